@@ -1,0 +1,132 @@
+using HarfBuzzSharp;
+using SkiaSharp;
+using HbBuffer = HarfBuzzSharp.Buffer;
+using HbFont = HarfBuzzSharp.Font;
+
+namespace Engine.Text;
+
+public enum FontWeight { Regular, Bold, Black }
+
+/// <summary>The game's typefaces, registered by weight. The first registered is the fallback for every weight.</summary>
+public static class Fonts
+{
+    static readonly Dictionary<FontWeight, Face> faces = [];
+
+    internal sealed class Face(SKTypeface typeface, Blob blob)
+    {
+        public SKTypeface Typeface { get; } = typeface;
+        public HbFont HbFont { get; } = CreateFont(blob);
+        public int UnitsPerEm { get; } = typeface.UnitsPerEm;
+
+        static HbFont CreateFont(Blob blob)
+        {
+            using var face = new HarfBuzzSharp.Face(blob, 0);
+            var font = new HbFont(face);
+            font.SetScale(face.UnitsPerEm, face.UnitsPerEm);
+            font.SetFunctionsOpenType();
+            return font;
+        }
+    }
+
+    public static void Register(FontWeight weight, byte[] data)
+    {
+        var typeface = SKTypeface.FromData(SKData.CreateCopy(data)) ?? throw new InvalidDataException($"Unreadable font for {weight}.");
+        using var stream = new MemoryStream(data, writable: false);
+        faces[weight] = new Face(typeface, Blob.FromStream(stream));
+    }
+
+    public static bool HasAny => faces.Count > 0;
+
+    internal static Face Get(FontWeight weight)
+    {
+        if (faces.TryGetValue(weight, out var f)) return f;
+        if (faces.Count == 0)
+        {
+            var t = SKTypeface.Default;
+            using var stream = t.OpenStream(out _);
+            var bytes = new byte[stream.Length];
+            stream.Read(bytes, bytes.Length);
+            Register(weight, bytes);
+            return faces[weight];
+        }
+        return faces.Values.First();
+    }
+}
+
+/// <summary>One shaped line: glyphs and their x positions, ready to draw, and its advance width.</summary>
+public sealed class ShapedLine : IDisposable
+{
+    internal ShapedLine(SKTextBlob? blob, float width)
+    {
+        Blob = blob;
+        Width = width;
+    }
+
+    public SKTextBlob? Blob { get; }
+    public float Width { get; }
+
+    public void Dispose() => Blob?.Dispose();
+}
+
+/// <summary>
+/// Shapes text left to right with kerning and mark placement, exactly in the order it is given: right-to-left
+/// text arrives already joined and in display order, so nothing is reordered here.
+/// </summary>
+public static class TextShaper
+{
+    [ThreadStatic] static HbBuffer? buffer;
+
+    public static float Measure(string text, float size, FontWeight weight = FontWeight.Regular)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var face = Fonts.Get(weight);
+        var b = Prepare(text, face);
+        var positions = b.GlyphPositions;
+        long advance = 0;
+        foreach (var p in positions) advance += p.XAdvance;
+        return advance * size / face.UnitsPerEm;
+    }
+
+    public static ShapedLine Shape(string text, float size, FontWeight weight = FontWeight.Regular)
+    {
+        if (string.IsNullOrEmpty(text)) return new ShapedLine(null, 0);
+        var face = Fonts.Get(weight);
+        var b = Prepare(text, face);
+        var infos = b.GlyphInfos;
+        var positions = b.GlyphPositions;
+        var scale = size / face.UnitsPerEm;
+        using var font = new SKFont(face.Typeface, size) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+        using var builder = new SKTextBlobBuilder();
+        var run = builder.AllocatePositionedRun(font, infos.Length);
+        var glyphs = run.Glyphs;
+        var points = run.Positions;
+        float x = 0;
+        for (var i = 0; i < infos.Length; i++)
+        {
+            glyphs[i] = (ushort)infos[i].Codepoint;
+            points[i] = new SKPoint(x + positions[i].XOffset * scale, -positions[i].YOffset * scale);
+            x += positions[i].XAdvance * scale;
+        }
+        return new ShapedLine(builder.Build(), x);
+    }
+
+    static HbBuffer Prepare(string text, Fonts.Face face)
+    {
+        var b = buffer ??= new HbBuffer();
+        b.ClearContents();
+        b.AddUtf16(text);
+        b.Direction = Direction.LeftToRight;
+        b.Script = Script.Common;
+        b.Language = Language.Default;
+        face.HbFont.Shape(b);
+        return b;
+    }
+
+    /// <summary>Ascent (positive, up) and descent (positive, down) of the font at <paramref name="size"/>.</summary>
+    public static (float ascent, float descent) Metrics(float size, FontWeight weight = FontWeight.Regular)
+    {
+        using var font = new SKFont(Fonts.Get(weight).Typeface, size);
+        var m = font.Metrics;
+        return (-m.Ascent, m.Descent);
+    }
+}

@@ -1,0 +1,61 @@
+namespace Engine.Scheduling;
+
+/// <summary>The running tweens, stepped once per frame before the routines.</summary>
+public static class Tweens
+{
+    static readonly List<Tween> active = [];
+    static readonly List<Tween> stepping = [];
+
+    public static int Count => active.Count;
+
+    internal static void Register(Tween t)
+    {
+        if (!active.Contains(t)) active.Add(t);
+    }
+
+    internal static void Unregister(Tween t) => active.Remove(t);
+
+    /// <summary>Kills every tween whose id equals <paramref name="id"/>; returns how many.</summary>
+    public static int Kill(object id, bool complete = false)
+    {
+        var n = 0;
+        foreach (var t in active.ToArray())
+            if (Equals(t.Id, id) && t.IsActive) { t.Kill(complete); n++; }
+        return n;
+    }
+
+    public static int KillTarget(object target, bool complete = false)
+    {
+        var n = 0;
+        for (var i = active.Count - 1; i >= 0; i--)
+        {
+            if (i >= active.Count) continue;
+            var t = active[i];
+            if (ReferenceEquals(t.Target, target) && t.IsActive) { t.Kill(complete); n++; }
+        }
+        return n;
+    }
+
+    public static bool IsTweening(object idOrTarget) =>
+        active.Exists(t => t.IsActive && (Equals(t.Id, idOrTarget) || ReferenceEquals(t.Target, idOrTarget)));
+
+    public static void KillAll()
+    {
+        foreach (var t in active.ToArray()) t.Kill();
+        active.Clear();
+    }
+
+    internal static void Tick()
+    {
+        if (active.Count == 0) return;
+        stepping.Clear();
+        stepping.AddRange(active);
+        foreach (var t in stepping)
+        {
+            try { t.Step(); }
+            catch (Exception e) { Log.Exception(e, t.Target); t.Kill(); }
+        }
+        active.RemoveAll(static t => !t.IsActive);
+        Display.Invalidate();
+    }
+}

@@ -1,0 +1,141 @@
+using SkiaSharp;
+
+namespace Engine;
+
+/// <summary>
+/// A filled rectangle: flat or vertical-gradient colour, rounded corners, an optional border and soft shadow,
+/// or a picture (bitmap or vector) fitted into the rectangle. Paints are kept between frames.
+/// </summary>
+public sealed class Image : Graphic
+{
+    float cornerRadius, borderWidth, shadowBlur;
+    SKColor? gradientBottom;
+    SKColor borderColor, shadowColor = new(0, 0, 0, 90);
+    SkiaSharp.SKPoint shadowOffset = new(0, 10);
+    SKImage? bitmap;
+    SKPicture? picture;
+    bool preserveAspect = true;
+    float fillAmount = 1;
+
+    readonly SKPaint fill = new() { IsAntialias = true };
+    readonly SKPaint stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
+    readonly SKPaint shadow = new() { IsAntialias = true };
+    SKShader? shader;
+    SKSize shaderSize;
+    SKColor shaderTop, shaderBottom;
+
+    public float CornerRadius { get => cornerRadius; set => Change(ref cornerRadius, value); }
+    public float BorderWidth { get => borderWidth; set => Change(ref borderWidth, value); }
+    public SKColor BorderColor { get => borderColor; set { borderColor = value; Display.Invalidate(); } }
+
+    /// <summary>With a value, the fill runs from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
+    public SKColor? GradientBottom { get => gradientBottom; set { gradientBottom = value; Display.Invalidate(); } }
+
+    public float ShadowBlur { get => shadowBlur; set => Change(ref shadowBlur, value); }
+    public SKColor ShadowColor { get => shadowColor; set { shadowColor = value; Display.Invalidate(); } }
+
+    /// <summary>Shadow offset in reference units, y down.</summary>
+    public SKPoint ShadowOffset { get => shadowOffset; set { shadowOffset = value; Display.Invalidate(); } }
+
+    public SKImage? Bitmap { get => bitmap; set { bitmap = value; Display.Invalidate(); } }
+    public SKPicture? Picture { get => picture; set { picture = value; Display.Invalidate(); } }
+    public bool PreserveAspect { get => preserveAspect; set { preserveAspect = value; Display.Invalidate(); } }
+
+    /// <summary>Horizontal fill from the left, 0 to 1, for bars.</summary>
+    public float FillAmount { get => fillAmount; set => Change(ref fillAmount, Math.Clamp(value, 0, 1)); }
+
+    static void Change(ref float field, float value)
+    {
+        if (field == value) return;
+        field = value;
+        Display.Invalidate();
+    }
+
+    public override void Draw(SKCanvas canvas, in DrawContext ctx)
+    {
+        var bounds = ctx.Bounds;
+        if (fillAmount < 1) bounds.Right = bounds.Left + bounds.Width * fillAmount;
+        if (bitmap != null || picture != null)
+        {
+            DrawPicture(canvas, ctx);
+            return;
+        }
+        var radius = Math.Min(cornerRadius, Math.Min(ctx.Width, ctx.Height) / 2);
+        if (shadowBlur > 0 && shadowColor.Alpha > 0)
+        {
+            shadow.Color = ctx.Apply(shadowColor);
+            shadow.MaskFilter ??= SKMaskFilter.CreateBlur(SKBlurStyle.Normal, shadowBlur / 2);
+            var s = bounds;
+            s.Offset(shadowOffset);
+            canvas.DrawRoundRect(s, radius, radius, shadow);
+        }
+        if (Color.Alpha > 0)
+        {
+            fill.Color = ctx.Apply(Color);
+            fill.Shader = gradientBottom is { } bottom ? Gradient(ctx, bottom) : null;
+            canvas.DrawRoundRect(bounds, radius, radius, fill);
+        }
+        if (borderWidth > 0 && borderColor.Alpha > 0)
+        {
+            stroke.Color = ctx.Apply(borderColor);
+            stroke.StrokeWidth = borderWidth;
+            var b = bounds;
+            b.Inflate(-borderWidth / 2, -borderWidth / 2);
+            canvas.DrawRoundRect(b, Math.Max(0, radius - borderWidth / 2), Math.Max(0, radius - borderWidth / 2), stroke);
+        }
+    }
+
+    SKShader Gradient(in DrawContext ctx, SKColor bottom)
+    {
+        var size = new SKSize(ctx.Width, ctx.Height);
+        var top = ctx.Apply(Color);
+        var bot = ctx.Apply(bottom);
+        if (shader != null && shaderSize == size && shaderTop == top && shaderBottom == bot) return shader;
+        shader?.Dispose();
+        shaderSize = size;
+        shaderTop = top;
+        shaderBottom = bot;
+        shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, ctx.Height), [top, bot], SKShaderTileMode.Clamp);
+        return shader;
+    }
+
+    void DrawPicture(SKCanvas canvas, in DrawContext ctx)
+    {
+        var src = bitmap != null ? new SKRect(0, 0, bitmap.Width, bitmap.Height) : picture!.CullRect;
+        if (src.Width <= 0 || src.Height <= 0) return;
+        var dst = ctx.Bounds;
+        if (preserveAspect)
+        {
+            var s = Math.Min(dst.Width / src.Width, dst.Height / src.Height);
+            var w = src.Width * s;
+            var h = src.Height * s;
+            dst = SKRect.Create(dst.MidX - w / 2, dst.MidY - h / 2, w, h);
+        }
+        fill.Shader = null;
+        fill.Color = ctx.Apply(Color);
+        if (bitmap != null)
+        {
+            canvas.DrawImage(bitmap, src, dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), fill);
+            return;
+        }
+        canvas.Save();
+        canvas.Translate(dst.Left, dst.Top);
+        canvas.Scale(dst.Width / src.Width, dst.Height / src.Height);
+        canvas.Translate(-src.Left, -src.Top);
+        if (ctx.Alpha < 1 || Color != SKColors.White)
+        {
+            using var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(ctx.Apply(Color), SKBlendMode.Modulate) };
+            canvas.DrawPicture(picture, tint);
+        }
+        else canvas.DrawPicture(picture);
+        canvas.Restore();
+    }
+
+    protected override void OnDestroy()
+    {
+        fill.Dispose();
+        stroke.Dispose();
+        shadow.Dispose();
+        shader?.Dispose();
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Engine;
+
+/// <summary>A thick line with round caps and joins through points in the node's local space (y up, origin at the pivot),
+/// each segment coloured by the colour of the point it starts from.</summary>
+public sealed class Polyline : Graphic
+{
+    readonly List<Vector2> points = [];
+    readonly List<SKColor> colors = [];
+    readonly SKPaint paint = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
+    float thickness = 24;
+
+    public float Thickness { get => thickness; set { thickness = value; Display.Invalidate(); } }
+
+    public int Count => points.Count;
+
+    public IReadOnlyList<Vector2> Points => points;
+
+    public void Clear()
+    {
+        if (points.Count == 0) return;
+        points.Clear();
+        colors.Clear();
+        Display.Invalidate();
+    }
+
+    public void Add(Vector2 p, SKColor color)
+    {
+        points.Add(p);
+        colors.Add(color);
+        Display.Invalidate();
+    }
+
+    public void SetPoint(int i, Vector2 p)
+    {
+        points[i] = p;
+        Display.Invalidate();
+    }
+
+    public Polyline() => RaycastTarget = false;
+
+    public override void Draw(SKCanvas canvas, in DrawContext ctx)
+    {
+        if (points.Count < 2) return;
+        var r = Node.LocalRect;
+        paint.StrokeWidth = thickness;
+        for (var i = 0; i < points.Count - 1; i++)
+        {
+            paint.Color = ctx.Apply(colors[i]);
+            var a = points[i];
+            var b = points[i + 1];
+            canvas.DrawLine(a.X - r.X, r.Top - a.Y, b.X - r.X, r.Top - b.Y, paint);
+        }
+    }
+
+    protected override void OnDestroy() => paint.Dispose();
+}
