@@ -1,1 +1,95 @@
-return 0;
+using System.CommandLine;
+using Engine;
+using Engine.Device;
+using Engine.Storage;
+using Glintrow;
+using Glintrow.UI;
+using SkiaSharp;
+
+var dataOption = new Option<string>("--data") { Description = "The folder for saved games and settings (default: the user's application-data folder)." };
+var sceneOption = new Option<string>("--scene") { Description = "Open this scene first." };
+var sizeOption = new Option<string>("--size") { Description = "Window size in points, as WxH (for example 540x960)." };
+var seedOption = new Option<int?>("--seed") { Description = "Seed for everything random, for repeatable runs." };
+var platformOption = new Option<string>("--platform") { Description = "The platform the device reports: android, ios or desktop.", DefaultValueFactory = _ => "android" };
+platformOption.AcceptOnlyFromAmong("android", "ios", "desktop");
+var storeOption = new Option<string>("--store") { Description = "The store to buy through.", DefaultValueFactory = _ => "GooglePlay" };
+var backendOption = new Option<string>("--backend") { Description = "The backend's base address (for example http://127.0.0.1:5080)." };
+var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };
+var notificationOption = new Option<int?>("--notification") { Description = "Start as if reminder N had been tapped." };
+
+var root = new RootCommand("Glintrow: chain equal numbers, merge them and climb as high as you can.")
+{
+    dataOption, sceneOption, sizeOption, seedOption, platformOption, storeOption, backendOption, linkOption, notificationOption,
+};
+
+root.SetAction(parse =>
+{
+    var size = parse.GetValue(sizeOption);
+    int w, h;
+    if (size != null)
+    {
+        var parts = size.Split('x', 'X');
+        if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w < 200 || h < 200 || w > 8000 || h > 8000)
+        {
+            Console.Error.WriteLine($"--size: '{size}' is not a size like 540x960 (each side 200 to 8000).");
+            return 2;
+        }
+    }
+    else (w, h) = DesktopWindow.FitToDisplay();
+
+    var backend = parse.GetValue(backendOption);
+    if (backend != null && !Uri.TryCreate(backend, UriKind.Absolute, out _))
+    {
+        Console.Error.WriteLine($"--backend: '{backend}' is not an absolute address.");
+        return 2;
+    }
+
+    var platform = parse.GetValue(platformOption) switch
+    {
+        "ios" => RuntimePlatform.IPhonePlayer,
+        "desktop" => RuntimePlatform.Desktop,
+        _ => RuntimePlatform.Android,
+    };
+
+    var folder = parse.GetValue(dataOption) ?? DataFolder.DefaultFor("Glintrow");
+    folder = DataFolder.Use(folder);
+    var link = parse.GetValue(linkOption);
+    using var instance = SingleInstance.Acquire(folder, link);
+    if (instance == null)
+    {
+        Console.WriteLine("Glintrow is already running on this data folder; the link was handed to it.");
+        return 0;
+    }
+
+    Prefs.Open(folder);
+    using var window = new DesktopWindow();
+    Platform.Services = new SdlPlatform();
+    window.Open("Glintrow", w, h);
+    GameApp.Boot(new GameOptions
+    {
+        DataFolder = folder,
+        Scene = parse.GetValue(sceneOption),
+        Width = w,
+        Height = h,
+        Seed = parse.GetValue(seedOption),
+        Platform = platform,
+        Store = parse.GetValue(storeOption) ?? "GooglePlay",
+        Backend = backend,
+        Link = link,
+        Notification = parse.GetValue(notificationOption),
+    });
+    window.SetIcon(AppIcon.Render(256));
+    window.Run();
+    Prefs.Close();
+    return Log.ExceptionCount > 0 ? 1 : 0;
+});
+
+try
+{
+    return root.Parse(args).Invoke();
+}
+catch (ArgumentException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}

@@ -47,17 +47,18 @@ public static class Loop
         InputPump?.Invoke();
         InputSystem.Pump();
         Pointer.Pump();
+        Keyboard.Pump();
         RunStarts();
         Snapshot();
         foreach (var c in snapshot)
-            if (c.IsActiveAndEnabled) Guard(c, static x => x.OnUpdate());
+            if (c.IsActiveAndEnabled) Guard(c, static x => x.RunUpdate());
         Tweens.Tick();
         Routines.Tick();
         MainThread.Pump();
         RunStarts();
         Snapshot();
         foreach (var c in snapshot)
-            if (c.IsActiveAndEnabled) Guard(c, static x => x.OnLateUpdate());
+            if (c.IsActiveAndEnabled) Guard(c, static x => x.RunLateUpdate());
         SceneManager.ProcessPendingLoads();
     }
 
@@ -91,11 +92,11 @@ public static class Loop
     }
 
     /// <summary>Focus, pause and quit reach every active component.</summary>
-    public static void SendFocus(bool focus) => Broadcast(c => c.OnApplicationFocus(focus));
+    public static void SendFocus(bool focus) => Broadcast(c => c.RunFocus(focus));
 
-    public static void SendPause(bool paused) => Broadcast(c => c.OnApplicationPause(paused));
+    public static void SendPause(bool paused) => Broadcast(c => c.RunPause(paused));
 
-    public static void SendQuit() => Broadcast(static c => c.OnApplicationQuit());
+    public static void SendQuit() => Broadcast(static c => c.RunQuit());
 
     static void Broadcast(Action<Component> a)
     {

@@ -344,4 +344,7 @@ public sealed class Node
     }
 
     public override string ToString() => parent == null ? Name : $"{parent}/{Name}";
+
+    /// <summary>A component stands for its node wherever a node is expected, as in layout expressions.</summary>
+    public static implicit operator Node(Component component) => component.Node;
 }

@@ -125,8 +125,16 @@ public static class TextShaper
     /// <summary>Ascent (positive, up) and descent (positive, down) of the font at <paramref name="size"/>.</summary>
     public static (float ascent, float descent) Metrics(float size, FontWeight weight = FontWeight.Regular)
     {
-        using var font = new SKFont(Fonts.Get(weight).Typeface, size);
-        var m = font.Metrics;
-        return (-m.Ascent, m.Descent);
+        var face = Fonts.Get(weight);
+        if (!unitMetrics.TryGetValue(face, out var unit))
+        {
+            using var font = new SKFont(face.Typeface, 1000);
+            var m = font.Metrics;
+            unit = (-m.Ascent / 1000, m.Descent / 1000);
+            unitMetrics[face] = unit;
+        }
+        return (unit.ascent * size, unit.descent * size);
     }
+
+    static readonly Dictionary<Fonts.Face, (float ascent, float descent)> unitMetrics = [];
 }

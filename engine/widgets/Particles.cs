@@ -72,7 +72,7 @@ public sealed class Particles : Graphic
 
     public void Clear() => count = 0;
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (count == 0) return;
         var dt = Time.DeltaTime;

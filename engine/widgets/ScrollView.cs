@@ -109,7 +109,7 @@ public sealed class ScrollView : Graphic, IBeginDragHandler, IDragHandler, IEndD
         onValueChanged?.Invoke(NormalizedPosition);
     }
 
-    protected internal override void OnUpdate()
+    protected override void OnUpdate()
     {
         if (dragging || Locked || velocity == Vector2.Zero) return;
         var dt = Time.UnscaledDeltaTime;

@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Engine.Scheduling;
+using SDL;
+using SkiaSharp;
+using static SDL.SDL3;
+
+namespace Engine.Device;
+
+/// <summary>
+/// The native window: an SDL window whose pixels Skia draws in software, pointer and window events fed to the
+/// frame loop, and the audio device fed from the mixer. Frames are drawn only when something changed; while
+/// nothing moves the loop sleeps on window events.
+/// </summary>
+public sealed unsafe class DesktopWindow : IDisposable
+{
+    SDL_Window* window;
+    SDL_Renderer* renderer;
+    SDL_Texture* texture;
+    SDL_AudioStream* audio;
+    SKSurface? surface;
+    IntPtr pixels;
+    int width, height;
+    bool running = true;
+    float density = 1;
+
+    /// <summary>Fills an interleaved stereo float buffer at <see cref="AudioRate"/>; set before <see cref="Open"/>.</summary>
+    public Action<Span<float>>? AudioSource { get; set; }
+
+    public const int AudioRate = 48000;
+
+    public static int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Raised with the last drawn frame when a screenshot is asked for.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    public void Open(string title, int logicalWidth, int logicalHeight)
+    {
+        SDL_SetHint(SDL_HINT_APP_NAME, title);
+        SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+            throw new InvalidOperationException("Could not start the window system: " + SDL_GetError());
+        window = SDL_CreateWindow(title, logicalWidth, logicalHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        if (window == null) throw new InvalidOperationException("Could not open the window: " + SDL_GetError());
+        SDL_SetWindowMinimumSize(window, 270, 480);
+        renderer = SDL_CreateRenderer(window, (byte*)null);
+        if (renderer == null) throw new InvalidOperationException("Could not create a renderer: " + SDL_GetError());
+        Resize();
+        OpenAudio();
+        MainThread.Install();
+    }
+
+    /// <summary>A size that fits the display: portrait, at most 85 % of its usable height.</summary>
+    public static (int w, int h) FitToDisplay()
+    {
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) return (540, 960);
+        SDL_Rect r;
+        if (!SDL_GetDisplayUsableBounds(SDL_GetPrimaryDisplay(), &r) || r.h <= 0) return (540, 960);
+        var h = Math.Clamp((int)(r.h * 0.85f), 480, 1280);
+        return (h * 9 / 16, h);
+    }
+
+    public void SetIcon(SKBitmap icon)
+    {
+        var surf = SDL_CreateSurfaceFrom(icon.Width, icon.Height, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, icon.GetPixels(), icon.RowBytes);
+        if (surf == null) return;
+        SDL_SetWindowIcon(window, surf);
+        SDL_DestroySurface(surf);
+    }
+
+    void OpenAudio()
+    {
+        if (AudioSource == null) return;
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO)) return;
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = AudioRate };
+        audio = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        if (audio == null) return;
+        SDL_ResumeAudioStreamDevice(audio);
+    }
+
+    readonly float[] audioBuffer = new float[AudioRate / 30 * 2];
+
+    void FeedAudio()
+    {
+        if (audio == null || AudioSource == null) return;
+        // Keep about 50 ms queued; each pass tops up what the device consumed.
+        var queuedBytes = SDL_GetAudioStreamQueued(audio);
+        var wantFrames = AudioRate / 20 - queuedBytes / (sizeof(float) * 2);
+        if (wantFrames <= 0) return;
+        var n = Math.Min(wantFrames * 2, audioBuffer.Length);
+        var span = audioBuffer.AsSpan(0, n);
+        span.Clear();
+        AudioSource(span);
+        fixed (float* p = audioBuffer) SDL_PutAudioStreamData(audio, (IntPtr)p, n * sizeof(float));
+    }
+
+    void Resize()
+    {
+        int w, h;
+        SDL_GetWindowSizeInPixels(window, &w, &h);
+        int lw, lh;
+        SDL_GetWindowSize(window, &lw, &lh);
+        density = lw > 0 ? (float)w / lw : 1;
+        if (w == width && h == height && surface != null) return;
+        width = Math.Max(1, w);
+        height = Math.Max(1, h);
+        surface?.Dispose();
+        if (pixels != IntPtr.Zero) Marshal.FreeHGlobal(pixels);
+        if (texture != null) SDL_DestroyTexture(texture);
+        pixels = Marshal.AllocHGlobal(width * height * 4);
+        texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, width, height);
+        var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
+        surface = SKSurface.Create(info, pixels, width * 4);
+        Display.SetPixelSize(width, height);
+        Display.Invalidate();
+    }
+
+    /// <summary>Runs frames until the window closes or <see cref="Close"/> is called.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        while (running)
+        {
+            PumpEvents(Loop.IsBusy ? 0 : 50);
+            if (!running) break;
+            var now = clock.Elapsed.TotalSeconds;
+            var frame = 1.0 / Math.Max(1, TargetFrameRate);
+            if (now - last < frame)
+            {
+                var wait = (int)((frame - (now - last)) * 1000);
+                if (wait > 0) PumpEvents(wait);
+                now = clock.Elapsed.TotalSeconds;
+            }
+            Loop.Tick(now - last);
+            last = now;
+            FeedAudio();
+            if (Display.IsDirty) Present();
+        }
+        Loop.SendQuit();
+    }
+
+    public void Close() => running = false;
+
+    void Present()
+    {
+        if (surface == null) return;
+        Renderer.Render(surface.Canvas);
+        surface.Canvas.Flush();
+        SDL_UpdateTexture(texture, null, pixels, width * 4);
+        SDL_RenderClear(renderer);
+        SDL_RenderTexture(renderer, texture, null, null);
+        SDL_RenderPresent(renderer);
+        if (ScreenshotPath != null)
+        {
+            SaveScreenshot(ScreenshotPath);
+            ScreenshotPath = null;
+        }
+    }
+
+    public void SaveScreenshot(string path)
+    {
+        if (surface == null) return;
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        File.WriteAllBytes(path, data.ToArray());
+    }
+
+    void PumpEvents(int waitMs)
+    {
+        SDL_Event e;
+        var got = waitMs > 0 ? SDL_WaitEventTimeout(&e, waitMs) : SDL_PollEvent(&e);
+        while (got)
+        {
+            Handle(e);
+            got = SDL_PollEvent(&e);
+        }
+    }
+
+    Vector2 ToScreen(float x, float y) => new(x * density, height - y * density);
+
+    void Handle(SDL_Event e)
+    {
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                running = false;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+            case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                Resize();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                Display.Invalidate();
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                Loop.SendFocus(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Loop.SendFocus(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                Loop.SendPause(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                Loop.SendPause(false);
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                Pointer.Enqueue(new PointerSample(PointerPhase.Move, ToScreen(e.motion.x, e.motion.y)));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN when e.button.button == SDL_BUTTON_LEFT:
+                SDL_CaptureMouse(true);
+                Pointer.Enqueue(new PointerSample(PointerPhase.Down, ToScreen(e.button.x, e.button.y)));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP when e.button.button == SDL_BUTTON_LEFT:
+                SDL_CaptureMouse(false);
+                Pointer.Enqueue(new PointerSample(PointerPhase.Up, ToScreen(e.button.x, e.button.y)));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                Pointer.Enqueue(new PointerSample(PointerPhase.Wheel, Pointer.Position, e.wheel.y));
+                break;
+            case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                Keyboard.EnqueueText(Marshal.PtrToStringUTF8((IntPtr)e.text.text) ?? "");
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                Keyboard.EnqueueKey(MapKey(e.key.key));
+                break;
+        }
+    }
+
+    static KeyCode MapKey(SDL_Keycode key) => key switch
+    {
+        SDL_Keycode.SDLK_BACKSPACE => KeyCode.Backspace,
+        SDL_Keycode.SDLK_RETURN or SDL_Keycode.SDLK_KP_ENTER => KeyCode.Enter,
+        SDL_Keycode.SDLK_ESCAPE => KeyCode.Escape,
+        SDL_Keycode.SDLK_LEFT => KeyCode.Left,
+        SDL_Keycode.SDLK_RIGHT => KeyCode.Right,
+        SDL_Keycode.SDLK_DELETE => KeyCode.Delete,
+        _ => KeyCode.None,
+    };
+
+    public void StartTextInput() => SDL_StartTextInput(window);
+    public void StopTextInput() => SDL_StopTextInput(window);
+
+    public void Dispose()
+    {
+        surface?.Dispose();
+        if (texture != null) SDL_DestroyTexture(texture);
+        if (pixels != IntPtr.Zero) Marshal.FreeHGlobal(pixels);
+        if (audio != null) SDL_DestroyAudioStream(audio);
+        if (renderer != null) SDL_DestroyRenderer(renderer);
+        if (window != null) SDL_DestroyWindow(window);
+        SDL_Quit();
+    }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Engine.Scheduling;
+using SkiaSharp;
+
+namespace Engine.Device;
+
+/// <summary>
+/// Runs the game without a window: a manual clock and a manual pointer, drawing into an off-screen surface that
+/// can be saved as PNG. Tests and tools drive it frame by frame.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    SKSurface surface;
+
+    public HeadlessHost(int width = 540, int height = 960, double frameRate = 60)
+    {
+        FrameTime = 1 / frameRate;
+        surface = CreateSurface(width, height);
+        Display.SetPixelSize(width, height);
+        MainThread.Install();
+    }
+
+    /// <summary>Seconds per frame.</summary>
+    public double FrameTime { get; set; }
+
+    /// <summary>When false, frames are laid out (for hits) but not painted, which is faster.</summary>
+    public bool Paint { get; set; } = true;
+
+    static SKSurface CreateSurface(int w, int h) =>
+        SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+
+    public void Resize(int width, int height)
+    {
+        surface.Dispose();
+        surface = CreateSurface(width, height);
+        Display.SetPixelSize(width, height);
+    }
+
+    /// <summary>Runs one frame, drawing it if anything changed.</summary>
+    public void Step(double? seconds = null)
+    {
+        Loop.Tick(seconds ?? FrameTime);
+        if (Display.IsDirty) Renderer.Render(Paint ? surface.Canvas : null);
+    }
+
+    public void Steps(int frames)
+    {
+        for (var i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of game time.</summary>
+    public void Run(double seconds)
+    {
+        var frames = (int)Math.Ceiling(seconds / FrameTime - 1e-9);
+        Steps(Math.Max(frames, 1));
+    }
+
+    /// <summary>Runs frames until <paramref name="condition"/> holds; false when it did not within the time limit.</summary>
+    public bool RunUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        var frames = (int)(maxSeconds / FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    // ----- the manual pointer (screen pixels, y up) -----
+
+    public void PointerDown(Vector2 screen) => Pointer.Enqueue(new PointerSample(PointerPhase.Down, screen));
+    public void PointerMove(Vector2 screen) => Pointer.Enqueue(new PointerSample(PointerPhase.Move, screen));
+    public void PointerUp(Vector2 screen) => Pointer.Enqueue(new PointerSample(PointerPhase.Up, screen));
+    public void Wheel(Vector2 screen, float amount) => Pointer.Enqueue(new PointerSample(PointerPhase.Wheel, screen, amount));
+
+    /// <summary>Presses and releases at a point, a frame apart.</summary>
+    public void Click(Vector2 screen)
+    {
+        PointerMove(screen);
+        PointerDown(screen);
+        Step();
+        PointerUp(screen);
+        Step();
+    }
+
+    /// <summary>Drags through the points, moving in small steps between them so that nothing in between is skipped.</summary>
+    public void Drag(params Vector2[] points)
+    {
+        if (points.Length == 0) return;
+        PointerMove(points[0]);
+        PointerDown(points[0]);
+        Step();
+        for (var i = 1; i < points.Length; i++)
+        {
+            var a = points[i - 1];
+            var b = points[i];
+            var steps = Math.Max(1, (int)(Vector2.Distance(a, b) / 12));
+            for (var s = 1; s <= steps; s++) PointerMove(Vector2.Lerp(a, b, s / (float)steps));
+            Step();
+        }
+        PointerUp(points[^1]);
+        Step();
+    }
+
+    /// <summary>The screen position of the centre of a node, as laid out in the last frame.</summary>
+    public static Vector2 CenterOf(Node node)
+    {
+        var r = node.LocalRect;
+        return Renderer.ToScreen(node, r.Center);
+    }
+
+    public void SavePng(string path)
+    {
+        Renderer.Render(surface.Canvas);
+        using var image = surface.Snapshot();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        File.WriteAllBytes(path, data.ToArray());
+    }
+
+    /// <summary>The colour of one pixel of the last drawn frame (x right, y down).</summary>
+    public SKColor PixelAt(int x, int y)
+    {
+        using var image = surface.Snapshot();
+        using var bmp = SKBitmap.FromImage(image);
+        return bmp.GetPixel(x, y);
+    }
+
+    public void Dispose() => surface.Dispose();
+}

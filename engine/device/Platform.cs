@@ -1,0 +1,72 @@
+namespace Engine.Device;
+
+public enum RuntimePlatform { Android, IPhonePlayer, Desktop }
+
+/// <summary>
+/// What the game asks of the device and the operating system. The host installs the real services; tests get
+/// the in-memory ones.
+/// </summary>
+public interface IPlatformServices
+{
+    string? GetClipboard();
+    void SetClipboard(string text);
+
+    /// <summary>Hands a link to the system's browser or handler; never through a shell.</summary>
+    void OpenUrl(Uri url);
+}
+
+public static class Platform
+{
+    static readonly string[] openableSchemes = ["http", "https", "mailto", "market", "bazaar", "myket", "itms-apps", "tg"];
+
+    public static IPlatformServices Services { get; set; } = new MemoryPlatform();
+
+    /// <summary>The platform the device layer reports; the game's default is Android.</summary>
+    public static RuntimePlatform Current { get; set; } = RuntimePlatform.Android;
+
+    public static string DeviceId { get; set; } = "";
+    public static string AppVersion { get; set; } = "1.0.0";
+    public static string AppIdentifier { get; set; } = "com.glintrow.game";
+    public static string Locale { get; set; } = "en-US";
+    public static bool IsOnline { get; set; } = true;
+
+    public static string ClipboardText
+    {
+        get => Services.GetClipboard() ?? "";
+        set => Services.SetClipboard(value ?? "");
+    }
+
+    /// <summary>Opens <paramref name="url"/> when it is absolute and of an expected scheme; false otherwise.</summary>
+    public static bool OpenUrl(string url, params string[] extraSchemes)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return false;
+        var scheme = uri.Scheme.ToLowerInvariant();
+        if (!openableSchemes.Contains(scheme) && !extraSchemes.Contains(scheme, StringComparer.OrdinalIgnoreCase)) return false;
+        try { Services.OpenUrl(uri); }
+        catch (Exception e)
+        {
+            Log.Warning($"Could not open a {scheme} link: {e.Message}");
+            return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>Clipboard and links kept in memory: what tests and headless runs use.</summary>
+public sealed class MemoryPlatform : IPlatformServices
+{
+    public string? Clipboard { get; private set; }
+    public List<Uri> Opened { get; } = [];
+
+    public string? GetClipboard() => Clipboard;
+    public void SetClipboard(string text) => Clipboard = text;
+    public void OpenUrl(Uri url) => Opened.Add(url);
+}
+
+/// <summary>The desktop's clipboard and browser, through SDL.</summary>
+public sealed class SdlPlatform : IPlatformServices
+{
+    public string? GetClipboard() => SDL.SDL3.SDL_GetClipboardText();
+    public void SetClipboard(string text) => SDL.SDL3.SDL_SetClipboardText(text);
+    public void OpenUrl(Uri url) => SDL.SDL3.SDL_OpenURL(url.AbsoluteUri);
+}

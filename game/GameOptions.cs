@@ -1,0 +1,18 @@
+using Engine.Device;
+
+namespace Glintrow;
+
+/// <summary>How this run of the game was asked to start.</summary>
+public sealed record GameOptions
+{
+    public string DataFolder { get; init; } = "";
+    public string? Scene { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public int? Seed { get; init; }
+    public RuntimePlatform Platform { get; init; } = RuntimePlatform.Android;
+    public string Store { get; init; } = "GooglePlay";
+    public string? Backend { get; init; }
+    public string? Link { get; init; }
+    public int? Notification { get; init; }
+}

@@ -1,0 +1,19 @@
+using Engine;
+
+namespace Glintrow.Scenes;
+
+/// <summary>The game's scenes by name, in build order: the menu is index 0 and the game index 1.</summary>
+public static class SceneCatalog
+{
+    public const string Menu = "Menu";
+    public const string Game = "Game";
+    public const string Tutorial = "Tutorial";
+    public const string BonusLevel = "BonusLevel";
+
+    public static void RegisterAll()
+    {
+        SceneManager.ClearRegistry();
+        SceneManager.Register(Menu, MenuScene.Build);
+        SceneManager.Register(Game, GameScene.Build);
+    }
+}

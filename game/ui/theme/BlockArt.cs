@@ -1,0 +1,83 @@
+using Engine.Text;
+using SkiaSharp;
+
+namespace Glintrow.UI;
+
+/// <summary>
+/// How a block looks: a rounded tile, lighter at the top, standing on a darker lip, with its number centred and
+/// as large as fits. Shared by the board's blocks, the small tiles of the interface and the app icon.
+/// </summary>
+public static class BlockArt
+{
+    static readonly SKPaint paint = new() { IsAntialias = true };
+    static readonly SKPaint text = new() { IsAntialias = true };
+    static readonly Dictionary<(string, int), ShapedLine> shaped = [];
+
+    /// <summary>Height of the lip as a share of the tile.</summary>
+    public const float LipShare = 0.075f;
+
+    public static SKColor ColorOfLevel(long level)
+    {
+        var n = Palette.Blocks.Length;
+        var i = (int)(((level - 1) % n + n) % n);
+        return Palette.Blocks[i];
+    }
+
+    /// <summary>Draws a tile into <paramref name="r"/>; <paramref name="lift"/> 0 to 1 raises it (selection).</summary>
+    public static void Draw(SKCanvas canvas, SKRect r, SKColor fill, string? label, float lift, float alpha = 1, float textAlpha = 1)
+    {
+        var w = r.Width;
+        var radius = w * 0.2f;
+        var lip = w * LipShare * (1 - lift * 0.5f);
+        var a = (byte)(255 * Math.Clamp(alpha, 0, 1));
+
+        paint.Shader = null;
+        paint.Color = Palette.Mix(fill, Palette.SkyBottom, 0.45f).WithAlpha(a);
+        canvas.DrawRoundRect(r, radius, radius, paint);
+
+        var face = new SKRect(r.Left, r.Top, r.Right, r.Bottom - lip);
+        using (var shader = SKShader.CreateLinearGradient(new SKPoint(0, face.Top), new SKPoint(0, face.Bottom),
+            [Palette.Mix(fill, SKColors.White, 0.28f).WithAlpha(a), fill.WithAlpha(a)], SKShaderTileMode.Clamp))
+        {
+            paint.Shader = shader;
+            canvas.DrawRoundRect(face, radius, radius, paint);
+            paint.Shader = null;
+        }
+
+        // A soft sheen across the upper third.
+        paint.Color = SKColors.White.WithAlpha((byte)(a * 0.16f));
+        var sheen = new SKRect(face.Left + w * 0.1f, face.Top + w * 0.06f, face.Right - w * 0.1f, face.Top + face.Height * 0.38f);
+        canvas.DrawRoundRect(sheen, radius * 0.7f, radius * 0.7f, paint);
+
+        if (string.IsNullOrEmpty(label) || textAlpha <= 0) return;
+        var line = Shaped(label, w);
+        var (ascent, descent) = TextShaper.Metrics(SizeFor(label, w), FontWeight.Black);
+        var x = face.MidX - line.Width / 2;
+        var y = face.MidY + (ascent - descent) / 2 - ascent * 0.04f;
+        text.Color = Palette.TextOn(fill).WithAlpha((byte)(a * Math.Clamp(textAlpha, 0, 1)));
+        if (line.Blob != null) canvas.DrawText(line.Blob, x, y, text);
+    }
+
+    /// <summary>The largest size at which the label fits the tile with a margin, in steps of the tile width.</summary>
+    static float SizeFor(string label, float width)
+    {
+        var size = width * 0.5f;
+        var room = width * 0.8f;
+        var measured = TextShaper.Measure(label, size, FontWeight.Black);
+        return measured > room ? size * room / measured : size;
+    }
+
+    static ShapedLine Shaped(string label, float width)
+    {
+        var key = (label, (int)MathF.Round(width));
+        if (shaped.TryGetValue(key, out var line)) return line;
+        if (shaped.Count > 512)
+        {
+            foreach (var l in shaped.Values) l.Dispose();
+            shaped.Clear();
+        }
+        line = TextShaper.Shape(label, SizeFor(label, width), FontWeight.Black);
+        shaped[key] = line;
+        return line;
+    }
+}

@@ -1,0 +1,283 @@
+using System.Numerics;
+using Engine;
+using Engine.Text;
+using SkiaSharp;
+
+namespace Glintrow.UI;
+
+public enum ButtonStyle { Primary, Buy, Secondary, Quiet }
+
+/// <summary>
+/// The pieces every screen is built from. A layout is one expression over these: they carry the colours, sizes
+/// and states, so screens hold no pixel arithmetic and no colours of their own.
+/// </summary>
+public static class Ui
+{
+    // ----- containers -----
+
+    /// <summary>A full-canvas layer: the root of a screen or pop-up.</summary>
+    public static Node Layer(string name, params Node[] children)
+    {
+        var n = new Node(name).Fill();
+        foreach (var c in children) n.AddChild(c);
+        return n;
+    }
+
+    /// <summary>The night-sky background across the whole window.</summary>
+    public static Node Sky()
+    {
+        var n = new Node("Sky").Fill();
+        var img = n.Add<Image>();
+        img.Color = Palette.SkyTop;
+        img.GradientBottom = Palette.SkyBottom;
+        img.RaycastTarget = false;
+        n.Add<Starfield>();
+        return n;
+    }
+
+    /// <summary>The central column, 1080 units wide: spare window width shows the sky around it.</summary>
+    public static Node Column(string name = "Column")
+    {
+        var n = new Node(name);
+        n.AnchorMin = new Vector2(0.5f, 0);
+        n.AnchorMax = new Vector2(0.5f, 1);
+        n.Size = new Vector2(Display.ReferenceSize.X, 0);
+        return n;
+    }
+
+    /// <summary>Children side by side, centred, with the standard gap.</summary>
+    public static Node Row(params Node[] children) => Line(LayoutAxis.Horizontal, Metrics.Space3, children);
+
+    /// <summary>Children one under the other, centred, with the standard gap.</summary>
+    public static Node Stack(params Node[] children) => Line(LayoutAxis.Vertical, Metrics.Space3, children);
+
+    static Node Line(LayoutAxis axis, float spacing, Node[] children)
+    {
+        var n = new Node(axis == LayoutAxis.Horizontal ? "Row" : "Stack");
+        var g = n.Add<LayoutGroup>();
+        g.Axis = axis;
+        g.Spacing = spacing;
+        g.FitContent = true;
+        float cross = 0;
+        foreach (var c in children)
+        {
+            n.AddChild(c);
+            var s = c.RectSize;
+            cross = MathF.Max(cross, axis == LayoutAxis.Horizontal ? s.Y : s.X);
+        }
+        n.Size = axis == LayoutAxis.Horizontal ? new Vector2(0, cross) : new Vector2(cross, 0);
+        return n;
+    }
+
+    /// <summary>A raised panel of the given size.</summary>
+    public static Node Panel(Vector2 size, SKColor? color = null, float radius = Metrics.RadiusPanel)
+    {
+        var n = new Node("Panel") { Size = size };
+        var img = n.Add<Image>();
+        img.Color = color ?? Palette.Panel;
+        img.GradientBottom = Palette.Mix(color ?? Palette.Panel, Palette.PanelLow, 0.6f);
+        img.CornerRadius = radius;
+        img.ShadowBlur = 36;
+        img.ShadowColor = Palette.Shadow;
+        img.ShadowOffset = new SKPoint(0, 18);
+        img.BorderWidth = 4;
+        img.BorderColor = Palette.Outline.WithAlpha(160);
+        return n;
+    }
+
+    /// <summary>
+    /// A pop-up: the shade that dims (and blocks) what is behind, and a panel with the title and the content
+    /// stacked under it. The panel grows to its content.
+    /// </summary>
+    public static Node Popup(string titleTerm, params Node[] content)
+    {
+        var root = Layer("Popup");
+        var shade = new Node("Shade", root).Fill();
+        var dim = shade.Add<Image>();
+        dim.Color = Palette.Shade;
+        var panel = Panel(new Vector2(920, 0));
+        panel.Name = "Window";
+        root.AddChild(panel);
+        var body = new Node("Body", panel);
+        body.AnchorMin = new Vector2(0, 1);
+        body.AnchorMax = new Vector2(1, 1);
+        body.Pivot = new Vector2(0.5f, 1);
+        var g = body.Add<LayoutGroup>();
+        g.Axis = LayoutAxis.Vertical;
+        g.Spacing = Metrics.Space4;
+        g.Padding = Metrics.Space5;
+        g.FitContent = true;
+        body.AddChild(Text(titleTerm, Metrics.TextTitle, new Vector2(780, 96)));
+        foreach (var c in content) body.AddChild(c);
+        panel.Add<FitToChild>().Child = body;
+        return root;
+    }
+
+    // ----- text -----
+
+    /// <summary>A label showing a term, one line, shrinking to fit.</summary>
+    public static Node Text(string term, float size = Metrics.TextBody, Vector2? box = null, SKColor? color = null)
+    {
+        var n = new Node("Text") { Size = box ?? new Vector2(800, size * 1.4f) };
+        var label = n.Add<Label>();
+        label.FontSize = size;
+        label.Color = color ?? Palette.Text;
+        label.Weight = size >= Metrics.TextHeading ? FontWeight.Black : FontWeight.Bold;
+        n.Add<TermLabel>().Term = term;
+        return n;
+    }
+
+    /// <summary>A wrapped paragraph showing a term.</summary>
+    public static Node Paragraph(string term, float width = 780, int lines = 3, float size = Metrics.TextBody)
+    {
+        var n = Text(term, size, new Vector2(width, size * 1.3f * lines), Palette.TextSoft);
+        var label = n.Get<Label>()!;
+        label.Wrap = true;
+        label.Weight = FontWeight.Regular;
+        return n;
+    }
+
+    // ----- controls -----
+
+    public static Button PrimaryButton(string term, string? icon = null) => MakeButton(term, icon, ButtonStyle.Primary, new Vector2(640, Metrics.ButtonHeight));
+
+    public static Button BuyButton(string term, string? icon = null) => MakeButton(term, icon, ButtonStyle.Buy, new Vector2(640, Metrics.ButtonHeight));
+
+    public static Button Button(string icon, string term) => MakeButton(term, icon, ButtonStyle.Secondary, new Vector2(380, Metrics.ButtonHeight));
+
+    public static Button WideButton(string icon, string term, ButtonStyle style = ButtonStyle.Secondary) => MakeButton(term, icon, style, new Vector2(640, Metrics.ButtonHeight));
+
+    /// <summary>A round button with an icon only.</summary>
+    public static Button IconButton(string icon, ButtonStyle style = ButtonStyle.Secondary, float size = Metrics.IconButton)
+    {
+        var b = MakeButton(null, icon, style, new Vector2(size));
+        b.Node.Name = "IconButton";
+        return b;
+    }
+
+    static Button MakeButton(string? term, string? icon, ButtonStyle style, Vector2 size)
+    {
+        var (top, deep) = style switch
+        {
+            ButtonStyle.Primary => (Palette.Accent, Palette.AccentDeep),
+            ButtonStyle.Buy => (Palette.Buy, Palette.BuyDeep),
+            ButtonStyle.Quiet => (Palette.PanelLow, Palette.Well),
+            _ => (Palette.PanelHigh, Palette.PanelLow),
+        };
+        const float lip = 12;
+        var n = new Node(term ?? "Button") { Size = size };
+        var radius = MathF.Min(Metrics.RadiusButton, size.Y / 2);
+        var baseImg = n.Add<Image>();
+        baseImg.Color = Palette.Mix(deep, Palette.Well, 0.35f);
+        baseImg.CornerRadius = radius;
+        baseImg.ShadowBlur = 20;
+        baseImg.ShadowColor = Palette.Shadow;
+        baseImg.ShadowOffset = new SKPoint(0, 10);
+
+        var face = new Node("Face", n);
+        face.AnchorMin = Vector2.Zero;
+        face.AnchorMax = Vector2.One;
+        face.Size = new Vector2(0, -lip);
+        face.Position = new Vector2(0, lip / 2);
+        var faceImg = face.Add<Image>();
+        faceImg.Color = Palette.Mix(top, SKColors.White, 0.12f);
+        faceImg.GradientBottom = deep;
+        faceImg.CornerRadius = radius;
+        faceImg.RaycastTarget = false;
+
+        var content = new Node("Content", face).Fill();
+        var g = content.Add<LayoutGroup>();
+        g.Axis = LayoutAxis.Horizontal;
+        g.Spacing = Metrics.Space2;
+        var iconSize = MathF.Min(size.Y - lip - 40, 76);
+        if (icon != null) content.AddChild(IconNode(icon, iconSize));
+        if (term != null)
+        {
+            var textWidth = size.X - (icon != null ? iconSize + Metrics.Space2 : 0) - 2 * Metrics.Space4;
+            var t = Text(term, Metrics.TextBody, new Vector2(textWidth, size.Y - lip), Palette.Text);
+            t.Get<Label>()!.Outline = deep.WithAlpha(120);
+            t.Get<Label>()!.OutlineWidth = 6;
+            content.AddChild(t);
+            t.Add<ShrinkToText>();
+        }
+
+        var button = n.Add<Engine.Button>();
+        button.Transition = (s, state) =>
+        {
+            face.Position = new Vector2(0, state == SelectionState.Pressed ? 0 : lip / 2);
+            faceImg.Color = state switch
+            {
+                SelectionState.Disabled => Palette.Disabled,
+                SelectionState.Highlighted => Palette.Mix(top, SKColors.White, 0.28f),
+                _ => Palette.Mix(top, SKColors.White, 0.12f),
+            };
+            faceImg.GradientBottom = state == SelectionState.Disabled ? Palette.Mix(Palette.Disabled, Palette.Well, 0.4f) : deep;
+            baseImg.Color = state == SelectionState.Disabled ? Palette.Well : Palette.Mix(deep, Palette.Well, 0.35f);
+        };
+        return button;
+    }
+
+    /// <summary>An icon of the family, tinted.</summary>
+    public static Node IconNode(string icon, float size, SKColor? tint = null)
+    {
+        var n = new Node("Icon") { Size = new Vector2(size) };
+        var img = n.Add<Image>();
+        img.Picture = Icons.Picture(icon);
+        img.Color = tint ?? Palette.Text;
+        img.RaycastTarget = false;
+        return n;
+    }
+
+    /// <summary>An on/off switch drawn as an icon button that dims while off.</summary>
+    public static Toggle IconToggle(string iconOn, string iconOff, bool on = true)
+    {
+        var b = IconButton(iconOn);
+        var n = b.Node;
+        b.Destroy();
+        var t = n.Add<Toggle>();
+        var icon = n.Find("Face/Content/Icon")!.Get<Image>()!;
+        var face = n.Find("Face")!.Get<Image>()!;
+        t.Render = x =>
+        {
+            icon.Picture = Icons.Picture(x.isOn ? iconOn : iconOff);
+            face.Color = x.isOn ? Palette.Mix(Palette.PanelHigh, SKColors.White, 0.12f) : Palette.PanelLow;
+            icon.Color = x.isOn ? Palette.Text : Palette.TextSoft;
+        };
+        t.SetIsOnWithoutNotify(on);
+        return t;
+    }
+}
+
+/// <summary>Keeps a node as tall as one child that sizes itself (a pop-up around its content).</summary>
+public sealed class FitToChild : Component
+{
+    public Node? Child { get; set; }
+
+    protected override void OnLateUpdate()
+    {
+        if (Child == null) return;
+        Child.Get<LayoutGroup>()?.Rebuild();
+        var h = Child.RectSize.Y;
+        if (MathF.Abs(Node.Size.Y - h) > 0.5f) Node.Size = new Vector2(Node.Size.X, h);
+    }
+
+    protected override void OnStart() => OnLateUpdate();
+}
+
+/// <summary>Shrinks a label's box to its text so that an icon and a label centre together in a button.</summary>
+public sealed class ShrinkToText : Component, ILayoutElement
+{
+    float max = -1;
+
+    protected override void OnCreate() => max = Node.Size.X;
+
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var label = Node.Get<Label>();
+            if (label == null || max < 0) return new Vector2(-1);
+            return new Vector2(MathF.Min(max, label.PreferredSize.X), -1);
+        }
+    }
+}
