@@ -79,6 +79,11 @@ root.SetAction(parse =>
         Notification = parse.GetValue(notificationOption),
     });
     window.SetIcon(AppIcon.Render(256));
+    using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+    {
+        c.Cancel = true;
+        window.Close();
+    });
     window.Run();
     Prefs.Close();
     return Log.ExceptionCount > 0 ? 1 : 0;

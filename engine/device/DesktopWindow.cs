@@ -22,7 +22,7 @@ public sealed unsafe class DesktopWindow : IDisposable
     SKSurface? surface;
     IntPtr pixels;
     int width, height;
-    bool running = true;
+    volatile bool running = true;
     float density = 1;
 
     /// <summary>Fills an interleaved stereo float buffer at <see cref="AudioRate"/>; set before <see cref="Open"/>.</summary>

@@ -1,7 +1,0 @@
-namespace Glintrow.Tests;
-
-public class SmokeTest
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}

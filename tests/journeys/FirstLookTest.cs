@@ -1,0 +1,25 @@
+using Engine;
+using Glintrow.Tests.Rig;
+
+namespace Glintrow.Tests.Journeys;
+
+public class FirstLookTest : GameTest
+{
+    [Fact]
+    public void The_menu_opens_and_play_leads_to_the_game() => Play(game =>
+    {
+        Assert.Equal("Menu", game.Scene.Name);
+        game.SavePng("menu");
+        game.ClickText("Button/Play");
+        game.Frames(2);
+        Assert.Equal("Game", game.Scene.Name);
+        Assert.Equal(0, Log.ExceptionCount);
+    });
+
+    [Fact]
+    public void Each_game_starts_with_fresh_static_state() => Play(game =>
+    {
+        Assert.Equal(0, Log.ExceptionCount);
+        Assert.Equal("Menu", game.Scene.Name);
+    });
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Engine;
+using Engine.Device;
+using Engine.Storage;
+
+namespace Glintrow.Tests.Rig;
+
+/// <summary>
+/// One game, driven as a player would: it finds widgets by what they show and clicks at their real position, so
+/// a covered or unwired button fails its test.
+/// </summary>
+public sealed class GameDriver : IDisposable
+{
+    readonly HeadlessHost host;
+
+    public GameDriver(object? setup)
+    {
+        var s = setup as GameSetup ?? Convert(setup) ?? new GameSetup();
+        Setup = s;
+        DataFolder = s.DataFolder ?? Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
+        Engine.Storage.DataFolder.Use(DataFolder);
+        Prefs.Open(DataFolder);
+        host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
+        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height });
+        host.Step();
+        host.Step();
+    }
+
+    // The setup record comes from the shared copy of the tests; read it member by member.
+    static GameSetup? Convert(object? o)
+    {
+        if (o == null) return null;
+        var t = o.GetType();
+        T Get<T>(string n) => (T)t.GetProperty(n)!.GetValue(o)!;
+        return new GameSetup
+        {
+            DataFolder = (string?)t.GetProperty(nameof(GameSetup.DataFolder))!.GetValue(o),
+            Scene = (string?)t.GetProperty(nameof(GameSetup.Scene))!.GetValue(o),
+            Width = Get<int>(nameof(GameSetup.Width)),
+            Height = Get<int>(nameof(GameSetup.Height)),
+            FrameRate = Get<double>(nameof(GameSetup.FrameRate)),
+            Seed = Get<int>(nameof(GameSetup.Seed)),
+            Language = Get<string>(nameof(GameSetup.Language)),
+        };
+    }
+
+    public GameSetup Setup { get; }
+    public string DataFolder { get; }
+    public HeadlessHost Host => host;
+
+    public Scene Scene => SceneManager.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
+
+    public void Frames(int n) => host.Steps(n);
+
+    public void Wait(double seconds) => host.Run(seconds);
+
+    public bool WaitUntil(Func<bool> condition, double maxSeconds = 10) => host.RunUntil(condition, maxSeconds);
+
+    /// <summary>Runs until no tween or timed routine is left, at most <paramref name="maxSeconds"/>.</summary>
+    public void WaitUntilIdle(double maxSeconds = 10) =>
+        host.RunUntil(() => Engine.Scheduling.Tweens.Count == 0, maxSeconds);
+
+    /// <summary>Every active node in the scene (and the persistent one) that has a component of type <typeparamref name="T"/>.</summary>
+    public List<T> All<T>() where T : class
+    {
+        var list = Scene.Root.GetAllInChildren<T>();
+        list.AddRange(SceneManager.Persistent.Root.GetAllInChildren<T>());
+        return list;
+    }
+
+    public T The<T>() where T : class => All<T>().Single();
+
+    /// <summary>The visible label showing exactly <paramref name="text"/>.</summary>
+    public Label? LabelShowing(string text) => All<Label>().FirstOrDefault(l => l.Text == text && IsVisible(l.Node));
+
+    public string TextOf<T>() where T : Component => The<T>().Node.GetInChildren<Label>()?.Text ?? "";
+
+    static bool IsVisible(Node n)
+    {
+        if (!n.ActiveInHierarchy) return false;
+        for (var x = n; x != null; x = x.Parent) if (x.Alpha <= 0.01f) return false;
+        return true;
+    }
+
+    /// <summary>Clicks the centre of a node as laid out on screen.</summary>
+    public void Click(Node node)
+    {
+        host.Step();
+        host.Click(HeadlessHost.CenterOf(node));
+    }
+
+    /// <summary>Clicks the button whose label shows <paramref name="text"/>.</summary>
+    public void ClickText(string text)
+    {
+        var label = LabelShowing(text) ?? throw new InvalidOperationException($"Nothing on screen shows '{text}'.");
+        var button = label.Node.GetInParent<Button>()?.Node ?? label.Node.GetInParent<Toggle>()?.Node ?? label.Node;
+        Click(button);
+    }
+
+    public void Drag(params Node[] nodes) => host.Drag(nodes.Select(HeadlessHost.CenterOf).ToArray());
+
+    public void DragScreen(params Vector2[] points) => host.Drag(points);
+
+    public void SavePng(string name)
+    {
+        var dir = Environment.GetEnvironmentVariable("GLINTROW_TEST_SHOTS");
+        if (string.IsNullOrEmpty(dir)) return;
+        host.SavePng(Path.Combine(dir, name + ".png"));
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Prefs.Close();
+        if (Setup.DataFolder == null)
+        {
+            try { Directory.Delete(DataFolder, recursive: true); } catch (IOException) { }
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Glintrow.Tests.Rig;
+
+/// <summary>Base of the tests that play the whole game through its screens.</summary>
+public abstract class GameTest
+{
+    /// <summary>Plays in a fresh game on a new, empty data folder.</summary>
+    protected static void Play(Action<GameDriver> body) => IsolatedGame.Run(body, new GameSetup());
+
+    /// <summary>Plays with the given setup; the same folder twice is a restart.</summary>
+    protected static void Play(GameSetup setup, Action<GameDriver> body) => IsolatedGame.Run(body, setup);
+
+    protected static string NewDataFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+}
+
+/// <summary>How a test game starts. Plain data, since it crosses into the isolated copy of the game.</summary>
+public sealed record GameSetup
+{
+    public string? DataFolder { get; init; }
+    public string? Scene { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public double FrameRate { get; init; } = 60;
+    public int Seed { get; init; } = 1;
+    public string Language { get; init; } = "English";
+}
