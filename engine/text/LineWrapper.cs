@@ -17,6 +17,20 @@ namespace Engine.Text;
 /// </remarks>
 public static class LineWrapper
 {
+    /// <summary>
+    /// Wraps a label's text as the label holds it (see <see cref="ITextLabel"/>): a label laid out from the right holds
+    /// a right-to-left paragraph with its glyphs reversed, and gets its lines back the same way, first line first.
+    /// </summary>
+    public static IReadOnlyList<string> WrapLabelText(string text, bool isRightToLeft, Func<string, float> measure, float maxWidth)
+    {
+        if (!isRightToLeft)
+        {
+            return Wrap(text, false, measure, maxWidth);
+        }
+
+        return Wrap(RtlFixer.ReverseGlyphs(text), true, measure, maxWidth).Select(RtlFixer.ReverseGlyphs).ToList();
+    }
+
     public static IReadOnlyList<string> Wrap(string display, bool rightToLeft, Func<string, float> measure, float maxWidth)
     {
         var lines = new List<string>();

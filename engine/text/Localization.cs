@@ -82,9 +82,6 @@ public sealed class Localization
     /// <summary>True when some language has the term, compared exactly.</summary>
     public bool HasTerm(string term) => languages.Any(language => language.Terms.ContainsKey(term));
 
-    /// <summary>Every term of every language.</summary>
-    public IEnumerable<string> TermNames => languages.SelectMany(language => language.Terms.Keys).Distinct();
-
     /// <summary>The term's text in the current language, in logical order; a missing term gives its own name.</summary>
     public string Get(string term)
     {
@@ -122,9 +119,6 @@ public sealed class Localization
 
     /// <summary>Binds a label to a term; it shows the term now and again whenever the language changes.</summary>
     public LocalizedText Bind(ITextLabel label, string term) => new(this, label, term);
-
-    /// <summary>The right-to-left fix of one logical line (see <see cref="RtlFixer.Fix(string)"/>).</summary>
-    public string FixRightToLeft(string text) => RtlFixer.Fix(text);
 
     /// <summary>
     /// Translates a text from one language to another through the local table, answering on a later frame with

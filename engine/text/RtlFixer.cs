@@ -88,20 +88,6 @@ public static class RtlFixer
         return result.ToString();
     }
 
-    /// <summary>True when some character of the text is written right to left (Persian, Arabic, Hebrew).</summary>
-    public static bool HasRightToLeft(string text)
-    {
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (BidiClasses.Of(rune.Value) is BidiClass.R or BidiClass.AL)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     static string FixLine(string line, int paragraphLevel)
     {
         if (line.Length == 0)

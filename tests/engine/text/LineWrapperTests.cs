@@ -1,3 +1,4 @@
+using CsCheck;
 using Engine.Text;
 
 namespace Glintrow.Tests.Engine.Text;
@@ -38,5 +39,40 @@ public class LineWrapperTests
         // The word's right end is read first, so it comes first.
         Assert.Equal(new[] { RtlFixer.Fix("الف"), word[^5..], word[..^5] }, lines);
         Assert.Equal(new[] { "abcd", "efgh", "ij" }, LineWrapper.Wrap("abcdefghij", false, Width, 4f));
+    }
+
+    [Fact]
+    public void Persian_with_numbers_wraps_as_if_each_line_were_fixed_on_its_own()
+    {
+        string[] words = ["یک", "دو", "امتیاز", "بازی", "لایه", "برنده", "الماس", "128", "3", "1,250", "۴۲", "12:30"];
+        var sentences = Gen.Int[0, words.Length - 1].Array[1, 14].Select(picks => picks.Select(i => words[i]).ToArray());
+        Gen.Select(sentences, Gen.Int[7, 30]).Sample((sentence, width) =>
+        {
+            var expected = new List<string>();
+            var line = new List<string>();
+            foreach (var word in sentence)
+            {
+                if (line.Count > 0 && Width(RtlFixer.Fix(string.Join(' ', line.Append(word)))) > width)
+                {
+                    expected.Add(RtlFixer.Fix(string.Join(' ', line)));
+                    line.Clear();
+                }
+
+                line.Add(word);
+            }
+
+            expected.Add(RtlFixer.Fix(string.Join(' ', line)));
+            Assert.Equal(expected, LineWrapper.Wrap(RtlFixer.Fix(string.Join(' ', sentence)), true, Width, width));
+        });
+    }
+
+    [Fact]
+    public void A_label_laid_out_from_the_right_gets_its_lines_in_its_own_order()
+    {
+        var label = RtlFixer.ReverseGlyphs(RtlFixer.Fix("یک دو سه چهار"));
+        Assert.Equal(
+            new[] { "یک دو", "سه چهار" }.Select(line => RtlFixer.ReverseGlyphs(RtlFixer.Fix(line))),
+            LineWrapper.WrapLabelText(label, true, Width, 7f));
+        Assert.Equal(new[] { "one two", "three" }, LineWrapper.WrapLabelText("one two three", false, Width, 8f));
     }
 }
