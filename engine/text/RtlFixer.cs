@@ -120,9 +120,9 @@ public static class RtlFixer
         foreach (var index in order)
         {
             var text = units[index].Text;
-            if ((levels[index] & 1) == 1 && text.Length == 1)
+            if ((levels[index] & 1) == 1 && text.Length > 0)
             {
-                result.Append(BidiClasses.Mirror(text[0]));
+                result.Append(BidiClasses.Mirror(text[0])).Append(text, 1, text.Length - 1);
             }
             else
             {
@@ -277,7 +277,7 @@ public static class RtlFixer
         var stack = new List<(char Closing, int Index)>();
         for (var i = 0; i < t.Length; i++)
         {
-            if (t[i] != BidiClass.ON || units[i].Text.Length != 1)
+            if (t[i] != BidiClass.ON || units[i].Text.Length == 0)
             {
                 continue;
             }
