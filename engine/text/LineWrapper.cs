@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Engine.Text;
 
@@ -67,26 +66,26 @@ public static class LineWrapper
         {
             foreach (var token in ReadingOrder(paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries)))
             {
-                line.Add(token);
-                if (line.Count == 1 || measure(Display(line)) <= maxWidth)
+                if (line.Count > 0)
                 {
-                    if (line.Count == 1 && measure(token.Word) > maxWidth)
+                    line.Add(token);
+                    if (measure(Display(line)) <= maxWidth)
                     {
-                        line.Clear();
-                        BreakWord(token);
+                        continue;
                     }
 
-                    continue;
+                    line.RemoveAt(line.Count - 1);
+                    lines.Add(Display(line));
+                    line.Clear();
                 }
 
-                line.RemoveAt(line.Count - 1);
-                lines.Add(Display(line));
-                line.Clear();
-                line.Add(token);
                 if (measure(token.Word) > maxWidth)
                 {
-                    line.Clear();
                     BreakWord(token);
+                }
+                else
+                {
+                    line.Add(token);
                 }
             }
 
@@ -126,8 +125,7 @@ public static class LineWrapper
                     // A number that ends a run belongs to it in a right-to-left paragraph only: after a Latin
                     // word it reads left to right, and in a left-to-right paragraph it more often follows
                     // the Latin text before the run.
-                    if (kinds[k] == WordKind.RightToLeft || kinds[k] == WordKind.LeftToRight
-                        || (kinds[k] == WordKind.Number && rightToLeft))
+                    if (kinds[k] == opposite || (kinds[k] == WordKind.Number && rightToLeft))
                     {
                         last = k;
                     }
