@@ -77,6 +77,18 @@ public class LocalizationTests
     }
 
     [Fact]
+    public void Every_Persian_text_is_drawn_with_joined_letters()
+    {
+        var persian = Shipped.Single(language => language.IsRightToLeft);
+        foreach (var text in persian.Terms.Values.Concat(persian.MachineTranslations.Values))
+        {
+            // A letter left in its plain form would be drawn unjoined.
+            var unjoined = RtlFixer.Fix(text).Where(c => c is >= '\u0600' and <= '\u06FF' && char.IsLetter(c));
+            Assert.True(!unjoined.Any(), $"\"{text}\" keeps plain letters: {string.Concat(unjoined)}");
+        }
+    }
+
+    [Fact]
     public void The_chosen_language_is_stored_and_comes_back_after_a_restart()
     {
         var localization = Start();
