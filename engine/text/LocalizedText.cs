@@ -35,8 +35,6 @@ public sealed class LocalizedText : IDisposable
         }
     }
 
-    public IReadOnlyDictionary<string, string> Parameters => parameters;
-
     /// <summary>Sets the parameter written in the term's text as <c>{name}</c>, and shows the result at once.</summary>
     public void SetParameter(string name, string value)
     {
