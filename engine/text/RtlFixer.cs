@@ -102,18 +102,18 @@ public static class RtlFixer
             return string.Empty;
         }
 
-        var original = new BidiClass[units.Count];
+        var initial = new BidiClass[units.Count];
         for (var i = 0; i < units.Count; i++)
         {
-            original[i] = units[i].Class;
+            initial[i] = units[i].Class;
         }
 
-        var types = (BidiClass[])original.Clone();
+        var types = (BidiClass[])initial.Clone();
         var sos = paragraphLevel == 1 ? BidiClass.R : BidiClass.L;
         ResolveWeak(types, sos);
         ResolveBrackets(types, units, sos, paragraphLevel);
         ResolveNeutrals(types, sos, paragraphLevel);
-        var levels = ResolveLevels(types, original, paragraphLevel);
+        var levels = ResolveLevels(types, initial, paragraphLevel);
         var order = Reorder(levels);
 
         var result = new StringBuilder(shaped.Length);
@@ -364,7 +364,7 @@ public static class RtlFixer
         }
     }
 
-    static int[] ResolveLevels(BidiClass[] t, BidiClass[] original, int paragraphLevel)
+    static int[] ResolveLevels(BidiClass[] t, BidiClass[] initial, int paragraphLevel)
     {
         var n = t.Length;
         var levels = new int[n];
@@ -384,7 +384,7 @@ public static class RtlFixer
         var trailing = true;
         for (var i = n - 1; i >= 0; i--)
         {
-            var type = original[i];
+            var type = initial[i];
             if (type is BidiClass.S or BidiClass.B)
             {
                 levels[i] = paragraphLevel;
