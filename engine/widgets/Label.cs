@@ -7,11 +7,11 @@ namespace Engine;
 public enum TextAlign { Start, Center, End }
 
 /// <summary>
-/// Draws text as it is given: right-to-left text must already be joined and in display order (the localisation
-/// layer's fix does that), and is never joined or reordered again here. <see cref="RightToLeft"/> only lays lines out
-/// from the right and wraps so that the first words of the sentence stay on the first line.
+/// Draws text as it is given and never joins or reorders it. With <see cref="IsRightToLeft"/> the text is laid out
+/// from the right, its first character rightmost (so right-to-left text arrives fixed and reversed, as the
+/// localisation layer presents it), and wrapped lines keep the sentence's reading order.
 /// </summary>
-public sealed class Label : Graphic, ILayoutElement
+public sealed class Label : Graphic, ILayoutElement, ITextLabel
 {
     string text = "";
     float fontSize = 48, minFontSize = 18, lineSpacing = 1.2f;
@@ -50,7 +50,7 @@ public sealed class Label : Graphic, ILayoutElement
     public FontWeight Weight { get => weight; set { weight = value; Relayout(); } }
     public TextAlign Align { get => align; set { align = value; Display.Invalidate(); } }
     public TextAlign VerticalAlign { get => verticalAlign; set { verticalAlign = value; Display.Invalidate(); } }
-    public bool RightToLeft { get => rightToLeft; set { rightToLeft = value; Relayout(); } }
+    public bool IsRightToLeft { get => rightToLeft; set { if (rightToLeft != value) { rightToLeft = value; Relayout(); } } }
     public bool Wrap { get => wrap; set { wrap = value; Relayout(); } }
     public float LineSpacing { get => lineSpacing; set { lineSpacing = value; Relayout(); } }
 
@@ -74,7 +74,7 @@ public sealed class Label : Graphic, ILayoutElement
         get
         {
             if (wrap) return new Vector2(-1, -1);
-            var w = TextShaper.Measure(text, fontSize, weight);
+            var w = MeasureLabelText(text, fontSize);
             return new Vector2(w + 2, fontSize * lineSpacing);
         }
     }
@@ -158,55 +158,22 @@ public sealed class Label : Graphic, ILayoutElement
         return true;
     }
 
+    // Lines to shape, in display order (left to right), top line first.
     List<string> Split(string s, float fs, float width)
     {
         var result = new List<string>();
-        foreach (var paragraph in s.Split('\n'))
+        if (wrap)
         {
-            if (!wrap) { result.Add(paragraph); continue; }
-            if (rightToLeft) WrapRightToLeft(paragraph, fs, width, result);
-            else WrapLeftToRight(paragraph, fs, width, result);
+            foreach (var line in LineWrapper.WrapLabelText(s, rightToLeft, t => MeasureLabelText(t, fs), width))
+                result.Add(rightToLeft ? RtlFixer.ReverseGlyphs(line) : line);
+            return result;
         }
-        if (rightToLeft && !wrap) return result;
+        foreach (var paragraph in s.Split('\n')) result.Add(rightToLeft ? RtlFixer.ReverseGlyphs(paragraph) : paragraph);
         return result;
     }
 
-    void WrapLeftToRight(string paragraph, float fs, float width, List<string> into)
-    {
-        var words = paragraph.Split(' ');
-        var line = "";
-        foreach (var w in words)
-        {
-            var candidate = line.Length == 0 ? w : line + " " + w;
-            if (line.Length > 0 && TextShaper.Measure(candidate, fs, weight) > width)
-            {
-                into.Add(line);
-                line = w;
-            }
-            else line = candidate;
-        }
-        into.Add(line);
-    }
-
-    // Display-order text of a right-to-left paragraph reads from its right end: the first line takes words from the
-    // end of the string, and each line keeps its words in display order.
-    void WrapRightToLeft(string paragraph, float fs, float width, List<string> into)
-    {
-        var words = paragraph.Split(' ');
-        var line = "";
-        for (var i = words.Length - 1; i >= 0; i--)
-        {
-            var w = words[i];
-            var candidate = line.Length == 0 ? w : w + " " + line;
-            if (line.Length > 0 && TextShaper.Measure(candidate, fs, weight) > width)
-            {
-                into.Add(line);
-                line = w;
-            }
-            else line = candidate;
-        }
-        into.Add(line);
-    }
+    float MeasureLabelText(string labelText, float fs) =>
+        TextShaper.Measure(rightToLeft ? RtlFixer.ReverseGlyphs(labelText) : labelText, fs, weight);
 
     void ClearLines()
     {

@@ -1,29 +1,18 @@
 using Engine;
+using Engine.Text;
 
 namespace Glintrow.UI;
 
 /// <summary>
-/// Shows a localisation term, or a plain text, on the label of its node and follows the language: the text is
-/// fixed for right-to-left display and the label lays out from the right while the language reads that way.
+/// Shows a localisation term, or a plain text set from code, on the label of its node, and shows it again when
+/// the language changes: in Persian the text is fixed and laid out from the right.
 /// </summary>
 public sealed class TermLabel : Component
 {
     string? term;
     string? plain;
+    LocalizedText? binding;
     readonly Dictionary<string, string> parameters = [];
-
-    /// <summary>Resolves a term in the current language (with its parameters); set by the text layer.</summary>
-    public static Func<string, IReadOnlyDictionary<string, string>, string> Resolve { get; set; } = (t, _) => t;
-
-    /// <summary>Makes a text set from code ready to draw in the current language.</summary>
-    public static Func<string, string> Prepare { get; set; } = t => t;
-
-    public static Func<bool> IsRightToLeft { get; set; } = () => false;
-
-    /// <summary>Raised by the text layer when the language changes.</summary>
-    public static event Action? LanguageChanged;
-
-    public static void RaiseLanguageChanged() => LanguageChanged?.Invoke();
 
     public Label Label => Node.Get<Label>()!;
 
@@ -38,7 +27,7 @@ public sealed class TermLabel : Component
         }
     }
 
-    /// <summary>Shows a text that is not a term (a name, a count).</summary>
+    /// <summary>Shows a text that is not a term (a name, a count), in logical order.</summary>
     public void SetText(string text)
     {
         term = null;
@@ -49,22 +38,33 @@ public sealed class TermLabel : Component
     public void SetParameter(string name, string value)
     {
         parameters[name] = value;
-        Refresh();
+        if (binding != null) binding.SetParameter(name, value);
+        else Refresh();
     }
 
     protected override void OnEnable()
     {
-        LanguageChanged += Refresh;
+        GameText.Localization.LanguageChanged += Refresh;
         Refresh();
     }
 
-    protected override void OnDisable() => LanguageChanged -= Refresh;
-
-    public void Refresh()
+    protected override void OnDisable()
     {
-        if (!IsCreated || Node.Get<Label>() is not { } label) return;
-        var text = term != null ? Resolve(term, parameters) : Prepare(plain ?? "");
-        label.RightToLeft = IsRightToLeft();
-        label.Text = text;
+        GameText.Localization.LanguageChanged -= Refresh;
+        binding?.Dispose();
+        binding = null;
+    }
+
+    void Refresh()
+    {
+        if (!IsActiveAndEnabled || Node.Get<Label>() is not { } label) return;
+        binding?.Dispose();
+        binding = null;
+        if (term != null)
+        {
+            binding = GameText.Localization.Bind(label, term);
+            foreach (var (k, v) in parameters) binding.SetParameter(k, v);
+        }
+        else GameText.Localization.Present(plain ?? "", label);
     }
 }

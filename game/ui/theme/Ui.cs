@@ -58,6 +58,7 @@ public static class Ui
         g.Axis = axis;
         g.Spacing = spacing;
         g.FitContent = true;
+        g.Reverse = axis == LayoutAxis.Horizontal && GameText.IsRightToLeft;
         float cross = 0;
         foreach (var c in children)
         {
@@ -189,12 +190,13 @@ public static class Ui
         var g = content.Add<LayoutGroup>();
         g.Axis = LayoutAxis.Horizontal;
         g.Spacing = Metrics.Space2;
+        g.Reverse = GameText.IsRightToLeft;
         var iconSize = MathF.Min(size.Y - lip - 40, 76);
         if (icon != null) content.AddChild(IconNode(icon, iconSize));
         if (term != null)
         {
             var textWidth = size.X - (icon != null ? iconSize + Metrics.Space2 : 0) - 2 * Metrics.Space4;
-            var t = Text(term, Metrics.TextBody, new Vector2(textWidth, size.Y - lip), Palette.Text);
+            var t = Text(term, style == ButtonStyle.Secondary ? Metrics.TextBody : Metrics.TextHeading, new Vector2(textWidth, size.Y - lip), Palette.Text);
             t.Get<Label>()!.Outline = deep.WithAlpha(120);
             t.Get<Label>()!.OutlineWidth = 6;
             content.AddChild(t);

@@ -1,0 +1,36 @@
+using Engine;
+using Engine.Scheduling;
+using Engine.Storage;
+using Engine.Text;
+
+namespace Glintrow.UI;
+
+/// <summary>The game's terms in English and Persian, and the current language (stored between runs).</summary>
+public static class GameText
+{
+    const string LanguageKey = "Language";
+    static Localization? localization;
+
+    public static Localization Localization => localization ??= Create();
+
+    public static bool IsRightToLeft => Localization.IsRightToLeft;
+
+    /// <summary>A term in the current language, in logical order, with its parameters.</summary>
+    public static string Get(string term) => Localization.Get(term);
+
+    public static string Get(string term, IReadOnlyDictionary<string, string> parameters) => Localization.Get(term, parameters);
+
+    public static bool HasTerm(string term) => Localization.HasTerm(term);
+
+    static Localization Create()
+    {
+        var tables = new[] { "i18n/en.json", "i18n/fa.json" }.Select(p => LanguageTable.Parse(Assets.Text(p)));
+        return new Localization(tables, "English", new PrefsLanguageStore(), a => MainThread.Run(a), m => Log.Warning(m));
+    }
+
+    sealed class PrefsLanguageStore : ILanguageStore
+    {
+        public string? Load() => Prefs.HasKey(LanguageKey) ? Prefs.GetString(LanguageKey) : null;
+        public void Save(string language) => Prefs.SetString(LanguageKey, language);
+    }
+}
