@@ -18,7 +18,7 @@ public sealed class GameDriver : IDisposable
         var s = setup as GameSetup ?? Convert(setup) ?? new GameSetup();
         Setup = s;
         DataFolder = s.DataFolder ?? Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
-        Engine.Storage.DataFolder.Use(DataFolder);
+        global::Engine.Storage.DataFolder.Use(DataFolder);
         Prefs.Open(DataFolder);
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
         GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height });
@@ -58,7 +58,7 @@ public sealed class GameDriver : IDisposable
 
     /// <summary>Runs until no tween or timed routine is left, at most <paramref name="maxSeconds"/>.</summary>
     public void WaitUntilIdle(double maxSeconds = 10) =>
-        host.RunUntil(() => Engine.Scheduling.Tweens.Count == 0, maxSeconds);
+        host.RunUntil(() => global::Engine.Scheduling.Tweens.Count == 0, maxSeconds);
 
     /// <summary>Every active node in the scene (and the persistent one) that has a component of type <typeparamref name="T"/>.</summary>
     public List<T> All<T>() where T : class
