@@ -10,7 +10,7 @@ public class FirstLookTest : GameTest
     {
         Assert.Equal("Menu", game.Scene.Name);
         game.SavePng("menu");
-        game.ClickText("Button/Play");
+        game.ClickText("Play");
         game.Frames(2);
         Assert.Equal("Game", game.Scene.Name);
         Assert.Equal(0, Log.ExceptionCount);

@@ -97,6 +97,15 @@ public sealed class GameDriver : IDisposable
         Click(button);
     }
 
+    /// <summary>Clicks the button that shows the term <paramref name="term"/>, in whichever language is current.</summary>
+    public void ClickTerm(string term)
+    {
+        var label = All<Glintrow.UI.TermLabel>().FirstOrDefault(t => t.Term == term && IsVisible(t.Node))
+            ?? throw new InvalidOperationException($"Nothing on screen shows the term '{term}'.");
+        var button = label.Node.GetInParent<Button>()?.Node ?? label.Node.GetInParent<Toggle>()?.Node ?? label.Node;
+        Click(button);
+    }
+
     public void Drag(params Node[] nodes) => host.Drag(nodes.Select(HeadlessHost.CenterOf).ToArray());
 
     public void DragScreen(params Vector2[] points) => host.Drag(points);
