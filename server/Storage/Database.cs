@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace Glintrow.Server.Storage;
 
 /// <summary>The service's SQLite file. Every statement is parameterised; connections are pooled and short-lived.</summary>
-internal sealed class Database
+internal sealed class Database : IDisposable
 {
     private const int SchemaVersion = 1;
 
@@ -26,6 +26,13 @@ internal sealed class Database
         connection.Open();
         connection.Execute("PRAGMA foreign_keys = ON;");
         return connection;
+    }
+
+    /// <summary>Closes the pooled connections, so that a stopped service leaves its file free.</summary>
+    public void Dispose()
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
     }
 
     public void Migrate()

@@ -37,13 +37,11 @@ public class AuthenticationTests(ServerFixture server) : IClassFixture<ServerFix
     {
         var player = await server.RegisterAsync();
 
-        using var response = await server.SendAsync(HttpMethod.Post, "users/refreshtoken/", new JsonObject { ["refresh"] = player.Refresh }, null);
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
-        var tokens = await ServerFixture.ReadAsync(response);
-        player.Access = (string)tokens["access"]!;
+        var first = player.Access;
+        await player.RefreshAsync();
 
+        Assert.NotEqual(first, player.Access);
         Assert.Equal(player.Uuid, (string?)(await player.GetAsync("users/"))["uuid"]);
-        Assert.False(string.IsNullOrEmpty((string?)tokens["refresh"]));
     }
 
     [Theory]

@@ -38,6 +38,14 @@ public class ServerFixture : IAsyncLifetime
         await StartAsync();
     }
 
+    /// <summary>Starts over on an empty data folder.</summary>
+    public async Task WipeAsync()
+    {
+        await StopAsync();
+        Directory.Delete(DataFolder, recursive: true);
+        await StartAsync();
+    }
+
     public async Task DisposeAsync()
     {
         await StopAsync();
@@ -102,6 +110,15 @@ public sealed class Player(ServerFixture fixture, string access, string refresh)
     public string Refresh { get; set; } = refresh;
 
     public string Uuid { get; set; } = "";
+
+    /// <summary>Renews the token pair, as the game does once its access token has expired.</summary>
+    public async Task RefreshAsync()
+    {
+        using var response = await fixture.SendAsync(HttpMethod.Post, "users/refreshtoken/", new JsonObject { ["refresh"] = Refresh }, null);
+        var tokens = await ServerFixture.ReadAsync(response);
+        Access = (string)tokens["access"]!;
+        Refresh = (string)tokens["refresh"]!;
+    }
 
     public Task<HttpResponseMessage> SendAsync(HttpMethod method, string path, JsonNode? body = null) =>
         fixture.SendAsync(method, path, body, Access);
