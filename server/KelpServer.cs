@@ -120,6 +120,7 @@ public sealed class KelpServer : IAsyncDisposable
         services.AddSingleton<LeaderboardStore>();
         services.AddSingleton<WeeklyClock>();
         services.AddSingleton<PlayerAuthentication>();
+        services.AddSingleton<SamplePlayers>();
 
         var app = builder.Build();
         Initialise(app.Services, options);
@@ -146,7 +147,7 @@ public sealed class KelpServer : IAsyncDisposable
         // Made now, so that a key ring that cannot open the stored signing key stops the start rather than a request.
         services.GetRequiredService<TokenService>();
         if (options.SeedSamplePlayers)
-            SamplePlayers.SeedOnce(database, options.TimeProvider);
+            services.GetRequiredService<SamplePlayers>().SeedOnce();
     }
 
     private static string PrepareDataFolder(string dataDirectory)

@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glintrow.Server.Auth;
 using Glintrow.Server.Http;
+using Glintrow.Server.Samples;
 
 namespace Glintrow.Server.Leaderboards;
 
@@ -19,12 +20,12 @@ internal static class LeaderboardEndpoints
         players.MapPost("/socialization/v3/getfriendleaderboard/", FetchFriends);
     }
 
-    private static async Task<IResult> Report(HttpContext context, LeaderboardStore store, WeeklyClock clock)
+    private static async Task<IResult> Report(HttpContext context, LeaderboardStore store, WeeklyClock clock, SamplePlayers samples)
     {
         var body = await context.Request.ReadObjectAsync();
         var board = BoardOf(body);
         var score = ScoreOf(body);
-        var row = store.Report(board, Boards.CurrentIteration(board, clock), PlayerAuthentication.PlayerId(context), score);
+        var row = store.Report(board, CurrentIteration(board, clock, samples), PlayerAuthentication.PlayerId(context), score);
         return Results.Json(RowJson(row));
     }
 
@@ -35,11 +36,11 @@ internal static class LeaderboardEndpoints
         return Results.NoContent();
     }
 
-    private static async Task<IResult> Fetch(HttpContext context, LeaderboardStore store, WeeklyClock clock)
+    private static async Task<IResult> Fetch(HttpContext context, LeaderboardStore store, WeeklyClock clock, SamplePlayers samples)
     {
         var body = await context.Request.ReadObjectAsync();
         var board = BoardOf(body);
-        var current = Boards.CurrentIteration(board, clock);
+        var current = CurrentIteration(board, clock, samples);
         var iteration = body.OptionalWholeNumber("iteration") ?? current;
         if (iteration < 0 || (Boards.ResetsWeekly(board) ? iteration == 0 : iteration != 0))
             throw ApiException.BadRequest($"The board \"{board}\" has no iteration {iteration}.");
@@ -56,6 +57,15 @@ internal static class LeaderboardEndpoints
         var rows = store.Rows(board, iteration, PlayerAuthentication.PlayerId(context), CountOf(body),
             body.OptionalBool("relative", false), friendsOnly: true);
         return Results.Json(PageJson(board, iteration, rows));
+    }
+
+    /// <summary>The iteration that takes scores now; the sample players post theirs when a week begins.</summary>
+    private static long CurrentIteration(string board, WeeklyClock clock, SamplePlayers samples)
+    {
+        var iteration = Boards.CurrentIteration(board, clock);
+        if (Boards.ResetsWeekly(board) && samples.Enabled)
+            samples.EnsureWeeklyScores(iteration);
+        return iteration;
     }
 
     private static JsonObject PageJson(string board, long iteration, IReadOnlyList<ScoreRow> rows)
