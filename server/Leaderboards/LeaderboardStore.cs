@@ -43,15 +43,13 @@ internal sealed class LeaderboardStore(Database database, TimeProvider time)
 
     /// <summary>
     /// The top <paramref name="count"/> rows, or with <paramref name="relative"/> the rows around the player, the player
-    /// included (none while the player has no score there). Friends boards rank the player among their friends.
+    /// included; a player without a score there gets the top rows. Friends boards rank the player among their friends.
     /// </summary>
     public IReadOnlyList<ScoreRow> Rows(string board, long iteration, string playerId, int count, bool relative, bool friendsOnly)
     {
         using var connection = database.Open();
-        if (!relative)
+        if (!relative || RankOf(connection, board, iteration, playerId, friendsOnly) is not { } rank)
             return Page(connection, board, iteration, playerId, friendsOnly, 0, count);
-        if (RankOf(connection, board, iteration, playerId, friendsOnly) is not { } rank)
-            return [];
         var total = connection.Scalar<long>(
             $"SELECT COUNT(*) FROM scores s WHERE s.board = $board AND s.iteration = $iteration{Scope(friendsOnly)}",
             ("$board", board), ("$iteration", iteration), ("$me", playerId));

@@ -44,7 +44,7 @@ public class LeaderboardTests(ServerFixture server) : IClassFixture<ServerFixtur
     }
 
     [Fact]
-    public async Task A_relative_page_surrounds_the_player_and_holds_them()
+    public async Task A_relative_page_surrounds_the_player_and_holds_them_and_an_unranked_player_sees_the_top()
     {
         await server.WipeAsync();
         var players = await PlayersWithScoresAsync("Global", [.. Enumerable.Range(1, 12).Select(n => (JsonNode)(n * 10))]);
@@ -57,7 +57,7 @@ public class LeaderboardTests(ServerFixture server) : IClassFixture<ServerFixtur
         Assert.Equal([5L, 6, 7, 8, 9], middle["user_scores"]!.AsArray().Select(r => (long)r!["rank"]!));
         Assert.Contains(middle["user_scores"]!.AsArray(), r => (string?)r!["uuid"] == players[5].Uuid);
         Assert.Equal([8L, 9, 10, 11, 12], last["user_scores"]!.AsArray().Select(r => (long)r!["rank"]!));
-        Assert.Empty(unranked["user_scores"]!.AsArray());
+        Assert.Equal([1L, 2, 3, 4, 5], unranked["user_scores"]!.AsArray().Select(r => (long)r!["rank"]!));
     }
 
     [Fact]
@@ -96,5 +96,19 @@ public class LeaderboardTests(ServerFixture server) : IClassFixture<ServerFixtur
         Assert.Equal((long)before["iteration"]! + 1, (long)after["iteration"]!);
         Assert.Equal(reset.AddDays(7).ToUnixTimeSeconds(), (long)after["next_reset"]!);
         Assert.Contains(past["user_scores"]!.AsArray(), r => (string?)r!["uuid"] == player.Uuid);
+    }
+
+    [Fact]
+    public async Task Reports_that_arrive_together_are_all_recorded()
+    {
+        var players = await Task.WhenAll(Enumerable.Range(0, 12).Select(_ => server.RegisterAsync()));
+
+        var rows = await Task.WhenAll(players.SelectMany(p => new[] { 5, 9 }.Select(score =>
+            p.PostAsync("leaderboard/v2/reportscore/", Report("GlobalWeekly2", score)))));
+        var page = await players[0].PostAsync("leaderboard/v3/getleaderboard/", Page("GlobalWeekly2", 100, false));
+
+        Assert.Equal(24, rows.Length);
+        Assert.All(players, p => Assert.Contains(page["user_scores"]!.AsArray(),
+            r => (string?)r!["uuid"] == p.Uuid && Scientific(r) == "9e0"));
     }
 }
