@@ -47,6 +47,11 @@ public sealed class KelpServer : IAsyncDisposable
         ArgumentOutOfRangeException.ThrowIfNegative(port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
         options ??= new KelpServerOptions();
+        if (string.IsNullOrWhiteSpace(options.AppId))
+            throw new ArgumentException("The app id is empty.", nameof(options));
+        // HS256 keys shorter than 256 bits are refused by the token library, so no registration could ever succeed.
+        if (System.Text.Encoding.UTF8.GetByteCount(options.SdkToken ?? "") < 32)
+            throw new ArgumentException("The SDK token must be at least 32 bytes long.", nameof(options));
         var folder = PrepareDataFolder(dataDirectory);
         try
         {

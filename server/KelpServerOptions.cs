@@ -12,7 +12,7 @@ public sealed class KelpServerOptions
     /// <summary>The game's application id; the issuer of every registration token.</summary>
     public string AppId { get; set; } = DemoAppId;
 
-    /// <summary>The secret shared with the game; registration tokens are signed with its UTF-8 bytes.</summary>
+    /// <summary>The secret shared with the game; registration tokens are signed with its UTF-8 bytes (32 at least).</summary>
     public string SdkToken { get; set; } = DemoSdkToken;
 
     public TimeSpan AccessTokenLifetime { get; set; } = TimeSpan.FromHours(1);

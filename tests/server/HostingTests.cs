@@ -34,4 +34,11 @@ public class HostingTests
             }
         }
     }
+
+    [Theory]
+    [InlineData("", KelpServerOptions.DemoSdkToken)]
+    [InlineData(KelpServerOptions.DemoAppId, "too-short-for-hs256")]
+    public async Task Settings_that_could_never_register_a_player_stop_the_start(string appId, string sdkToken) =>
+        await Assert.ThrowsAsync<ArgumentException>(() =>
+            KelpServer.StartAsync(Path.GetTempPath(), 0, new KelpServerOptions { AppId = appId, SdkToken = sdkToken }));
 }

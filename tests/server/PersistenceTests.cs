@@ -1,5 +1,7 @@
 using System.Net;
+using System.Text;
 using System.Text.Json.Nodes;
+using Microsoft.Data.Sqlite;
 
 namespace Glintrow.Tests.Server;
 
@@ -20,14 +22,22 @@ public class PersistenceTests(ServerFixture server) : IClassFixture<ServerFixtur
     }
 
     [Fact]
-    public async Task The_signing_key_rests_sealed_in_the_database()
+    public async Task Secrets_rest_sealed_the_signing_key_and_the_push_token_never_stand_in_the_clear()
     {
         var player = await server.RegisterAsync();
+        await player.PostAsync("remoteconfig/", new JsonObject { ["properties"] = new JsonObject { ["fcm_token"] = "push-secret-7193" } });
         await server.RestartAsync();
 
-        var database = await File.ReadAllBytesAsync(Path.Combine(server.DataFolder, "kelp.db"));
-        Assert.NotEmpty(database);
-        Assert.True(Directory.EnumerateFiles(Path.Combine(server.DataFolder, "keys")).Any());
+        using (var connection = new SqliteConnection($"Data Source={Path.Combine(server.DataFolder, "kelp.db")};Mode=ReadOnly;Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "SELECT sealed FROM server_secrets";
+            var stored = (string)command.ExecuteScalar()!;
+            Assert.False(Convert.TryFromBase64String(stored, new byte[64], out var length) && length == 64);
+        }
+        foreach (var file in Directory.EnumerateFiles(server.DataFolder, "*", SearchOption.AllDirectories))
+            Assert.DoesNotContain("push-secret-7193", Encoding.UTF8.GetString(await File.ReadAllBytesAsync(file)));
         Assert.Equal(player.Uuid, (string?)(await player.GetAsync("users/"))["uuid"]);
     }
 }
