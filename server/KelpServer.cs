@@ -1,5 +1,4 @@
 using System.Net;
-using System.Text.Json;
 using Glintrow.Server.Auth;
 using Glintrow.Server.CloudSave;
 using Glintrow.Server.Economy;
@@ -24,6 +23,7 @@ namespace Glintrow.Server;
 public sealed class KelpServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
+    private int _disposed;
 
     private KelpServer(WebApplication app, Uri address)
     {
@@ -63,9 +63,19 @@ public sealed class KelpServer : IAsyncDisposable
         }
     }
 
-    public Task StopAsync(CancellationToken cancellation = default) => _app.StopAsync(cancellation);
+    /// <summary>Stops listening, lets running requests finish and releases the data folder.</summary>
+    public async Task StopAsync(CancellationToken cancellation = default)
+    {
+        if (Volatile.Read(ref _disposed) == 0)
+            await _app.StopAsync(cancellation);
+        await DisposeAsync();
+    }
 
-    public async ValueTask DisposeAsync() => await _app.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 0)
+            await _app.DisposeAsync();
+    }
 
     private static async Task<KelpServer> StartOnAsync(string folder, int port, KelpServerOptions options, CancellationToken cancellation)
     {

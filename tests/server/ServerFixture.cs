@@ -56,7 +56,6 @@ public class ServerFixture : IAsyncLifetime
     {
         Http.Dispose();
         await Server.StopAsync();
-        await Server.DisposeAsync();
     }
 
     /// <summary>Registers a new player the way the game does, with a token it signs itself with the SDK token.</summary>
