@@ -17,11 +17,14 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 namespace Glintrow.Server;
 
 /// <summary>
-/// The local game service, hosted in the caller's process on the loopback interface. Its data folder holds the database,
-/// the data-protection key ring and the editable "remote-config.json".
+/// The local game service, hosted in the caller's process on the loopback interface. Its data folder (the game gives its
+/// own data folder's "server" folder) holds the database, the data-protection key ring and the editable "remote-config.json".
 /// </summary>
 public sealed class KelpServer : IAsyncDisposable
 {
+    /// <summary>The port to ask for from run to run, so that the address stays the same while it is free.</summary>
+    public const int DefaultPort = 5710;
+
     private readonly WebApplication _app;
     private int _disposed;
 

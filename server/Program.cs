@@ -10,7 +10,7 @@ var data = new Option<DirectoryInfo>("--data")
 var port = new Option<int>("--port")
 {
     Description = "The loopback port to listen on; 0 takes a free one.",
-    DefaultValueFactory = _ => 5710,
+    DefaultValueFactory = _ => KelpServer.DefaultPort,
 };
 var command = new RootCommand("The local game service of Glintrow, on 127.0.0.1 only.") { data, port };
 command.SetAction(async (parse, cancellation) =>

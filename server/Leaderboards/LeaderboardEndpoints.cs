@@ -42,7 +42,7 @@ internal static class LeaderboardEndpoints
         var board = BoardOf(body);
         var current = CurrentIteration(board, clock, samples);
         var iteration = body.OptionalWholeNumber("iteration") ?? current;
-        if (iteration < 0 || (Boards.ResetsWeekly(board) ? iteration == 0 : iteration != 0))
+        if (iteration < 0 || iteration > current || (Boards.ResetsWeekly(board) && iteration == 0))
             throw ApiException.BadRequest($"The board \"{board}\" has no iteration {iteration}.");
         var rows = store.Rows(board, iteration, PlayerAuthentication.PlayerId(context), CountOf(body),
             body.OptionalBool("relative", false), friendsOnly: false);

@@ -28,6 +28,8 @@ public class BadInputTests(ServerFixture server) : IClassFixture<ServerFixture>
         { "POST", "leaderboard/v3/getleaderboard/", """{"leaderboard_identifier": "Global", "count": "many"}""" },
         { "POST", "leaderboard/v3/getleaderboard/", """{"leaderboard_identifier": "Global", "relative": "yes"}""" },
         { "POST", "leaderboard/v3/getleaderboard/", """{"leaderboard_identifier": "GlobalWeekly2", "iteration": "-1"}""" },
+        { "POST", "leaderboard/v3/getleaderboard/", """{"leaderboard_identifier": "GlobalWeekly2", "iteration": 99999999999999}""" },
+        { "POST", "leaderboard/v3/getleaderboard/", """{"leaderboard_identifier": "Global", "iteration": "3"}""" },
         { "POST", "socialization/friends/", """{"uuid": ""}""" },
         { "POST", "socialization/friends/", """{"uuid": "'; DROP TABLE players; --"}""" },
         { "DELETE", "socialization/friends/", "{}" },
