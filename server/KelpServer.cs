@@ -116,6 +116,7 @@ public sealed class KelpServer : IAsyncDisposable
             builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        options.ConfigureLogging?.Invoke(builder.Logging);
 
         var services = builder.Services;
         services.Configure<HostFilteringOptions>(filtering => filtering.AllowedHosts = ["127.0.0.1", "localhost", "[::1]"]);
@@ -124,9 +125,12 @@ public sealed class KelpServer : IAsyncDisposable
             json.SerializerOptions.PropertyNamingPolicy = null;
             json.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
         });
-        services.AddDataProtection()
+        var protection = services.AddDataProtection()
             .PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(folder, "keys")))
             .SetApplicationName("Glintrow.Server");
+        // Elsewhere the key ring is guarded by the owner-only data folder.
+        if (OperatingSystem.IsWindows())
+            protection.ProtectKeysWithDpapi();
         services.AddSingleton(options);
         services.AddSingleton(options.TimeProvider);
         services.AddSingleton(_ => new Database(Path.Combine(folder, "kelp.db")));

@@ -29,6 +29,9 @@ public sealed class KelpServerOptions
     /// <summary>Write request and start-up logs to the console (the stand-alone server does; the game keeps quiet).</summary>
     public bool LogToConsole { get; set; }
 
+    /// <summary>Adds log providers of the host (the game sends the service's warnings and errors to its own log).</summary>
+    public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
+
     /// <summary>Create the sample players on the first start of an empty data folder.</summary>
     public bool SeedSamplePlayers { get; set; } = true;
 
