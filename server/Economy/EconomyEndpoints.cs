@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Glintrow.Server.Auth;
 using Glintrow.Server.Http;
@@ -119,7 +120,7 @@ internal static class EconomyEndpoints
     private static string FieldText(JsonObject body, string field)
     {
         var node = body[field];
-        return node?.GetValueKind() == System.Text.Json.JsonValueKind.String && node.GetValue<string>() is { Length: > 0 and <= 64 } text
+        return node?.GetValueKind() == JsonValueKind.String && node.GetValue<string>() is { Length: > 0 and <= 64 } text
             ? text
             : throw FieldError(field, "A non-empty identifier of up to 64 characters is required.");
     }
@@ -127,7 +128,7 @@ internal static class EconomyEndpoints
     private static long FieldNumber(JsonObject body, string field)
     {
         var node = body[field];
-        return node?.GetValueKind() == System.Text.Json.JsonValueKind.Number && node.AsValue().TryGetValue(out int number)
+        return node?.GetValueKind() == JsonValueKind.Number && node.AsValue().TryGetValue(out int number)
             ? number
             : throw FieldError(field, "A whole number is required.");
     }

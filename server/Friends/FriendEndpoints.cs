@@ -3,6 +3,7 @@ using Glintrow.Server.Auth;
 using Glintrow.Server.Http;
 using Glintrow.Server.Players;
 using Glintrow.Server.Storage;
+using Microsoft.Data.Sqlite;
 
 namespace Glintrow.Server.Friends;
 
@@ -76,13 +77,13 @@ internal static class FriendEndpoints
     }
 
     /// <summary>The player's friends (or just <paramref name="only"/>), oldest friendship first, with public fields only.</summary>
-    private static List<JsonObject> Friends(Microsoft.Data.Sqlite.SqliteConnection connection, string playerId, string? only)
+    private static List<JsonObject> Friends(SqliteConnection connection, string playerId, string? only)
     {
         using var command = connection.Command(
             "SELECT f.created_at, p.uuid, p.username, p.name, p.avatar_asset, p.country, p.bundle, p.current_build, " +
             "p.created_at, p.properties, p.custom_properties FROM friendships f JOIN players p ON p.uuid = f.friend_uuid " +
             "WHERE f.uuid = $me AND ($only IS NULL OR f.friend_uuid = $only) ORDER BY f.created_at, p.uuid",
-            ("$me", playerId), ("$only", only?.ToLowerInvariant()));
+            ("$me", playerId), ("$only", only));
         using var reader = command.ExecuteReader();
         var friends = new List<JsonObject>();
         while (reader.Read())
