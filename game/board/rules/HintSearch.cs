@@ -70,7 +70,12 @@ public static class HintSearch
         readonly TMask[] neighbourMask;
         readonly TMask[] sameLevelMask;
         readonly TMask[] upMask;
+        readonly TMask[] upLevelMask;
         readonly TMask canStepUpFrom;
+        readonly TMask board;
+        readonly TMask notBottomRow;
+        readonly TMask notTopRow;
+        readonly int height;
         readonly Continuation?[] fresh;
         readonly Dictionary<(int Cell, bool First, TMask Free), Known> memo = [];
 
@@ -82,7 +87,28 @@ public static class HintSearch
             sameLevelMask = this.levels.Select(level => MaskOf(Enumerable.Range(0, this.levels.Length).Where(i => this.levels[i] == level))).ToArray();
             upMask = neighbours.Select((list, i) => MaskOf(list.Where(n => this.levels[n] == this.levels[i] + 1))).ToArray();
             canStepUpFrom = MaskOf(Enumerable.Range(0, this.levels.Length).Where(i => upMask[i] != TMask.Zero));
+            upLevelMask = this.levels.Select(level => MaskOf(Enumerable.Range(0, this.levels.Length).Where(i => this.levels[i] == level + 1))).ToArray();
             fresh = new Continuation?[this.levels.Length];
+            height = shape.Height;
+            board = MaskOf(Enumerable.Range(0, shape.Count));
+            notBottomRow = MaskOf(Enumerable.Range(0, shape.Count).Where(i => shape.Row(i) != 0));
+            notTopRow = MaskOf(Enumerable.Range(0, shape.Count).Where(i => shape.Row(i) != shape.Height - 1));
+        }
+
+        // The cells one step up, down, right or left of the cells of a mask (cell c x height + r).
+        TMask Up(TMask mask) => (mask << 1) & notBottomRow;
+
+        TMask Down(TMask mask) => (mask >> 1) & notTopRow;
+
+        TMask Right(TMask mask) => (mask << height) & board;
+
+        TMask Left(TMask mask) => mask >> height;
+
+        // Every cell touching a cell of the mask.
+        TMask Around(TMask mask)
+        {
+            var column = mask | Up(mask) | Down(mask);
+            return Up(mask) | Down(mask) | Right(column) | Left(column);
         }
 
         static TMask MaskOf(IEnumerable<int> cells) => cells.Aggregate(TMask.Zero, (mask, cell) => mask | Bit(cell));
@@ -266,9 +292,10 @@ public static class HintSearch
         {
             var cover = CoverBound(cell, free);
             var exit = Continuation.None;
-            for (var rest = (free | Bit(cell)) & canStepUpFrom; rest != TMask.Zero; rest &= rest - TMask.One)
+            var region = free | Bit(cell);
+            if ((region & canStepUpFrom) != TMask.Zero)
             {
-                for (var exits = upMask[Lowest(rest)]; exits != TMask.Zero; exits &= exits - TMask.One)
+                for (var exits = Around(region) & upLevelMask[cell]; exits != TMask.Zero; exits &= exits - TMask.One)
                 {
                     exit = Continuation.Max(exit, Fresh(Lowest(exits)).StepUp());
                 }
@@ -301,15 +328,17 @@ public static class HintSearch
         int CoverBound(int cell, TMask free)
         {
             var reachable = free | Bit(cell);
-            var endsOnly = 0;
-            for (var rest = free; rest != TMask.Zero; rest &= rest - TMask.One)
+            // Bit-parallel count, for every cell at once, of its neighbours in reachable: one or more, two or more.
+            TMask once = TMask.Zero, twice = TMask.Zero;
+            var up = Up(reachable);
+            var down = Down(reachable);
+            foreach (var neighbours in (ReadOnlySpan<TMask>)[up, down, Right(reachable), Left(reachable), Right(up), Right(down), Left(up), Left(down)])
             {
-                if (Count(neighbourMask[Lowest(rest)] & reachable) <= 1)
-                {
-                    endsOnly++;
-                }
+                twice |= once & neighbours;
+                once |= neighbours;
             }
 
+            var endsOnly = Count(free & ~twice);
             return Count(free) - Math.Max(0, endsOnly - 1);
         }
 
@@ -321,13 +350,7 @@ public static class HintSearch
             while (frontier != TMask.Zero)
             {
                 reached |= frontier;
-                var next = TMask.Zero;
-                for (var rest = frontier; rest != TMask.Zero; rest &= rest - TMask.One)
-                {
-                    next |= neighbourMask[Lowest(rest)];
-                }
-
-                frontier = next & available & ~reached;
+                frontier = Around(frontier) & available & ~reached;
             }
 
             return reached;
