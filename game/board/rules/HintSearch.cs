@@ -35,6 +35,10 @@ public static class HintSearch
         };
     }
 
+    // The same search with a chosen width of cell set, for checking one width against another.
+    internal static int[] FindLongestChainWith<TMask>(IReadOnlyList<long> levels, BoardShape shape)
+        where TMask : IBinaryInteger<TMask> => new Searcher<TMask>(levels, shape).Find();
+
     // A continuation: how many blocks it adds and the sum of their values, in units of 2^level of the block it
     // continues from. Ordered by length, then by sum.
     readonly record struct Continuation(int Length, Int128 Sum) : IComparable<Continuation>

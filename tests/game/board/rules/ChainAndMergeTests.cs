@@ -56,6 +56,16 @@ public class ChainAndMergeTests
     }
 
     [Fact]
+    public void Colour_matches_count_only_between_active_blocks()
+    {
+        var shape = new BoardShape(2, 2);
+        string[] colours = ["red", "blue", "green", "red"];
+        Assert.True(BoardRules.IsAnyColorMatchExists(colours, [true, true, true, true], shape));
+        Assert.False(BoardRules.IsAnyColorMatchExists(colours, [true, true, true, false], shape));
+        Assert.False(BoardRules.IsAnyColorMatchExists(colours, [false, true, true, true], shape));
+    }
+
+    [Fact]
     public void Gravity_packs_survivors_down_and_drops_reused_blocks_from_above()
     {
         // One column of five: rows 0 and 2 removed, row 3 removed too; the survivor of row 1 falls 1, of row 4 falls 3.

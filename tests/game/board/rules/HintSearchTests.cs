@@ -123,6 +123,28 @@ public class HintSearchTests
         }, iter: 40);
 
     [Fact]
+    public void Every_width_of_cell_set_finds_the_same_chain() =>
+        Gen.Int[1, 4].SelectMany(distinct => Gen.Int[1, distinct].Array[35]).Sample(cells =>
+        {
+            var shape = new BoardShape(5, 7);
+            var levels = cells.Select(c => (long)c + 60).ToArray();
+            var chain = HintSearch.FindLongestChainWith<ulong>(levels, shape);
+            Assert.Equal(chain, HintSearch.FindLongestChainWith<UInt128>(levels, shape));
+            Assert.Equal(chain, HintSearch.FindLongestChainWith<BigInteger>(levels, shape));
+        }, iter: 20);
+
+    [Fact]
+    public void Large_boards_get_a_hint_too()
+    {
+        var random = new Random(1);
+        var shape = new BoardShape(10, 13);
+        var levels = Enumerable.Range(0, shape.Count).Select(_ => (long)random.Next(1, 6)).ToArray();
+        var chain = HintSearch.FindLongestChain(levels, shape);
+        Assert.True(chain.Length >= 2);
+        Assert.All(chain.Zip(chain.Skip(1)), step => Assert.Contains(step.Second, shape.Neighbours(step.First).ToArray()));
+    }
+
+    [Fact]
     public void A_board_of_the_wrong_size_is_refused() =>
         Assert.Throws<ArgumentException>(() => HintSearch.FindLongestChain([1, 2, 3], new BoardShape(2, 2)));
 }
