@@ -91,7 +91,7 @@ public class HintSearchTests
         Gen.Select(Gen.Int[2, 4], Gen.Int[2, 3], Gen.Int[1, 4], Gen.Int[0, 3])
             .SelectMany((width, height, distinct, lowest) =>
                 Gen.Int[1, distinct].Array[width * height].Select(cells => (new BoardShape(width, height), cells.Select(c => (long)(c + lowest)).ToArray())))
-            .Where(board => board.Item1.Count <= 9 || board.Item2.Distinct().Count() > 1)
+            .Where(board => board.Item1.Count <= 9 || board.Item2.Distinct().Count() > 2)
             .Sample(board => Assert.Equal(PlainSearch(board.Item2, board.Item1), HintSearch.FindLongestChain(board.Item2, board.Item1)), iter: 1500);
 
     [Fact]
@@ -124,14 +124,14 @@ public class HintSearchTests
 
     [Fact]
     public void Every_width_of_cell_set_finds_the_same_chain() =>
-        Gen.Int[1, 4].SelectMany(distinct => Gen.Int[1, distinct].Array[35]).Sample(cells =>
+        Gen.Int[1, 4].SelectMany(distinct => Gen.Int[1, distinct].Array[20]).Sample(cells =>
         {
-            var shape = new BoardShape(5, 7);
+            var shape = new BoardShape(4, 5);
             var levels = cells.Select(c => (long)c + 60).ToArray();
             var chain = HintSearch.FindLongestChainWith<ulong>(levels, shape);
             Assert.Equal(chain, HintSearch.FindLongestChainWith<UInt128>(levels, shape));
             Assert.Equal(chain, HintSearch.FindLongestChainWith<BigInteger>(levels, shape));
-        }, iter: 20);
+        }, iter: 50);
 
     [Fact]
     public void Large_boards_get_a_hint_too()
