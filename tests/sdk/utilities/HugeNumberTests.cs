@@ -1,5 +1,6 @@
 using System.Numerics;
 using CsCheck;
+using Glintrow.Tests.Game.Board.Rules;
 using Quillmoor.Utilities;
 
 namespace Glintrow.Tests.Sdk.Utilities;
@@ -69,13 +70,7 @@ public class HugeNumberTests
             }, iter: 3000);
 
     [Theory]
-    [InlineData(new long[] { 1, 1 }, 2)]
-    [InlineData(new long[] { 2, 2, 3 }, 4)]
-    [InlineData(new long[] { 2, 2, 2 }, 4)]
-    [InlineData(new long[] { 3, 3, 4, 5, 5 }, 7)]
-    [InlineData(new long[] { 10, 10, 11 }, 12)]
-    [InlineData(new long[] { 50, 50 }, 51)]
-    [InlineData(new long[] { 1_000_000_000, 1_000_000_000 }, 1_000_000_001)]
+    [MemberData(nameof(ChainAndMergeTests.MergeExamples), MemberType = typeof(ChainAndMergeTests))]
     public void Merged_levels_of_the_board_examples(long[] levels, long expected)
     {
         var sum = SumOfBlocks(levels);

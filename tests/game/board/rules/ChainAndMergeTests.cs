@@ -23,15 +23,22 @@ public class ChainAndMergeTests
         Assert.Equal(accepted, ok);
     }
 
+    // Chains and the level they merge into; the big-number sums are checked against the same table.
+    public static TheoryData<long[], long> MergeExamples => new()
+    {
+        { [1, 1], 2 },
+        { [2, 2, 3], 4 },
+        { [2, 2, 2], 4 },
+        { [3, 3, 4, 5, 5], 7 },
+        { [10, 10, 11], 12 },
+        { [1, 1, 2], 3 },
+        { [51, 51], 52 },
+        { [1_000_000_000, 1_000_000_000], 1_000_000_001 },
+        { [4_000_000_000_000, 4_000_000_000_000, 4_000_000_000_001], 4_000_000_000_002 },
+    };
+
     [Theory]
-    [InlineData(new long[] { 1, 1 }, 2)]
-    [InlineData(new long[] { 2, 2, 3 }, 4)]
-    [InlineData(new long[] { 2, 2, 2 }, 4)]
-    [InlineData(new long[] { 3, 3, 4, 5, 5 }, 7)]
-    [InlineData(new long[] { 10, 10, 11 }, 12)]
-    [InlineData(new long[] { 1, 1, 2 }, 3)]
-    [InlineData(new long[] { 51, 51 }, 52)]
-    [InlineData(new long[] { 4_000_000_000_000, 4_000_000_000_000, 4_000_000_000_001 }, 4_000_000_000_002)]
+    [MemberData(nameof(MergeExamples))]
     public void Merged_level_is_the_smallest_power_of_two_covering_the_sum(long[] chain, long level) =>
         Assert.Equal(level, ChainRule.CalculateMergedBlockLevel(chain));
 
