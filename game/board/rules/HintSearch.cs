@@ -12,14 +12,16 @@ namespace Components;
 /// Listing every chain takes hundreds of millions of steps on boards of few levels. Levels never fall along a chain,
 /// so once a chain sits on a block of level L only the unvisited cells of level L it can still reach matter, and the
 /// moment it steps up to L + 1 its past matters not at all. The search therefore remembers the best continuation of
-/// each (block, reachable unvisited cells of its level) and cuts a continuation short once it covers every cell it
-/// could; cells with at most one free neighbour can only end a chain, which bounds how many of them it can cover.
-/// The chain is then read off in listing order, stepping each time into the first neighbour whose best continuation
-/// still reaches the best chain.
+/// each (block, reachable unvisited cells of its level). A branch is not searched when even covering every cell it
+/// could and leaving by the best way up cannot beat what the search already holds; cells with at most one free
+/// neighbour can only end a chain, which bounds how many of them a branch can cover. Once the best chain's length and
+/// sum are known, the chain is read off in listing order, stepping each time into the first neighbour whose best
+/// continuation still makes it. Sums are compared exactly. Boards nearly all of one level with a few blocks one level
+/// up are the slowest (about 0.1 s); random boards take a few milliseconds.
 /// </remarks>
 public static class HintSearch
 {
-    /// <summary>The best chain as flat cell indices, first cell first; empty for an empty board.</summary>
+    /// <summary>The best chain as flat cell indices, first cell first.</summary>
     public static int[] FindLongestChain(IReadOnlyList<long> levels, BoardShape shape)
     {
         if (levels.Count != shape.Count)
