@@ -17,7 +17,7 @@ namespace Components;
 /// neighbour can only end a chain, which bounds how many of them a branch can cover. Once the best chain's length and
 /// sum are known, the chain is read off in listing order, stepping each time into the first neighbour whose best
 /// continuation still makes it. Sums are compared exactly. Boards nearly all of one level with a few blocks one level
-/// up are the slowest (about 0.1 s); random boards take a few milliseconds.
+/// up are the slowest (up to about 0.07 s); random boards take a few milliseconds.
 /// </remarks>
 public static class HintSearch
 {
@@ -293,21 +293,29 @@ public static class HintSearch
         Continuation Fresh(int cell) =>
             fresh[cell] ??= Search(cell, false, Reach(cell, sameLevelMask[cell] & ~Bit(cell)), Continuation.Lowest);
 
-        // No continuation beats this: it covers every free cell it can, then leaves by the best way up.
+        // No continuation beats this. Cells with at most one free neighbour (counting cell) can only be the last
+        // block of this level, so a continuation covers at most one of them; one that steps up covers one only when it
+        // touches the block it steps up to.
         Continuation Bound(int cell, TMask free)
         {
-            var cover = CoverBound(cell, free);
-            var exit = Continuation.None;
+            var endsOnly = EndsOnly(cell, free);
+            var all = Count(free);
+            var deadEnds = Count(endsOnly);
+            var cover = all - Math.Max(0, deadEnds - 1);
+            var best = new Continuation(cover, cover);
             var region = free | Bit(cell);
             if ((region & canStepUpFrom) != TMask.Zero)
             {
                 for (var exits = Around(region) & upLevelMask[cell]; exits != TMask.Zero; exits &= exits - TMask.One)
                 {
-                    exit = Continuation.Max(exit, Fresh(Lowest(exits)).StepUp());
+                    var exit = Lowest(exits);
+                    var covered = all - deadEnds + ((endsOnly & neighbourMask[exit]) != TMask.Zero ? 1 : 0);
+                    var way = Fresh(exit).StepUp();
+                    best = Continuation.Max(best, new Continuation(covered + way.Length, covered + way.Sum));
                 }
             }
 
-            return new Continuation(cover + exit.Length, cover + exit.Sum);
+            return best;
         }
 
         void SortByOnwardMoves(Span<int> cells, TMask free)
@@ -329,9 +337,8 @@ public static class HintSearch
             }
         }
 
-        // At most how many of the free cells a chain from cell can still cover: all of them, less every cell that
-        // could only end the chain (at most one free neighbour, counting cell) beyond the one it ends on.
-        int CoverBound(int cell, TMask free)
+        // The free cells with at most one neighbour among the free cells and cell.
+        TMask EndsOnly(int cell, TMask free)
         {
             var reachable = free | Bit(cell);
             // Bit-parallel count, for every cell at once, of its neighbours in reachable: one or more, two or more.
@@ -344,8 +351,7 @@ public static class HintSearch
                 once |= neighbours;
             }
 
-            var endsOnly = Count(free & ~twice);
-            return Count(free) - Math.Max(0, endsOnly - 1);
+            return free & ~twice;
         }
 
         // The cells of available connected to cell.
