@@ -208,3 +208,27 @@ public class HugeNumberTests
         Assert.Equal(new HugeNumber(0.0, 0), new HugeNumber(-0.0, 12));
     }
 }
+
+public class HugeNumberInRecordsTests
+{
+    public sealed class Holder
+    {
+        public HugeNumber TopScore { get; set; }
+
+        public HugeNumber? Pending { get; set; }
+    }
+
+    [Fact]
+    public void Numbers_inside_records_use_the_same_forms()
+    {
+        var holder = new Holder { TopScore = new HugeNumber(3.2, 45), Pending = new HugeNumber(7) };
+        var plain = System.Text.Json.JsonSerializer.Serialize(holder);
+        var general = Newtonsoft.Json.JsonConvert.SerializeObject(holder);
+        Assert.Equal("""{"TopScore":{"mantissa":3.2,"exponent":45},"Pending":{"mantissa":7,"exponent":0}}""", plain);
+        Assert.Equal("""{"TopScore":{"Mantissa":3.2,"Exponent":45},"Pending":{"Mantissa":7.0,"Exponent":0}}""", general);
+        var back = Newtonsoft.Json.JsonConvert.DeserializeObject<Holder>(plain)!;
+        Assert.Equal((holder.TopScore, holder.Pending), (back.TopScore, back.Pending));
+        Assert.Null(Newtonsoft.Json.JsonConvert.DeserializeObject<Holder>("""{"Pending":null}""")!.Pending);
+        Assert.Null(System.Text.Json.JsonSerializer.Deserialize<Holder>("""{"Pending":null}""")!.Pending);
+    }
+}
