@@ -178,7 +178,12 @@ public static class MyDebug
         }
     }
 
-    static string TextOf(object? message) => message?.ToString() ?? "";
+    // A message whose text cannot be made still logs: logging never fails its caller.
+    static string TextOf(object? message)
+    {
+        try { return message?.ToString() ?? ""; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return $"({message!.GetType().Name}: {e.Message})"; }
+    }
 
     /// <summary>The type a source file holds: its name up to the first dot ("PauseView.Layout.cs" holds PauseView).</summary>
     static string ClassName(string callerFile) => classNames.GetOrAdd(callerFile, static path =>

@@ -64,6 +64,22 @@ public sealed class AudioMixerTests : IDisposable
         Assert.False(source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(44100, 1f, 4800)]
+    [InlineData(48000, 2f, 2205)]
+    public void A_clip_lasts_as_long_at_any_rate_and_pitch_shortens_it(int clipRate, float pitch, int lengthAtOutput)
+    {
+        // 4410 samples: a tenth of a second at 44.1 kHz, and at 48 kHz played at double speed, 2205 output frames.
+        var clip = AudioClip.Create("tone", Enumerable.Repeat(0.5f, 4410).ToArray(), clipRate);
+        Play(clip, pitch: pitch);
+        var output = new float[2 * 6000];
+
+        AudioMixer.Mix(output);
+
+        var sounding = Enumerable.Range(0, 6000).Count(f => output[2 * f] != 0);
+        Assert.InRange(sounding, lengthAtOutput - 2, lengthAtOutput + 2);
+    }
+
     [Fact]
     public void Mixing_allocates_nothing()
     {
