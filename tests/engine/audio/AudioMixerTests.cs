@@ -81,6 +81,24 @@ public sealed class AudioMixerTests : IDisposable
     }
 
     [Fact]
+    public void A_sound_stopped_midway_fades_out_instead_of_clicking()
+    {
+        var source = Play(AudioClip.Create("long", Enumerable.Repeat(0.5f, 48000).ToArray()));
+        var output = new float[2 * 1000];
+        AudioMixer.Mix(output);
+
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        AudioMixer.Mix(output);
+
+        var left = Enumerable.Range(0, 1000).Select(f => output[2 * f]).ToArray();
+        Assert.InRange(left[0], 0.45f, 0.5f);
+        Assert.All(left.Zip(left.Skip(1)), p => Assert.True(p.Second <= p.First));
+        Assert.All(left.Skip(240), v => Assert.Equal(0f, v));
+        Assert.Equal(0, AudioMixer.PlayingCount);
+    }
+
+    [Fact]
     public void Mixing_allocates_nothing()
     {
         var clip = Square();
@@ -113,15 +131,15 @@ public sealed class AudioMixerTests : IDisposable
         Assert.Equal(0f, AudioMixer.Limit(float.NaN));
     }
 
-    public static TheoryData<string> Clips() => new(new[] { SoundSynth.Bubble, SoundSynth.BubbleMerge, SoundSynth.ButtonClick, SoundSynth.GemCollect, SoundSynth.Compliment, SoundSynth.Whoosh }
-        .Concat(SoundSynth.PianoNotes).Concat(SoundSynth.ReversedPianoNotes).Select(c => c.Name));
+    static IEnumerable<AudioClip> AllClips => SoundSynth.Effects.Concat(SoundSynth.PianoNotes).Concat(SoundSynth.ReversedPianoNotes);
+
+    public static TheoryData<string> Clips() => new(AllClips.Select(c => c.Name));
 
     [Theory]
     [MemberData(nameof(Clips))]
     public void Every_game_sound_starts_and_ends_in_silence_and_stays_below_full_scale(string name)
     {
-        var clip = new[] { SoundSynth.Bubble, SoundSynth.BubbleMerge, SoundSynth.ButtonClick, SoundSynth.GemCollect, SoundSynth.Compliment, SoundSynth.Whoosh }
-            .Concat(SoundSynth.PianoNotes).Concat(SoundSynth.ReversedPianoNotes).First(c => c.Name == name);
+        var clip = AllClips.First(c => c.Name == name);
         var s = clip.Samples;
 
         Assert.InRange(clip.Length, 0.03, 0.8);

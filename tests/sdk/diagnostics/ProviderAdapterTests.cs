@@ -32,6 +32,11 @@ public sealed class ProviderAdapterTests : IDisposable
     static (FirebaseEvents, AnalyticsJournal, string) StartFirebase()
     {
         var dir = Directory.CreateTempSubdirectory("glintrow-firebase-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); }
+            catch (IOException) { }
+        };
         var journal = new AnalyticsJournal(dir);
         var service = new FirebaseStandin(journal) { StartDelay = TimeSpan.Zero };
         var adapter = new FirebaseEvents(service, service);
