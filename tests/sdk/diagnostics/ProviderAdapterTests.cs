@@ -209,4 +209,31 @@ public sealed class ProviderAdapterTests : IDisposable
         Assert.Equal(45, Utils.GetEventName(metrica, new string('m', 45)).Length);
         Assert.Equal("QM_session:start", Utils.GetEventName(ga, "QM_session", "start"));
     }
+
+    sealed class Answers(bool gdpr, bool vendor, bool storage, bool personalisation, bool userData, bool broken = false) : IConsentAnswers
+    {
+        public bool GdprApplies => broken ? throw new InvalidOperationException("form gone") : gdpr;
+        public bool HasVendorConsent(int vendorId) => vendor && vendorId == 755;
+        public bool AdStorage => storage;
+        public bool AdPersonalization => personalisation;
+        public bool AdUserData => userData;
+    }
+
+    [Theory]
+    [InlineData(false, false, false, "granted,granted,granted,granted", true)]
+    [InlineData(true, true, false, "granted,denied,granted,denied", true)]
+    [InlineData(true, false, false, "denied,denied,denied,denied", false)]
+    [InlineData(true, true, true, "granted,granted,granted,granted", true)]
+    public async Task Firebase_consent_follows_the_consent_form(bool gdpr, bool vendor, bool broken, string consents, bool collects)
+    {
+        var fb = await Firebase();
+        FirebaseEvents.ConsentAnswers = new Answers(gdpr, vendor, storage: true, personalisation: false, userData: false, broken);
+        try { fb.SetConsents(); }
+        finally { FirebaseEvents.ConsentAnswers = null; }
+
+        var consent = Calls(firebase.Value.journal, "SetConsent").Last().GetProperty("consent");
+        var order = new[] { "AnalyticsStorage", "AdPersonalization", "AdStorage", "AdUserData" };
+        Assert.Equal(consents, string.Join(",", order.Select(k => consent.GetProperty(k).GetString())));
+        Assert.Equal(collects, Calls(firebase.Value.journal, "SetAnalyticsCollectionEnabled").Last().GetProperty("enabled").GetBoolean());
+    }
 }
