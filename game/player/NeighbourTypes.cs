@@ -1,0 +1,126 @@
+// The few types of neighbouring modules that the player record and the configuration models name. Each is declared
+// here only as far as these models read it; the module that owns it replaces its declaration here with its own.
+#pragma warning disable CA1050
+
+namespace Quillmoor.Kelp.Core.Data
+{
+    /// <summary>An outside party whose accounts can be linked. Read as number or name, written as number.</summary>
+    public enum ThirdPartyType
+    {
+        google = 0,
+        facebook = 1,
+        platform = 2,
+        apple = 3,
+        none = 4,
+    }
+}
+
+namespace Quillmoor.Analytics.Constants
+{
+    public enum Intent
+    {
+        ActionView = 0,
+        ActionEdit = 1,
+    }
+}
+
+namespace Quillmoor.Analytics.BuildData.Constants
+{
+    /// <summary>The store a build is published on.</summary>
+    public enum Store
+    {
+        Unknown = 0,
+        BetaChannel = 1,
+        Postman = 2,
+        GooglePlay = 3,
+        AppStore = 4,
+        CafeBazaar = 5,
+        Myket = 6,
+        Github = 7,
+        LandingPage = 8,
+    }
+}
+
+namespace Abilities
+{
+    public enum AbilityName
+    {
+        Undo = 0,
+        Swap = 1,
+        Smash = 2,
+        RocketH = 3,
+        RocketV = 4,
+        Hint = 5,
+        None = 6,
+    }
+
+    public sealed class AbilityInfo
+    {
+        public AbilityName name;
+        public int cost;
+        public SkiaSharp.SKImage? icon;
+    }
+}
+
+namespace Quillmoor.Kelp.Purchasing.Models.Responses
+{
+    public sealed class ItemsResponse
+    {
+        public List<Quillmoor.Kelp.Purchasing.Models.Item>? items;
+    }
+}
+
+namespace Quillmoor.Kelp.Purchasing.Models
+{
+    public sealed class Item
+    {
+        public string? name;
+        public string? sku;
+        public string? description;
+        public bool enabled;
+        public PriceModel? price_model;
+        public List<Localization>? localizations;
+        public Items.NormalItem? normal_item;
+        public List<EconomyExtension.Models.InventoryItem>? inventory_items;
+        public List<EconomyExtension.Models.VirtualCurrencyItem>? virtual_currencies;
+    }
+
+    public sealed class Localization
+    {
+        public string? title;
+        public string? description;
+        public string? tagline;
+        public string? language;
+    }
+
+    public sealed class PriceModel
+    {
+        public string? currency;
+        public decimal amount;
+    }
+}
+
+namespace Quillmoor.Kelp.Purchasing.Models.Items
+{
+    public sealed class NormalItem
+    {
+        public int Quantity { get; set; }
+    }
+}
+
+namespace Quillmoor.Kelp.Purchasing.EconomyExtension.Models
+{
+    public sealed class InventoryItem
+    {
+        public string? Identifier { get; set; }
+        public string? Name { get; set; }
+        public int Quantity { get; set; }
+    }
+
+    public sealed class VirtualCurrencyItem
+    {
+        public string? Identifier { get; set; }
+        public string? Name { get; set; }
+        public int Quantity { get; set; }
+    }
+}

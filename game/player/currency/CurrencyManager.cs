@@ -1,0 +1,56 @@
+using Engine;
+using Quillmoor.PlayerInfo;
+
+/// <summary>
+/// Credits gems for rewards, long chains and the daily reward, and tells the gem counter from which rectangle the
+/// earned gems fly. One instance serves the whole process; it is placed in the first scene and survives scene loads.
+/// </summary>
+public sealed class CurrencyManager : Component
+{
+    /// <summary>Chains longer than this earn a gem.</summary>
+    public const int ComboChainLength = 7;
+
+    public static CurrencyManager? Instance { get; private set; }
+
+    /// <summary>Raised with the rectangle from which the gem-fly animation starts (none for the counter's own place).</summary>
+    public static event Action<Node?>? OnEarnInSpecialPos;
+
+    protected override void OnEnable()
+    {
+        if (Instance.Exists() && Instance != this)
+        {
+            Node.Destroy();
+            return;
+        }
+
+        Instance = this;
+        SceneManager.DontDestroyOnLoad(Node);
+    }
+
+    /// <summary>Starts the gem flight at once and credits the gems on the next frame, as they land.</summary>
+    public void EarnReward(int amount, string reason, string source, Node? rect)
+    {
+        OnEarnInSpecialPos?.Invoke(rect);
+        StartRoutine(CreditNextFrame(amount, reason, source));
+    }
+
+    static IEnumerator<object?> CreditNextFrame(int amount, string reason, string source)
+    {
+        yield return null;
+        PlayerInfoHandler.EarnCurrency(amount, reason, source);
+    }
+
+    public static void EarnDailyReward(int amount, Node? claimButton)
+    {
+        OnEarnInSpecialPos?.Invoke(claimButton);
+        PlayerInfoHandler.EarnCurrency(amount, "reward", "daily");
+    }
+
+    /// <summary>Listener of the board's block-created event: a chain of more than seven blocks earns one gem.</summary>
+    internal void EarnGemOnCombo(long level, Component? block, int chainLength)
+    {
+        if (chainLength <= ComboChainLength) return;
+        OnEarnInSpecialPos?.Invoke(block?.Node);
+        PlayerInfoHandler.EarnCurrency(1, "combo", "reward");
+    }
+}

@@ -1,0 +1,84 @@
+using Engine;
+
+namespace Quillmoor.PlayerInfo;
+
+/// <summary>The gem balance and unlimited-gem time.</summary>
+public static partial class PlayerInfoHandler
+{
+    public const string NotEnoughGemsTerm = "Msg/NotEnoughGems";
+
+    /// <summary>Raised with the old and the new balance on every balance change.</summary>
+    public static event Action<int, int>? OnCurrencyChange;
+
+    /// <summary>Raised with the time left when unlimited gems start.</summary>
+    public static event Action<TimeSpan>? onUnlimitGemStarted;
+
+    public static int GetBalance() => CurrentPlayerInfo.Currency;
+
+    public static void EarnCurrency(int amount, string reason, string source)
+    {
+        var info = CurrentPlayerInfo;
+        PlayerInfoLinks.GemSourceEvent?.Invoke(amount, reason, source);
+        if (amount > 0) info.TotalGemEarnTimes++;
+        SetCurrency(info.Currency + amount);
+    }
+
+    /// <summary>
+    /// Pays <paramref name="value"/> gems and then runs <paramref name="action"/>. Without enough gems (and no unlimited
+    /// gems) the player is warned, nothing changes and false is returned. While unlimited gems run nothing is deducted.
+    /// </summary>
+    public static bool SpendCurrency(int value, string reason, string source, Action? action = null)
+    {
+        var info = CurrentPlayerInfo;
+        var unlimited = IsUnlimitGem();
+        if (info.Currency < value && !unlimited)
+        {
+            PlayerInfoLinks.ShowWarningTerm?.Invoke(NotEnoughGemsTerm);
+            return false;
+        }
+
+        if (!unlimited)
+        {
+            if (value > 0)
+            {
+                PlayerInfoLinks.GemSinkEvent?.Invoke(value, reason, source);
+                info.TotalGemSpendTimes++;
+            }
+
+            SetCurrency(info.Currency - value);
+        }
+
+        action?.Invoke();
+        return true;
+    }
+
+    static void SetCurrency(int amount)
+    {
+        var info = CurrentPlayerInfo;
+        var old = info.Currency;
+        info.Currency = amount;
+        PlayerLog.Verbose(Source, "SetCurrency: " + amount);
+        OnCurrencyChange?.Invoke(old, amount);
+        Save();
+    }
+
+    public static bool IsUnlimitGem() => GetUnlimitGemExpireDate() > Clock.Now;
+
+    /// <summary>Unlimited gems run until <paramref name="end"/>, replacing any end set before.</summary>
+    public static void SetUnlimitGemExpireDate(DateTime end)
+    {
+        var info = CurrentPlayerInfo;
+        info.unlimitGemExpireDate = end.Ticks;
+        var left = end - Clock.Now;
+        var minutes = (int)left.TotalMinutes;
+        PlayerInfoLinks.DesignEvent?.Invoke(new Dictionary<string, object> { ["duration"] = minutes }, ["unlimited_gems", "start"]);
+        onUnlimitGemStarted?.Invoke(left);
+        Save();
+    }
+
+    public static DateTime GetUnlimitGemExpireDate() => FromTicks(CurrentPlayerInfo.unlimitGemExpireDate);
+
+    public static int TotalGemSpendTimes() => CurrentPlayerInfo.TotalGemSpendTimes;
+
+    public static int TotalGemEarnTimes() => CurrentPlayerInfo.TotalGemEarnTimes;
+}

@@ -1,0 +1,177 @@
+using System.Globalization;
+using Engine;
+
+namespace Quillmoor.PlayerInfo;
+
+/// <summary>The removal of ads, the shop's special offers and their countdowns, campaigns and the purchase history.</summary>
+public static partial class PlayerInfoHandler
+{
+    static readonly TimeSpan SpecialOfferWindow = TimeSpan.FromHours(1);
+    static readonly TimeSpan StarterKitWindow = TimeSpan.FromHours(168);
+
+    public static void SetNoAdsPurchased()
+    {
+        var info = CurrentPlayerInfo;
+        info.noAdsPurchased = true;
+        PlayerInfoLinks.NoAdsSourceEvent?.Invoke(1, "purchase", "noAds");
+        PlayerInfoLinks.AdsPurchased?.Invoke();
+        Save();
+    }
+
+    public static bool GetIsNoAdsPurchased() => CurrentPlayerInfo.noAdsPurchased;
+
+    /// <summary>Marks the special no-ads offer as shown at <paramref name="ticks"/>; 0 ends its window at once.</summary>
+    public static void SetLastNoAdsProductShowed(long ticks)
+    {
+        CurrentPlayerInfo.lastNoAdsProductShowedDate = ticks;
+        Save();
+    }
+
+    public static void SetLastSpecialGemsProductShowed(long ticks)
+    {
+        CurrentPlayerInfo.lastSpecialGemsProductShowedDate = ticks;
+        Save();
+    }
+
+    public static void SetLastStarterProductShowed(long ticks)
+    {
+        CurrentPlayerInfo.lastStarterProductShowedDate = ticks;
+        Save();
+    }
+
+    /// <summary>Time left of the special no-ads offer's window; negative once it has passed, zero when never shown.</summary>
+    public static TimeSpan GetRemainingNoAdsSpecialTime() => TimeLeft(CurrentPlayerInfo.lastNoAdsProductShowedDate, SpecialOfferWindow);
+
+    public static TimeSpan GetRemainingSpecialGemsProductTime() => TimeLeft(CurrentPlayerInfo.lastSpecialGemsProductShowedDate, SpecialOfferWindow);
+
+    public static TimeSpan GetStarterKitTimeSpan() => TimeLeft(CurrentPlayerInfo.lastStarterProductShowedDate, StarterKitWindow);
+
+    public static bool IsStarterTimePassed()
+    {
+        var shown = CurrentPlayerInfo.lastStarterProductShowedDate;
+        return shown > 0 && FromTicks(shown) + StarterKitWindow < Clock.Now;
+    }
+
+    static TimeSpan TimeLeft(long shownTicks, TimeSpan window) =>
+        shownTicks <= 0 ? TimeSpan.Zero : FromTicks(shownTicks) + window - Clock.Now;
+
+    public static int GetNoAdsSpecialCountDown() => CurrentPlayerInfo.RemainingInterstitialToShowNoAdsSpecial;
+
+    public static void SetNoAdsSpecialCountDown(int interstitials)
+    {
+        CurrentPlayerInfo.RemainingInterstitialToShowNoAdsSpecial = interstitials;
+        Save();
+    }
+
+    /// <summary>Counts a closed interstitial towards the special no-ads offer, unless its window is running.</summary>
+    internal static void DecrementNoAdsSpecialCountDown()
+    {
+        var info = CurrentPlayerInfo;
+        if (info.RemainingInterstitialToShowNoAdsSpecial <= 0 || GetRemainingNoAdsSpecialTime() > TimeSpan.Zero) return;
+        info.RemainingInterstitialToShowNoAdsSpecial--;
+        Save();
+    }
+
+    public static int GetRemainingSessionsToShowSpecialGemsProduct() => CurrentPlayerInfo.RemainingSessionsToShowSpecialGems;
+
+    public static void SetSessionsToShowSpecialGemsProduct(int sessions)
+    {
+        CurrentPlayerInfo.RemainingSessionsToShowSpecialGems = sessions;
+        Save();
+    }
+
+    // Runs once per process, when the record is loaded.
+    static void DecrementSessionToShowSpecialGemsProduct()
+    {
+        var info = CurrentPlayerInfo;
+        if (info.RemainingSessionsToShowSpecialGems <= 0 || GetRemainingSpecialGemsProductTime() > TimeSpan.Zero) return;
+        info.RemainingSessionsToShowSpecialGems--;
+        Save();
+    }
+
+    public static long GetTotalGameplayTimeToShowSpecial() => CurrentPlayerInfo.GamePlayTimeToShowSpecialGemsProduct;
+
+    public static void SetTotalGamePlayToShowSpecialGemsProduct(int seconds)
+    {
+        CurrentPlayerInfo.GamePlayTimeToShowSpecialGemsProduct = seconds;
+        Save();
+    }
+
+    public static void SetStarterKitExpire(bool expired)
+    {
+        var info = CurrentPlayerInfo;
+        if (info.isStarterProductExpired == expired) return;
+        info.isStarterProductExpired = expired;
+        Save();
+    }
+
+    public static bool GetStarterKitExpire() => CurrentPlayerInfo.isStarterProductExpired;
+
+    public static void PurchaseSpecialGemsProduct()
+    {
+        CurrentPlayerInfo.SpecialGemsPurchased = true;
+        Save();
+    }
+
+    public static bool GetIsSpecialGemsPurchased() => CurrentPlayerInfo.SpecialGemsPurchased;
+
+    /// <summary>Records a campaign met, or sets the flags it brings on the stored entry; flags are never cleared.</summary>
+    public static void SetOccasionalOfferHistory(OccasionalOfferHistory? entry)
+    {
+        if (entry == null) return;
+        var history = CurrentPlayerInfo.occasionalOfferHistory;
+        var stored = history.Find(h => h.campaignId == entry.campaignId);
+        if (stored == null)
+        {
+            history.Add(entry);
+            Save();
+            return;
+        }
+
+        var changed = false;
+        if (entry.isPurchased && !stored.isPurchased) stored.isPurchased = changed = true;
+        if (entry.popUpSeen && !stored.popUpSeen) stored.popUpSeen = changed = true;
+        if (changed) Save();
+    }
+
+    public static OccasionalOfferHistory? GetOccasionalOfferHistory(int campaignId) =>
+        CurrentPlayerInfo.occasionalOfferHistory.Find(h => h.campaignId == campaignId);
+
+    public static void RecordPurchase(IRecordedProduct? product)
+    {
+        var info = CurrentPlayerInfo;
+        if (product == null)
+        {
+            PlayerLog.Warning(Source, "RecordPurchase called with null product");
+            return;
+        }
+
+        if (string.IsNullOrEmpty(product.Price))
+        {
+            PlayerLog.Exception(Source, "Product price is null or empty for product: " + product.Id);
+            return;
+        }
+
+        if (!double.TryParse(product.Price, NumberStyles.Any, CultureInfo.InvariantCulture, out var price))
+        {
+            PlayerLog.Exception(Source, "Failed to parse product price: '" + product.Price + "' for product: " + product.Id);
+            price = 0;
+        }
+
+        info.PurchaseHistory ??= [];
+        info.PurchaseHistory.Add(new PurchaseHistory
+        {
+            productId = product.Id,
+            purchaseDateTicks = Clock.Now.Ticks,
+            price = price,
+            currency = product.CurrencyCode,
+        });
+        Save();
+    }
+
+    public static int GetTotalPurchaseTimes() => CurrentPlayerInfo.PurchaseHistory?.Count ?? 0;
+
+    /// <summary>The sum of the prices paid in <paramref name="currencyCode"/> (compared exactly).</summary>
+    public static double GetTotalPurchaseAmount(string currencyCode) =>
+        CurrentPlayerInfo.PurchaseHistory?.Where(p => p.currency == currencyCode).Sum(p => p.price) ?? 0;
+}

@@ -1,0 +1,161 @@
+using Engine.Storage;
+using Quillmoor.RemoteConfig.Models.AdsConfig;
+
+namespace Quillmoor.PlayerInfo;
+
+/// <summary>
+/// The static store of the player record. It loads the record once per process on first use and writes the whole
+/// record back after every change; nothing is batched. Every operation runs on the main thread, begins by making sure
+/// the record is loaded, and raises its events synchronously before its save.
+/// </summary>
+public static partial class PlayerInfoHandler
+{
+    public const string SaveKey = "User0";
+    public const int MAXSnapshotCount = 3;
+    const string LoadTag = "[PlayerPublicProfileSaveDataKey] ";
+    const string Source = nameof(PlayerInfoHandler);
+
+    static PlayerInfo? current;
+    static bool loaded;
+
+    /// <summary>Raised after every save.</summary>
+    public static event Action? OnPlayerInfoUpdate;
+
+    /// <summary>Raised with the number of snapshots now stored, after one was added or rewound.</summary>
+    public static event Action<int>? OnSnapshotsChange;
+
+    /// <summary>The one in-memory record. Read it freely; change it only through the operations of this class.</summary>
+    public static PlayerInfo CurrentPlayerInfo
+    {
+        get
+        {
+            Load();
+            return current!;
+        }
+    }
+
+    public static void Load()
+    {
+        if (loaded) return;
+        var text = Prefs.GetString(SaveKey, "");
+        if (string.IsNullOrEmpty(text))
+        {
+            PlayerLog.Info(Source, LoadTag + "No saved player data found, creating new PlayerInfo if needed");
+            current ??= NewRecord();
+        }
+        else
+        {
+            try
+            {
+                var stored = JsonRecord.FromJson<PlayerInfo>(text);
+                if (stored != null)
+                {
+                    current = stored;
+                    PlayerLog.Verbose(Source, LoadTag + "Player data loaded successfully - " + $"Name: '{stored.Name}', Score: {stored.TopScore}");
+                }
+                else
+                {
+                    PlayerLog.Error(Source, LoadTag + "Loaded player data appears to be invalid, creating new PlayerInfo - " + text);
+                    current = NewRecord();
+                }
+            }
+            catch (Exception e)
+            {
+                PlayerLog.Error(Source, LoadTag + "Failed to load player info - " + text + " - " + e.Message + " - " + e.StackTrace);
+                if (current != null) PlayerLog.Verbose(Source, "CurrentPlayerInfo already set in memory after load exception; preserving it.");
+                else current = NewRecord();
+            }
+        }
+
+        if (current == null)
+        {
+            PlayerLog.Warning(Source, LoadTag + "CurrentPlayerInfo was null after loading, creating new instance");
+            current = NewRecord();
+        }
+
+        // A stored list written as null reads as an empty one.
+        current.Snapshots ??= [];
+        current.occasionalOfferHistory ??= [];
+        loaded = true;
+        DecrementSessionToShowSpecialGemsProduct();
+    }
+
+    static PlayerInfo NewRecord()
+    {
+        var ads = AdsConfigPlayerPrefs.CurrentInstance;
+        return new PlayerInfo
+        {
+            RemainingInterstitialToShowNoAdsSpecial = ads.interstitialsToShowNoAdsSpecialInitValue,
+            RemainingSessionsToShowSpecialGems = ads.sessionsToShowSpecialGems,
+            GamePlayTimeToShowSpecialGemsProduct = ads.playTimeThresholdToShowSpecialPackInitValue,
+        };
+    }
+
+    static void Save()
+    {
+        if (!loaded || current == null) return;
+        Prefs.SetString(SaveKey, JsonRecord.ToJson(current));
+        Prefs.Save();
+        OnPlayerInfoUpdate?.Invoke();
+    }
+
+    /// <summary>Replaces the record by a new one and saves it.</summary>
+    public static void Reset()
+    {
+        Load();
+        current = NewRecord();
+        Save();
+    }
+
+    public static void AddSnapShot(GameSnapshot snapshot)
+    {
+        var info = CurrentPlayerInfo;
+        info.Snapshots.Add(snapshot);
+        while (info.Snapshots.Count > MAXSnapshotCount) info.Snapshots.RemoveAt(0);
+        OnSnapshotsChange?.Invoke(info.Snapshots.Count);
+        Save();
+    }
+
+    /// <summary>
+    /// Puts <paramref name="snapshot"/> in the place of the latest one (or stores it when none is), so that bringing the
+    /// stored board to a new shape keeps the history before it and adds no extra undo step.
+    /// </summary>
+    public static void ReplaceLatestSnapshot(GameSnapshot snapshot)
+    {
+        var snapshots = CurrentPlayerInfo.Snapshots;
+        if (snapshots.Count == 0)
+        {
+            AddSnapShot(snapshot);
+            return;
+        }
+
+        snapshots[^1] = snapshot;
+        Save();
+    }
+
+    /// <summary>The latest snapshot, or a new default one (not stored) when none is.</summary>
+    public static GameSnapshot GetLatestSnapshot()
+    {
+        var snapshots = CurrentPlayerInfo.Snapshots;
+        return snapshots.Count > 0 ? snapshots[^1] : new GameSnapshot();
+    }
+
+    /// <summary>Drops the latest snapshot and returns the one before it; with fewer than two stored, changes nothing.</summary>
+    public static GameSnapshot RewindToPreviousSnapshot()
+    {
+        var snapshots = CurrentPlayerInfo.Snapshots;
+        if (snapshots.Count < 2) return new GameSnapshot();
+        snapshots.RemoveAt(snapshots.Count - 1);
+        OnSnapshotsChange?.Invoke(snapshots.Count);
+        Save();
+        return snapshots[^1];
+    }
+
+    internal static void ResetSnapshots()
+    {
+        CurrentPlayerInfo.Snapshots.Clear();
+        Save();
+    }
+
+    public static int GetSnapShotCount() => CurrentPlayerInfo.Snapshots.Count;
+}
