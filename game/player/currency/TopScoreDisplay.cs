@@ -23,7 +23,11 @@ public sealed class TopScoreDisplay : ScoreDisplay
         SetScoreText(PlayerInfoHandler.GetTopScore());
     }
 
-    protected override void OnDisable() => PlayerInfoHandler.OnTopScoreIncrease -= ChangeScore;
+    protected override void OnDisable()
+    {
+        PlayerInfoHandler.OnTopScoreIncrease -= ChangeScore;
+        StopCountUp();
+    }
 
     protected override void OnDestroy() => PlayerInfoHandler.OnTopScoreIncrease -= ChangeScore;
 

@@ -91,7 +91,7 @@ public static partial class PlayerInfoHandler
         };
     }
 
-    static void Save()
+    internal static void Save()
     {
         if (!loaded || current == null) return;
         Prefs.SetString(SaveKey, JsonRecord.ToJson(current));

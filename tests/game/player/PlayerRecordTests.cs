@@ -39,6 +39,20 @@ public sealed class PlayerRecordTests
     }
 
     [Theory]
+    [InlineData(0.0, 0L)]
+    [InlineData(1.2345678901234567, 52L)]
+    [InlineData(9.999999999999998, 4_000_000_000L)]
+    public void Scores_keep_their_exact_value_through_both_json_forms(double mantissa, long exponent)
+    {
+        var score = new HugeNumber(mantissa, exponent);
+        var snapshot = new GameSnapshot { score = score };
+
+        Assert.Equal(score, JsonRecord.FromJson<GameSnapshot>(JsonRecord.ToJson(snapshot))!.score);
+        Assert.Equal(score, JsonGeneral.FromJson<GameSnapshot>(JsonGeneral.ToJson(snapshot))!.score);
+        Assert.Equal(score, JsonGeneral.FromJson<GameSnapshot>(JsonRecord.ToJson(snapshot))!.score);
+    }
+
+    [Theory]
     [InlineData(null, LogLevel.Info, "No saved player data found")]
     [InlineData("", LogLevel.Info, "No saved player data found")]
     [InlineData("null", LogLevel.Error, "Loaded player data appears to be invalid")]
