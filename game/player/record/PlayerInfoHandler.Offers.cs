@@ -1,5 +1,7 @@
 using System.Globalization;
 using Engine;
+using Quillmoor.Analytics;
+using AnalyticsFacade = Scripts.Analytics.Analytics;
 
 namespace Quillmoor.PlayerInfo;
 
@@ -13,7 +15,7 @@ public static partial class PlayerInfoHandler
     {
         var info = CurrentPlayerInfo;
         info.noAdsPurchased = true;
-        PlayerInfoLinks.NoAdsSourceEvent?.Invoke(1, "purchase", "noAds");
+        AnalyticsFacade.SendNoAdsSourceEvent(1, "purchase", "noAds");
         PlayerInfoLinks.AdsPurchased?.Invoke();
         Save();
     }
@@ -142,19 +144,19 @@ public static partial class PlayerInfoHandler
         var info = CurrentPlayerInfo;
         if (product == null)
         {
-            PlayerLog.Warning(Source, "RecordPurchase called with null product");
+            MyDebug.LogWarning("RecordPurchase called with null product");
             return;
         }
 
         if (string.IsNullOrEmpty(product.Price))
         {
-            PlayerLog.Exception(Source, "Product price is null or empty for product: " + product.Id);
+            MyDebug.LogException(new ArgumentException("Product price is null or empty for product: " + product.Id));
             return;
         }
 
         if (!double.TryParse(product.Price, NumberStyles.Any, CultureInfo.InvariantCulture, out var price))
         {
-            PlayerLog.Exception(Source, "Failed to parse product price: '" + product.Price + "' for product: " + product.Id);
+            MyDebug.LogException(new ArgumentException("Failed to parse product price: '" + product.Price + "' for product: " + product.Id));
             price = 0;
         }
 

@@ -40,8 +40,7 @@ public sealed class CurrencyAndScoreManagerTests
         var button = new Node("claim", root);
         var flights = new List<Node?>();
         CurrencyManager.OnEarnInSpecialPos += flights.Add;
-        var sources = new List<string>();
-        PlayerInfoLinks.GemSourceEvent = (amount, reason, source) => sources.Add($"{amount} {reason} {source}");
+        using var seen = new Observed();
 
         manager.EarnReward(40, "boost", "bonusFinish", button);
         Assert.Equal([button], flights);
@@ -51,7 +50,7 @@ public sealed class CurrencyAndScoreManagerTests
 
         CurrencyManager.EarnDailyReward(25, button);
         Assert.Equal(365, PlayerInfoHandler.GetBalance());
-        Assert.Equal(["40 boost bonusFinish", "25 reward daily"], sources);
+        Assert.Equal(["Resource SourceFlow Gem 40 boost bonusFinish", "Resource SourceFlow Gem 25 reward daily"], seen.Events);
     }));
 
     [Theory]
@@ -67,11 +66,10 @@ public sealed class CurrencyAndScoreManagerTests
             var result = 0;
             InScene(root =>
             {
+                using var seen = new Observed();
                 var manager = new Node("currency", root).Add<CurrencyManager>();
-                string? reported = null;
-                PlayerInfoLinks.GemSourceEvent = (_, reason, source) => reported = reason + " " + source;
                 manager.EarnGemOnCombo(12, manager, Prefs.GetInt("test.chain"));
-                Assert.Equal(PlayerInfoHandler.GetBalance() > 300 ? "combo reward" : null, reported);
+                Assert.Equal(PlayerInfoHandler.GetBalance() > 300 ? ["Resource SourceFlow Gem 1 combo reward"] : [], seen.Events);
                 result = PlayerInfoHandler.GetBalance();
             });
             return result;
@@ -141,6 +139,7 @@ public sealed class CurrencyAndScoreManagerTests
 
     static void InScene(Action<Node> body)
     {
+        var before = SceneManager.Persistent.Root.Children.ToHashSet();
         var root = new Node("test", SceneManager.Persistent.Root);
         try
         {
@@ -148,7 +147,8 @@ public sealed class CurrencyAndScoreManagerTests
         }
         finally
         {
-            foreach (var child in SceneManager.Persistent.Root.Children.ToArray()) child.Destroy();
+            foreach (var child in SceneManager.Persistent.Root.Children.ToArray())
+                if (!before.Contains(child)) child.Destroy();
         }
     }
 }

@@ -1,17 +1,20 @@
 using System.Reflection;
 using System.Runtime.ExceptionServices;
 using System.Runtime.Loader;
+using Engine;
+using Glintrow.Tests.Sdk.Diagnostics;
+using Quillmoor.Analytics;
 
 namespace Glintrow.Tests.Game.Player;
 
 /// <summary>
-/// Runs a step against a fresh copy of the game's static state, as after a restart: the game and test assemblies are
-/// loaded anew, while the engine (and with it the preferences, the "disk") is shared. A step is a static lambda; it
+/// Runs a step against a fresh copy of the game's static state, as after a restart: the game, its modules and the test
+/// assembly are loaded anew, while the engine (and with it the preferences, the "disk") is shared. A step is a static lambda; it
 /// runs inside the fresh copy, so it may use the game's types directly.
 /// </summary>
 static class FreshGame
 {
-    static readonly string[] FreshAssemblies = ["Glintrow.Game", "Glintrow.Tests"];
+    static readonly string[] FreshAssemblies = ["Glintrow.Game", "Glintrow.Sdk", "Glintrow.Tests"];
 
     public static void Run(Action step) => Invoke(step.Method);
 
@@ -48,21 +51,35 @@ public sealed class PreferencesCollection
     public const string Name = "Preferences";
 }
 
-/// <summary>Collects the engine log lines written while it lives.</summary>
-sealed class LogLines : IDisposable
+/// <summary>
+/// Inside a fresh step: the console lines the game writes and the analytics calls it makes, through analytics started
+/// over one recording provider. Nodes added to the persistent scene meanwhile are removed at the end.
+/// </summary>
+sealed class Observed : IDisposable
 {
-    readonly List<(Engine.LogLevel Level, string Text)> lines = [];
+    readonly List<string> lines = [];
+    readonly HashSet<Node> persistentBefore = [.. SceneManager.Persistent.Root.Children];
 
-    public LogLines() => Engine.Log.Written += Add;
-
-    public IReadOnlyList<(Engine.LogLevel Level, string Text)> Lines => lines;
-
-    public bool Has(Engine.LogLevel level, string part) => lines.Exists(l => l.Level == level && l.Text.Contains(part, StringComparison.Ordinal));
-
-    void Add(Engine.LogLevel level, string text, Exception? e)
+    public Observed()
     {
-        lock (lines) lines.Add((level, text));
+        LogConsole.Sink = (level, line) => lines.Add($"{level} {line}");
+        AnalyticsManager.Initialize([Provider]);
+        Provider.Clear();
     }
 
-    public void Dispose() => Engine.Log.Written -= Add;
+    public RecordingProvider Provider { get; } = new("Test");
+
+    public IReadOnlyList<string> Lines => lines;
+
+    /// <summary>The analytics calls other than error events.</summary>
+    public string[] Events => [.. Provider.Calls.Where(c => !c.StartsWith("Error ", StringComparison.Ordinal))];
+
+    public string[] Errors => [.. Provider.Calls.Where(c => c.StartsWith("Error ", StringComparison.Ordinal))];
+
+    public void Dispose()
+    {
+        LogConsole.Sink = null;
+        foreach (var node in SceneManager.Persistent.Root.Children.ToArray())
+            if (!persistentBefore.Contains(node)) node.Destroy();
+    }
 }

@@ -63,13 +63,16 @@ public sealed class PlayerRecordTests
     public void A_missing_or_unreadable_record_starts_a_new_one_and_says_so(string? stored, LogLevel level, string line)
     {
         if (stored != null) Prefs.SetString(PlayerInfoHandler.SaveKey, stored);
-        using var log = new LogLines();
 
-        var (balance, level1, nextBonus, score) = FreshGame.Run(static () => (
-            PlayerInfoHandler.GetBalance(), PlayerInfoHandler.GetCurrentLevel(), PlayerInfoHandler.GetNextBonusLevel(), PlayerInfoHandler.GetTopScore()));
+        var (record, lines) = FreshGame.Run(static () =>
+        {
+            using var seen = new Observed();
+            var record = $"{PlayerInfoHandler.GetBalance()} {PlayerInfoHandler.GetCurrentLevel()} {PlayerInfoHandler.GetNextBonusLevel()} {PlayerInfoHandler.GetTopScore()}";
+            return (record, seen.Lines.ToArray());
+        });
 
-        Assert.Equal((300, 1L, 10, HugeNumber.Zero), (balance, level1, nextBonus, score));
-        Assert.True(log.Has(level, line), string.Join("\n", log.Lines));
+        Assert.Equal("300 1 10 0", record);
+        Assert.Contains(lines, l => l.StartsWith($"{level} [Quillmoor]:-[PlayerInfoHandler] [PlayerPublicProfileSaveDataKey] {line}", StringComparison.Ordinal));
         Assert.Equal(stored, Prefs.Raw(PlayerInfoHandler.SaveKey));
     }
 
@@ -146,10 +149,10 @@ public sealed class PlayerRecordTests
         PlayerInfoHandler.IncreaseScore(14);
         PlayerInfoHandler.SetCurrentLevel(12);
         PlayerInfoHandler.SetCurrentLevel(12);
-        using (var log = new LogLines())
+        using (var seen = new Observed())
         {
             PlayerInfoHandler.SetCurrentLevel(0);
-            Assert.True(log.Has(LogLevel.Error, "Level can't be less than 1"));
+            Assert.Contains(seen.Errors, e => e.StartsWith("Error CriticalSeverity Level can't be less than 1", StringComparison.Ordinal));
         }
 
         PlayerInfoHandler.ResetProgress();
@@ -164,10 +167,9 @@ public sealed class PlayerRecordTests
     [Fact]
     public void Spending_more_gems_than_the_balance_warns_and_changes_nothing() => FreshGame.Run(static () =>
     {
+        using var seen = new Observed();
         var warnings = new List<string>();
-        var sinks = new List<int>();
         PlayerInfoLinks.ShowWarningTerm = warnings.Add;
-        PlayerInfoLinks.GemSinkEvent = (amount, _, _) => sinks.Add(amount);
         PlayerInfoHandler.SpendCurrency(1, "test", "test");
         var saves = 0;
         PlayerInfoHandler.OnPlayerInfoUpdate += () => saves++;
@@ -177,28 +179,27 @@ public sealed class PlayerRecordTests
 
         Assert.Equal(["Msg/NotEnoughGems"], warnings);
         Assert.Equal((299, false, 0, 1), (PlayerInfoHandler.GetBalance(), ran, saves, PlayerInfoHandler.TotalGemSpendTimes()));
-        Assert.Equal([1], sinks);
+        Assert.Equal(["Resource SinkFlow Gem 1 test test"], seen.Events);
     });
 
     [Fact]
     public void Spending_nothing_reports_nothing_but_still_announces_the_balance() => FreshGame.Run(static () =>
     {
-        var sinks = 0;
+        using var seen = new Observed();
         var changes = new List<(int, int)>();
-        PlayerInfoLinks.GemSinkEvent = (_, _, _) => sinks++;
         PlayerInfoHandler.OnCurrencyChange += (o, n) => changes.Add((o, n));
 
         Assert.True(PlayerInfoHandler.SpendCurrency(0, "test", "test"));
 
-        Assert.Equal((0, 0), (sinks, PlayerInfoHandler.TotalGemSpendTimes()));
+        Assert.Empty(seen.Events);
+        Assert.Equal(0, PlayerInfoHandler.TotalGemSpendTimes());
         Assert.Equal([(300, 300)], changes);
     });
 
     [Fact]
     public void Unlimited_gems_pay_for_everything_until_their_end_which_a_new_purchase_replaces() => FreshGame.Run(static () =>
     {
-        var designs = new List<string>();
-        PlayerInfoLinks.DesignEvent = (fields, steps) => designs.Add(string.Join(":", steps) + " " + fields["duration"]);
+        using var seen = new Observed();
         var started = new List<TimeSpan>();
         PlayerInfoHandler.onUnlimitGemStarted += started.Add;
 
@@ -210,7 +211,7 @@ public sealed class PlayerRecordTests
         Assert.True(ran);
         Assert.Equal((300, 0), (PlayerInfoHandler.GetBalance(), PlayerInfoHandler.TotalGemSpendTimes()));
         Assert.InRange((PlayerInfoHandler.GetUnlimitGemExpireDate() - Clock.Now).TotalMinutes, 89, 91);
-        Assert.Equal(["unlimited_gems:start 179", "unlimited_gems:start 90"], designs);
+        Assert.Equal(["Design unlimited_gems/start duration:179", "Design unlimited_gems/start duration:90"], seen.Events);
         Assert.Equal(2, started.Count);
 
         PlayerInfoHandler.SetUnlimitGemExpireDate(Clock.Now.AddSeconds(-1));
@@ -221,13 +222,12 @@ public sealed class PlayerRecordTests
     [Fact]
     public void Earning_counts_only_positive_credits_and_reports_every_one() => FreshGame.Run(static () =>
     {
-        var sources = new List<string>();
-        PlayerInfoLinks.GemSourceEvent = (amount, reason, source) => sources.Add($"{amount} {reason} {source}");
+        using var seen = new Observed();
 
         PlayerInfoHandler.EarnCurrency(0, "reward", "daily");
         PlayerInfoHandler.EarnCurrency(25, "combo", "reward");
 
-        Assert.Equal(["0 reward daily", "25 combo reward"], sources);
+        Assert.Equal(["Resource SourceFlow Gem 0 reward daily", "Resource SourceFlow Gem 25 combo reward"], seen.Events);
         Assert.Equal((325, 1), (PlayerInfoHandler.GetBalance(), PlayerInfoHandler.TotalGemEarnTimes()));
     });
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using Engine;
 using Engine.Storage;
+using Quillmoor.Analytics;
 using Quillmoor.Analytics.BuildData.Constants;
-using Quillmoor.RemoteConfig;
 using Quillmoor.RemoteConfig.Models.CloudSyncConfig;
 using Quillmoor.RemoteConfig.Models.EconomyConfig;
 using Quillmoor.RemoteConfig.Models.ExchangeRates;
@@ -32,17 +32,17 @@ public sealed class RemoteConfigStoreTests
     public void A_missing_null_or_unreadable_stored_model_gives_the_defaults(string? stored, bool logsError)
     {
         if (stored != null) Prefs.SetString(GridKey, stored);
-        using var log = new LogLines();
 
-        var sameObject = FreshGame.Run(static () =>
+        var errors = FreshGame.Run(static () =>
         {
+            using var seen = new Observed();
             var grid = GridConfigPlayerPrefs.CurrentInstance;
             Assert.Equal((5, 7), (grid.width, grid.height));
-            return ReferenceEquals(grid, GridConfigPlayerPrefs.CurrentInstance);
+            Assert.Same(grid, GridConfigPlayerPrefs.CurrentInstance);
+            return seen.Lines.Where(l => l.StartsWith("Error ", StringComparison.Ordinal) && l.Contains("GridConfig", StringComparison.Ordinal)).Count();
         });
 
-        Assert.True(sameObject);
-        Assert.Equal(logsError, log.Has(LogLevel.Error, "GridConfig"));
+        Assert.Equal(logsError ? 1 : 0, errors);
         Assert.Equal(stored, Prefs.Raw(GridKey));
     }
 
@@ -113,18 +113,19 @@ public sealed class RemoteConfigStoreTests
     public void The_uncached_stores_read_anew_and_start_empty()
     {
         Prefs.SetString("QM_RemoteConfig_notification", "{broken");
-        using var log = new LogLines();
 
-        FreshGame.Run(static () =>
+        var errors = FreshGame.Run(static () =>
         {
+            using var seen = new Observed();
             var rate = ExchangeRatesPlayerPrefs.IRRExchangeRate;
             Assert.Equal((0.0, null), (rate.rate, rate.currency));
             Assert.Equal(9, NotificationPlayerPrefs.Notifications.notificationsData.Length);
             Prefs.SetString("QM_RemoteConfig_notification", "{\"notificationsData\": []}");
             Assert.Empty(NotificationPlayerPrefs.Notifications.notificationsData);
+            return seen.Lines.Where(l => l.StartsWith("Error ", StringComparison.Ordinal) && l.Contains("NotificationConfig", StringComparison.Ordinal)).Count();
         });
 
-        Assert.True(log.Has(LogLevel.Error, "NotificationConfig"));
+        Assert.Equal(1, errors);
     }
 
     [Theory]
@@ -161,7 +162,7 @@ public sealed class RemoteConfigStoreTests
     [Fact]
     public void With_nothing_stored_the_shop_store_serves_the_build_stores_catalogue() => FreshGame.Run(static () =>
     {
-        RemoteConfigLinks.GetStore = () => Store.Myket;
+        AnalyticsManager.SetStore(Store.Myket);
         var shop = ShopConfigPlayerPrefs.CurrentInstance;
         Assert.Equal(("Default", 11), (shop.sdk, shop.catalog!.items!.Count));
         Assert.All(shop.catalog.items, i => Assert.Contains(".b20.", i.sku, StringComparison.Ordinal));
