@@ -3,6 +3,7 @@ using Engine;
 using Engine.Storage;
 using Quillmoor.Analytics;
 using Quillmoor.Analytics.BuildData.Constants;
+using Quillmoor.RemoteConfig;
 using Quillmoor.RemoteConfig.Models.CloudSyncConfig;
 using Quillmoor.RemoteConfig.Models.EconomyConfig;
 using Quillmoor.RemoteConfig.Models.ExchangeRates;
@@ -107,6 +108,33 @@ public sealed class RemoteConfigStoreTests
             Assert.Equal(9, NotificationPlayerPrefs.Notifications.notificationsData.Length);
             Assert.Equal(1.5971889474524837e-6, ExchangeRatesPlayerPrefs.IRRExchangeRate.rate);
         });
+    }
+
+    [Fact]
+    public void Every_key_is_bound_to_the_store_that_keeps_it()
+    {
+        var keys = FreshGame.Run(static () =>
+        {
+            var binder = new SavingBinder();
+            RemoteConfigStores.BindAll(binder);
+            return binder.Keys.ToArray();
+        });
+
+        Assert.Equal(19, keys.Distinct().Count());
+        Assert.DoesNotContain("difficulty_config", keys);
+        foreach (var key in keys)
+            Assert.True(Prefs.HasKey("QM_RemoteConfig_" + (key == "exchange_rates" ? "exchange_rates_IRR" : key)), key);
+    }
+
+    sealed class SavingBinder : IRemoteModelBinder
+    {
+        public List<string> Keys { get; } = [];
+
+        public void Bind<T>(string key, Func<T> defaults, Action<T> save) where T : class
+        {
+            Keys.Add(key);
+            save(JsonGeneral.FromJson<T>(JsonGeneral.ToJson(defaults()))!);
+        }
     }
 
     [Fact]
