@@ -51,11 +51,12 @@ public static partial class PlayerInfoHandler
     public static bool IsStarterTimePassed()
     {
         var shown = CurrentPlayerInfo.lastStarterProductShowedDate;
-        return shown > 0 && FromTicks(shown) + StarterKitWindow < Clock.Now;
+        return shown > 0 && TimeLeft(shown, StarterKitWindow) < TimeSpan.Zero;
     }
 
+    // In ticks, so that a stored time at the far end of the calendar cannot overflow the date type.
     static TimeSpan TimeLeft(long shownTicks, TimeSpan window) =>
-        shownTicks <= 0 ? TimeSpan.Zero : FromTicks(shownTicks) + window - Clock.Now;
+        shownTicks <= 0 ? TimeSpan.Zero : TimeSpan.FromTicks(FromTicks(shownTicks).Ticks + window.Ticks - Clock.Now.Ticks);
 
     public static int GetNoAdsSpecialCountDown() => CurrentPlayerInfo.RemainingInterstitialToShowNoAdsSpecial;
 

@@ -73,9 +73,12 @@ public static partial class PlayerInfoHandler
             current = NewRecord();
         }
 
-        // A stored list written as null reads as an empty one.
+        // A stored list written as null reads as an empty one, and empty entries of a damaged text are dropped.
         current.Snapshots ??= [];
         current.occasionalOfferHistory ??= [];
+        current.Snapshots.RemoveAll(static s => s == null);
+        current.occasionalOfferHistory.RemoveAll(static h => h == null);
+        current.PurchaseHistory?.RemoveAll(static p => p == null);
         loaded = true;
         DecrementSessionToShowSpecialGemsProduct();
     }

@@ -77,6 +77,16 @@ public sealed class PlayerRecordTests
     }
 
     [Fact]
+    public void Empty_entries_in_a_stored_record_are_dropped_and_the_rest_kept()
+    {
+        Prefs.SetString(PlayerInfoHandler.SaveKey, "{\"Currency\": 12, \"Snapshots\": [null, {\"currentLevel\": 4}], \"occasionalOfferHistory\": null, \"PurchaseHistory\": [null]}");
+
+        Assert.Equal("12 1 4 0 0", FreshGame.Run(static () => string.Join(" ",
+            PlayerInfoHandler.GetBalance(), PlayerInfoHandler.GetSnapShotCount(), PlayerInfoHandler.GetLatestSnapshot().currentLevel,
+            PlayerInfoHandler.GetTotalPurchaseTimes(), PlayerInfoHandler.GetOccasionalOfferHistory(0)?.campaignId ?? 0)));
+    }
+
+    [Fact]
     public void A_new_record_reaches_storage_with_its_first_change_and_reads_back_the_same()
     {
         FreshGame.Run(static () =>
@@ -269,6 +279,9 @@ public sealed class PlayerRecordTests
         PlayerInfoHandler.SetLastStarterProductShowed(Clock.Now.AddHours(-169).Ticks);
         Assert.True(PlayerInfoHandler.IsStarterTimePassed());
         Assert.True(PlayerInfoHandler.GetStarterKitTimeSpan() < TimeSpan.Zero);
+
+        PlayerInfoHandler.SetLastSpecialGemsProductShowed(long.MaxValue);
+        Assert.True(PlayerInfoHandler.GetRemainingSpecialGemsProductTime() > TimeSpan.Zero);
 
         PlayerInfoHandler.SetNextBonusLevel(5);
         Assert.Equal(15, PlayerInfoHandler.GetNextBonusLevel());
