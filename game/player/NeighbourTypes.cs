@@ -16,17 +16,6 @@ namespace Quillmoor.Kelp.Core.Data
 
 namespace Abilities
 {
-    public enum AbilityName
-    {
-        Undo = 0,
-        Swap = 1,
-        Smash = 2,
-        RocketH = 3,
-        RocketV = 4,
-        Hint = 5,
-        None = 6,
-    }
-
     public sealed class AbilityInfo
     {
         public AbilityName name;
