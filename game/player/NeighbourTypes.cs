@@ -15,31 +15,7 @@ namespace Quillmoor.Kelp.Core.Data
     }
 }
 
-namespace Quillmoor.Analytics.Constants
-{
-    public enum Intent
-    {
-        ActionView = 0,
-        ActionEdit = 1,
-    }
-}
 
-namespace Quillmoor.Analytics.BuildData.Constants
-{
-    /// <summary>The store a build is published on.</summary>
-    public enum Store
-    {
-        Unknown = 0,
-        BetaChannel = 1,
-        Postman = 2,
-        GooglePlay = 3,
-        AppStore = 4,
-        CafeBazaar = 5,
-        Myket = 6,
-        Github = 7,
-        LandingPage = 8,
-    }
-}
 
 namespace Abilities
 {

@@ -1,0 +1,37 @@
+using Quillmoor.Analytics.Services;
+
+namespace Glintrow.Standins.Analytics;
+
+/// <summary>AppMetrica on this machine: activates a moment after it is asked to, and every call becomes a journal line.</summary>
+public sealed class AppMetricaStandin(AnalyticsJournal journal) : IAppMetricaService
+{
+    const string Name = "appmetrica";
+
+    public event Action? Activated;
+
+    public TimeSpan ActivationDelay { get; set; } = TimeSpan.FromMilliseconds(300);
+
+    public bool? RevenueAutoTrackingEnabled { get; set; } = true;
+
+    public void Activate(AppMetricaConfig config)
+    {
+        journal.Write(Name, "Activate", ("firstActivationAsUpdate", config.FirstActivationAsUpdate));
+        // The activation callback arrives where the game asked for it: on its main thread when it has one.
+        var context = SynchronizationContext.Current;
+        _ = Task.Delay(ActivationDelay).ContinueWith(_ =>
+        {
+            if (context != null) context.Post(static s => ((AppMetricaStandin)s!).Activated?.Invoke(), this);
+            else Activated?.Invoke();
+        }, TaskScheduler.Default);
+    }
+
+    public void SetUserProfileId(string userId) => journal.Write(Name, "SetUserProfileId", ("userId", userId));
+
+    public void ReportError(string message) => journal.Write(Name, "ReportError", ("message", message));
+
+    public void ReportUserProfileAttribute(string name, string value) => journal.Write(Name, "ReportUserProfile", ("name", name), ("value", value));
+
+    public void ReportEvent(string name, string? attributesJson = null) => journal.Write(Name, "ReportEvent", ("name", name), ("attributes", attributesJson));
+
+    public void ReportRevenue(long priceMicros, string currency) => journal.Write(Name, "ReportRevenue", ("micros", priceMicros), ("currency", currency));
+}
