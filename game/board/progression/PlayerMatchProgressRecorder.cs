@@ -1,6 +1,12 @@
+using System.Globalization;
 using Components;
 using Engine;
+using Engine.Audio;
 using Engine.Scheduling;
+using Ottervale.SoundManager;
+using Quillmoor.Analytics;
+using Quillmoor.Analytics.Constants.ProgressionStatus;
+using Quillmoor.Analytics.Services;
 using Quillmoor.PlayerInfo;
 
 /// <summary>
@@ -15,13 +21,11 @@ public partial class PlayerMatchProgressRecorder : Component
     /// <summary>The progression stream that level events are reported under.</summary>
     public const string LevelType = "Main";
 
-    public const string CompleteStatus = "CompleteLevel";
-    public const string StartStatus = "StartLevel";
     const float ConfettiVolume = 0.5f;
     const float AnnouncementDelay = 1f;
 
-    /// <summary>The clip played for a new greatest block; the sound service plays it.</summary>
-    public object? confettiSfx;
+    /// <summary>The clip played for a new greatest block.</summary>
+    public AudioClip? confettiSfx = SoundSynth.Compliment;
 
     protected override void OnEnable()
     {
@@ -71,7 +75,7 @@ public partial class PlayerMatchProgressRecorder : Component
     {
         PlayerInfoHandler.SetCurrentLevel(newBlockLevel);
         StartRoutine(Announce(newBlockLevel));
-        LogVerbose(" New greatest block: " + newBlockLevel);
+        MyDebug.Verbose(" New greatest block: " + newBlockLevel);
     }
 
     IEnumerator<object?> Announce(long level)
@@ -88,29 +92,16 @@ public partial class PlayerMatchProgressRecorder : Component
         }
     }
 
-    // ----- calls into the analytics, attribution, sound and logging services, joined when those land -----
+    static void ReportLevelCompleted(long level, int scoreExponent) =>
+        AnalyticsManager.ProgressionEvent(QuillmoorProgressionStatus.CompleteLevel, LevelType, level.ToString(CultureInfo.InvariantCulture), scoreExponent);
 
-    /// <summary>Progression event: status <see cref="CompleteStatus"/>, level type "Main", the level as decimal text, the score's power of ten.</summary>
-    static void ReportLevelCompleted(long level, int scoreExponent)
-    {
-    }
+    static void ReportLevelStarted(long level) =>
+        AnalyticsManager.ProgressionEvent(QuillmoorProgressionStatus.StartLevel, LevelType, level.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Progression event: status <see cref="StartStatus"/>, level type "Main", the level as decimal text, no score.</summary>
-    static void ReportLevelStarted(long level)
-    {
-    }
+    static void ReportAttributionLevelStart(long level) => AdTraceHelper.TrackLevelStart((int)Math.Min(level, int.MaxValue));
 
-    /// <summary>Attribution level start; the attribution layer sends it only for the levels that have an event.</summary>
-    static void ReportAttributionLevelStart(long level)
-    {
-    }
-
-    /// <summary>Plays <see cref="confettiSfx"/> once at <see cref="ConfettiVolume"/> and the default pitch.</summary>
     void PlayConfettiSound()
     {
-    }
-
-    static void LogVerbose(string message)
-    {
+        if (confettiSfx is not null) SoundManager.Instance?.PlayClipOnce(confettiSfx, ConfettiVolume);
     }
 }
