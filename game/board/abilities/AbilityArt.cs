@@ -14,6 +14,7 @@ public static class AbilityArt
 
     static readonly Lazy<SKPicture> rocket = new(DrawRocket);
     static readonly Lazy<SKPicture> hammer = new(DrawHammer);
+    static readonly Lazy<SKPicture> Streak = new(DrawStreak);
 
     /// <summary>A rocket that points left (rotate it for other headings), hidden until it flies.</summary>
     public static Image CreateRocket(Node parent)
@@ -25,6 +26,13 @@ public static class AbilityArt
         image.Picture = rocket.Value;
         image.PreserveAspect = true;
         image.RaycastTarget = false;
+        var streakNode = new Node("Streak", node);
+        streakNode.Anchor(new Vector2(0.5f), new Vector2(0, 0.5f));
+        streakNode.Position = new Vector2(60, 0);
+        streakNode.Size = new Vector2(420, 44);
+        var streak = streakNode.Add<Image>();
+        streak.Picture = Streak.Value;
+        streak.RaycastTarget = false;
         var trailNode = new Node("Trail", node);
         trailNode.Anchor(new Vector2(0.5f), new Vector2(0.5f));
         trailNode.Position = new Vector2(70, 0);
@@ -119,6 +127,27 @@ public static class AbilityArt
         return recorder.EndRecording();
     }
 
+    /// <summary>A glowing trail that thins and fades away from the rocket's tail.</summary>
+    static SKPicture DrawStreak()
+    {
+        var bounds = new SKRect(0, 0, 420, 44);
+        using var recorder = new SKPictureRecorder();
+        var c = recorder.BeginRecording(bounds);
+        using var paint = new SKPaint { IsAntialias = true };
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(0, 4);
+        builder.LineTo(420, 20);
+        builder.LineTo(420, 24);
+        builder.LineTo(0, 40);
+        builder.Close();
+        using var path = builder.Detach();
+        paint.Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(420, 0),
+            [Palette.Gold.WithAlpha(0xE0), Palette.Accent.WithAlpha(0x70), Palette.Accent.WithAlpha(0)], [0, 0.35f, 1], SKShaderTileMode.Clamp);
+        paint.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 5);
+        c.DrawPath(path, paint);
+        return recorder.EndRecording();
+    }
+
     static SKPicture DrawHammer()
     {
         var bounds = new SKRect(0, 0, 100, 100);
@@ -170,6 +199,6 @@ public sealed class RocketTrail : Component
         due -= Time.DeltaTime;
         if (due > 0) return;
         due = Interval;
-        sparks.Burst(3, spreadDegrees: 50, direction: 0);
+        sparks.Burst(4, spreadDegrees: 60, direction: 0);
     }
 }

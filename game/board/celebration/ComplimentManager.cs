@@ -72,7 +72,7 @@ public sealed class ComplimentManager : Component
         try
         {
             HapticManager.Instance?.PlayMediumHaptic();
-            var height = (parentRect ?? bg.Parent ?? bg).Size.Y;
+            var height = (parentRect ?? bg.Parent ?? bg).RectSize.Y;
             bg.Position = new Vector2(bg.Position.X, 0);
             bg.Scale = Vector2.Zero;
             text.Alpha = 1;
@@ -113,7 +113,7 @@ public sealed class ComplimentManager : Component
             text.Alpha = 0;
             bg.Alpha = 0;
             bg.SetActive(true);
-            var drop = new Vector2(0, -0.6f * blockController.Node.Size.Y);
+            var drop = new Vector2(0, -0.6f * blockController.Node.RectSize.Y);
             var s = Tween.Sequence().SetTarget(this);
             s.Append(Tween.To(() => bg.Position, p => bg.Position = p, drop, 0.4f).SetRelative().SetEase(Ease.OutQuad));
             s.Join(FadeTo(text, 1, 0.4f));

@@ -8,7 +8,7 @@ using SkiaSharp;
 /// </summary>
 public sealed class ConfettiManager : Component
 {
-    const int PiecesPerCannon = 70;
+    const int PiecesPerCannon = 90;
 
     public List<Particles> confettiCannonParticleSystems = [];
 
@@ -51,10 +51,10 @@ public sealed class ConfettiManager : Component
             var node = new Node("Cannon", Node) { SortingOrder = 180 };
             node.Anchor(anchor, new Vector2(0.5f));
             var p = node.Add<Particles>();
-            p.Speed = 2600;
-            p.Gravity = -1500;
-            p.Lifetime = 2.4f;
-            p.SparkSize = 22;
+            p.Speed = 5200;
+            p.Gravity = -1100;
+            p.Lifetime = 2.6f;
+            p.SparkSize = 26;
             p.Stars = false;
             p.Palette = colours;
             confettiCannonParticleSystems.Add(p);

@@ -15,7 +15,7 @@ public sealed class HintController : Component
 {
     const float StepSeconds = 0.1f;
     const float LineThickness = 26;
-    const float GlowThickness = 64;
+    const float GlowThickness = 72;
 
     static HintController? _instance;
 
@@ -143,7 +143,7 @@ public sealed class HintController : Component
         }
     }
 
-    /// <summary>Each segment takes a lighter shade of the colour of the block it starts from.</summary>
+    /// <summary>A near-white core tinted by the block each segment starts from, in a warm golden glow.</summary>
     void SetLinePoints(List<Vector2> points, List<Vector2> chain)
     {
         hintLineRenderer?.Clear();
@@ -151,8 +151,8 @@ public sealed class HintController : Component
         for (var i = 0; i < points.Count; i++)
         {
             var color = BlockAt(chain[Math.Min(i, chain.Count - 1)]).GetColor().Color;
-            hintLineRenderer?.Add(points[i], Palette.Mix(color, SKColors.White, 0.45f));
-            hintGlowRenderer?.Add(points[i], Palette.Mix(color, Palette.Gold, 0.3f).WithAlpha(0x60));
+            hintLineRenderer?.Add(points[i], Palette.Mix(color, SKColors.White, 0.8f));
+            hintGlowRenderer?.Add(points[i], Palette.Mix(Palette.Gold, color, 0.25f).WithAlpha(0x80));
         }
     }
 

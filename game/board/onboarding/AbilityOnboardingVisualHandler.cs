@@ -426,9 +426,9 @@ public sealed class AbilityOnboardingVisualHandler : Component
         if (rect is null || onboardingBriefLocalize is null) return;
         var brief = onboardingBriefLocalize.Node;
         var centre = rect.WorldPosition;
-        var above = centre.Y + rect.Size.Y / 2 + BriefGap + brief.Size.Y / 2;
+        var above = centre.Y + rect.RectSize.Y / 2 + BriefGap + brief.RectSize.Y / 2;
         var screenTop = Display.CanvasSize.Y;
-        var y = above + brief.Size.Y / 2 <= screenTop ? above : centre.Y - rect.Size.Y / 2 - BriefGap - brief.Size.Y / 2;
+        var y = above + brief.RectSize.Y / 2 <= screenTop ? above : centre.Y - rect.RectSize.Y / 2 - BriefGap - brief.RectSize.Y / 2;
         brief.WorldPosition = new Vector2(Display.CanvasSize.X / 2, y);
     }
 }
