@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Reflection;
 using Engine;
+using Engine.Scheduling;
 using Engine.Storage;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.EconomyConfig;
@@ -17,6 +18,11 @@ public sealed class BoardStage : IDisposable
 
     public BoardStage()
     {
+        // The frame loop runs on this thread, so it is the main thread, as a host would make it; the test's own
+        // synchronisation context stays in place.
+        var context = SynchronizationContext.Current;
+        MainThread.Install();
+        SynchronizationContext.SetSynchronizationContext(context);
         Prefs.DeleteAll();
         PlayerInfoHandler.Reset();
         EconomyPlayerPrefs.Save(new Economy());
