@@ -16,7 +16,8 @@ var root = new RootCommand("Glintrow developer tools.") { hint };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
-    Console.Error.WriteLine(parsed.Errors[0].Message);
+    // The last error names the word that was not understood; the first may only say that a command is missing.
+    Console.Error.WriteLine(parsed.Errors[^1].Message);
     return 2;
 }
 

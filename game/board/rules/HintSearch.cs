@@ -12,14 +12,16 @@ namespace Components;
 /// Listing every chain takes hundreds of millions of steps on boards of few levels. Levels never fall along a chain,
 /// so once a chain sits on a block of level L only the unvisited cells of level L it can still reach matter, and the
 /// moment it steps up to L + 1 its past matters not at all. The search therefore remembers the best continuation of
-/// each (block, reachable unvisited cells of its level) and cuts a continuation short once it covers every cell it
-/// could; cells with at most one free neighbour can only end a chain, which bounds how many of them it can cover.
-/// The chain is then read off in listing order, stepping each time into the first neighbour whose best continuation
-/// still reaches the best chain.
+/// each (block, reachable unvisited cells of its level). A branch is not searched when even covering every cell it
+/// could and leaving by the best way up cannot beat what the search already holds; cells with at most one free
+/// neighbour can only end a chain, which bounds how many of them a branch can cover. Once the best chain's length and
+/// sum are known, the chain is read off in listing order, stepping each time into the first neighbour whose best
+/// continuation still makes it. Sums are compared exactly. Boards nearly all of one level with a few blocks one level
+/// up are the slowest (up to about 0.07 s); random boards take a few milliseconds.
 /// </remarks>
 public static class HintSearch
 {
-    /// <summary>The best chain as flat cell indices, first cell first; empty for an empty board.</summary>
+    /// <summary>The best chain as flat cell indices, first cell first.</summary>
     public static int[] FindLongestChain(IReadOnlyList<long> levels, BoardShape shape)
     {
         if (levels.Count != shape.Count)
@@ -35,19 +37,36 @@ public static class HintSearch
         };
     }
 
+    // The same search with a chosen width of cell set, for checking one width against another.
+    internal static int[] FindLongestChainWith<TMask>(IReadOnlyList<long> levels, BoardShape shape)
+        where TMask : IBinaryInteger<TMask> => new Searcher<TMask>(levels, shape).Find();
+
     // A continuation: how many blocks it adds and the sum of their values, in units of 2^level of the block it
-    // continues from.
-    readonly record struct Continuation(int Length, UInt128 Sum) : IComparable<Continuation>
+    // continues from. Ordered by length, then by sum.
+    readonly record struct Continuation(int Length, Int128 Sum) : IComparable<Continuation>
     {
         public static readonly Continuation None = new(0, 0);
+
+        // Below every continuation, None included.
+        public static readonly Continuation Lowest = new(-1, 0);
 
         public Continuation SameLevel() => new(Length + 1, Sum + 1);
 
         public Continuation StepUp() => new(Length + 1, 2 * Sum + 2);
 
+        // The greatest c with c.SameLevel() <= this: a threshold carried into a step.
+        public Continuation BeforeSameLevel() => new(Length - 1, Sum - 1);
+
+        public Continuation Previous() => new(Length, Sum - 1);
+
         public int CompareTo(Continuation other) =>
             Length != other.Length ? Length.CompareTo(other.Length) : Sum.CompareTo(other.Sum);
+
+        public static Continuation Max(Continuation a, Continuation b) => a.CompareTo(b) >= 0 ? a : b;
     }
+
+    // A remembered search result: the best continuation, or (not exact) a value no continuation exceeds.
+    readonly record struct Known(Continuation Value, bool Exact);
 
     sealed class Searcher<TMask>
         where TMask : IBinaryInteger<TMask>
@@ -56,31 +75,57 @@ public static class HintSearch
         readonly int[][] neighbours;
         readonly TMask[] neighbourMask;
         readonly TMask[] sameLevelMask;
-        readonly TMask canStepUpFrom;
         readonly TMask[] upMask;
+        readonly TMask[] upLevelMask;
+        readonly TMask canStepUpFrom;
+        readonly TMask board;
+        readonly TMask notBottomRow;
+        readonly TMask notTopRow;
+        readonly int height;
         readonly Continuation?[] fresh;
-        readonly Dictionary<(int Cell, bool First, TMask Free), Continuation> memo = [];
+        readonly Dictionary<(int Cell, bool First, TMask Free), Known> memo = [];
 
         public Searcher(IReadOnlyList<long> levels, BoardShape shape)
         {
             this.levels = [.. levels];
             neighbours = shape.NeighbourTable();
-            neighbourMask = neighbours.Select(list => list.Aggregate(TMask.Zero, (mask, n) => mask | Bit(n))).ToArray();
-            sameLevelMask = this.levels
-                .Select(level => Enumerable.Range(0, this.levels.Length).Where(i => this.levels[i] == level).Aggregate(TMask.Zero, (mask, i) => mask | Bit(i)))
-                .ToArray();
-            upMask = neighbours.Select((list, i) => list.Where(n => this.levels[n] == this.levels[i] + 1).Aggregate(TMask.Zero, (mask, n) => mask | Bit(n))).ToArray();
+            neighbourMask = neighbours.Select(MaskOf).ToArray();
+            sameLevelMask = this.levels.Select(level => MaskOf(Enumerable.Range(0, this.levels.Length).Where(i => this.levels[i] == level))).ToArray();
+            upMask = neighbours.Select((list, i) => MaskOf(list.Where(n => this.levels[n] == this.levels[i] + 1))).ToArray();
+            canStepUpFrom = MaskOf(Enumerable.Range(0, this.levels.Length).Where(i => upMask[i] != TMask.Zero));
+            upLevelMask = this.levels.Select(level => MaskOf(Enumerable.Range(0, this.levels.Length).Where(i => this.levels[i] == level + 1))).ToArray();
             fresh = new Continuation?[this.levels.Length];
-            canStepUpFrom = Enumerable.Range(0, this.levels.Length)
-                .Where(i => neighbours[i].Any(n => this.levels[n] == this.levels[i] + 1))
-                .Aggregate(TMask.Zero, (mask, i) => mask | Bit(i));
+            height = shape.Height;
+            board = MaskOf(Enumerable.Range(0, shape.Count));
+            notBottomRow = MaskOf(Enumerable.Range(0, shape.Count).Where(i => shape.Row(i) != 0));
+            notTopRow = MaskOf(Enumerable.Range(0, shape.Count).Where(i => shape.Row(i) != shape.Height - 1));
         }
+
+        // The cells one step up, down, right or left of the cells of a mask (cell c x height + r).
+        TMask Up(TMask mask) => (mask << 1) & notBottomRow;
+
+        TMask Down(TMask mask) => (mask >> 1) & notTopRow;
+
+        TMask Right(TMask mask) => (mask << height) & board;
+
+        TMask Left(TMask mask) => mask >> height;
+
+        // Every cell touching a cell of the mask.
+        TMask Around(TMask mask)
+        {
+            var column = mask | Up(mask) | Down(mask);
+            return Up(mask) | Down(mask) | Right(column) | Left(column);
+        }
+
+        static TMask MaskOf(IEnumerable<int> cells) => cells.Aggregate(TMask.Zero, (mask, cell) => mask | Bit(cell));
 
         static TMask Bit(int cell) => TMask.One << cell;
 
         static bool Has(TMask mask, int cell) => (mask & Bit(cell)) != TMask.Zero;
 
         static int Count(TMask mask) => int.CreateTruncating(TMask.PopCount(mask));
+
+        static int Lowest(TMask mask) => int.CreateTruncating(TMask.TrailingZeroCount(mask));
 
         public int[] Find()
         {
@@ -89,42 +134,64 @@ public static class HintSearch
                 return [];
             }
 
-            var bestStart = -1;
-            var best = Continuation.None;
-            for (var start = 0; start < levels.Length; start++)
+            // First the best chain's value, trying the most promising starts first so that the rest are cut short.
+            var starts = Enumerable.Range(0, levels.Length)
+                .OrderByDescending(start => Bound(start, StartFree(start)))
+                .ThenByDescending(start => levels[start])
+                .ToArray();
+            var (bestStart, best) = (-1, Continuation.None);
+            foreach (var start in starts)
             {
-                var chain = Best(start, true, StartFree(start));
-                if (bestStart < 0 || IsBetter(chain, levels[start], best, levels[bestStart]))
+                var threshold = bestStart < 0 ? Continuation.Lowest : Threshold(start, bestStart, best, beat: true);
+                var chain = Search(start, true, StartFree(start), threshold);
+                if (chain.CompareTo(threshold) > 0)
                 {
                     (bestStart, best) = (start, chain);
                 }
             }
 
-            return ReadChain(bestStart, best);
+            // Then the first start, in flat order, whose chain is that good.
+            for (var start = 0; start < levels.Length; start++)
+            {
+                var threshold = Threshold(start, bestStart, best, beat: false);
+                var chain = Search(start, true, StartFree(start), threshold);
+                if (chain.CompareTo(threshold) > 0)
+                {
+                    return ReadChain(start, chain);
+                }
+            }
+
+            throw new InvalidOperationException("The hint search lost its best chain.");
         }
 
         TMask StartFree(int start) => Reach(start, sameLevelMask[start] & ~Bit(start));
 
-        // Whether a chain of one more block than the continuation a, from a block of level la, beats that of b from lb.
-        static bool IsBetter(Continuation a, long la, Continuation b, long lb)
+        // The continuation from start that a chain from there must exceed to beat (beat) or to equal the chain from
+        // bestStart. Chains compare by length, then by their sum, (continuation sum + 1) x 2^level of the start.
+        Continuation Threshold(int start, int bestStart, Continuation best, bool beat)
         {
-            if (a.Length != b.Length)
+            var target = (BigInteger)(best.Sum + 1);
+            var shift = levels[bestStart] - levels[start];
+            BigInteger limit;
+            if (shift >= 0)
             {
-                return a.Length > b.Length;
+                // (s + 1) must exceed, or reach, target x 2^shift.
+                limit = shift > 200 ? (BigInteger)Int128.MaxValue : (target << (int)shift) - (beat ? 1 : 2);
+            }
+            else
+            {
+                // (s + 1) x 2^-shift must exceed, or reach, target.
+                var down = (int)Math.Min(-shift, 200);
+                var floor = target >> down;
+                var ceiling = floor << down == target ? floor : floor + 1;
+                limit = beat ? floor - 1 : ceiling - 2;
             }
 
-            // Compare (a.Sum + 1) x 2^la with (b.Sum + 1) x 2^lb exactly.
-            BigInteger sa = a.Sum + 1, sb = b.Sum + 1;
-            var ta = la + (long)sa.GetBitLength();
-            var tb = lb + (long)sb.GetBitLength();
-            if (ta != tb)
-            {
-                return ta > tb;
-            }
-
-            return la >= lb ? sa << (int)(la - lb) > sb : sa > sb << (int)(lb - la);
+            return new Continuation(best.Length, (Int128)BigInteger.Clamp(limit, -1, (BigInteger)Int128.MaxValue));
         }
 
+        // Walks the listing order: from each block, into the first neighbour whose best continuation still makes the
+        // best chain.
         int[] ReadChain(int start, Continuation remaining)
         {
             var chain = new List<int> { start };
@@ -134,13 +201,29 @@ public static class HintSearch
                 var stepped = false;
                 foreach (var next in neighbours[cell])
                 {
-                    var (nextFree, continuation) = Step(cell, first, free, next);
-                    if (continuation == remaining)
+                    Continuation continuation;
+                    TMask nextFree;
+                    if (Has(free, next))
+                    {
+                        nextFree = Reach(next, free & ~Bit(next));
+                        continuation = Search(next, false, nextFree, remaining.Previous().BeforeSameLevel());
+                        stepped = continuation.SameLevel() == remaining;
+                    }
+                    else if (!first && levels[next] == levels[cell] + 1)
+                    {
+                        nextFree = Reach(next, sameLevelMask[next] & ~Bit(next));
+                        continuation = Fresh(next);
+                        stepped = continuation.StepUp() == remaining;
+                    }
+                    else
+                    {
+                        continue;
+                    }
+
+                    if (stepped)
                     {
                         chain.Add(next);
-                        (cell, first, free) = (next, false, nextFree);
-                        remaining = Best(next, false, nextFree);
-                        stepped = true;
+                        (cell, first, free, remaining) = (next, false, nextFree, continuation);
                         break;
                     }
                 }
@@ -154,33 +237,24 @@ public static class HintSearch
             return [.. chain];
         }
 
-        // The best chain through a step from cell to next, or none when the chain rule forbids the step.
-        (TMask Free, Continuation? Continuation) Step(int cell, bool first, TMask free, int next)
+        // The best continuation from a chain ending on cell, with these unvisited same-level cells still reachable,
+        // when it beats the threshold; otherwise some value at or below the threshold that no continuation exceeds.
+        Continuation Search(int cell, bool first, TMask free, Continuation threshold)
         {
-            if (Has(free, next))
+            var key = (cell, first, free);
+            if (memo.TryGetValue(key, out var known) && (known.Exact || known.Value.CompareTo(threshold) <= 0))
             {
-                var nextFree = Reach(next, free & ~Bit(next));
-                return (nextFree, Best(next, false, nextFree).SameLevel());
+                return known.Value;
             }
 
-            if (!first && levels[next] == levels[cell] + 1)
+            var bound = Bound(cell, free);
+            if (bound.CompareTo(threshold) <= 0)
             {
-                return (Reach(next, sameLevelMask[next] & ~Bit(next)), Fresh(next).StepUp());
-            }
-
-            return (TMask.Zero, null);
-        }
-
-        // The best continuation from a chain ending on cell, with these unvisited same-level cells still reachable.
-        Continuation Best(int cell, bool first, TMask free)
-        {
-            if (memo.TryGetValue((cell, first, free), out var known))
-            {
-                return known;
+                memo[key] = new Known(bound, false);
+                return bound;
             }
 
             var best = Continuation.None;
-            var bound = Bound(cell, free);
             Span<int> order = stackalloc int[8];
             var count = 0;
             foreach (var next in neighbours[cell])
@@ -196,22 +270,8 @@ public static class HintSearch
             for (var i = 0; i < count && best.CompareTo(bound) < 0; i++)
             {
                 var next = order[i];
-                var nextFree = Reach(next, free & ~Bit(next));
-                if (!memo.TryGetValue((next, false, nextFree), out var continuation))
-                {
-                    if (Bound(next, nextFree).SameLevel().CompareTo(best) <= 0)
-                    {
-                        continue;
-                    }
-
-                    continuation = Best(next, false, nextFree);
-                }
-
-                var candidate = continuation.SameLevel();
-                if (candidate.CompareTo(best) > 0)
-                {
-                    best = candidate;
-                }
+                var step = Continuation.Max(threshold, best).BeforeSameLevel();
+                best = Continuation.Max(best, Search(next, false, Reach(next, free & ~Bit(next)), step).SameLevel());
             }
 
             if (!first)
@@ -220,47 +280,42 @@ public static class HintSearch
                 {
                     if (levels[next] == levels[cell] + 1 && best.CompareTo(bound) < 0)
                     {
-                        var candidate = Fresh(next).StepUp();
-                        if (candidate.CompareTo(best) > 0)
-                        {
-                            best = candidate;
-                        }
+                        best = Continuation.Max(best, Fresh(next).StepUp());
                     }
                 }
             }
 
-            memo[(cell, first, free)] = best;
+            memo[key] = new Known(best, best.CompareTo(threshold) > 0);
             return best;
         }
 
         // The best continuation from a chain that has just stepped up onto cell: nothing of its level is visited yet.
-        Continuation Fresh(int cell) => fresh[cell] ??= Best(cell, false, Reach(cell, sameLevelMask[cell] & ~Bit(cell)));
+        Continuation Fresh(int cell) =>
+            fresh[cell] ??= Search(cell, false, Reach(cell, sameLevelMask[cell] & ~Bit(cell)), Continuation.Lowest);
 
-        // No continuation beats this: it covers every free cell it can, then leaves by the best way up.
+        // No continuation beats this. Cells with at most one free neighbour (counting cell) can only be the last
+        // block of this level, so a continuation covers at most one of them; one that steps up covers one only when it
+        // touches the block it steps up to.
         Continuation Bound(int cell, TMask free)
         {
-            var cover = CoverBound(cell, free);
+            var endsOnly = EndsOnly(cell, free);
+            var all = Count(free);
+            var deadEnds = Count(endsOnly);
+            var cover = all - Math.Max(0, deadEnds - 1);
+            var best = new Continuation(cover, cover);
             var region = free | Bit(cell);
-            var exit = Continuation.None;
             if ((region & canStepUpFrom) != TMask.Zero)
             {
-                var exits = TMask.Zero;
-                for (var rest = region & canStepUpFrom; rest != TMask.Zero; rest &= rest - TMask.One)
+                for (var exits = Around(region) & upLevelMask[cell]; exits != TMask.Zero; exits &= exits - TMask.One)
                 {
-                    exits |= upMask[Lowest(rest)];
-                }
-
-                for (; exits != TMask.Zero; exits &= exits - TMask.One)
-                {
-                    var candidate = Fresh(Lowest(exits)).StepUp();
-                    if (candidate.CompareTo(exit) > 0)
-                    {
-                        exit = candidate;
-                    }
+                    var exit = Lowest(exits);
+                    var covered = all - deadEnds + ((endsOnly & neighbourMask[exit]) != TMask.Zero ? 1 : 0);
+                    var way = Fresh(exit).StepUp();
+                    best = Continuation.Max(best, new Continuation(covered + way.Length, covered + way.Sum));
                 }
             }
 
-            return new Continuation(cover + exit.Length, (UInt128)cover + exit.Sum);
+            return best;
         }
 
         void SortByOnwardMoves(Span<int> cells, TMask free)
@@ -282,21 +337,21 @@ public static class HintSearch
             }
         }
 
-        // At most how many of the free cells a chain from cell can still cover: all of them, less every cell that
-        // could only end the chain (at most one free neighbour, counting cell) beyond the one it ends on.
-        int CoverBound(int cell, TMask free)
+        // The free cells with at most one neighbour among the free cells and cell.
+        TMask EndsOnly(int cell, TMask free)
         {
             var reachable = free | Bit(cell);
-            var endsOnly = 0;
-            for (var rest = free; rest != TMask.Zero; rest &= rest - TMask.One)
+            // Bit-parallel count, for every cell at once, of its neighbours in reachable: one or more, two or more.
+            TMask once = TMask.Zero, twice = TMask.Zero;
+            var up = Up(reachable);
+            var down = Down(reachable);
+            foreach (var neighbours in (ReadOnlySpan<TMask>)[up, down, Right(reachable), Left(reachable), Right(up), Right(down), Left(up), Left(down)])
             {
-                if (Count(neighbourMask[Lowest(rest)] & reachable) <= 1)
-                {
-                    endsOnly++;
-                }
+                twice |= once & neighbours;
+                once |= neighbours;
             }
 
-            return Count(free) - Math.Max(0, endsOnly - 1);
+            return free & ~twice;
         }
 
         // The cells of available connected to cell.
@@ -307,18 +362,10 @@ public static class HintSearch
             while (frontier != TMask.Zero)
             {
                 reached |= frontier;
-                var next = TMask.Zero;
-                for (var rest = frontier; rest != TMask.Zero; rest &= rest - TMask.One)
-                {
-                    next |= neighbourMask[Lowest(rest)];
-                }
-
-                frontier = next & available & ~reached;
+                frontier = Around(frontier) & available & ~reached;
             }
 
             return reached;
         }
-
-        static int Lowest(TMask mask) => int.CreateTruncating(TMask.TrailingZeroCount(mask));
     }
 }

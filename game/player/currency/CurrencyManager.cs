@@ -1,4 +1,5 @@
 using Engine;
+using Ottervale.Utils;
 using Quillmoor.PlayerInfo;
 
 /// <summary>
@@ -10,22 +11,14 @@ public sealed class CurrencyManager : Component
     /// <summary>Chains longer than this earn a gem.</summary>
     public const int ComboChainLength = 7;
 
-    public static CurrencyManager? Instance { get; private set; }
-
     /// <summary>Raised with the rectangle from which the gem-fly animation starts (none for the counter's own place).</summary>
     public static event Action<Node?>? OnEarnInSpecialPos;
 
-    protected override void OnEnable()
-    {
-        if (Instance.Exists() && Instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
+    static CurrencyManager? instance;
 
-        Instance = this;
-        SceneManager.DontDestroyOnLoad(Node);
-    }
+    public static CurrencyManager? Instance => instance.Alive();
+
+    protected override void OnEnable() => Singleton.Claim(ref instance, this);
 
     /// <summary>Starts the gem flight at once and credits the gems on the next frame, as they land.</summary>
     public void EarnReward(int amount, string reason, string source, Node? rect)

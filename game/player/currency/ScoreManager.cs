@@ -1,4 +1,5 @@
 using Engine;
+using Ottervale.Utils;
 using Quillmoor.PlayerInfo;
 using Quillmoor.Utilities;
 
@@ -7,17 +8,7 @@ public sealed class ScoreManager : Component
 {
     static ScoreManager? instance;
 
-    protected override void OnEnable()
-    {
-        if (instance.Exists() && instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
-
-        instance = this;
-        SceneManager.DontDestroyOnLoad(Node);
-    }
+    protected override void OnEnable() => Singleton.Claim(ref instance, this);
 
     /// <summary>Listener of the board's merge-start event, with the value of the new block.</summary>
     internal void IncreaseScore(HugeNumber mergeValue) => PlayerInfoHandler.IncreaseScore(mergeValue);

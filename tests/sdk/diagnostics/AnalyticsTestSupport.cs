@@ -30,12 +30,16 @@ public sealed class AnalyticsFixture
         SessionEventsBeforeReady = Provider.Calls.Count;
         Provider.Ready = true;
         AnalyticsManager.Instance!.AnalyticServiceProvider!.DeliverHeld();
+        FirstCalls = Provider.Calls;
         Console.Dispose();
     }
 
     public RecordingProvider Provider { get; }
     public ConsoleCapture Console { get; }
     public int SessionEventsBeforeReady { get; }
+
+    /// <summary>What the provider received during start-up.</summary>
+    public IReadOnlyList<string> FirstCalls { get; }
 }
 
 /// <summary>Collects console lines while alive.</summary>

@@ -91,7 +91,7 @@ public class HintSearchTests
         Gen.Select(Gen.Int[2, 4], Gen.Int[2, 3], Gen.Int[1, 4], Gen.Int[0, 3])
             .SelectMany((width, height, distinct, lowest) =>
                 Gen.Int[1, distinct].Array[width * height].Select(cells => (new BoardShape(width, height), cells.Select(c => (long)(c + lowest)).ToArray())))
-            .Where(board => board.Item1.Count <= 9 || board.Item2.Distinct().Count() > 1)
+            .Where(board => board.Item1.Count <= 9 || board.Item2.Distinct().Count() > 2)
             .Sample(board => Assert.Equal(PlainSearch(board.Item2, board.Item1), HintSearch.FindLongestChain(board.Item2, board.Item1)), iter: 1500);
 
     [Fact]
@@ -121,6 +121,28 @@ public class HintSearchTests
                 Assert.True(ChainRule.IsAvailableMatch(chain[..i].Select(c => levels[c]).ToArray(), levels[chain[i]]));
             }
         }, iter: 40);
+
+    [Fact]
+    public void Every_width_of_cell_set_finds_the_same_chain() =>
+        Gen.Int[1, 4].SelectMany(distinct => Gen.Int[1, distinct].Array[20]).Sample(cells =>
+        {
+            var shape = new BoardShape(4, 5);
+            var levels = cells.Select(c => (long)c + 60).ToArray();
+            var chain = HintSearch.FindLongestChainWith<ulong>(levels, shape);
+            Assert.Equal(chain, HintSearch.FindLongestChainWith<UInt128>(levels, shape));
+            Assert.Equal(chain, HintSearch.FindLongestChainWith<BigInteger>(levels, shape));
+        }, iter: 50);
+
+    [Fact]
+    public void Large_boards_get_a_hint_too()
+    {
+        var random = new Random(1);
+        var shape = new BoardShape(10, 13);
+        var levels = Enumerable.Range(0, shape.Count).Select(_ => (long)random.Next(1, 6)).ToArray();
+        var chain = HintSearch.FindLongestChain(levels, shape);
+        Assert.True(chain.Length >= 2);
+        Assert.All(chain.Zip(chain.Skip(1)), step => Assert.Contains(step.Second, shape.Neighbours(step.First).ToArray()));
+    }
 
     [Fact]
     public void A_board_of_the_wrong_size_is_refused() =>

@@ -1,0 +1,83 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Glintrow.Server.Http;
+
+/// <summary>Reads request bodies and their members, refusing anything malformed with a 400.</summary>
+internal static class JsonBody
+{
+    private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 64, AllowDuplicateProperties = false };
+
+    public static async Task<JsonObject> ReadObjectAsync(this HttpRequest request)
+    {
+        JsonNode? node;
+        try
+        {
+            node = await JsonNode.ParseAsync(request.Body, documentOptions: DocumentOptions, cancellationToken: request.HttpContext.RequestAborted);
+        }
+        catch (JsonException)
+        {
+            throw ApiException.BadRequest("The body is not valid JSON.");
+        }
+        return node as JsonObject ?? throw ApiException.BadRequest("The body must be a JSON object.");
+    }
+
+    public static string RequiredString(this JsonObject body, string name, int maxLength)
+    {
+        var text = body.OptionalString(name, maxLength);
+        return string.IsNullOrEmpty(text) ? throw ApiException.BadRequest($"\"{name}\" is required.") : text;
+    }
+
+    public static string? OptionalString(this JsonObject body, string name, int maxLength)
+    {
+        var node = body[name];
+        if (node is null)
+            return null;
+        if (node.GetValueKind() != JsonValueKind.String)
+            throw ApiException.BadRequest($"\"{name}\" must be a string.");
+        var text = node.GetValue<string>();
+        if (text.Length > maxLength)
+            throw ApiException.BadRequest($"\"{name}\" is longer than {maxLength} characters.");
+        if (text.Any(char.IsControl))
+            throw ApiException.BadRequest($"\"{name}\" holds control characters.");
+        return text;
+    }
+
+    public static bool OptionalBool(this JsonObject body, string name, bool fallback)
+    {
+        var node = body[name];
+        return node?.GetValueKind() switch
+        {
+            null => fallback,
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw ApiException.BadRequest($"\"{name}\" must be true or false."),
+        };
+    }
+
+    /// <summary>A whole number, or null when the member is absent.</summary>
+    public static long? OptionalWholeNumber(this JsonObject body, string name)
+    {
+        var node = body[name];
+        if (node is null)
+            return null;
+        if (node.GetValueKind() == JsonValueKind.Number && node.AsValue().TryGetValue(out long whole))
+            return whole;
+        if (node.GetValueKind() == JsonValueKind.String
+            && long.TryParse(node.GetValue<string>(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out whole))
+            return whole;
+        throw ApiException.BadRequest($"\"{name}\" must be a whole number.");
+    }
+
+    public static JsonObject? OptionalObject(this JsonObject body, string name)
+    {
+        var node = body[name];
+        return node switch
+        {
+            null => null,
+            JsonObject value => value,
+            _ => throw ApiException.BadRequest($"\"{name}\" must be a JSON object."),
+        };
+    }
+}

@@ -1,0 +1,183 @@
+using System.Net;
+using Glintrow.Server.Auth;
+using Glintrow.Server.CloudSave;
+using Glintrow.Server.Economy;
+using Glintrow.Server.Friends;
+using Glintrow.Server.Http;
+using Glintrow.Server.Leaderboards;
+using Glintrow.Server.Players;
+using Glintrow.Server.RemoteConfig;
+using Glintrow.Server.Samples;
+using Glintrow.Server.Storage;
+using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.HostFiltering;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+
+namespace Glintrow.Server;
+
+/// <summary>
+/// The local game service, hosted in the caller's process on the loopback interface. Its data folder (the game gives its
+/// own data folder's "server" folder) holds the database, the data-protection key ring and the editable "remote-config.json".
+/// </summary>
+public sealed class KelpServer : IAsyncDisposable
+{
+    /// <summary>The port to ask for from run to run, so that the address stays the same while it is free.</summary>
+    public const int DefaultPort = 5710;
+
+    private readonly WebApplication _app;
+    private int _disposed;
+
+    private KelpServer(WebApplication app, Uri address)
+    {
+        _app = app;
+        Address = address;
+    }
+
+    /// <summary>The bound address, such as http://127.0.0.1:5710/.</summary>
+    public Uri Address { get; }
+
+    /// <summary>The base address of the API; the game appends its service paths ("/users/register/" ...).</summary>
+    public Uri ApiBase => new(Address, "api");
+
+    /// <summary>
+    /// Opens (or creates) the data folder and starts listening on 127.0.0.1:<paramref name="port"/>; port 0 takes a free one,
+    /// as does a taken port when <see cref="KelpServerOptions.FallBackToFreePort"/> is set.
+    /// </summary>
+    public static async Task<KelpServer> StartAsync(string dataDirectory, int port = 0, KelpServerOptions? options = null,
+        CancellationToken cancellation = default)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(port, IPEndPoint.MaxPort);
+        options ??= new KelpServerOptions();
+        if (string.IsNullOrWhiteSpace(options.AppId))
+            throw new ArgumentException("The app id is empty.", nameof(options));
+        // HS256 keys shorter than 256 bits are refused by the token library, so no registration could ever succeed.
+        if (System.Text.Encoding.UTF8.GetByteCount(options.SdkToken ?? "") < 32)
+            throw new ArgumentException("The SDK token must be at least 32 bytes long.", nameof(options));
+        var folder = PrepareDataFolder(dataDirectory);
+        try
+        {
+            return await StartOnAsync(folder, port, options, cancellation);
+        }
+        catch (IOException) when (port != 0 && options.FallBackToFreePort)
+        {
+            return await StartOnAsync(folder, 0, options, cancellation);
+        }
+    }
+
+    /// <summary>Stops listening, lets running requests finish and releases the data folder.</summary>
+    public async Task StopAsync(CancellationToken cancellation = default)
+    {
+        if (Volatile.Read(ref _disposed) == 0)
+            await _app.StopAsync(cancellation);
+        await DisposeAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) == 0)
+            await _app.DisposeAsync();
+    }
+
+    private static async Task<KelpServer> StartOnAsync(string folder, int port, KelpServerOptions options, CancellationToken cancellation)
+    {
+        var app = Build(folder, port, options);
+        try
+        {
+            await app.StartAsync(cancellation);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new KelpServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"));
+    }
+
+    private static WebApplication Build(string folder, int port, KelpServerOptions options)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(KelpServer).Assembly.GetName().Name,
+            ContentRootPath = folder,
+            EnvironmentName = Environments.Production,
+        });
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            // Plain http is only acceptable because nothing but this machine can reach the socket.
+            kestrel.Listen(IPAddress.Loopback, port);
+            kestrel.Limits.MaxRequestBodySize = 1024 * 1024;
+            kestrel.AddServerHeader = false;
+        });
+        builder.Logging.ClearProviders();
+        if (options.LogToConsole)
+            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+        builder.Logging.SetMinimumLevel(LogLevel.Information);
+        builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
+        options.ConfigureLogging?.Invoke(builder.Logging);
+
+        var services = builder.Services;
+        services.Configure<HostFilteringOptions>(filtering => filtering.AllowedHosts = ["127.0.0.1", "localhost", "[::1]"]);
+        services.ConfigureHttpJsonOptions(json =>
+        {
+            json.SerializerOptions.PropertyNamingPolicy = null;
+            json.SerializerOptions.Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping;
+        });
+        var protection = services.AddDataProtection()
+            .PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(folder, "keys")))
+            .SetApplicationName("Glintrow.Server");
+        // Elsewhere the key ring is guarded by the owner-only data folder.
+        if (OperatingSystem.IsWindows())
+            protection.ProtectKeysWithDpapi();
+        services.AddSingleton(options);
+        services.AddSingleton(options.TimeProvider);
+        services.AddSingleton(_ => new Database(Path.Combine(folder, "kelp.db")));
+        services.AddSingleton(_ => new RemoteConfigFile(Path.Combine(folder, RemoteConfigFile.FileName)));
+        services.AddSingleton<SecretSealer>();
+        services.AddSingleton<TokenService>();
+        services.AddSingleton<RegistrationVerifier>();
+        services.AddSingleton<PlayerStore>();
+        services.AddSingleton<LeaderboardStore>();
+        services.AddSingleton<WeeklyClock>();
+        services.AddSingleton<PlayerAuthentication>();
+        services.AddSingleton<SamplePlayers>();
+
+        var app = builder.Build();
+        Initialise(app.Services, options);
+        app.UseHostFiltering();
+        app.UseJsonErrors();
+
+        var api = app.MapGroup("/api");
+        var players = api.MapGroup("").AddEndpointFilter<PlayerAuthentication>();
+        PlayerEndpoints.Map(api, players);
+        RemoteConfigEndpoints.Map(players);
+        LeaderboardEndpoints.Map(players);
+        FriendEndpoints.Map(players);
+        CloudSaveEndpoints.Map(players);
+        EconomyEndpoints.Map(players);
+        app.MapFallback(() => Results.Json(new { detail = "Not found." }, statusCode: StatusCodes.Status404NotFound));
+        return app;
+    }
+
+    private static void Initialise(IServiceProvider services, KelpServerOptions options)
+    {
+        var database = services.GetRequiredService<Database>();
+        database.Migrate();
+        services.GetRequiredService<RemoteConfigFile>().EnsureExists();
+        // Made now, so that a key ring that cannot open the stored signing key stops the start rather than a request.
+        services.GetRequiredService<TokenService>();
+        if (options.SeedSamplePlayers)
+            services.GetRequiredService<SamplePlayers>().SeedOnce();
+    }
+
+    private static string PrepareDataFolder(string dataDirectory)
+    {
+        var folder = Path.GetFullPath(dataDirectory);
+        Directory.CreateDirectory(folder);
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return folder;
+    }
+}

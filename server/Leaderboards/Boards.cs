@@ -1,0 +1,15 @@
+namespace Glintrow.Server.Leaderboards;
+
+/// <summary>The leaderboards the service keeps: the all-time best score and the weekly merge count.</summary>
+internal static class Boards
+{
+    public const string Global = "Global";
+    public const string Weekly = "GlobalWeekly2";
+
+    public static bool Exists(string id) => id is Global or Weekly;
+
+    public static bool ResetsWeekly(string id) => id == Weekly;
+
+    /// <summary>The iteration that receives scores now; boards without resets have only iteration 0.</summary>
+    public static long CurrentIteration(string id, WeeklyClock clock) => ResetsWeekly(id) ? clock.CurrentIteration : 0;
+}
