@@ -65,7 +65,7 @@ public partial class GameMaster : Component
         BlockHandler.onBlockEliminated += HandleBlockElimination;
         AbilityHandler.onUndoConfirmed += HandleUndo;
         AbilityHandler.onSwapEnabled += EnableSwapMode;
-        AbilityHandler.onSmashEnabled += EnableSmashMode;
+        AbilityHandler.onSmashEnabled += EnableSmashode;
         AbilityHandler.onRocketEnabled += HandleRocketMode;
         AbilityHandler.onAbilityCanceled += EnableMatchModeOnCancel;
         AbilityHandler.onAbilityCanceled += HandleGameFinish;
@@ -93,7 +93,7 @@ public partial class GameMaster : Component
         inputHandler.onSelected += CleanTheLines;
         inputHandler.onSwap += HandleSwap;
         inputHandler.onSmash += HandleSmash;
-        inputHandler.onRocket = HandleRowRocket;
+        inputHandler.onRocket = HandleRocketHorizontal;
         inputHandler.OnSelectionUpdate += UpdateLines;
         inputHandler.OnSelectionUpdate += UpdatePreviewBlock;
         inputHandler.OnFingerUp += CleanTheLinesOnFingerUp;
@@ -121,7 +121,7 @@ public partial class GameMaster : Component
         BlockHandler.onBlockEliminated -= HandleBlockElimination;
         AbilityHandler.onUndoConfirmed -= HandleUndo;
         AbilityHandler.onSwapEnabled -= EnableSwapMode;
-        AbilityHandler.onSmashEnabled -= EnableSmashMode;
+        AbilityHandler.onSmashEnabled -= EnableSmashode;
         AbilityHandler.onRocketEnabled -= HandleRocketMode;
         AbilityHandler.onAbilityCanceled -= EnableMatchModeOnCancel;
         AbilityHandler.onAbilityCanceled -= HandleGameFinish;
@@ -133,7 +133,7 @@ public partial class GameMaster : Component
         UnsubscribeInput();
         block = [];
         blocks = new BlockController[0, 0];
-        _abilityOnboardingHandler?.Deinitialize();
+        _abilityOnboardingHandler?.DeInitialize();
         // The board going away always leaves the game state at None, also from onboarding: the state outlives the scene.
         GameStateObserver.ResetToNone();
     }
@@ -144,8 +144,6 @@ public partial class GameMaster : Component
     }
 
     void EnableMatchModeOnCancel() => inputHandler.EnableMatchMode();
-    void EnableSwapMode() => inputHandler.EnableSwapMode();
-    void EnableSmashMode() => inputHandler.EnableSmashMode();
 
     /// <summary>Raised by the abilities of the board when one is used.</summary>
     internal static void RaiseAbilityUsed(AbilityName name) => onAbilityUsed?.Invoke(name);
@@ -350,7 +348,7 @@ public partial class GameMaster : Component
     public void InitializeAbilityOnboarding()
     {
         _abilityOnboardingHandler ??= new AbilityOnboardingHandler();
-        _abilityOnboardingHandler.Deinitialize();
+        _abilityOnboardingHandler.DeInitialize();
         _abilityOnboardingHandler.Initialize(blocks);
     }
 
