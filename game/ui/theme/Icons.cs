@@ -40,6 +40,8 @@ public static class Icons
     public const string Star = "<path d='M48 14 L58 36 L82 38 L64 54 L70 78 L48 65 L26 78 L32 54 L14 38 L38 36 Z' fill='#fff'/>";
     public const string Gift = "<rect x='16' y='38' width='64' height='16' rx='4'/><path d='M22 54 V80 H74 V54'/><path d='M48 38 V80'/><path d='M48 38 C36 22 22 28 30 38 M48 38 C60 22 74 28 66 38'/>";
     public const string Video = "<rect x='12' y='26' width='52' height='44' rx='8'/><path d='M64 44 L84 32 V64 L64 52'/>";
+    public const string NoAds = "<rect x='12' y='26' width='52' height='44' rx='8'/><path d='M64 44 L84 32 V64 L64 52'/><path d='M14 84 L82 12'/>";
+    public const string Eliminate = "<circle cx='48' cy='48' r='34'/><path d='M24 72 L72 24'/>";
     public const string Info = "<circle cx='48' cy='48' r='34'/><path d='M48 44 V66'/><path d='M48 30 V31'/>";
     public const string Language = "<circle cx='48' cy='48' r='34'/><path d='M14 48 H82'/><path d='M48 14 C30 32 30 64 48 82 C66 64 66 32 48 14'/>";
 

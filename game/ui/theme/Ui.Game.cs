@@ -120,6 +120,30 @@ public static partial class Ui
         }
         return row;
     }
+    /// <summary>
+    /// An ability button: the ability's icon on a raised square, with its price in gems (or the free label) on a
+    /// chip under it.
+    /// </summary>
+    public static Button AbilitySlot(string icon, out TermLabel price, out Node free)
+    {
+        var b = IconButton(icon, ButtonStyle.Secondary, 150);
+        b.Node.Name = "Ability";
+        var chip = new Node("Chip", b.Node) { Size = new Vector2(170, 58) };
+        chip.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f));
+        chip.Position = new Vector2(0, 2);
+        var img = chip.Add<Image>();
+        img.Color = Palette.Well;
+        img.CornerRadius = 29;
+        img.BorderWidth = 3;
+        img.BorderColor = Palette.Outline;
+        img.RaycastTarget = false;
+        var gems = GemPrice("Ability/Price", Metrics.TextSmall * 0.9f, out price);
+        chip.AddChild(gems);
+        free = Text("Ability/Free", Metrics.TextSmall * 0.9f, new Vector2(150, 50), Palette.Buy);
+        chip.AddChild(free);
+        free.SetActive(false);
+        return b;
+    }
 }
 
 /// <summary>Keeps a wrapped label only as tall as its lines, so that a panel around it fits its text.</summary>

@@ -146,6 +146,8 @@ public static partial class Ui
 
     public static Button Button(string icon, string term) => MakeButton(term, icon, ButtonStyle.Secondary, new Vector2(380, Metrics.ButtonHeight));
 
+    public static Button Button(string icon, string term, ButtonStyle style) => MakeButton(term, icon, style, new Vector2(380, Metrics.ButtonHeight));
+
     public static Button WideButton(string icon, string term, ButtonStyle style = ButtonStyle.Secondary) => MakeButton(term, icon, style, new Vector2(640, Metrics.ButtonHeight));
 
     /// <summary>A round button with an icon only.</summary>
