@@ -75,6 +75,7 @@ public partial class WarningManager : Component
     {
         if (GameText.HasTerm(text))
         {
+            line.Enabled = true;
             line.Term = text;
             return;
         }

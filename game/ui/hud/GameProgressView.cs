@@ -56,6 +56,9 @@ public partial class GameProgressView : Component
         return tile;
     }
 
+    // Until the board sets it up for its grid, the strip shows the run's greatest block.
+    protected override void OnStart() => Initialize(Quillmoor.PlayerInfo.PlayerInfoHandler.GetCurrentLevel() - 1);
+
     bool IsAnimating => Engine.Scheduling.Tweens.IsTweening(this);
 
     /// <summary>Shows <paramref name="preLevel"/> (hidden at 0 or below), the crowned level after it and the next one.</summary>

@@ -16,6 +16,13 @@ public partial class StartBoostView
         scrollRect = n.Add<ScrollView>();
         scrollRect.Vertical = false;
         scrollRect.Horizontal = true;
+        return n;
+    }
+
+    // The row's content exists once the scroller is live.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
         var content = scrollRect.Content;
         content.AnchorMin = Vector2.Zero;
         content.AnchorMax = new Vector2(0, 1);
@@ -26,6 +33,5 @@ public partial class StartBoostView
         g.Padding = Metrics.Space3;
         g.FitContent = true;
         buttonsParent = content;
-        return n;
     }
 }

@@ -16,6 +16,7 @@ public static class Icons
     public const string Play = "<path d='M34 20 L74 48 L34 76 Z' fill='#fff'/>";
     public const string Pause = "<path d='M36 24 V72'/><path d='M60 24 V72'/>";
     public const string Close = "<path d='M26 26 L70 70'/><path d='M70 26 L26 70'/>";
+    public const string Forward = "<path d='M38 20 L66 48 L38 76'/>";
     public const string Back = "<path d='M58 20 L30 48 L58 76'/>";
     public const string Sound = "<path d='M18 38 H32 L52 20 V76 L32 58 H18 Z'/><path d='M64 36 A16 16 0 0 1 64 60'/><path d='M72 26 A30 30 0 0 1 72 70'/>";
     public const string SoundOff = "<path d='M18 38 H32 L52 20 V76 L32 58 H18 Z'/><path d='M64 38 L80 58'/><path d='M80 38 L64 58'/>";

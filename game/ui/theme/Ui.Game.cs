@@ -29,6 +29,14 @@ public static partial class Ui
         return row;
     }
 
+    /// <summary>An arrow pointing the way one reads: from a level to the next.</summary>
+    public static Node NextArrow(float size)
+    {
+        var n = IconNode(Icons.Forward, size, Palette.TextSoft);
+        if (GameText.IsRightToLeft) n.Scale = new Vector2(-1, 1);
+        return n;
+    }
+
     /// <summary>A block tile of the interface.</summary>
     public static BlockInUI Tile(float side = 200, bool selectable = false) => BlockInUI.Create(side, selectable);
 

@@ -51,8 +51,15 @@ public partial class BlockInUI : Graphic
         return tile;
     }
 
-    protected override void OnCreate()
+    protected override void OnCreate() => EnsureBuilt();
+
+    bool built;
+
+    // A tile can be given its level before its scene is live; its parts are made on first need.
+    void EnsureBuilt()
     {
+        if (built) return;
+        built = true;
         crown = new Node("Crown", Node);
         crown.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 0.3f));
         crown.Size = Node.Size * new Vector2(0.5f, 0.38f);
@@ -127,6 +134,7 @@ public partial class BlockInUI : Graphic
 
     public void SetLevel(long newLevel)
     {
+        EnsureBuilt();
         SetFontSizeBaseOnBlockSize();
         label = NumberFormatting.BlockNumberFormat(HugeNumber.Pow2(newLevel));
         SetColorByLevel(newLevel);
@@ -136,6 +144,7 @@ public partial class BlockInUI : Graphic
 
     public void SetColorByLevel(long newLevel)
     {
+        EnsureBuilt();
         level = newLevel;
         SelectBlockVisualData();
         var model = blockVisualData.GetBlockVisualModel((int)(newLevel - 1));
@@ -153,6 +162,7 @@ public partial class BlockInUI : Graphic
     /// <summary>No disabled face, no eliminated badge, no crown. The background keeps its state.</summary>
     public void SetNormal()
     {
+        EnsureBuilt();
         disableShown = false;
         badge.SetActive(false);
         MakeCrownInvisible();
@@ -162,6 +172,7 @@ public partial class BlockInUI : Graphic
     /// <summary>The grey face of a level not reached yet.</summary>
     public void SetLock()
     {
+        EnsureBuilt();
         disableShown = true;
         backgroundShown = false;
         badge.SetActive(false);
@@ -172,6 +183,7 @@ public partial class BlockInUI : Graphic
 
     public void SetEliminated(bool isEliminated)
     {
+        EnsureBuilt();
         badge.SetActive(isEliminated);
         disableShown = true;
         backgroundShown = false;
@@ -182,6 +194,7 @@ public partial class BlockInUI : Graphic
     /// <summary>Fades to the eliminated look: the grey face first, then the badge drops in.</summary>
     public void ShowEliminateMode(float duration, float delay)
     {
+        EnsureBuilt();
         var target = disableAlpha;
         disableShown = true;
         backgroundShown = false;
@@ -190,7 +203,7 @@ public partial class BlockInUI : Graphic
         badge.Alpha = 0;
         var step = duration / 3;
         disableAlpha = 0;
-        var s = Tween.Sequence().SetTarget(this);
+        var s = Tween.Sequence().SetTarget(this).SetUpdate(true);
         s.AppendInterval(delay);
         s.Append(Tween.Value(0, target, step, a => { disableAlpha = a; Display.Invalidate(); }).SetEase(Ease.Linear));
         var badgeStart = s.Duration;
@@ -201,11 +214,16 @@ public partial class BlockInUI : Graphic
 
     public void SetCrown(bool isCrown)
     {
+        EnsureBuilt();
         if (!isCrown) MakeCrownInvisible();
         else highestBlockFeedback?.Play();
     }
 
-    public void MakeCrownVisible() => crown.Alpha = 1;
+    public void MakeCrownVisible()
+    {
+        EnsureBuilt();
+        crown.Alpha = 1;
+    }
 
     public void MakeCrownInvisible()
     {
@@ -217,6 +235,7 @@ public partial class BlockInUI : Graphic
         get => isSelected;
         set
         {
+            EnsureBuilt();
             if (value)
             {
                 onSelected?.Invoke(level, cost);
@@ -239,6 +258,7 @@ public partial class BlockInUI : Graphic
         set
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
+            EnsureBuilt();
             cost = value;
             costRow.SetActive(value != 0);
             costText.SetText(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -256,6 +276,7 @@ public partial class BlockInUI : Graphic
     /// <summary>The level's merge sparks, thrown from the tile and gone after a second.</summary>
     public void CreateParticle()
     {
+        EnsureBuilt();
         var model = blockVisualData.GetBlockVisualModel((int)(level - 1));
         var n = new Node("Sparks", Node) { SortingOrder = 900 };
         var p = n.Add<Particles>();

@@ -5,10 +5,8 @@ using Engine.Scheduling;
 /// <summary>The ability bar: it drops away while an ability waits for its target and comes back after.</summary>
 public sealed class InGameDeck : Component
 {
-    public Node rectTransform = null!;
+    public Node rectTransform => Node;
     readonly object showId = new(), hideId = new();
-
-    protected override void OnCreate() => rectTransform ??= Node;
 
     public void Show()
     {
