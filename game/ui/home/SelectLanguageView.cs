@@ -17,6 +17,14 @@ public partial class SelectLanguageView : ViewBase
     Button persianLanguageButton = null!;
     Button englishLanguageButton = null!;
 
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        // Each language is named in its own script, whatever the language of the screen.
+        persianLanguageButton.Node.GetInChildren<TermLabel>()!.SetLiteral("فارسی");
+        englishLanguageButton.Node.GetInChildren<TermLabel>()!.SetLiteral("English");
+    }
+
     protected override void OnEnable()
     {
         InstantHide();

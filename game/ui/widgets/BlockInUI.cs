@@ -22,7 +22,7 @@ public partial class BlockInUI : Graphic
     float disableAlpha = 1;
     SKColor labelColor = Palette.Text;
 
-    Node crown = null!, badge = null!, selectedFrame = null!, costRow = null!;
+    Node crown = null!, badge = null!, lockBadge = null!, selectedFrame = null!, costRow = null!;
     TermLabel costText = null!;
 
     public Button? selectButton { get; private set; }
@@ -69,14 +69,10 @@ public partial class BlockInUI : Graphic
         crownImage.RaycastTarget = false;
         MakeCrownInvisible();
 
-        badge = new Node("Eliminated", Node);
-        badge.Anchor(new Vector2(0.5f));
-        badge.Size = Node.Size * 0.62f;
-        var badgeImage = badge.Add<Image>();
-        badgeImage.Picture = Icons.Picture(Icons.Close);
-        badgeImage.Color = Palette.Danger;
-        badgeImage.RaycastTarget = false;
+        badge = CornerBadge("Eliminated", Icons.Close, Palette.Danger);
         badge.SetActive(false);
+        lockBadge = CornerBadge("Locked", Icons.Lock, Palette.PanelLow);
+        lockBadge.SetActive(false);
 
         selectedFrame = new Node("Selected", Node).Fill(-14);
         var frame = selectedFrame.Add<Image>();
@@ -105,6 +101,23 @@ public partial class BlockInUI : Graphic
         selectBlockFeedback.AddStep(0, 0.25f, t => Node.Scale = new Vector2(1 + 0.1f * MathF.Sin(t * MathF.PI)));
         deselectBlockFeedback = Node.Add<Feedback>();
         deselectBlockFeedback.AddStep(0, 0.15f, _ => Node.Scale = Vector2.One);
+    }
+
+    // A small round mark on the tile's upper corner, on the reading side's far end.
+    Node CornerBadge(string name, string icon, SKColor color)
+    {
+        var side = Node.Size.X * 0.4f;
+        var n = new Node(name, Node) { Size = new Vector2(side) };
+        n.Anchor(new Vector2(GameText.IsRightToLeft ? 0.1f : 0.9f, 0.9f), new Vector2(0.5f));
+        var disc = n.Add<Image>();
+        disc.Color = color;
+        disc.CornerRadius = side / 2;
+        disc.BorderWidth = 5;
+        disc.BorderColor = SKColors.White;
+        disc.RaycastTarget = false;
+        var mark = Ui.IconNode(icon, side * 0.6f);
+        n.AddChild(mark);
+        return n;
     }
 
     /// <summary>Lets a tap select the tile.</summary>
@@ -165,6 +178,7 @@ public partial class BlockInUI : Graphic
         EnsureBuilt();
         disableShown = false;
         badge.SetActive(false);
+        lockBadge.SetActive(false);
         MakeCrownInvisible();
         Display.Invalidate();
     }
@@ -176,6 +190,7 @@ public partial class BlockInUI : Graphic
         disableShown = true;
         backgroundShown = false;
         badge.SetActive(false);
+        lockBadge.SetActive(true);
         labelColor = Palette.Text;
         MakeCrownInvisible();
         Display.Invalidate();
@@ -185,6 +200,7 @@ public partial class BlockInUI : Graphic
     {
         EnsureBuilt();
         badge.SetActive(isEliminated);
+        lockBadge.SetActive(false);
         disableShown = true;
         backgroundShown = false;
         labelColor = Palette.Text;
@@ -199,6 +215,7 @@ public partial class BlockInUI : Graphic
         disableShown = true;
         backgroundShown = false;
         labelColor = Palette.Text;
+        lockBadge.SetActive(false);
         badge.SetActive(true);
         badge.Alpha = 0;
         var step = duration / 3;
