@@ -133,13 +133,13 @@ public class ScreenFlowTests : GameTest
         view.Show();
         game.Wait(0.5);
         var before = game.Scene;
-        game.ClickTerm("Button/English");
+        game.Click(game.Scene.Root.Descendants().First(n => n.Name == "Button/English"));
         game.Frames(3);
         Assert.Same(before, game.Scene);
 
         game.The<SelectLanguageView>().Show();
         game.Wait(0.5);
-        game.ClickTerm("Button/Persian");
+        game.Click(game.Scene.Root.Descendants().First(n => n.Name == "Button/Persian"));
         game.Frames(3);
         Assert.NotSame(before, game.Scene);
         Assert.Equal("Menu", game.Scene.Name);
