@@ -6,10 +6,14 @@ namespace Quillmoor.Kelp.Core.Data;
 /// <summary>Building backend requests and judging their outcome the way every client of the backend does.</summary>
 internal static class KelpRequest
 {
-    /// <summary>A request with the JSON headers; the body (when given) is the general serialiser's text.</summary>
+    /// <summary>
+    /// A request with the JSON headers; the body (when given) is the general serialiser's text. The request's own
+    /// limit runs a second longer than <paramref name="httpTimeoutSeconds"/>, so that the runner's limit of the same
+    /// length (in game time) is what normally ends a slow request and reports it as a time-out.
+    /// </summary>
     public static WebRequest Create(string method, string url, object? body, string? authorization, int httpTimeoutSeconds, bool accept = true)
     {
-        var request = new WebRequest(method, url) { TimeoutSeconds = httpTimeoutSeconds };
+        var request = new WebRequest(method, url) { TimeoutSeconds = httpTimeoutSeconds + 1 };
         if (body != null)
         {
             request.SetBody(body as string ?? JsonGeneral.ToJson(body));
