@@ -260,7 +260,7 @@ public sealed class KelpServices : Component
         Task? task;
         lock (_initLock) task = _initTask;
         if (task == null) return;
-        AttachInitializationSuccessCallback(task);
+        _ = AttachInitializationSuccessCallback(task);
         await AwaitWithDeadline(task, deadline, "authentication");
     }
 
@@ -308,7 +308,7 @@ public sealed class KelpServices : Component
         }
     }
 
-    static async void AttachInitializationSuccessCallback(Task task)
+    static async Task AttachInitializationSuccessCallback(Task task)
     {
         try { await task; }
         catch (Exception) { return; }

@@ -111,8 +111,12 @@ public abstract class BackendRig : IDisposable
         return Assert.IsAssignableFrom<TException>(task.Exception?.InnerException ?? throw new Xunit.Sdk.XunitException("The task did not fail."));
     }
 
+    /// <summary>A test class's own clean-up, run first.</summary>
+    protected virtual void TearDown() { }
+
     public void Dispose()
     {
+        TearDown();
         Log.Written -= capture;
         foreach (var old in SceneManager.Persistent.Root.GetAllInChildren<KelpServices>(includeInactive: true)) old.Node.Destroy();
         Constants.UseServer(null);

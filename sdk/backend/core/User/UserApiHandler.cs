@@ -187,7 +187,9 @@ public static class UserApiHandler
 
         public TaskAwaiter<UserInfo> GetAwaiter() => UpdatePlayerInfoAsync(copy, allowDuringInitialization).GetAwaiter();
 
-        public async void Forget()
+        public void Forget() => _ = ForgetAsync();
+
+        async Task ForgetAsync()
         {
             try { await UpdatePlayerInfoAsync(copy, allowDuringInitialization); }
             catch (Exception e) { KelpLog.Warning("Failed to update player info (fire-and-forget): " + e.Message); }

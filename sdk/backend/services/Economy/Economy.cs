@@ -44,7 +44,7 @@ public static class Economy
         _initialized = false;
         if (KelpServices.Ready)
         {
-            EconomyInitSuccess();
+            _ = EconomyInitSuccess();
             return;
         }
         UnlistenCore();
@@ -62,7 +62,7 @@ public static class Economy
     static void KelpInitSuccess()
     {
         UnlistenCore();
-        EconomyInitSuccess();
+        _ = EconomyInitSuccess();
     }
 
     static void KelpInitFailed(KelpException exception)
@@ -74,7 +74,7 @@ public static class Economy
 
     // Any failure of the summary step ends the initialisation with the failure callback, so that a later
     // Initialize() can start over.
-    static async void EconomyInitSuccess()
+    static async Task EconomyInitSuccess()
     {
         try
         {

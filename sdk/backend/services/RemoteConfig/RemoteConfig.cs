@@ -43,9 +43,15 @@ public static class RemoteConfig
     public static bool IsFetching => _fetching;
 
     /// <summary>Starts a fetch (unless one runs) and returns; the outcome comes through the events.</summary>
-    public static async void FetchConfig(Dictionary<string, object?>? extraProperties)
+    public static void FetchConfig(Dictionary<string, object?>? extraProperties)
     {
         if (_fetching) return;
+        _ = Fetch(extraProperties);
+    }
+
+    // Never faults: every failure ends in the false answer.
+    static async Task Fetch(Dictionary<string, object?>? extraProperties)
+    {
         _fetching = true;
         _sessionExtraProperties = extraProperties ?? [];
         try
