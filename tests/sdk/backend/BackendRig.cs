@@ -121,6 +121,8 @@ public abstract class BackendRig : IDisposable
         foreach (var old in SceneManager.Persistent.Root.GetAllInChildren<KelpServices>(includeInactive: true)) old.Node.Destroy();
         Constants.UseServer(null);
         Server.Dispose();
+        // The clock is shared with every other test: give the real one back.
+        Clock.Provider = TimeProvider.System;
         GC.SuppressFinalize(this);
     }
 }
