@@ -78,7 +78,7 @@ root.SetAction(parse =>
         {
             try
             {
-                localServer = await KelpServer.StartAsync(Path.Combine(folder, "server"), KelpServer.DefaultPort);
+                localServer = await KelpServer.StartAsync(Path.Combine(folder, "server"), KelpServer.DefaultPort, new KelpServerOptions { Embedded = true });
                 MainThread.Run(() => Constants.UseServer(localServer.Address.ToString()));
             }
             catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
@@ -114,7 +114,8 @@ root.SetAction(parse =>
         window.Close();
     });
     window.Run();
-    if (localServer != null) localServer.StopAsync().GetAwaiter().GetResult();
+    // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
+    if (localServer != null) Task.Run(() => localServer.StopAsync()).Wait(TimeSpan.FromSeconds(5));
     Prefs.Close();
     return Log.ExceptionCount > 0 ? 1 : 0;
 });
