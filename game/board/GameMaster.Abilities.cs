@@ -26,7 +26,7 @@ public partial class GameMaster
     /// True while a swap, smash, rocket or small-block elimination is running on the board: ability presses, cancel and
     /// undo wait until it has ended its turn.
     /// </summary>
-    public static bool IsBoardBusy => _boardWork is { IsRunning: true };
+    public static bool IsBoardBusy => _boardWork is { IsRunning: true } || IsEliminating;
 
     /// <summary>Runs board work that ends its own turn; the ability buttons stay quiet until it is done.</summary>
     Routine StartBoardWork(IEnumerator<object?> work) => _boardWork = StartRoutine(work);
@@ -36,10 +36,6 @@ public partial class GameMaster
     public Image? hammerImage => AbilityHandler.instance?.hammerImage;
 
     // ----- arming -----
-
-    public void EnableSwapMode() => inputHandler.EnableSwapMode();
-
-    public void EnableSmashode() => inputHandler.EnableSmashMode();
 
     /// <summary>Arms a rocket: the next tapped block chooses its row (or, for the column rocket, its column).</summary>
     public void HandleRocketMode(bool isVertical)
@@ -96,6 +92,9 @@ public partial class GameMaster
         FlyRocket(cells, rotation: 0);
         StartBoardWork(RocketRoutine(cells));
     }
+
+    /// <summary>The chain input's default tap handler in rocket mode.</summary>
+    void HandleRowRocket(BlockController obj) => HandleRocketHorizontal(obj);
 
     public void HandleRocketVertical(BlockController obj)
     {

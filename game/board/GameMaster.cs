@@ -133,7 +133,7 @@ public partial class GameMaster : Component
         UnsubscribeInput();
         block = [];
         blocks = new BlockController[0, 0];
-        _abilityOnboardingHandler?.Deinitialize();
+        _abilityOnboardingHandler?.DeInitialize();
         // The board going away always leaves the game state at None, also from onboarding: the state outlives the scene.
         GameStateObserver.ResetToNone();
     }
@@ -350,7 +350,7 @@ public partial class GameMaster : Component
     public void InitializeAbilityOnboarding()
     {
         _abilityOnboardingHandler ??= new AbilityOnboardingHandler();
-        _abilityOnboardingHandler.Deinitialize();
+        _abilityOnboardingHandler.DeInitialize();
         _abilityOnboardingHandler.Initialize(blocks);
     }
 
