@@ -18,7 +18,17 @@ public sealed class CurrencyManager : Component
 
     public static CurrencyManager? Instance => instance.Alive();
 
-    protected override void OnEnable() => Singleton.Claim(ref instance, this);
+    protected override void OnEnable()
+    {
+        if (!Singleton.Claim(ref instance, this)) return;
+        GameMaster.onBlockCreated -= EarnGemOnCombo;
+        GameMaster.onBlockCreated += EarnGemOnCombo;
+    }
+
+    protected override void OnDisable()
+    {
+        if (instance == this) GameMaster.onBlockCreated -= EarnGemOnCombo;
+    }
 
     /// <summary>Starts the gem flight at once and credits the gems on the next frame, as they land.</summary>
     public void EarnReward(int amount, string reason, string source, Node? rect)
@@ -40,7 +50,7 @@ public sealed class CurrencyManager : Component
     }
 
     /// <summary>Listener of the board's block-created event: a chain of more than seven blocks earns one gem.</summary>
-    internal void EarnGemOnCombo(long level, Component? block, int chainLength)
+    internal void EarnGemOnCombo(long level, BlockController? block, int chainLength)
     {
         if (chainLength <= ComboChainLength) return;
         OnEarnInSpecialPos?.Invoke(block?.Node);

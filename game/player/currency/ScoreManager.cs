@@ -8,7 +8,17 @@ public sealed class ScoreManager : Component
 {
     static ScoreManager? instance;
 
-    protected override void OnEnable() => Singleton.Claim(ref instance, this);
+    protected override void OnEnable()
+    {
+        if (!Singleton.Claim(ref instance, this)) return;
+        GameMaster.onMergeStart -= IncreaseScore;
+        GameMaster.onMergeStart += IncreaseScore;
+    }
+
+    protected override void OnDisable()
+    {
+        if (instance == this) GameMaster.onMergeStart -= IncreaseScore;
+    }
 
     /// <summary>Listener of the board's merge-start event, with the value of the new block.</summary>
     internal void IncreaseScore(HugeNumber mergeValue) => PlayerInfoHandler.IncreaseScore(mergeValue);

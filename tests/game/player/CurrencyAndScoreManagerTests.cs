@@ -68,7 +68,7 @@ public sealed class CurrencyAndScoreManagerTests
             {
                 using var seen = new Observed();
                 var manager = new Node("currency", root).Add<CurrencyManager>();
-                manager.EarnGemOnCombo(12, manager, Prefs.GetInt("test.chain"));
+                manager.EarnGemOnCombo(12, null, Prefs.GetInt("test.chain"));
                 Assert.Equal(PlayerInfoHandler.GetBalance() > 300 ? ["Resource SourceFlow Gem 1 combo reward"] : [], seen.Events);
                 result = PlayerInfoHandler.GetBalance();
             });
