@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Scheduling;
 using Engine.Storage;
 using Quillmoor.Analytics;
 using Quillmoor.Analytics.Constants.ErrorSeverity;
@@ -13,6 +14,10 @@ public sealed class MyDebugTests : IDisposable
 
     public MyDebugTests(AnalyticsFixture fixture)
     {
+        // This thread plays the main thread, as the host's would: other tests may have run frames on other threads.
+        var context = SynchronizationContext.Current;
+        MainThread.Install();
+        SynchronizationContext.SetSynchronizationContext(context);
         Prefs.DeleteKey(AnalyticsPlayerPrefs.SavedLogLevelKey);
         Prefs.DeleteKey(AnalyticsPlayerPrefs.UserDebugModeKey);
         provider = fixture.Provider;
