@@ -37,6 +37,10 @@ public partial class GameMaster
 
     // ----- arming -----
 
+    public void EnableSwapMode() => inputHandler.EnableSwapMode();
+
+    public void EnableSmashode() => inputHandler.EnableSmashMode();
+
     /// <summary>Arms a rocket: the next tapped block chooses its row (or, for the column rocket, its column).</summary>
     public void HandleRocketMode(bool isVertical)
     {

@@ -64,10 +64,13 @@ public partial class GameMaster
     public void SetPosition(int x, int i, int j) => block[x].SetPosition(i, j);
     public void Unclick(int x) => block[x].Unclick();
 
+    /// <summary>Drops the block at flat index <paramref name="x"/> by <paramref name="cnt"/> rows, onto the cell it now belongs to.</summary>
     public void MoveDown(int x, int cnt)
     {
         var b = block[x];
-        var target = b.Node.Position - new Vector2(0, (b.Node.Size.X + gridCellHandler.GetPadding().Y) * cnt);
+        // The target is computed from the cell, not by subtracting rows, so that it is exactly the cell's place.
+        var target = b.CalculatePosByIndex(x / _height, x % _height);
+        if (cnt == 0 && b.Node.Position == target) return;
         b.MovePosition(target, 0.4f, Ease.OutBack);
     }
 

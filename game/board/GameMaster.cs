@@ -65,7 +65,7 @@ public partial class GameMaster : Component
         BlockHandler.onBlockEliminated += HandleBlockElimination;
         AbilityHandler.onUndoConfirmed += HandleUndo;
         AbilityHandler.onSwapEnabled += EnableSwapMode;
-        AbilityHandler.onSmashEnabled += EnableSmashMode;
+        AbilityHandler.onSmashEnabled += EnableSmashode;
         AbilityHandler.onRocketEnabled += HandleRocketMode;
         AbilityHandler.onAbilityCanceled += EnableMatchModeOnCancel;
         AbilityHandler.onAbilityCanceled += HandleGameFinish;
@@ -93,7 +93,7 @@ public partial class GameMaster : Component
         inputHandler.onSelected += CleanTheLines;
         inputHandler.onSwap += HandleSwap;
         inputHandler.onSmash += HandleSmash;
-        inputHandler.onRocket = HandleRowRocket;
+        inputHandler.onRocket = HandleRocketHorizontal;
         inputHandler.OnSelectionUpdate += UpdateLines;
         inputHandler.OnSelectionUpdate += UpdatePreviewBlock;
         inputHandler.OnFingerUp += CleanTheLinesOnFingerUp;
@@ -121,7 +121,7 @@ public partial class GameMaster : Component
         BlockHandler.onBlockEliminated -= HandleBlockElimination;
         AbilityHandler.onUndoConfirmed -= HandleUndo;
         AbilityHandler.onSwapEnabled -= EnableSwapMode;
-        AbilityHandler.onSmashEnabled -= EnableSmashMode;
+        AbilityHandler.onSmashEnabled -= EnableSmashode;
         AbilityHandler.onRocketEnabled -= HandleRocketMode;
         AbilityHandler.onAbilityCanceled -= EnableMatchModeOnCancel;
         AbilityHandler.onAbilityCanceled -= HandleGameFinish;
@@ -144,8 +144,6 @@ public partial class GameMaster : Component
     }
 
     void EnableMatchModeOnCancel() => inputHandler.EnableMatchMode();
-    void EnableSwapMode() => inputHandler.EnableSwapMode();
-    void EnableSmashMode() => inputHandler.EnableSmashMode();
 
     /// <summary>Raised by the abilities of the board when one is used.</summary>
     internal static void RaiseAbilityUsed(AbilityName name) => onAbilityUsed?.Invoke(name);
@@ -229,8 +227,7 @@ public partial class GameMaster : Component
                 else level = blockHandler.Rand();
                 b.SetLevel(level);
                 b.SetPosition(c, r + 4);
-                var target = b.Node.Position - new Vector2(0, 4 * (b.Node.Size.X + gridCellHandler.GetPadding().Y));
-                b.MovePosition(target, 0.4f, Ease.OutBack);
+                b.MovePosition(b.CalculatePosByIndex(c, r), 0.4f, Ease.OutBack);
             }
         }
     }

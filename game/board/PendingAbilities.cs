@@ -1,4 +1,4 @@
-// Members that the board calls and other modules' files provide; this file goes when they land.
+// Members that the board calls and other files provide; this file goes when they land.
 public static class CurrencyDisplay
 {
     public static bool AnyOnScreen() => false;

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Abilities;
 using Components;
 using Engine;
 using Glintrow.UI;
 using Input;
 using Ottervale.SoundManager;
+using UI.Scripts;
 
 namespace Glintrow.Scenes;
 
@@ -34,6 +36,76 @@ public static class GameScene
         master.scoreDisplay = hud.Score;
         master.gameOpenSfx = SoundSynth.Compliment;
         master.eliminateSfx = SoundSynth.Whoosh;
+        master.progressView = BuildScreens(root, column);
+    }
+
+    /// <summary>The top bar, the progress strip, the ability bar, the pop-ups and, above them all, the toast host.</summary>
+    static GameProgressView BuildScreens(Node root, Node column)
+    {
+        var hud = new Node("Hud", column).Fill();
+        hud.SortingOrder = ScreenLayers.Hud;
+        var pause = Ui.IconButton(Icons.Pause);
+        pause.Node.Name = "Pause";
+        hud.AddChild(pause.Node);
+        pause.Node.Anchor(new Vector2(0, 1));
+        pause.Node.Position = new Vector2(Metrics.Space4, -Metrics.Space4);
+
+        var progress = GameProgressView.Create(hud);
+        progress.Node.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        progress.Node.Position = new Vector2(0, -165);
+
+        BuildAbilityBar(hud);
+
+        ViewBase.Create<NoGemView>(root);
+        PauseView.Create(root, pause);
+        ViewBase.Create<ConfirmUndoView>(root);
+        ViewBase.Create<HintConfirmView>(root);
+        ViewBase.Create<OutOfMovesView>(root);
+        ViewBase.Create<OutOfMovesConfirmView>(root);
+        ViewBase.Create<UnlockBlockView>(root);
+        ViewBase.Create<NewBlockView>(root);
+        ViewBase.Create<EliminationView>(root);
+        ViewBase.Create<DoubleBlockView>(root);
+        ViewBase.Create<StartBoostView>(root);
+        SafeAreaPanel.Create(root);
+        WarningManager.EnsureExists();
+        return progress;
+    }
+
+    static void BuildAbilityBar(Node hud)
+    {
+        var bar = new Node("Abilities", hud);
+        bar.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        bar.Position = new Vector2(0, 170);
+        bar.Size = new Vector2(1000, 230);
+        var deckRow = Ui.Row(
+            AbilityButton.Create(AbilityName.Undo), AbilityButton.Create(AbilityName.Swap), AbilityButton.Create(AbilityName.Smash),
+            AbilityButton.Create(AbilityName.RocketH), AbilityButton.Create(AbilityName.RocketV), AbilityButton.Create(AbilityName.Hint));
+        deckRow.Get<LayoutGroup>()!.Spacing = 14;
+        deckRow.Name = "Deck";
+        bar.AddChild(deckRow);
+        var guides = new[]
+        {
+            AbilityBrief.Create("Guide/Swap", "Guide/SwapHow", Icons.Swap),
+            AbilityBrief.Create("Guide/Smash", "Guide/SmashHow", Icons.Hammer),
+            AbilityBrief.Create("Guide/Hint", "Guide/HintHow", Icons.Hint),
+        };
+        foreach (var g in guides) bar.AddChild(g.Node);
+
+        var cancel = Ui.Button(Icons.Close, "Button/Cancel");
+        cancel.Node.Name = "CancelAbility";
+        hud.AddChild(cancel.Node);
+        cancel.Node.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        cancel.Node.Position = new Vector2(0, Metrics.Space4);
+        cancel.Node.Add<AbilityCancelButton>();
+
+        var controller = bar.Add(new InGameAbilityView { Enabled = false });
+        controller.inGameDeck = deckRow.Add<InGameDeck>();
+        controller.swapGuide = guides[0];
+        controller.smashGuide = guides[1];
+        controller.hintGuide = guides[2];
+        controller.cancelButton = cancel.Node;
+        controller.Enabled = true;
     }
 }
 
@@ -47,7 +119,7 @@ public static class BoardLayout
     /// <summary>The top of the screen: the score (swapped for the merge preview while a chain is drawn).</summary>
     public static HudParts Hud(Node column)
     {
-        var hud = new Node("Hud", column);
+        var hud = new Node("Top", column);
         hud.AnchorMin = new Vector2(0, 1);
         hud.AnchorMax = new Vector2(1, 1);
         hud.Pivot = new Vector2(0.5f, 1);
@@ -56,13 +128,13 @@ public static class BoardLayout
 
         var score = Ui.Text("", Metrics.TextHuge, new Vector2(760, 130));
         score.Name = "Score";
-        score.Anchor(new Vector2(0.5f, 0.45f));
+        score.Anchor(new Vector2(0.5f, 0.92f));
         hud.AddChild(score);
         var display = score.Add<ScoreDisplay>();
         display.scoreText = score.Get<Label>();
 
         var previewNode = new Node("Preview", hud) { Size = new Vector2(150) };
-        previewNode.Anchor(new Vector2(0.5f, 0.45f));
+        previewNode.Anchor(new Vector2(0.5f, 0.88f));
         var preview = previewNode.Add<BlockInUI>();
         return new HudParts(hud, score, preview);
     }
@@ -74,8 +146,8 @@ public static class BoardLayout
         area.AnchorMin = new Vector2(0.5f, 0);
         area.AnchorMax = new Vector2(0.5f, 0);
         area.Pivot = new Vector2(0.5f, 0);
-        area.Size = new Vector2(1000, 1400);
-        area.Position = new Vector2(0, 250);
+        area.Size = new Vector2(1000, 1120);
+        area.Position = new Vector2(0, 420);
 
         var well = new Node("Well", area).Fill(-Metrics.Space2);
         var img = well.Add<Image>();

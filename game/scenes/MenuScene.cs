@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Glintrow.UI;
+using UI.Scripts;
 
 namespace Glintrow.Scenes;
 
@@ -14,12 +15,57 @@ public static class MenuScene
         root.AddChild(Ui.Sky());
         var column = Ui.Column();
         root.AddChild(column);
-        var title = Ui.Text("Glintrow", Metrics.TextHuge, new Vector2(900, 160));
-        title.Anchor(new Vector2(0.5f, 0.75f));
-        column.AddChild(title);
-        var play = Ui.PrimaryButton("Button/Play", Icons.Play);
-        play.Node.Anchor(new Vector2(0.5f, 0.3f));
-        column.AddChild(play);
-        play.onClick += () => SceneManager.LoadScene(SceneCatalog.Game);
+        BuildScreens(root, column);
+    }
+
+    /// <summary>The tabs and their bar, the first-start language choice and the toast host.</summary>
+    static void BuildScreens(Node root, Node column)
+    {
+        var home = ViewBase.Create<MenuController>(column);
+        BuildTabBar(column, home);
+        var language = ViewBase.Create<SelectLanguageView>(root);
+        language.ShowViewOnFirstOpen();
+        SafeAreaPanel.Create(root);
+        WarningManager.EnsureExists();
+    }
+
+    // The shop, leaderboard, journey and profile tabs have no screen yet: choosing one leaves the menu empty.
+    static void BuildTabBar(Node column, MenuController home)
+    {
+        var bar = Ui.Panel(new Vector2(1040, 220), Glintrow.UI.Palette.PanelLow, Metrics.RadiusPanel);
+        bar.Name = "TabBar";
+        column.AddChild(bar);
+        bar.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        bar.Position = new Vector2(0, Metrics.Space3);
+        bar.SortingOrder = ScreenLayers.Hud + 1;
+        var highlight = new Node("Highlight") { Size = new Vector2(190, 190) };
+        highlight.Add<LayoutElement>().IgnoreLayout = true;
+        var h = highlight.Add<Image>();
+        h.Color = Glintrow.UI.Palette.PanelHigh;
+        h.CornerRadius = 44;
+        h.RaycastTarget = false;
+        var tabs = new (DeckType type, string icon, string term)[]
+        {
+            (DeckType.Profile, Icons.Profile, "Tab/Profile"), (DeckType.Map, Icons.Map, "Tab/Journey"),
+            (DeckType.Home, Icons.Home, "Tab/Home"), (DeckType.Leaderboard, Icons.Trophy, "Tab/Leaderboard"),
+            (DeckType.Shop, Icons.Shop, "Tab/Shop"),
+        };
+        var buttons = tabs.Select(t => DeckButton.Create(t.type, t.icon, t.term)).ToArray();
+        var row = Ui.Row(buttons.Select(b => b.Node).ToArray());
+        row.Get<LayoutGroup>()!.Spacing = 40;
+        row.Get<LayoutGroup>()!.Reverse = false;
+        row.AddChild(highlight);
+        highlight.SetAsFirstSibling();
+        bar.AddChild(row);
+        row.Position = new Vector2(0, 14);
+        row.Get<LayoutGroup>()!.Rebuild();
+        highlight.Anchor(new Vector2(0, 0.5f), new Vector2(0.5f));
+
+        var deck = row.Add(new HomeDeck { Enabled = false });
+        deck.highlightImage = highlight;
+        // Models run from the rightmost button to the leftmost.
+        foreach (var b in buttons.Reverse())
+            deck.deckButtons.Add(new DeckButtonModel { deckType = b.deckType, Button = b, view = b.deckType == DeckType.Home ? home : null });
+        deck.Enabled = true;
     }
 }

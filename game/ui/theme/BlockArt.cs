@@ -24,7 +24,7 @@ public static class BlockArt
     }
 
     /// <summary>Draws a tile into <paramref name="r"/>; <paramref name="lift"/> 0 to 1 raises it (selection).</summary>
-    public static void Draw(SKCanvas canvas, SKRect r, SKColor fill, string? label, float lift, float alpha = 1, float textAlpha = 1)
+    public static void Draw(SKCanvas canvas, SKRect r, SKColor fill, string? label, float lift, float alpha = 1, float textAlpha = 1, SKColor? textColor = null)
     {
         var w = r.Width;
         var radius = w * 0.2f;
@@ -54,7 +54,7 @@ public static class BlockArt
         var (ascent, descent) = TextShaper.Metrics(SizeFor(label, w), FontWeight.Black);
         var x = face.MidX - line.Width / 2;
         var y = face.MidY + (ascent - descent) / 2 - ascent * 0.04f;
-        text.Color = Palette.TextOn(fill).WithAlpha((byte)(a * Math.Clamp(textAlpha, 0, 1)));
+        text.Color = (textColor ?? Palette.TextOn(fill)).WithAlpha((byte)(a * Math.Clamp(textAlpha, 0, 1)));
         if (line.Blob != null) canvas.DrawText(line.Blob, x, y, text);
     }
 

@@ -16,6 +16,7 @@ public static class Icons
     public const string Play = "<path d='M34 20 L74 48 L34 76 Z' fill='#fff'/>";
     public const string Pause = "<path d='M36 24 V72'/><path d='M60 24 V72'/>";
     public const string Close = "<path d='M26 26 L70 70'/><path d='M70 26 L26 70'/>";
+    public const string Forward = "<path d='M38 20 L66 48 L38 76'/>";
     public const string Back = "<path d='M58 20 L30 48 L58 76'/>";
     public const string Sound = "<path d='M18 38 H32 L52 20 V76 L32 58 H18 Z'/><path d='M64 36 A16 16 0 0 1 64 60'/><path d='M72 26 A30 30 0 0 1 72 70'/>";
     public const string SoundOff = "<path d='M18 38 H32 L52 20 V76 L32 58 H18 Z'/><path d='M64 38 L80 58'/><path d='M80 38 L64 58'/>";
@@ -40,6 +41,8 @@ public static class Icons
     public const string Star = "<path d='M48 14 L58 36 L82 38 L64 54 L70 78 L48 65 L26 78 L32 54 L14 38 L38 36 Z' fill='#fff'/>";
     public const string Gift = "<rect x='16' y='38' width='64' height='16' rx='4'/><path d='M22 54 V80 H74 V54'/><path d='M48 38 V80'/><path d='M48 38 C36 22 22 28 30 38 M48 38 C60 22 74 28 66 38'/>";
     public const string Video = "<rect x='12' y='26' width='52' height='44' rx='8'/><path d='M64 44 L84 32 V64 L64 52'/>";
+    public const string NoAds = "<rect x='12' y='26' width='52' height='44' rx='8'/><path d='M64 44 L84 32 V64 L64 52'/><path d='M14 84 L82 12'/>";
+    public const string Eliminate = "<circle cx='48' cy='48' r='34'/><path d='M24 72 L72 24'/>";
     public const string Info = "<circle cx='48' cy='48' r='34'/><path d='M48 44 V66'/><path d='M48 30 V31'/>";
     public const string Language = "<circle cx='48' cy='48' r='34'/><path d='M14 48 H82'/><path d='M48 14 C30 32 30 64 48 82 C66 64 66 32 48 14'/>";
 

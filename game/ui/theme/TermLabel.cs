@@ -11,6 +11,7 @@ public sealed class TermLabel : Component
 {
     string? term;
     string? plain;
+    string? literal;
     LocalizedText? binding;
     readonly Dictionary<string, string> parameters = [];
 
@@ -23,6 +24,7 @@ public sealed class TermLabel : Component
         {
             term = value;
             plain = null;
+            literal = null;
             Refresh();
         }
     }
@@ -32,6 +34,19 @@ public sealed class TermLabel : Component
     {
         term = null;
         plain = text;
+        literal = null;
+        Refresh();
+    }
+
+    /// <summary>
+    /// Shows a text exactly as given, left to right, in every language: a figure such as "×3", or a language's own
+    /// name, which reads the same whatever the language of the screen.
+    /// </summary>
+    public void SetLiteral(string text)
+    {
+        term = null;
+        plain = null;
+        literal = text;
         Refresh();
     }
 
@@ -65,6 +80,7 @@ public sealed class TermLabel : Component
             binding = GameText.Localization.Bind(label, term);
             foreach (var (k, v) in parameters) binding.SetParameter(k, v);
         }
+        else if (literal != null) global::PersianLetterReplacer.HandleR2LText(literal, label);
         else GameText.Localization.Present(plain ?? "", label);
     }
 }

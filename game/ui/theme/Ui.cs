@@ -11,7 +11,7 @@ public enum ButtonStyle { Primary, Buy, Secondary, Quiet }
 /// The pieces every screen is built from. A layout is one expression over these: they carry the colours, sizes
 /// and states, so screens hold no pixel arithmetic and no colours of their own.
 /// </summary>
-public static class Ui
+public static partial class Ui
 {
     // ----- containers -----
 
@@ -146,6 +146,8 @@ public static class Ui
 
     public static Button Button(string icon, string term) => MakeButton(term, icon, ButtonStyle.Secondary, new Vector2(380, Metrics.ButtonHeight));
 
+    public static Button Button(string icon, string term, ButtonStyle style) => MakeButton(term, icon, style, new Vector2(380, Metrics.ButtonHeight));
+
     public static Button WideButton(string icon, string term, ButtonStyle style = ButtonStyle.Secondary) => MakeButton(term, icon, style, new Vector2(640, Metrics.ButtonHeight));
 
     /// <summary>A round button with an icon only.</summary>
@@ -255,7 +257,10 @@ public sealed class FitToChild : Component
 {
     public Node? Child { get; set; }
 
-    protected override void OnLateUpdate()
+    protected override void OnLateUpdate() => Refit();
+
+    /// <summary>Takes the child's height at once.</summary>
+    public void Refit()
     {
         if (Child == null) return;
         Child.Get<LayoutGroup>()?.Rebuild();

@@ -9,6 +9,14 @@ namespace Glintrow.Tests.Sdk.Diagnostics;
 public sealed class AnalyticsManagerTests(AnalyticsFixture fixture) : IDisposable
 {
     readonly ConsoleCapture console = new();
+    // Other tests may have made another thread the main one; these run as the main thread.
+    readonly bool mainThread = InstallMainThread();
+
+    static bool InstallMainThread()
+    {
+        global::Engine.Scheduling.MainThread.Install();
+        return true;
+    }
 
     public void Dispose()
     {
@@ -20,9 +28,9 @@ public sealed class AnalyticsManagerTests(AnalyticsFixture fixture) : IDisposabl
     [Fact]
     public void The_first_session_is_counted_and_its_events_wait_for_a_provider_that_starts_late()
     {
-        Assert.Equal(1, AnalyticsPlayerPrefs.SessionCount);
-        Assert.Equal(AnalyticsManager.ApplicationVersion, AnalyticsPlayerPrefs.InstallationVersion);
-        Assert.Equal("Unknown", AnalyticsPlayerPrefs.InstallationBuild);
+        Assert.Equal(1, fixture.SessionCountAtStart);
+        Assert.Equal(AnalyticsManager.ApplicationVersion, fixture.InstallationVersionAtStart);
+        Assert.Equal("Unknown", fixture.InstallationBuildAtStart);
         // Nothing but the initialisation reached the provider while it was starting; then the session events, in order.
         Assert.Equal(1, fixture.SessionEventsBeforeReady);
         Assert.Equal(["Initialize", "Design QM_session/first", "Design QM_session/start = 1"], fixture.FirstCalls.Take(3));
@@ -34,8 +42,10 @@ public sealed class AnalyticsManagerTests(AnalyticsFixture fixture) : IDisposabl
     {
         AnalyticsManager.Initialize([new RecordingProvider("Other")]);
 
+        var before = AnalyticsPlayerPrefs.SessionCount;
+        AnalyticsManager.Initialize([new RecordingProvider("Another")]);
         Assert.Contains(console.Texts, t => t.EndsWith("Initialize already called", StringComparison.Ordinal));
-        Assert.Equal(1, AnalyticsPlayerPrefs.SessionCount);
+        Assert.Equal(before, AnalyticsPlayerPrefs.SessionCount);
         Assert.Same(fixture.Provider, AnalyticsManager.Instance!.AnalyticServiceProvider!.GetServices().Single());
     }
 

@@ -31,8 +31,16 @@ public sealed class AnalyticsFixture
         Provider.Ready = true;
         AnalyticsManager.Instance!.AnalyticServiceProvider!.DeliverHeld();
         FirstCalls = Provider.Calls;
+        SessionCountAtStart = AnalyticsPlayerPrefs.SessionCount;
+        InstallationVersionAtStart = AnalyticsPlayerPrefs.InstallationVersion;
+        InstallationBuildAtStart = AnalyticsPlayerPrefs.InstallationBuild;
         Console.Dispose();
     }
+
+    // Read at start-up: other tests of the collection reset the preferences afterwards.
+    public int SessionCountAtStart { get; }
+    public string InstallationVersionAtStart { get; }
+    public string InstallationBuildAtStart { get; }
 
     public RecordingProvider Provider { get; }
     public ConsoleCapture Console { get; }

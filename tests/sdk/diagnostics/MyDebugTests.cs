@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Scheduling;
 using Engine.Storage;
 using Quillmoor.Analytics;
 using Quillmoor.Analytics.Constants.ErrorSeverity;
@@ -14,10 +13,8 @@ public sealed class MyDebugTests : IDisposable
 
     public MyDebugTests(AnalyticsFixture fixture)
     {
-        // This thread plays the main thread, as the host's would: other tests may have run frames on other threads.
-        var context = SynchronizationContext.Current;
-        MainThread.Install();
-        SynchronizationContext.SetSynchronizationContext(context);
+        // Other tests may have made another thread the main one; these run as the main thread.
+        global::Engine.Scheduling.MainThread.Install();
         Prefs.DeleteKey(AnalyticsPlayerPrefs.SavedLogLevelKey);
         Prefs.DeleteKey(AnalyticsPlayerPrefs.UserDebugModeKey);
         provider = fixture.Provider;

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Engine;
+using Glintrow.UI;
+
+namespace UI.Scripts;
+
+public partial class MenuController
+{
+    protected override int DrawOrder => ScreenLayers.Hud;
+
+    protected override Node BuildLayout()
+    {
+        var layer = Ui.Layer("Home");
+        var title = Ui.Text("Glintrow", Metrics.TextHuge, new Vector2(900, 160));
+        title.Anchor(new Vector2(0.5f, 0.72f));
+        layer.AddChild(title);
+        buttonPlay = Ui.PrimaryButton("Button/Play", Icons.Play);
+        buttonPlay.Node.Anchor(new Vector2(0.5f, 0.36f));
+        layer.AddChild(buttonPlay.Node);
+        return layer;
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+using Engine.Scheduling;
+using Glintrow.UI;
+
+/// <summary>
+/// The short guide of an ability that waits for its target: a title and one line on what to tap. It stands where
+/// the ability bar was, and its text follows the reading direction of the language.
+/// </summary>
+public sealed class AbilityBrief : Component
+{
+    public Node rectTransform = null!;
+    public Label titleText = null!;
+    public Label descriptionText = null!;
+    public LayoutGroup? topHorizontalLayoutGroup;
+    public LayoutGroup? centerHorizontalLayoutGroup;
+    readonly object showId = new(), hideId = new();
+
+    public static AbilityBrief Create(string titleTerm, string descriptionTerm, string icon)
+    {
+        var title = Ui.Text(titleTerm, Metrics.TextHeading, new Vector2(640, 72), Palette.Gold);
+        var description = Ui.Paragraph(descriptionTerm, 640, 2, Metrics.TextSmall);
+        var words = Ui.Stack(title, description);
+        words.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
+        var top = Ui.Row(Ui.IconNode(icon, 110, Palette.Gold), words);
+        var panel = Ui.Panel(new Vector2(920, 230));
+        panel.Name = "Guide";
+        panel.AddChild(top);
+        var brief = panel.Add<AbilityBrief>();
+        brief.rectTransform = panel;
+        brief.titleText = title.Get<Label>()!;
+        brief.descriptionText = description.Get<Label>()!;
+        brief.topHorizontalLayoutGroup = top.Get<LayoutGroup>();
+        return brief;
+    }
+
+    protected override void OnEnable() => InstantHide();
+
+    public bool IsShown => rectTransform.Scale.X > 0.5f;
+
+    public void Show()
+    {
+        Tweens.Kill(hideId);
+        rectTransform.Scale = Vector2.Zero;
+        var y = rectTransform.Position.Y;
+        Tween.Sequence().SetId(showId)
+            .Append(MoveY(-200, 0.2f))
+            .Join(Scale(1, 0.1f))
+            .Join(BackTo(y, 0.3f))
+            .AppendCallback(ApplyLanguageLayout);
+    }
+
+    public void Hide()
+    {
+        Tweens.Kill(showId);
+        var y = rectTransform.Position.Y;
+        Tween.Sequence().SetId(hideId)
+            .Append(MoveY(200, 0.2f))
+            .Join(Scale(0, 0.1f).SetDelay(0.1f))
+            .Join(BackTo(y, 0.3f));
+    }
+
+    public void InstantHide()
+    {
+        Tweens.Kill(showId);
+        rectTransform.Scale = Vector2.Zero;
+    }
+
+    /// <summary>
+    /// Texts align to the reading side of the language. The rows are built in reading order (a row mirrors itself
+    /// in a right-to-left language), so no child needs moving and later shows keep the same order.
+    /// </summary>
+    void ApplyLanguageLayout()
+    {
+        var align = GameText.IsRightToLeft ? TextAlign.End : TextAlign.Start;
+        titleText.Align = align;
+        descriptionText.Align = align;
+    }
+
+    Tween MoveY(float by, float d) =>
+        Tween.To(() => rectTransform.Position, p => rectTransform.Position = p, new Vector2(0, by), d).SetRelative();
+
+    Tween BackTo(float y, float d) =>
+        Tween.To(() => rectTransform.Position, p => rectTransform.Position = p, new Vector2(rectTransform.Position.X, y), d);
+
+    Tween Scale(float s, float d) =>
+        Tween.To(() => rectTransform.Scale, v => rectTransform.Scale = v, new Vector2(s), d).SetEase(Ease.Linear);
+}

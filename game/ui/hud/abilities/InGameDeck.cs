@@ -1,0 +1,54 @@
+using System.Numerics;
+using Engine;
+using Engine.Scheduling;
+
+/// <summary>The ability bar: it drops away while an ability waits for its target and comes back after.</summary>
+public sealed class InGameDeck : Component
+{
+    public Node rectTransform => Node;
+    readonly object showId = new(), hideId = new();
+
+    public void Show()
+    {
+        Tweens.Kill(hideId);
+        var y = rectTransform.Position.Y;
+        Tween.Sequence().SetId(showId)
+            .Append(MoveY(200, 0.2f))
+            .Join(Scale(1, 0.1f).SetDelay(0.1f))
+            .Join(BackTo(y, 0.3f));
+    }
+
+    public void Hide()
+    {
+        Tweens.Kill(showId);
+        rectTransform.Scale = Vector2.Zero;
+        var y = rectTransform.Position.Y;
+        Tween.Sequence().SetId(hideId)
+            .Append(MoveY(-200, 0.2f))
+            .Join(Scale(0, 0.1f))
+            .Join(BackTo(y, 0.3f));
+    }
+
+    public void InstantShow()
+    {
+        Tweens.Kill(showId);
+        rectTransform.Scale = Vector2.One;
+    }
+
+    public void InstantHide()
+    {
+        Tweens.Kill(hideId);
+        rectTransform.Scale = Vector2.Zero;
+    }
+
+    public bool IsShown => rectTransform.Scale.X > 0.5f;
+
+    Tween MoveY(float by, float d) =>
+        Tween.To(() => rectTransform.Position, p => rectTransform.Position = p, new Vector2(0, by), d).SetRelative();
+
+    Tween BackTo(float y, float d) =>
+        Tween.To(() => rectTransform.Position, p => rectTransform.Position = p, new Vector2(rectTransform.Position.X, y), d);
+
+    Tween Scale(float s, float d) =>
+        Tween.To(() => rectTransform.Scale, v => rectTransform.Scale = v, new Vector2(s), d).SetEase(Ease.Linear);
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Engine;
+
+namespace UI.Scripts;
+
+/// <summary>
+/// The animated container of a screen: it fades the whole screen in while its window scales up with a little
+/// overshoot, and fades it out again. Hiding is not deactivating: a hidden screen keeps its components enabled and
+/// subscribed, but from the moment it starts to hide it takes no pointer input at all, so a second tap on a
+/// closing pop-up reaches nothing. Animations run on unscaled time and so play while the game is slowed.
+/// </summary>
+public sealed class ScreenView : Component
+{
+    public enum Phase { Hidden, Showing, Visible, Hiding }
+
+    const float ShowSeconds = 0.28f, HideSeconds = 0.16f;
+
+    /// <summary>The part that scales in (a pop-up's window); none for a full screen that only fades.</summary>
+    public Node? Window { get; set; }
+
+    public Phase State { get; private set; } = Phase.Hidden;
+
+    public bool IsHidden => State == Phase.Hidden;
+    public bool IsHiding => State == Phase.Hiding;
+    public bool IsVisible => State is Phase.Showing or Phase.Visible;
+
+    protected override void OnCreate() => InstantHide();
+
+    public void Show()
+    {
+        if (IsVisible) return;
+        Stop();
+        State = Phase.Showing;
+        TakeInput(true);
+        var s = Tween.Sequence().SetId(this).SetUpdate(true);
+        s.Append(Tween.To(() => Node.Alpha, a => Node.Alpha = a, 1, ShowSeconds * 0.6f).SetEase(Ease.OutQuad));
+        if (Window is { } w)
+        {
+            w.Scale = new Vector2(0.82f);
+            s.Join(Tween.To(() => w.Scale, v => w.Scale = v, Vector2.One, ShowSeconds).SetEase(Ease.OutBack));
+        }
+        s.OnComplete(() => State = Phase.Visible);
+    }
+
+    public void Hide()
+    {
+        if (State is Phase.Hidden or Phase.Hiding) return;
+        Stop();
+        State = Phase.Hiding;
+        TakeInput(false);
+        var s = Tween.Sequence().SetId(this).SetUpdate(true);
+        s.Append(Tween.To(() => Node.Alpha, a => Node.Alpha = a, 0, HideSeconds).SetEase(Ease.InQuad));
+        if (Window is { } w) s.Join(Tween.To(() => w.Scale, v => w.Scale = v, new Vector2(0.9f), HideSeconds).SetEase(Ease.InQuad));
+        s.OnComplete(() => State = Phase.Hidden);
+    }
+
+    public void InstantHide()
+    {
+        Stop();
+        State = Phase.Hidden;
+        Node.Alpha = 0;
+        TakeInput(false);
+    }
+
+    public void InstantShow()
+    {
+        Stop();
+        State = Phase.Visible;
+        Node.Alpha = 1;
+        if (Window != null) Window.Scale = Vector2.One;
+        TakeInput(true);
+    }
+
+    void TakeInput(bool on)
+    {
+        Node.Interactable = on;
+        Node.BlocksRaycasts = on;
+    }
+
+    void Stop() => Engine.Scheduling.Tweens.Kill(this);
+
+    protected override void OnDestroy() => Stop();
+}

@@ -1,0 +1,141 @@
+using Engine;
+using Engine.Audio;
+using Ottervale.SoundManager;
+using Quillmoor.Utilities.ScientificAlphabeticNotation;
+using AnalyticsEvents = Scripts.Analytics.Analytics;
+
+namespace UI.Scripts;
+
+/// <summary>
+/// The base of every screen and pop-up. A screen decides for itself when to open: it listens to the event that
+/// concerns it and calls <see cref="Show"/> on itself. The base keeps the process-wide list of open screens, raises
+/// <see cref="OnViewShow"/> and <see cref="OnViewHide"/>, wires the optional close and overlay buttons only while the
+/// screen is open, plays the opening sound and reports each opening and closing under the screen's class name.
+/// <para>Order of <see cref="Show"/>: <see cref="BeforeShowAction"/>, the view's show (and the list entry),
+/// <see cref="UpdateScore"/>, <see cref="OnShow"/>, the overlay listener. Order of <see cref="Hide"/>: the view's hide
+/// (when listed), the overlay listener off, <see cref="OnHide"/>, which runs even when the screen was not open.</para>
+/// </summary>
+public abstract class ViewBase : Component
+{
+    static List<ViewBase>? openViews;
+
+    protected ScreenView? view;
+    protected AudioClip? onViewOpenSfx;
+    protected Button? closeButton;
+    public bool ignoreEventTracking;
+    long _openTimeInTicks;
+    protected bool canCloseByOverlayClick;
+    protected Button? overlayButton;
+
+    public static event Action<ViewBase>? OnViewShow;
+    public static event Action<ViewBase>? OnViewHide;
+
+    static List<ViewBase> OpenViews => openViews ??= [];
+
+    public ScreenView? View => view;
+
+    /// <summary>How many times this screen stands in the list of open screens.</summary>
+    internal static int TimesOpen(ViewBase screen) => OpenViews.Count(v => v == screen);
+
+    /// <summary>Where the screen draws among the sorted layers: pop-ups over the board, confirmations over pop-ups.</summary>
+    protected virtual int DrawOrder => ScreenLayers.Popup;
+
+    /// <summary>The screen's look. Built once, when the screen is created; the buttons it names are the screen's fields.</summary>
+    protected abstract Node BuildLayout();
+
+    /// <summary>Makes a screen of type <typeparamref name="T"/> over the whole of <paramref name="parent"/>.</summary>
+    public static T Create<T>(Node parent) where T : ViewBase, new()
+    {
+        var node = new Node(typeof(T).Name, parent).Fill();
+        return node.Add<T>();
+    }
+
+    protected override void OnCreate()
+    {
+        Node.SortingOrder = DrawOrder;
+        var layout = BuildLayout();
+        Node.AddChild(layout);
+        view = Node.Add<ScreenView>();
+        view.Window = layout.Find("Window");
+        if (layout.Find("Shade") is { } shade) overlayButton ??= shade.Add<Button>();
+    }
+
+    public void Show()
+    {
+        BeforeShowAction();
+        if (view != null)
+        {
+            view.Show();
+            OpenViews.Add(this);
+        }
+
+        UpdateScore();
+        OnShow();
+        if (canCloseByOverlayClick && overlayButton != null) Listen(overlayButton, Hide);
+    }
+
+    public void Hide()
+    {
+        if (view != null && OpenViews.Contains(this))
+        {
+            if (!view.IsHidden && !view.IsHiding) view.Hide();
+            OpenViews.Remove(this);
+        }
+
+        if (canCloseByOverlayClick && overlayButton != null) overlayButton.onClick -= Hide;
+        OnHide();
+    }
+
+    /// <summary>Hides the view at once; the list, the events and analytics are left alone.</summary>
+    public void InstantHide() => view?.InstantHide();
+
+    protected virtual void BeforeShowAction() { }
+
+    protected virtual void OnShow()
+    {
+        if (closeButton != null) Listen(closeButton, Hide);
+        OnViewShow?.Invoke(this);
+        _openTimeInTicks = Clock.UtcNow.Ticks;
+        if (!ignoreEventTracking) AnalyticsEvents.SendOpenDialogDesignEvent(GetType().Name);
+    }
+
+    protected virtual void OnHide()
+    {
+        if (closeButton != null) closeButton.onClick -= Hide;
+        OnViewHide?.Invoke(this);
+        if (ignoreEventTracking) return;
+        // A screen closed before it was ever opened has been seen for no time at all.
+        var seen = _openTimeInTicks == 0 ? 0 : TimeCalculator.CalculateTimeDifferenceFromNowInSeconds(_openTimeInTicks, Clock.Provider);
+        AnalyticsEvents.SendCloseDialogDesignEvent(GetType().Name, seen);
+    }
+
+    /// <summary>The refresh hook of every show; the base plays the opening sound.</summary>
+    protected virtual void UpdateScore()
+    {
+        if (onViewOpenSfx != null) SoundManager.Instance?.PlayClipOnce(onViewOpenSfx, 0.5f, -1);
+    }
+
+    /// <summary>Adds a click handler once: a handler already there is removed first, so a second show adds nothing.</summary>
+    protected static void Listen(Button button, Action handler)
+    {
+        button.onClick -= handler;
+        button.onClick += handler;
+    }
+
+    /// <summary>Seconds since this screen last opened, for the button events.</summary>
+    protected float SecondsSinceShown =>
+        _openTimeInTicks == 0 ? 0 : TimeCalculator.CalculateTimeDifferenceFromNowInSeconds(_openTimeInTicks, Clock.Provider);
+}
+
+/// <summary>The sorted layers of a scene, bottom to top.</summary>
+public static class ScreenLayers
+{
+    public const int Hud = 10;
+    public const int Popup = 100;
+    public const int Confirmation = 110;
+
+    /// <summary>The gem-shortage pop-up, which must stand over every pop-up that can send the player to it.</summary>
+    public const int Shortage = 120;
+    public const int Loading = 150;
+    public const int Toast = 1000;
+}
