@@ -97,9 +97,6 @@ public partial class GameMaster
         StartBoardWork(RocketRoutine(cells));
     }
 
-    /// <summary>The chain input's default tap handler in rocket mode.</summary>
-    void HandleRowRocket(BlockController obj) => HandleRocketHorizontal(obj);
-
     public void HandleRocketVertical(BlockController obj)
     {
         if (IsBoardBusy) return;

@@ -12,12 +12,9 @@ public sealed class BoardAbilityJourneyTests : GameTest
 {
     static readonly GameSetup OnTheBoard = new() { Scene = "Game" };
 
-    /// <summary>Puts the ability handler and the progression into the scene and waits for the board.</summary>
+    /// <summary>Waits for the board and sets the gem balance.</summary>
     static void Arrive(GameDriver game, int gems)
     {
-        var root = game.Scene.Root;
-        new Node("Abilities", root).Fill().Add<AbilityHandler>();
-        new Node("Progress", root).Add<PlayerMatchProgressRecorder>();
         game.Wait(1);
         PlayerInfoHandler.EarnCurrency(gems - PlayerInfoHandler.GetBalance(), "test", "test");
     }
