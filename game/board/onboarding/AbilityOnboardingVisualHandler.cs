@@ -86,8 +86,20 @@ public sealed class AbilityOnboardingVisualHandler : Component
             _abilityButtons = Node.Scene?.Root.GetAllInChildren<AbilityButton>(includeInactive: true) ?? [];
         }
 
-        return _abilityButtons.FirstOrDefault(b => b.Exists() && b.info.name == name)
-            ?? _abilityButtons.FirstOrDefault(b => b.Exists() && b.abilityName == name);
+        // A button on screen first: a closed pop-up may hold buttons of the same abilities.
+        var candidates = _abilityButtons.Where(b => b.Exists() && (b.info.name == name || b.abilityName == name));
+        return candidates.OrderByDescending(static b => IsOnScreen(b.Node)).FirstOrDefault();
+    }
+
+    static bool IsOnScreen(Node node)
+    {
+        if (!node.ActiveInHierarchy) return false;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n.Alpha <= 0.01f) return false;
+        }
+
+        return true;
     }
 
     // ----- swap lesson -----

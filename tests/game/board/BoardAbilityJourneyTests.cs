@@ -90,3 +90,35 @@ public sealed class BoardAbilityJourneyTests : GameTest
         Assert.Equal(b.CalculatePosByIndex(0, 0), b.Node.Position);
     });
 }
+
+/// <summary>The ability lessons on the real board.</summary>
+public sealed class AbilityLessonJourneyTests : GameTest
+{
+    [Fact]
+    public void Cancelling_the_swap_lesson_puts_everything_back_counts_it_as_shown_and_restores_the_price() => Play(new GameSetup { Scene = "Game" }, game =>
+    {
+        game.Wait(1);
+        var (first, second) = (GameMaster.blocks[0, 0], GameMaster.blocks[3, 4]);
+        var home = first.Node.Parent;
+        var swapButton = game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Swap && b.Node.GetInParent<InGameDeck>() != null);
+        GameStateObserver.ChangeState(GameState.ShowingOnboarding);
+        AbilityHandler.instance!.SwapOnboarding(second, first);
+        game.Frames(2);
+
+        Assert.True(game.The<TutorialShade>().IsShown);
+        Assert.NotSame(home, first.Node.Parent);
+        Assert.Equal(0, swapButton.Price);
+
+        game.Click(game.Scene.Root.Find("LessonParts")?.Find("EndLesson") ?? TutorialShade.Parent!.Find("EndLesson")!);
+        game.Frames(2);
+
+        Assert.False(game.The<TutorialShade>().IsShown);
+        Assert.Same(home, first.Node.Parent);
+        Assert.Same(home, second.Node.Parent);
+        Assert.Equal(250, swapButton.Price);
+        Assert.True(AbilityOnboardingHandler.abilityOnboardingInf.isSwapShown);
+        Assert.False(AbilityOnboardingHandler.abilityOnboardingInf.isSmashShown);
+        Assert.Equal(GameState.Idle, GameStateObserver.CurrentState);
+        Assert.Equal(AbilityName.None, AbilityHandler.instance.CurrentOnboardingAbility);
+    });
+}
