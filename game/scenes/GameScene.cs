@@ -163,7 +163,7 @@ public static class BoardLayout
 
         var lineNode = new Node("ChainLine", area).Fill();
         var line = lineNode.Add<Polyline>();
-        line.Thickness = 26;
+        line.Thickness = 30;
         return new BoardParts(area, blocks, line);
     }
 }
