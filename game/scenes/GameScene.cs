@@ -35,6 +35,7 @@ public static class GameScene
         master.previewBlock = hud.Preview;
         master.scoreDisplay = hud.Score;
         master.gameOpenSfx = SoundSynth.Compliment;
+        BoardCompanions.AddTo(root, board.Root);
         master.eliminateSfx = SoundSynth.Whoosh;
         master.progressView = BuildScreens(root, column);
     }
