@@ -257,7 +257,11 @@ public sealed class FitToChild : Component
 {
     public Node? Child { get; set; }
 
-    protected override void OnLateUpdate() => Refit();
+    // Only a frame that changed something can have changed the child's size.
+    protected override void OnLateUpdate()
+    {
+        if (Display.IsDirty) Refit();
+    }
 
     /// <summary>Takes the child's height at once.</summary>
     public void Refit()
@@ -268,7 +272,7 @@ public sealed class FitToChild : Component
         if (MathF.Abs(Node.Size.Y - h) > 0.5f) Node.Size = new Vector2(Node.Size.X, h);
     }
 
-    protected override void OnStart() => OnLateUpdate();
+    protected override void OnStart() => Refit();
 }
 
 /// <summary>Shrinks a label's box to its text so that an icon and a label centre together in a button.</summary>
