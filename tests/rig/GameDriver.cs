@@ -20,11 +20,13 @@ public sealed class GameDriver : IDisposable
         DataFolder = s.DataFolder ?? Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
         global::Engine.Storage.DataFolder.Use(DataFolder);
         Prefs.Open(DataFolder);
+        if (s.Language != "English") Prefs.SetString("Language", s.Language);
         // The same local services as the desktop game, so that analytics and haptics are answered.
         Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
         Glintrow.Standins.Device.HapticsStandin.Install();
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
-        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height });
+        if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
+        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height, UseBackend = s.Backend != null });
         host.Step();
         host.Step();
     }
@@ -44,6 +46,7 @@ public sealed class GameDriver : IDisposable
             FrameRate = Get<double>(nameof(GameSetup.FrameRate)),
             Seed = Get<int>(nameof(GameSetup.Seed)),
             Language = Get<string>(nameof(GameSetup.Language)),
+            Backend = (string?)t.GetProperty(nameof(GameSetup.Backend))!.GetValue(o),
         };
     }
 

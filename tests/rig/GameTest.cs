@@ -27,4 +27,7 @@ public sealed record GameSetup
     public double FrameRate { get; init; } = 60;
     public int Seed { get; init; } = 1;
     public string Language { get; init; } = "English";
+
+    /// <summary>A backend to talk to (the root address of a server); none keeps the game offline.</summary>
+    public string? Backend { get; init; }
 }

@@ -31,6 +31,8 @@ sealed class IsolatedGame : AssemblyLoadContext
         if (body.Target != null && body.Target.GetType().GetField("<>9", BindingFlags.Static | BindingFlags.Public) == null)
             throw new InvalidOperationException("A game test body must not capture local variables; pass them as arguments.");
         var context = new IsolatedGame();
+        // The game installs its own main-thread context on this thread; the test gets its own back afterwards.
+        var callerContext = SynchronizationContext.Current;
         try
         {
             var testAssembly = context.LoadFromAssemblyPath(method.DeclaringType!.Assembly.Location);
@@ -61,6 +63,7 @@ sealed class IsolatedGame : AssemblyLoadContext
         }
         finally
         {
+            SynchronizationContext.SetSynchronizationContext(callerContext);
             context.Unload();
         }
     }
