@@ -29,6 +29,10 @@ public static class GameScene
         pause.Node.Anchor(new Vector2(0, 1));
         pause.Node.Position = new Vector2(Metrics.Space4, -Metrics.Space4);
 
+        var top = TopHudInGame.Create(hud);
+        top.Node.Anchor(new Vector2(1, 1));
+        top.Node.Position = new Vector2(-Metrics.Space4, -Metrics.Space4 - 30);
+
         var progress = GameProgressView.Create(hud);
         progress.Node.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         progress.Node.Position = new Vector2(0, -220);

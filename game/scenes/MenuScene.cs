@@ -24,6 +24,7 @@ public static class MenuScene
         BuildTabBar(column, home);
         var language = ViewBase.Create<SelectLanguageView>(root);
         language.ShowViewOnFirstOpen();
+        ViewBase.Create<LoadingView>(root);
         SafeAreaPanel.Create(root);
         WarningManager.EnsureExists();
     }
