@@ -1,8 +1,11 @@
 using System.CommandLine;
 using Engine;
+using Engine.Audio;
 using Engine.Device;
 using Engine.Storage;
 using Glintrow;
+using Glintrow.Standins.Analytics;
+using Glintrow.Standins.Device;
 using Glintrow.UI;
 using SkiaSharp;
 
@@ -62,9 +65,12 @@ root.SetAction(parse =>
     }
 
     Prefs.Open(folder);
-    using var window = new DesktopWindow();
+    AnalyticsStandins.Install(folder);
+    HapticsStandin.Install();
+    using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
     window.Open("Glintrow", w, h);
+    if (window.HasAudio) AudioMixer.Attach(DesktopWindow.AudioRate, 2);
     GameApp.Boot(new GameOptions
     {
         DataFolder = folder,

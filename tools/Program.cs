@@ -1,1 +1,93 @@
-return 0;
+using System.CommandLine;
+using System.Diagnostics;
+using System.Globalization;
+using Components;
+
+// Developer tools. `hint FILE` times the hint search: FILE holds one 5 x 7 board a line, 35 comma-separated levels in
+// flat order, that is column by column from the left, each column from the bottom row up (the cell of column c and
+// row r is value c x 7 + r). For each board it prints the best chain as comma-separated flat indexes, a tab, and the
+// milliseconds the search took once every board has been searched once to warm up.
+
+var fileArgument = new Argument<FileInfo>("file") { Description = "Boards, one a line: 35 comma-separated levels in flat order." };
+var hint = new Command("hint", "Find the hint chain of each board and time the search.") { fileArgument };
+hint.SetAction(result => HintCommand.Run(result.GetValue(fileArgument)!));
+
+var root = new RootCommand("Glintrow developer tools.") { hint };
+var parsed = root.Parse(args);
+if (parsed.Errors.Count > 0)
+{
+    // The last error names the word that was not understood; the first may only say that a command is missing.
+    Console.Error.WriteLine(parsed.Errors[^1].Message);
+    return 2;
+}
+
+return parsed.Invoke();
+
+static class HintCommand
+{
+    static readonly BoardShape Shape = new(5, 7);
+
+    public static int Run(FileInfo file)
+    {
+        if (!file.Exists)
+        {
+            Console.Error.WriteLine($"No board file at {file.FullName}.");
+            return 1;
+        }
+
+        var boards = new List<long[]>();
+        var lineNumber = 0;
+        foreach (var line in File.ReadLines(file.FullName))
+        {
+            lineNumber++;
+            if (string.IsNullOrWhiteSpace(line))
+            {
+                continue;
+            }
+
+            var board = ReadBoard(line);
+            if (board is null)
+            {
+                Console.Error.WriteLine($"{file.Name}:{lineNumber}: a board needs {Shape.Count} comma-separated whole levels.");
+                return 1;
+            }
+
+            boards.Add(board);
+        }
+
+        foreach (var board in boards)
+        {
+            HintSearch.FindLongestChain(board, Shape);
+        }
+
+        foreach (var board in boards)
+        {
+            var watch = Stopwatch.StartNew();
+            var chain = HintSearch.FindLongestChain(board, Shape);
+            watch.Stop();
+            Console.WriteLine(string.Join(',', chain) + "\t" + watch.Elapsed.TotalMilliseconds.ToString("0.000", CultureInfo.InvariantCulture));
+        }
+
+        return 0;
+    }
+
+    static long[]? ReadBoard(string line)
+    {
+        var parts = line.Split(',');
+        if (parts.Length != Shape.Count)
+        {
+            return null;
+        }
+
+        var board = new long[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (!long.TryParse(parts[i].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out board[i]))
+            {
+                return null;
+            }
+        }
+
+        return board;
+    }
+}

@@ -16,6 +16,9 @@ public static class AudioMixer
     static readonly object gate = new();
     static readonly AudioSource?[] voices = new AudioSource?[MaxVoices];
 
+    // Frames left of a stopped voice's fade-out; -1 while it plays on. A stop never cuts a sound mid-wave.
+    static readonly int[] releasing = new int[MaxVoices];
+
     public static int SampleRate { get; private set; } = 48000;
     public static int Channels { get; private set; } = 2;
 
@@ -80,6 +83,7 @@ public static class AudioMixer
                 voices[slot]!.MixerDone = true;
             }
             voices[slot] = source;
+            releasing[slot] = -1;
         }
     }
 
@@ -91,6 +95,22 @@ public static class AudioMixer
                 if (voices[i] == source) voices[i] = null;
         }
     }
+
+    /// <summary>Lets a stopped source fade out over a few milliseconds instead of ending on a click.</summary>
+    internal static void Release(AudioSource source)
+    {
+        lock (gate)
+        {
+            for (var i = 0; i < MaxVoices; i++)
+            {
+                if (voices[i] != source) continue;
+                if (HasOutput && releasing[i] < 0) releasing[i] = ReleaseFrames;
+                else if (!HasOutput) voices[i] = null;
+            }
+        }
+    }
+
+    static int ReleaseFrames => SampleRate / 200;
 
     /// <summary>Fills <paramref name="output"/> (interleaved when stereo) with the next samples of the mix.</summary>
     public static void Mix(Span<float> output)
@@ -104,7 +124,7 @@ public static class AudioMixer
             {
                 var source = voices[i];
                 if (source == null) continue;
-                if (source.MixerDone || MixVoice(source, new VoiceSettings(source), output, frames, channels))
+                if (source.MixerDone || MixVoice(source, new VoiceSettings(source), output, frames, channels, ref releasing[i]))
                 {
                     source.MixerDone = true;
                     voices[i] = null;
@@ -116,7 +136,7 @@ public static class AudioMixer
     }
 
     /// <summary>Adds one voice into the output; true when its clip ran out.</summary>
-    static bool MixVoice(AudioSource source, in VoiceSettings s, Span<float> output, int frames, int channels)
+    static bool MixVoice(AudioSource source, in VoiceSettings s, Span<float> output, int frames, int channels, ref int release)
     {
         var clip = s.Clip;
         if (clip == null || clip.SampleCount == 0) return true;
@@ -134,7 +154,13 @@ public static class AudioMixer
             var at = (int)cursor;
             var frac = (float)(cursor - at);
             var next = at < last ? data[at + 1] : s.Loop ? data[0] : 0f;
-            var sample = (data[at] + (next - data[at]) * frac) * s.Gain;
+            var gain = s.Gain;
+            if (release >= 0)
+            {
+                if (release == 0) { source.Cursor = cursor; return true; }
+                gain *= (float)release-- / ReleaseFrames;
+            }
+            var sample = (data[at] + (next - data[at]) * frac) * gain;
             if (channels == 1) output[f] += sample;
             else
             {

@@ -66,11 +66,12 @@ public sealed class AudioSource : Component
         AudioMixer.Add(this);
     }
 
+    /// <summary>Stops at once for the game; what is heard fades out over a few milliseconds.</summary>
     public void Stop()
     {
         if (!playing) return;
         playing = false;
-        AudioMixer.Remove(this);
+        AudioMixer.Release(this);
     }
 
     protected override void OnStart()
@@ -78,5 +79,9 @@ public sealed class AudioSource : Component
         if (PlayOnAwake) Play();
     }
 
-    protected override void OnDestroy() => Stop();
+    protected override void OnDestroy()
+    {
+        Stop();
+        AudioMixer.Remove(this);
+    }
 }

@@ -30,6 +30,9 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     public const int AudioRate = 48000;
 
+    /// <summary>Whether an audio device was opened.</summary>
+    public bool HasAudio => audio != null;
+
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Raised with the last drawn frame when a screenshot is asked for.</summary>

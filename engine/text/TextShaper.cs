@@ -12,27 +12,36 @@ public static class Fonts
 {
     static readonly Dictionary<FontWeight, Face> faces = [];
 
-    internal sealed class Face(SKTypeface typeface, Blob blob)
+    // The blob and face are kept with the font: their memory must live as long as the font reads it.
+    internal sealed class Face
     {
-        public SKTypeface Typeface { get; } = typeface;
-        public HbFont HbFont { get; } = CreateFont(blob);
-        public int UnitsPerEm { get; } = typeface.UnitsPerEm;
+        readonly Blob blob;
+        readonly HarfBuzzSharp.Face hbFace;
 
-        static HbFont CreateFont(Blob blob)
+        public Face(SKTypeface typeface, Blob blob)
         {
-            using var face = new HarfBuzzSharp.Face(blob, 0);
-            var font = new HbFont(face);
-            font.SetScale(face.UnitsPerEm, face.UnitsPerEm);
-            font.SetFunctionsOpenType();
-            return font;
+            Typeface = typeface;
+            this.blob = blob;
+            hbFace = new HarfBuzzSharp.Face(blob, 0);
+            HbFont = new HbFont(hbFace);
+            HbFont.SetScale(hbFace.UnitsPerEm, hbFace.UnitsPerEm);
+            HbFont.SetFunctionsOpenType();
+            UnitsPerEm = typeface.UnitsPerEm;
         }
+
+        public SKTypeface Typeface { get; }
+        public HbFont HbFont { get; }
+        public int UnitsPerEm { get; }
+        public Blob Blob => blob;
     }
 
     public static void Register(FontWeight weight, byte[] data)
     {
         var typeface = SKTypeface.FromData(SKData.CreateCopy(data)) ?? throw new InvalidDataException($"Unreadable font for {weight}.");
-        using var stream = new MemoryStream(data, writable: false);
-        faces[weight] = new Face(typeface, Blob.FromStream(stream));
+        // The font bytes live in native memory owned by the blob for the life of the process.
+        var memory = System.Runtime.InteropServices.Marshal.AllocHGlobal(data.Length);
+        System.Runtime.InteropServices.Marshal.Copy(data, 0, memory, data.Length);
+        faces[weight] = new Face(typeface, new Blob(memory, data.Length, MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(memory)));
     }
 
     public static bool HasAny => faces.Count > 0;

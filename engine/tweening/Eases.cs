@@ -4,7 +4,7 @@ public enum Ease
 {
     Linear, InSine, OutSine, InOutSine, InQuad, OutQuad, InOutQuad, InCubic, OutCubic, InOutCubic,
     InQuart, OutQuart, InOutQuart, InExpo, OutExpo, InOutExpo, InBack, OutBack, InOutBack,
-    InElastic, OutElastic, InBounce, OutBounce, InOutBounce,
+    InCirc, OutCirc, InOutCirc, InElastic, OutElastic, InBounce, OutBounce, InOutBounce,
 }
 
 public static class Eases
@@ -38,6 +38,9 @@ public static class Eases
             Ease.InOutBack => t < 0.5f
                 ? MathF.Pow(2 * t, 2) * ((Back * 1.525f + 1) * 2 * t - Back * 1.525f) / 2
                 : (MathF.Pow(2 * t - 2, 2) * ((Back * 1.525f + 1) * (t * 2 - 2) + Back * 1.525f) + 2) / 2,
+            Ease.InCirc => 1 - MathF.Sqrt(1 - t * t),
+            Ease.OutCirc => MathF.Sqrt(1 - (t - 1) * (t - 1)),
+            Ease.InOutCirc => t < 0.5f ? (1 - MathF.Sqrt(1 - 4 * t * t)) / 2 : (MathF.Sqrt(1 - MathF.Pow(-2 * t + 2, 2)) + 1) / 2,
             Ease.InElastic => -MathF.Pow(2, 10 * t - 10) * MathF.Sin((t * 10 - 10.75f) * (2 * MathF.PI / 3)),
             Ease.OutElastic => MathF.Pow(2, -10 * t) * MathF.Sin((t * 10 - 0.75f) * (2 * MathF.PI / 3)) + 1,
             Ease.InBounce => 1 - Bounce(1 - t),

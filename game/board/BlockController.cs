@@ -218,9 +218,8 @@ public sealed class BlockController : Component
 
     public void Appear()
     {
+        // Only the tweens identified by the block (the fade); its moves go on.
         Tweens.Kill(this);
-        Tweens.KillTarget(this);
-        selectingTweener = null;
         tile.ImageAlpha = 1;
         Node.Scale = Vector2.One;
         tile.TextAlpha = 1;

@@ -1,6 +1,5 @@
 // The few types of neighbouring modules that the player record and the configuration models name. Each is declared
 // here only as far as these models read it; the module that owns it replaces its declaration here with its own.
-#pragma warning disable CA1050
 
 namespace Quillmoor.Kelp.Core.Data
 {
@@ -14,8 +13,6 @@ namespace Quillmoor.Kelp.Core.Data
         none = 4,
     }
 }
-
-
 
 namespace Abilities
 {

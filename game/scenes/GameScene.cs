@@ -1,43 +1,73 @@
 using System.Numerics;
 using Abilities;
+using Components;
 using Engine;
 using Glintrow.UI;
+using Input;
+using Ottervale.SoundManager;
 using UI.Scripts;
 
 namespace Glintrow.Scenes;
 
-/// <summary>What the game scene holds.</summary>
+/// <summary>What the game scene holds: the sky, the heads-up display, the board and its handlers, and the pop-ups.</summary>
 public static class GameScene
 {
     public static void Build(Scene scene)
     {
+        Managers.AddTo(scene);
         var root = scene.Root;
         root.AddChild(Ui.Sky());
         var column = Ui.Column();
         root.AddChild(column);
-        BuildScreens(root, column);
+
+        var hud = BoardLayout.Hud(column);
+        var board = BoardLayout.Board(column);
+
+        var master = board.Root.Add<GameMaster>();
+        master.actionMenu = board.Blocks;
+        master.gridCellHandler = board.Root.Add<GridCellHandler>();
+        master.gridCellHandler.gridGroundCell = board.Blocks;
+        master.blockHandler = board.Root.Add<BlockHandler>();
+        master.inputHandler = board.Root.Add<InputHandler>();
+        master.inputHandler.canvas = root;
+        master._hintController = board.Root.Add<HintController>();
+        master.uiLineRenderer = board.Line;
+        master.previewBlock = hud.Preview;
+        master.scoreDisplay = hud.Score;
+        master.gameOpenSfx = SoundSynth.Compliment;
+        master.eliminateSfx = SoundSynth.Whoosh;
+
+        BuildScreens(root, column, master);
     }
 
     /// <summary>The top bar, the progress strip, the ability bar, the pop-ups and, above them all, the toast host.</summary>
-    static void BuildScreens(Node root, Node column)
+    static void BuildScreens(Node root, Node column, GameMaster master)
     {
-        var hud = new Node("Hud", column).Fill();
-        hud.SortingOrder = ScreenLayers.Hud;
+        var bar = new Node("TopBar", column).Fill();
+        bar.SortingOrder = ScreenLayers.Hud;
+        bar.BlocksRaycasts = true;
         var pause = Ui.IconButton(Icons.Pause);
         pause.Node.Name = "Pause";
-        hud.AddChild(pause.Node);
+        bar.AddChild(pause.Node);
         pause.Node.Anchor(new Vector2(0, 1));
         pause.Node.Position = new Vector2(Metrics.Space4, -Metrics.Space4);
 
-        var top = TopHudInGame.Create(hud);
-        top.Node.Anchor(new Vector2(1, 1));
-        top.Node.Position = new Vector2(-Metrics.Space4, -Metrics.Space4 - 30);
+        var best = TopHudInGame.Create(bar);
+        best.Node.Anchor(new Vector2(1, 1));
+        best.Node.Position = new Vector2(-Metrics.Space4, -Metrics.Space4 - 28);
 
-        var progress = GameProgressView.Create(hud);
+        var progress = GameProgressView.Create(bar);
         progress.Node.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        progress.Node.Position = new Vector2(0, -220);
+        progress.Node.Position = new Vector2(0, -Metrics.Space3);
+        master.progressView = progress;
 
-        BuildAbilityBar(hud);
+        var cancel = Ui.IconButton(Icons.Close, ButtonStyle.Quiet);
+        cancel.Node.Name = "CancelAbility";
+        bar.AddChild(cancel.Node);
+        cancel.Node.Anchor(new Vector2(1, 1));
+        cancel.Node.Position = new Vector2(-Metrics.Space4, -Metrics.Space4);
+        cancel.Node.Add<AbilityCancelButton>();
+        BuildAbilityBar(bar, cancel.Node, best.Node);
 
         ViewBase.Create<NoGemView>(root);
         PauseView.Create(root, pause);
@@ -54,18 +84,21 @@ public static class GameScene
         WarningManager.EnsureExists();
     }
 
-    static void BuildAbilityBar(Node hud)
+    // The bar at the foot of the screen; an armed ability's guide takes its place, and its cancel button takes the
+    // best score's place at the top right, so that it shows for the rockets too, which leave the bar in place.
+    static void BuildAbilityBar(Node parent, Node cancel, Node best)
     {
-        var bar = new Node("Abilities", hud);
+        var bar = new Node("Abilities", parent);
         bar.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        bar.Position = new Vector2(0, 150);
-        bar.Size = new Vector2(1000, 230);
+        bar.Position = new Vector2(0, 34);
+        bar.Size = new Vector2(1000, 200);
         var deckRow = Ui.Row(
             AbilityButton.Create(AbilityName.Undo), AbilityButton.Create(AbilityName.Swap), AbilityButton.Create(AbilityName.Smash),
             AbilityButton.Create(AbilityName.RocketH), AbilityButton.Create(AbilityName.RocketV), AbilityButton.Create(AbilityName.Hint));
         deckRow.Get<LayoutGroup>()!.Spacing = 14;
         deckRow.Name = "Deck";
         bar.AddChild(deckRow);
+        deckRow.Position = new Vector2(0, 16);
         var guides = new[]
         {
             AbilityBrief.Create("Guide/Swap", "Guide/SwapHow", Icons.Swap),
@@ -74,19 +107,71 @@ public static class GameScene
         };
         foreach (var g in guides) bar.AddChild(g.Node);
 
-        var cancel = Ui.Button(Icons.Close, "Button/Cancel");
-        cancel.Node.Name = "CancelAbility";
-        hud.AddChild(cancel.Node);
-        cancel.Node.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        cancel.Node.Position = new Vector2(0, Metrics.Space4);
-        cancel.Node.Add<AbilityCancelButton>();
-
         var controller = bar.Add(new InGameAbilityView { Enabled = false });
         controller.inGameDeck = deckRow.Add<InGameDeck>();
         controller.swapGuide = guides[0];
         controller.smashGuide = guides[1];
         controller.hintGuide = guides[2];
-        controller.cancelButton = cancel.Node;
+        controller.cancelButton = cancel;
+        controller.bestScore = best;
         controller.Enabled = true;
+    }
+}
+
+/// <summary>The parts of the game screen and where they sit.</summary>
+public static class BoardLayout
+{
+    public readonly record struct HudParts(Node Root, Node Score, BlockInUI Preview);
+
+    public readonly record struct BoardParts(Node Root, Node Blocks, Polyline Line);
+
+    /// <summary>The top of the screen: the score (swapped for the merge preview while a chain is drawn).</summary>
+    public static HudParts Hud(Node column)
+    {
+        var hud = new Node("Hud", column);
+        hud.AnchorMin = new Vector2(0, 1);
+        hud.AnchorMax = new Vector2(1, 1);
+        hud.Pivot = new Vector2(0.5f, 1);
+        hud.Size = new Vector2(0, 330);
+        hud.Position = new Vector2(0, -Metrics.Space4);
+
+        var score = Ui.Text("", Metrics.TextHuge, new Vector2(760, 130));
+        score.Name = "Score";
+        score.Anchor(new Vector2(0.5f, 0.45f));
+        hud.AddChild(score);
+        var display = score.Add<ScoreDisplay>();
+        display.scoreText = score.Get<Label>();
+
+        var previewNode = new Node("Preview", hud) { Size = new Vector2(150) };
+        previewNode.Anchor(new Vector2(0.5f, 0.45f));
+        var preview = previewNode.Add<BlockInUI>();
+        return new HudParts(hud, score, preview);
+    }
+
+    /// <summary>The board: a well for the blocks (clipped, so refills drop in from its top edge) and the chain line.</summary>
+    public static BoardParts Board(Node column)
+    {
+        var area = new Node("Board", column);
+        area.AnchorMin = new Vector2(0.5f, 0);
+        area.AnchorMax = new Vector2(0.5f, 0);
+        area.Pivot = new Vector2(0.5f, 0);
+        area.Size = new Vector2(1000, 1400);
+        area.Position = new Vector2(0, 250);
+
+        var well = new Node("Well", area).Fill(-Metrics.Space2);
+        var img = well.Add<Image>();
+        img.Color = Palette.Well.WithAlpha(200);
+        img.CornerRadius = Metrics.RadiusPanel;
+        img.BorderWidth = 4;
+        img.BorderColor = Palette.Outline.WithAlpha(120);
+        img.RaycastTarget = false;
+
+        var blocks = new Node("Blocks", area).Fill();
+        blocks.ClipChildren = true;
+
+        var lineNode = new Node("ChainLine", area).Fill();
+        var line = lineNode.Add<Polyline>();
+        line.Thickness = 26;
+        return new BoardParts(area, blocks, line);
     }
 }

@@ -10,6 +10,7 @@ public static class MenuScene
 {
     public static void Build(Scene scene)
     {
+        Managers.AddTo(scene);
         var root = scene.Root;
         root.AddChild(Ui.Sky());
         var column = Ui.Column();

@@ -21,13 +21,15 @@ public static class MyDebug
 
     static readonly ConcurrentDictionary<string, string> classNames = new(StringComparer.Ordinal);
     static volatile Settings seen = new(QuillmoorErrorSeverity.InfoSeverity, false);
+    static volatile bool mainThreadSeen;
     static int listening;
 
     static MyDebug()
     {
+        // Changes arrive on the thread that writes the preferences, so reading them here is safe.
         Prefs.Changed += key =>
         {
-            if (key is AnalyticsPlayerPrefs.SavedLogLevelKey or AnalyticsPlayerPrefs.UserDebugModeKey) ReadSettings();
+            if (key is AnalyticsPlayerPrefs.SavedLogLevelKey or AnalyticsPlayerPrefs.UserDebugModeKey) seen = ReadStored();
         };
         ListenToEngineLog();
     }
@@ -145,7 +147,7 @@ public static class MyDebug
         if (!OwnsMainState) return seen;
         try
         {
-            var s = new Settings((QuillmoorErrorSeverity)AnalyticsPlayerPrefs.SavedLogLevel, AnalyticsPlayerPrefs.UserDebugMode);
+            var s = ReadStored();
             if (s != seen) seen = s;
             return s;
         }
@@ -155,6 +157,8 @@ public static class MyDebug
         }
     }
 
+    static Settings ReadStored() => new((QuillmoorErrorSeverity)AnalyticsPlayerPrefs.SavedLogLevel, AnalyticsPlayerPrefs.UserDebugMode);
+
     static void Forward(QuillmoorErrorSeverity severity, string text)
     {
         if (OwnsMainState) AnalyticsManager.ErrorEvent(severity, text);
@@ -162,12 +166,24 @@ public static class MyDebug
     }
 
     /// <summary>
-    /// Whether this thread may read the preferences and call the providers: the main thread, or any thread before
-    /// a frame loop runs (tools and tests that never start one).
+    /// Whether this thread may read the preferences and call the providers: the main thread, or any thread while no
+    /// main thread has shown itself (tools and tests that never install one).
     /// </summary>
-    internal static bool OwnsMainState => MainThread.IsMainThread || Time.FrameCount == 0;
+    internal static bool OwnsMainState
+    {
+        get
+        {
+            if (MainThread.IsMainThread) return mainThreadSeen = true;
+            return !mainThreadSeen;
+        }
+    }
 
-    static string TextOf(object? message) => message?.ToString() ?? "";
+    // A message whose text cannot be made still logs: logging never fails its caller.
+    static string TextOf(object? message)
+    {
+        try { return message?.ToString() ?? ""; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return $"({message!.GetType().Name}: {e.Message})"; }
+    }
 
     /// <summary>The type a source file holds: its name up to the first dot ("PauseView.Layout.cs" holds PauseView).</summary>
     static string ClassName(string callerFile) => classNames.GetOrAdd(callerFile, static path =>

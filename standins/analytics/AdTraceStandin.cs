@@ -7,8 +7,14 @@ public sealed class AdTraceStandin(AnalyticsJournal journal) : IAdTraceService
 {
     const string Name = "adtrace";
 
-    public void Start(AdTraceConfig config) =>
+    /// <summary>Makes the start fail, as a service that cannot start would.</summary>
+    public bool Failing { get; set; }
+
+    public void Start(AdTraceConfig config)
+    {
+        if (Failing) throw new InvalidOperationException("AdTrace stand-in is set to fail.");
         journal.Write(Name, "Start", ("appToken", config.AppToken), ("environment", config.Environment.ToString()), ("hasAppSecret", config.AppSecret != null));
+    }
 
     public void TrackEvent(AdTraceEvent adTraceEvent) =>
         journal.Write(Name, "TrackEvent", ("token", adTraceEvent.Token), ("revenue", adTraceEvent.Revenue), ("currency", adTraceEvent.Currency),

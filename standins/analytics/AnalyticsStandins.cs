@@ -3,7 +3,10 @@ using Quillmoor.Analytics.Services;
 
 namespace Glintrow.Standins.Analytics;
 
-/// <summary>Wires the local Firebase, GameAnalytics, AppMetrica and attribution services. Call before the first scene loads.</summary>
+/// <summary>
+/// Wires the local Firebase, GameAnalytics, AppMetrica and attribution services. Call once the data folder is in
+/// use and before the first scene loads (which holds the game's Analytics, SoundManager and HapticManager).
+/// </summary>
 public static class AnalyticsStandins
 {
     /// <summary>Installs the four stand-ins over one journal in <paramref name="dataFolder"/> (default: the data folder in use; none: no file).</summary>

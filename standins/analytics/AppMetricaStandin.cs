@@ -13,8 +13,12 @@ public sealed class AppMetricaStandin(AnalyticsJournal journal) : IAppMetricaSer
 
     public bool? RevenueAutoTrackingEnabled { get; set; } = true;
 
+    /// <summary>Makes activation fail, as a service that cannot start would; the provider then stays off.</summary>
+    public bool Failing { get; set; }
+
     public void Activate(AppMetricaConfig config)
     {
+        if (Failing) throw new InvalidOperationException("AppMetrica stand-in is set to fail.");
         journal.Write(Name, "Activate", ("firstActivationAsUpdate", config.FirstActivationAsUpdate));
         // The activation callback arrives where the game asked for it: on its main thread when it has one.
         var context = SynchronizationContext.Current;

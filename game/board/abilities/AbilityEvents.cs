@@ -1,5 +1,3 @@
-#pragma warning disable CS0067 // raised by the ability handler's own file
-
 using Abilities;
 using Quillmoor.PlayerInfo;
 

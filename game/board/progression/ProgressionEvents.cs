@@ -1,5 +1,3 @@
-#pragma warning disable CS0067 // raised by the recorder's own file
-
 // The greatest-block progression's events. PlayerMatchProgressRecorder.cs holds the rest.
 public partial class PlayerMatchProgressRecorder
 {

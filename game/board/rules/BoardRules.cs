@@ -20,6 +20,32 @@ public static class BoardRules
         return false;
     }
 
+    /// <summary>
+    /// Whether two touching active blocks show the same colour: the end test of the colour-chain board. Inactive
+    /// blocks count on neither side.
+    /// </summary>
+    public static bool IsAnyColorMatchExists<TColour>(IReadOnlyList<TColour> colours, IReadOnlyList<bool> active, BoardShape shape)
+    {
+        var same = EqualityComparer<TColour>.Default;
+        for (var i = 0; i < shape.Count; i++)
+        {
+            if (!active[i])
+            {
+                continue;
+            }
+
+            foreach (var neighbour in shape.Neighbours(i))
+            {
+                if (active[neighbour] && same.Equals(colours[neighbour], colours[i]))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>True when the board is out of moves.</summary>
     public static bool CheckEndgame(IReadOnlyList<long> levels, BoardShape shape) => !HasMove(levels, shape);
 

@@ -123,6 +123,16 @@ public sealed class SpawnRange
         return maxPowerToGenerate < lowest ? lowest : random.Next(lowest, maxPowerToGenerate + 1);
     }
 
+    /// <summary>Two different indices below <paramref name="count"/>, for the bonus level's two block colours.</summary>
+    public static (int First, int Second) GetTwoRandomIndices(int count, Random random)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(count, 2);
+        var first = random.Next(count);
+        var second = random.Next(count - 1);
+        // Every other index is equally likely: skip over the first.
+        return (first, second >= first ? second + 1 : second);
+    }
+
     /// <summary>
     /// A new greatest block <paramref name="greatestLevel"/> was unlocked: moves the range and says what the board must
     /// announce. The range is already moved when this returns.

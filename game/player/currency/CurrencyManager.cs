@@ -1,4 +1,5 @@
 using Engine;
+using Ottervale.Utils;
 using Quillmoor.PlayerInfo;
 
 /// <summary>
@@ -10,21 +11,23 @@ public sealed class CurrencyManager : Component
     /// <summary>Chains longer than this earn a gem.</summary>
     public const int ComboChainLength = 7;
 
-    public static CurrencyManager? Instance { get; private set; }
-
     /// <summary>Raised with the rectangle from which the gem-fly animation starts (none for the counter's own place).</summary>
     public static event Action<Node?>? OnEarnInSpecialPos;
 
+    static CurrencyManager? instance;
+
+    public static CurrencyManager? Instance => instance.Alive();
+
     protected override void OnEnable()
     {
-        if (Instance.Exists() && Instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
+        if (!Singleton.Claim(ref instance, this)) return;
+        GameMaster.onBlockCreated -= EarnGemOnCombo;
+        GameMaster.onBlockCreated += EarnGemOnCombo;
+    }
 
-        Instance = this;
-        SceneManager.DontDestroyOnLoad(Node);
+    protected override void OnDisable()
+    {
+        if (instance == this) GameMaster.onBlockCreated -= EarnGemOnCombo;
     }
 
     /// <summary>Starts the gem flight at once and credits the gems on the next frame, as they land.</summary>
@@ -47,7 +50,7 @@ public sealed class CurrencyManager : Component
     }
 
     /// <summary>Listener of the board's block-created event: a chain of more than seven blocks earns one gem.</summary>
-    internal void EarnGemOnCombo(long level, Component? block, int chainLength)
+    internal void EarnGemOnCombo(long level, BlockController? block, int chainLength)
     {
         if (chainLength <= ComboChainLength) return;
         OnEarnInSpecialPos?.Invoke(block?.Node);

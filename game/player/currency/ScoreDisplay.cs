@@ -19,13 +19,16 @@ public class ScoreDisplay : Component
         SetScoreText(PlayerInfoHandler.GetScore());
     }
 
-    protected override void OnDisable() => PlayerInfoHandler.OnScoreChange -= ChangeScore;
+    protected override void OnDisable()
+    {
+        PlayerInfoHandler.OnScoreChange -= ChangeScore;
+        StopCountUp();
+    }
 
     /// <summary>A fall shows the new score at once; a rise counts from the old score to the new one.</summary>
     public void ChangeScore(HugeNumber oldScore, HugeNumber newScore)
     {
-        StopRoutine(countUp);
-        countUp = null;
+        StopCountUp();
         if (oldScore >= newScore)
         {
             SetScoreText(newScore);
@@ -33,6 +36,12 @@ public class ScoreDisplay : Component
         }
 
         countUp = StartRoutine(CountUp(oldScore, newScore));
+    }
+
+    protected void StopCountUp()
+    {
+        StopRoutine(countUp);
+        countUp = null;
     }
 
     IEnumerator<object?> CountUp(HugeNumber from, HugeNumber to)

@@ -1,4 +1,5 @@
 using Engine;
+using Ottervale.Utils;
 using Quillmoor.PlayerInfo;
 using Quillmoor.Utilities;
 
@@ -9,14 +10,14 @@ public sealed class ScoreManager : Component
 
     protected override void OnEnable()
     {
-        if (instance.Exists() && instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
+        if (!Singleton.Claim(ref instance, this)) return;
+        GameMaster.onMergeStart -= IncreaseScore;
+        GameMaster.onMergeStart += IncreaseScore;
+    }
 
-        instance = this;
-        SceneManager.DontDestroyOnLoad(Node);
+    protected override void OnDisable()
+    {
+        if (instance == this) GameMaster.onMergeStart -= IncreaseScore;
     }
 
     /// <summary>Listener of the board's merge-start event, with the value of the new block.</summary>

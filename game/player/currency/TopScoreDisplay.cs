@@ -23,7 +23,11 @@ public sealed class TopScoreDisplay : ScoreDisplay
         SetScoreText(PlayerInfoHandler.GetTopScore());
     }
 
-    protected override void OnDisable() => PlayerInfoHandler.OnTopScoreIncrease -= ChangeScore;
+    protected override void OnDisable()
+    {
+        PlayerInfoHandler.OnTopScoreIncrease -= ChangeScore;
+        StopCountUp();
+    }
 
     protected override void OnDestroy() => PlayerInfoHandler.OnTopScoreIncrease -= ChangeScore;
 
@@ -70,6 +74,12 @@ public sealed class TopScoreDisplay : ScoreDisplay
             .Insert(2, Tween.To(() => toast.Alpha, a => toast.Alpha = a, 0, 0.1f))
             .Insert(2, Tween.To(() => toast.Scale, s => toast.Scale = s, Vector2.Zero, 0.2f).SetEase(Ease.OutBack))
             .SetTarget(this)
-            .OnComplete(toast.Destroy);
+            .OnKill(() => DestroyToast(toast))
+            .OnComplete(() => DestroyToast(toast));
+    }
+
+    static void DestroyToast(Node toast)
+    {
+        if (!toast.IsDestroyed) toast.Destroy();
     }
 }

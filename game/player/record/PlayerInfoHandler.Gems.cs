@@ -1,4 +1,6 @@
 using Engine;
+using Quillmoor.Analytics;
+using AnalyticsFacade = Scripts.Analytics.Analytics;
 
 namespace Quillmoor.PlayerInfo;
 
@@ -18,7 +20,7 @@ public static partial class PlayerInfoHandler
     public static void EarnCurrency(int amount, string reason, string source)
     {
         var info = CurrentPlayerInfo;
-        PlayerInfoLinks.GemSourceEvent?.Invoke(amount, reason, source);
+        AnalyticsFacade.SendGemSourceEvent(amount, reason, source);
         if (amount > 0) info.TotalGemEarnTimes++;
         SetCurrency(info.Currency + amount);
     }
@@ -41,7 +43,7 @@ public static partial class PlayerInfoHandler
         {
             if (value > 0)
             {
-                PlayerInfoLinks.GemSinkEvent?.Invoke(value, reason, source);
+                AnalyticsFacade.SendGemSinkEvent(value, reason, source);
                 info.TotalGemSpendTimes++;
             }
 
@@ -57,7 +59,7 @@ public static partial class PlayerInfoHandler
         var info = CurrentPlayerInfo;
         var old = info.Currency;
         info.Currency = amount;
-        PlayerLog.Verbose(Source, "SetCurrency: " + amount);
+        MyDebug.Verbose("SetCurrency: " + amount);
         OnCurrencyChange?.Invoke(old, amount);
         Save();
     }
@@ -71,7 +73,7 @@ public static partial class PlayerInfoHandler
         info.unlimitGemExpireDate = end.Ticks;
         var left = end - Clock.Now;
         var minutes = (int)left.TotalMinutes;
-        PlayerInfoLinks.DesignEvent?.Invoke(new Dictionary<string, object> { ["duration"] = minutes }, ["unlimited_gems", "start"]);
+        AnalyticsManager.DesignEvent(new Dictionary<string, object?> { ["duration"] = minutes }, ["unlimited_gems", "start"]);
         onUnlimitGemStarted?.Invoke(left);
         Save();
     }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using Engine;
+using Quillmoor.Analytics;
+using AnalyticsFacade = Scripts.Analytics.Analytics;
 
 namespace Quillmoor.PlayerInfo;
 
@@ -13,7 +15,7 @@ public static partial class PlayerInfoHandler
     {
         var info = CurrentPlayerInfo;
         info.noAdsPurchased = true;
-        PlayerInfoLinks.NoAdsSourceEvent?.Invoke(1, "purchase", "noAds");
+        AnalyticsFacade.SendNoAdsSourceEvent(1, "purchase", "noAds");
         PlayerInfoLinks.AdsPurchased?.Invoke();
         Save();
     }
@@ -49,11 +51,12 @@ public static partial class PlayerInfoHandler
     public static bool IsStarterTimePassed()
     {
         var shown = CurrentPlayerInfo.lastStarterProductShowedDate;
-        return shown > 0 && FromTicks(shown) + StarterKitWindow < Clock.Now;
+        return shown > 0 && TimeLeft(shown, StarterKitWindow) < TimeSpan.Zero;
     }
 
+    // In ticks, so that a stored time at the far end of the calendar cannot overflow the date type.
     static TimeSpan TimeLeft(long shownTicks, TimeSpan window) =>
-        shownTicks <= 0 ? TimeSpan.Zero : FromTicks(shownTicks) + window - Clock.Now;
+        shownTicks <= 0 ? TimeSpan.Zero : TimeSpan.FromTicks(FromTicks(shownTicks).Ticks + window.Ticks - Clock.Now.Ticks);
 
     public static int GetNoAdsSpecialCountDown() => CurrentPlayerInfo.RemainingInterstitialToShowNoAdsSpecial;
 
@@ -142,19 +145,19 @@ public static partial class PlayerInfoHandler
         var info = CurrentPlayerInfo;
         if (product == null)
         {
-            PlayerLog.Warning(Source, "RecordPurchase called with null product");
+            MyDebug.LogWarning("RecordPurchase called with null product");
             return;
         }
 
         if (string.IsNullOrEmpty(product.Price))
         {
-            PlayerLog.Exception(Source, "Product price is null or empty for product: " + product.Id);
+            MyDebug.LogException(new ArgumentException("Product price is null or empty for product: " + product.Id));
             return;
         }
 
         if (!double.TryParse(product.Price, NumberStyles.Any, CultureInfo.InvariantCulture, out var price))
         {
-            PlayerLog.Exception(Source, "Failed to parse product price: '" + product.Price + "' for product: " + product.Id);
+            MyDebug.LogException(new ArgumentException("Failed to parse product price: '" + product.Price + "' for product: " + product.Id));
             price = 0;
         }
 

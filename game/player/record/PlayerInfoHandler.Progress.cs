@@ -1,4 +1,5 @@
 using Engine;
+using Quillmoor.Analytics;
 using Quillmoor.Utilities;
 
 namespace Quillmoor.PlayerInfo;
@@ -54,14 +55,14 @@ public static partial class PlayerInfoHandler
         var info = CurrentPlayerInfo;
         if (level < 1)
         {
-            PlayerLog.Exception(Source, "Level can't be less than 1");
+            MyDebug.LogException(new ArgumentException("Level can't be less than 1"));
             level = 1;
         }
 
         if (level == info.CurrentLevel) return;
         var old = info.CurrentLevel;
         info.CurrentLevel = level;
-        PlayerLog.Verbose(Source, "SetCurrentLevel: " + level);
+        MyDebug.Verbose("SetCurrentLevel: " + level);
         if (level > info.TopLevel) info.TopLevel = level;
         OnCurrentLevelChanged?.Invoke(old, level);
         Save();
@@ -140,7 +141,7 @@ public static partial class PlayerInfoHandler
     public static void SetDailyRewardClaimDate(DateTime date)
     {
         var info = CurrentPlayerInfo;
-        PlayerLog.Verbose(Source, "SetDailyRewardClaimDate: " + date);
+        MyDebug.Verbose("SetDailyRewardClaimDate: " + date);
         info.LastDailyRewardClaimDate = date.Ticks;
         Save();
     }
@@ -148,7 +149,7 @@ public static partial class PlayerInfoHandler
     public static DateTime GetDailyRewardClaimDate()
     {
         var ticks = CurrentPlayerInfo.LastDailyRewardClaimDate;
-        PlayerLog.Verbose(Source, "GetDailyRewardClaimDate: " + ticks);
+        MyDebug.Verbose("GetDailyRewardClaimDate: " + ticks);
         return FromTicks(ticks);
     }
 
@@ -163,7 +164,7 @@ public static partial class PlayerInfoHandler
     public static int GetDailyRewardStrike()
     {
         var strike = CurrentPlayerInfo.DailyRewardStrike;
-        PlayerLog.Verbose(Source, "GetDailyRewardStrike: " + strike);
+        MyDebug.Verbose("GetDailyRewardStrike: " + strike);
         return strike;
     }
 

@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Quillmoor.Analytics;
 using Quillmoor.RemoteConfig.Models.AdsConfig;
 
 namespace Quillmoor.PlayerInfo;
@@ -13,7 +14,6 @@ public static partial class PlayerInfoHandler
     public const string SaveKey = "User0";
     public const int MAXSnapshotCount = 3;
     const string LoadTag = "[PlayerPublicProfileSaveDataKey] ";
-    const string Source = nameof(PlayerInfoHandler);
 
     static PlayerInfo? current;
     static bool loaded;
@@ -40,7 +40,7 @@ public static partial class PlayerInfoHandler
         var text = Prefs.GetString(SaveKey, "");
         if (string.IsNullOrEmpty(text))
         {
-            PlayerLog.Info(Source, LoadTag + "No saved player data found, creating new PlayerInfo if needed");
+            MyDebug.Info(LoadTag + "No saved player data found, creating new PlayerInfo if needed");
             current ??= NewRecord();
         }
         else
@@ -51,31 +51,34 @@ public static partial class PlayerInfoHandler
                 if (stored != null)
                 {
                     current = stored;
-                    PlayerLog.Verbose(Source, LoadTag + "Player data loaded successfully - " + $"Name: '{stored.Name}', Score: {stored.TopScore}");
+                    MyDebug.Verbose(LoadTag + "Player data loaded successfully - " + $"Name: '{stored.Name}', Score: {stored.TopScore}");
                 }
                 else
                 {
-                    PlayerLog.Error(Source, LoadTag + "Loaded player data appears to be invalid, creating new PlayerInfo - " + text);
+                    MyDebug.LogError(LoadTag + "Loaded player data appears to be invalid, creating new PlayerInfo - " + text);
                     current = NewRecord();
                 }
             }
             catch (Exception e)
             {
-                PlayerLog.Error(Source, LoadTag + "Failed to load player info - " + text + " - " + e.Message + " - " + e.StackTrace);
-                if (current != null) PlayerLog.Verbose(Source, "CurrentPlayerInfo already set in memory after load exception; preserving it.");
+                MyDebug.LogError(LoadTag + "Failed to load player info - " + text + " - " + e.Message + " - " + e.StackTrace);
+                if (current != null) MyDebug.Verbose("CurrentPlayerInfo already set in memory after load exception; preserving it.");
                 else current = NewRecord();
             }
         }
 
         if (current == null)
         {
-            PlayerLog.Warning(Source, LoadTag + "CurrentPlayerInfo was null after loading, creating new instance");
+            MyDebug.LogWarning(LoadTag + "CurrentPlayerInfo was null after loading, creating new instance");
             current = NewRecord();
         }
 
-        // A stored list written as null reads as an empty one.
+        // A stored list written as null reads as an empty one, and empty entries of a damaged text are dropped.
         current.Snapshots ??= [];
         current.occasionalOfferHistory ??= [];
+        current.Snapshots.RemoveAll(static s => s == null);
+        current.occasionalOfferHistory.RemoveAll(static h => h == null);
+        current.PurchaseHistory?.RemoveAll(static p => p == null);
         loaded = true;
         DecrementSessionToShowSpecialGemsProduct();
     }
@@ -91,7 +94,7 @@ public static partial class PlayerInfoHandler
         };
     }
 
-    static void Save()
+    internal static void Save()
     {
         if (!loaded || current == null) return;
         Prefs.SetString(SaveKey, JsonRecord.ToJson(current));

@@ -34,9 +34,13 @@ public partial class ConfirmUndoView : ViewBase
     protected override void UpdateScore()
     {
         base.UpdateScore();
-        price.SetParameter("value", AbilityPrices.PriceOf(AbilityName.Undo).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        price.SetParameter("value", AbilityHandler.GetPrice(AbilityName.Undo).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Confirms; the board's charge and rewind are joined with the ability handler.</summary>
-    public void OnClickConfirm() => Hide();
+    /// <summary>The board charges the undo and goes back one board; then the pop-up closes.</summary>
+    public void OnClickConfirm()
+    {
+        AbilityHandler.instance?.OnClickConfirmUndo();
+        Hide();
+    }
 }

@@ -34,9 +34,13 @@ public partial class HintConfirmView : ViewBase
     protected override void UpdateScore()
     {
         base.UpdateScore();
-        price.SetParameter("value", AbilityPrices.PriceOf(AbilityName.Hint).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        price.SetParameter("value", AbilityHandler.GetPrice(AbilityName.Hint).ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 
-    /// <summary>Confirms; the board's charge and hint are joined with the ability handler.</summary>
-    public void OnClickConfirm() => Hide();
+    /// <summary>The board charges the hint and shows it; then the pop-up closes.</summary>
+    public void OnClickConfirm()
+    {
+        AbilityHandler.instance?.OnClickConfirmHint();
+        Hide();
+    }
 }

@@ -45,7 +45,12 @@ public static class AdTraceHelper
         var config = new AdTraceConfig(settings.AppToken, settings.Environment,
             AllowSuppressLogLevel: settings.LogLevel == AdTraceLogLevel.Suppress, settings.LogLevel,
             settings.SendInBackground, settings.EventBuffering, settings.LaunchDeferredDeeplink, secret);
-        Service.Start(config);
+        try { Service.Start(config); }
+        catch (Exception e)
+        {
+            MyDebug.LogWarning("[AdTraceHelper] - attribution failed to start: " + e.Message);
+            return;
+        }
         _initCalled = true;
         MyDebug.Verbose($"[AdTraceHelper] - testing Initialize initCalled={_initCalled}");
     }
@@ -76,21 +81,21 @@ public static class AdTraceHelper
         }
         var e = new AdTraceEvent(token);
         e.AddParameter("level", level.ToString(CultureInfo.InvariantCulture));
-        Service!.TrackEvent(e);
+        Send(e);
         MyDebug.Verbose($"[AdTraceHelper] - testing TrackLevelStart level={level}");
     }
 
     public static void TrackTutorialStart()
     {
         if (!Gates(nameof(TrackTutorialStart), revenue: false)) return;
-        Service!.TrackEvent(new AdTraceEvent(Tokens.tutorialStartEventToken));
+        Send(new AdTraceEvent(Tokens.tutorialStartEventToken));
         MyDebug.Verbose("[AdTraceHelper] - testing TrackTutorialStart");
     }
 
     public static void TrackTutorialFinish()
     {
         if (!Gates(nameof(TrackTutorialFinish), revenue: false)) return;
-        Service!.TrackEvent(new AdTraceEvent(Tokens.tutorialFinishEventToken));
+        Send(new AdTraceEvent(Tokens.tutorialFinishEventToken));
         MyDebug.Verbose("[AdTraceHelper] - testing TrackTutorialFinish");
     }
 
@@ -106,7 +111,7 @@ public static class AdTraceHelper
         if (parameters != null)
             foreach (var (key, value) in parameters)
                 if (value != null) e.AddParameter(key, AnalyticServiceProvider.Text(value));
-        Service!.TrackEvent(e);
+        Send(e);
         MyDebug.Verbose($"[AdTraceHelper] - testing TrackCustomToken eventToken={eventToken} parameterCount={parameters?.Count ?? 0}");
     }
 
@@ -119,7 +124,7 @@ public static class AdTraceHelper
         e.AddParameter("item_id", itemId ?? "");
         e.AddParameter("cart_type", cartType ?? "");
         e.AddParameter("payment_sdk", paymentSDK.ToString());
-        Service!.TrackEvent(e);
+        Send(e);
         MyDebug.Verbose(string.Format(CultureInfo.InvariantCulture,
             "[AdTraceHelper] - testing TrackRevenue currency={0} amount={1} itemType={2} itemId={3} cartType={4} paymentSDK={5} transactionId={6}",
             currency, amount, itemType, itemId, cartType, paymentSDK, transactionId));
@@ -142,7 +147,7 @@ public static class AdTraceHelper
         e.AddParameter("ad_network", network ?? "");
         e.AddParameter("ad_unit_name", unitName ?? "");
         e.AddParameter("ad_type", adType ?? "");
-        Service!.TrackEvent(e);
+        Send(e);
         MyDebug.Verbose("[AdTraceHelper] - testing TrackAdRevenue metaData=" + record + " revenue=" + AnalyticServiceProvider.Text(revenue)
                         + " currency=" + currency + " network=" + network + " unit=" + unitName + " type=" + adType);
     }
@@ -166,8 +171,14 @@ public static class AdTraceHelper
         e.AddParameter("reason", reason ?? "");
         e.AddParameter("source", source ?? "");
         e.AddParameter("resource_type", resourceType ?? "");
-        Service!.TrackEvent(e);
+        Send(e);
         MyDebug.Verbose($"[AdTraceHelper] - testing TrackResourceEvent resourceFlow={resourceFlow} resourceType={resourceType} amount={AnalyticServiceProvider.Text(amount)} reason={reason} source={source}");
+    }
+
+    static void Send(AdTraceEvent e)
+    {
+        try { Service!.TrackEvent(e); }
+        catch (Exception failure) { MyDebug.LogWarning("[AdTraceHelper] - event " + e.Token + " was not sent: " + failure.Message); }
     }
 
     /// <summary>Back to not started, with both switches on.</summary>

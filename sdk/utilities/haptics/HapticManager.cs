@@ -1,4 +1,5 @@
 using Engine;
+using Ottervale.Utils;
 using Quillmoor.Analytics;
 using Quillmoor.Analytics.BuildData;
 using Quillmoor.RemoteConfig.Models.HapticConfig;
@@ -34,13 +35,7 @@ public sealed class HapticManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
-        _instance = this;
-        SceneManager.DontDestroyOnLoad(Node);
+        if (!Singleton.Claim(ref _instance, this)) return;
         try { SetUp(); }
         catch (Exception e)
         {

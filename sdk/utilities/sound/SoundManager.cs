@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Ottervale.SoundManager.Utils;
+using Ottervale.Utils;
 using Quillmoor.RemoteConfig.Models.SoundConfig;
 
 namespace Ottervale.SoundManager;
@@ -39,13 +40,7 @@ public sealed class SoundManager : Component
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this)
-        {
-            Node.Destroy();
-            return;
-        }
-        _instance = this;
-        SceneManager.DontDestroyOnLoad(Node);
+        if (!Singleton.Claim(ref _instance, this)) return;
         // Sounds not supplied by the scene are the synthesised set.
         if (pianoNotes.Count == 0) pianoNotes.AddRange(SoundSynth.PianoNotes);
         if (reversedPianoNotes.Count == 0) reversedPianoNotes.AddRange(SoundSynth.ReversedPianoNotes);

@@ -33,7 +33,14 @@ public static class SoundSynth
 
     public static AudioClip Compliment { get; } = Arpeggio("Compliment", [523.25, 659.25, 783.99, 1046.50], 0.07, 0.5, 0.6);
 
+    /// <summary>Rockets sweeping a row or column.</summary>
     public static AudioClip Whoosh { get; } = Noise("Whoosh", 0.35, 0.35);
+
+    /// <summary>A block smashed or swapped away: a short falling pop.</summary>
+    public static AudioClip Pop { get; } = Sweep("Pop", 700, 200, 0.08, 0.7);
+
+    /// <summary>Every one-shot clip the game plays beside the chain notes.</summary>
+    public static IReadOnlyList<AudioClip> Effects => [Bubble, BubbleMerge, ButtonClick, GemCollect, Compliment, Whoosh, Pop];
 
     /// <summary>A struck note: a few harmonics that die away, brighter at the start.</summary>
     public static AudioClip Bell(string name, double frequency, double seconds, double level)

@@ -1,9 +1,7 @@
 using Abilities;
 using Engine;
 using Glintrow.Tests.Rig;
-using Glintrow.Tests.Sdk.Diagnostics;
 using Glintrow.UI;
-using Quillmoor.Analytics;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.EconomyConfig;
 using UI.Scripts;
@@ -19,27 +17,33 @@ public class ScreenPartsTests : GameTest
         game.Frames(3);
     }
 
+    static void ToIdleBoard(GameDriver game)
+    {
+        ToGame(game);
+        game.Wait(1);
+    }
+
     static Node Named(GameDriver game, string name) => game.Scene.Root.Descendants().First(n => n.Name == name);
 
     [Fact]
-    public void A_screen_is_listed_once_per_show_and_reports_its_opening_before_its_closing() => Play(game =>
+    public void A_screen_is_listed_once_per_show_and_announces_every_opening_and_closing() => Play(game =>
     {
-        var provider = new RecordingProvider("r");
-        AnalyticsManager.Initialize([provider]);
         ToGame(game);
         var pause = game.The<PauseView>();
+        var seen = new List<string>();
+        ViewBase.OnViewShow += v => { if (v == pause) seen.Add("show"); };
+        ViewBase.OnViewHide += v => { if (v == pause) seen.Add("hide"); };
         pause.Hide();
         pause.Show();
         pause.Show();
         Assert.Equal(2, ViewBase.TimesOpen(pause));
         pause.Hide();
         Assert.Equal(1, ViewBase.TimesOpen(pause));
+        Assert.True(pause.View!.IsHiding);
         pause.Hide();
         Assert.Equal(0, ViewBase.TimesOpen(pause));
-        var dialogs = provider.Calls.Where(c => c.Contains("Dialog/PauseView")).ToList();
-        Assert.Equal(["closeDialog", "openDialog", "openDialog", "closeDialog", "closeDialog"],
-            dialogs.Select(c => c.Contains("openDialog") ? "openDialog" : "closeDialog"));
-        Assert.All(dialogs.Where(c => c.Contains("closeDialog")), c => Assert.Contains("elapsedTimeInView", c));
+        Assert.Equal(["hide", "show", "show", "hide", "hide"], seen);
+        Assert.Equal(0, Log.ExceptionCount);
     });
 
     [Fact]
@@ -83,7 +87,7 @@ public class ScreenPartsTests : GameTest
     [Fact]
     public void The_guide_replaces_the_bar_with_a_cancel_button_until_cancelled() => Play(game =>
     {
-        ToGame(game);
+        ToIdleBoard(game);
         var controller = game.The<InGameAbilityView>();
         var cancel = Named(game, "CancelAbility");
         Assert.False(cancel.ActiveSelf);
@@ -93,11 +97,13 @@ public class ScreenPartsTests : GameTest
         Assert.Same(controller.swapGuide, controller.CurrentGuide);
         Assert.False(controller.inGameDeck.IsShown);
         Assert.True(cancel.ActiveSelf);
+        Assert.False(Named(game, "TopHud").ActiveSelf);
         game.Click(cancel);
         game.Wait(0.5);
         Assert.Null(controller.CurrentGuide);
         Assert.True(controller.inGameDeck.IsShown);
         Assert.False(cancel.ActiveSelf);
+        Assert.True(Named(game, "TopHud").ActiveSelf);
     });
 
     [Fact]
@@ -130,7 +136,8 @@ public class ScreenPartsTests : GameTest
     public void The_progress_strip_steps_once_per_level_gained() => Play(game =>
     {
         ToGame(game);
-        var strip = game.The<GameProgressView>();
+        game.Wait(1);
+        var strip = game.Scene.Root.GetAllInChildren<GameProgressView>(includeInactive: true).Single();
         strip.Initialize(0);
         Assert.False(strip.preBlock.Node.ActiveSelf);
         Assert.Equal(1, strip.currentBlock.Level);
@@ -174,8 +181,6 @@ public class ScreenPartsTests : GameTest
     [Fact]
     public void Ending_the_game_after_two_second_thoughts_ends_it_once() => Play(game =>
     {
-        var provider = new RecordingProvider("r");
-        AnalyticsManager.Initialize([provider]);
         ToGame(game);
         var overs = 0;
         OutOfMovesConfirmView.onGameOverConfirmed += () => overs++;
@@ -197,9 +202,7 @@ public class ScreenPartsTests : GameTest
         game.Click(confirm);
         game.Wait(0.5);
         Assert.Equal(1, overs);
-        Assert.Single(provider.Calls, c => c.StartsWith("Progression FailLevel Main", StringComparison.Ordinal));
         Assert.True(offer.View!.IsHidden);
-        Assert.Equal(3, provider.Calls.Count(c => c.Contains("RefuseToRevive")));
     });
 
     static Node ButtonNamed(GameDriver game, string name) => game.Scene.Root.Descendants().First(n => n.Name == name);

@@ -30,12 +30,24 @@ public sealed class AnalyticsFixture
         SessionEventsBeforeReady = Provider.Calls.Count;
         Provider.Ready = true;
         AnalyticsManager.Instance!.AnalyticServiceProvider!.DeliverHeld();
+        FirstCalls = Provider.Calls;
+        SessionCountAtStart = AnalyticsPlayerPrefs.SessionCount;
+        InstallationVersionAtStart = AnalyticsPlayerPrefs.InstallationVersion;
+        InstallationBuildAtStart = AnalyticsPlayerPrefs.InstallationBuild;
         Console.Dispose();
     }
+
+    // Read at start-up: other tests of the collection reset the preferences afterwards.
+    public int SessionCountAtStart { get; }
+    public string InstallationVersionAtStart { get; }
+    public string InstallationBuildAtStart { get; }
 
     public RecordingProvider Provider { get; }
     public ConsoleCapture Console { get; }
     public int SessionEventsBeforeReady { get; }
+
+    /// <summary>What the provider received during start-up.</summary>
+    public IReadOnlyList<string> FirstCalls { get; }
 }
 
 /// <summary>Collects console lines while alive.</summary>

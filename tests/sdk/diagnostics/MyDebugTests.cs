@@ -13,6 +13,8 @@ public sealed class MyDebugTests : IDisposable
 
     public MyDebugTests(AnalyticsFixture fixture)
     {
+        // Other tests may have made another thread the main one; these run as the main thread.
+        global::Engine.Scheduling.MainThread.Install();
         Prefs.DeleteKey(AnalyticsPlayerPrefs.SavedLogLevelKey);
         Prefs.DeleteKey(AnalyticsPlayerPrefs.UserDebugModeKey);
         provider = fixture.Provider;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using CsCheck;
+using Glintrow.Tests.Game.Board.Rules;
 using Quillmoor.Utilities;
 
 namespace Glintrow.Tests.Sdk.Utilities;
@@ -69,13 +70,7 @@ public class HugeNumberTests
             }, iter: 3000);
 
     [Theory]
-    [InlineData(new long[] { 1, 1 }, 2)]
-    [InlineData(new long[] { 2, 2, 3 }, 4)]
-    [InlineData(new long[] { 2, 2, 2 }, 4)]
-    [InlineData(new long[] { 3, 3, 4, 5, 5 }, 7)]
-    [InlineData(new long[] { 10, 10, 11 }, 12)]
-    [InlineData(new long[] { 50, 50 }, 51)]
-    [InlineData(new long[] { 1_000_000_000, 1_000_000_000 }, 1_000_000_001)]
+    [MemberData(nameof(ChainAndMergeTests.MergeExamples), MemberType = typeof(ChainAndMergeTests))]
     public void Merged_levels_of_the_board_examples(long[] levels, long expected)
     {
         var sum = SumOfBlocks(levels);
@@ -211,5 +206,29 @@ public class HugeNumberTests
         Assert.Throws<OverflowException>(() => new HugeNumber(20, long.MaxValue));
         Assert.Throws<InvalidOperationException>(() => HugeNumber.Zero.CeilingLog2());
         Assert.Equal(new HugeNumber(0.0, 0), new HugeNumber(-0.0, 12));
+    }
+}
+
+public class HugeNumberInRecordsTests
+{
+    public sealed class Holder
+    {
+        public HugeNumber TopScore { get; set; }
+
+        public HugeNumber? Pending { get; set; }
+    }
+
+    [Fact]
+    public void Numbers_inside_records_use_the_same_forms()
+    {
+        var holder = new Holder { TopScore = new HugeNumber(3.2, 45), Pending = new HugeNumber(7) };
+        var plain = System.Text.Json.JsonSerializer.Serialize(holder);
+        var general = Newtonsoft.Json.JsonConvert.SerializeObject(holder);
+        Assert.Equal("""{"TopScore":{"mantissa":3.2,"exponent":45},"Pending":{"mantissa":7,"exponent":0}}""", plain);
+        Assert.Equal("""{"TopScore":{"Mantissa":3.2,"Exponent":45},"Pending":{"Mantissa":7.0,"Exponent":0}}""", general);
+        var back = Newtonsoft.Json.JsonConvert.DeserializeObject<Holder>(plain)!;
+        Assert.Equal((holder.TopScore, holder.Pending), (back.TopScore, back.Pending));
+        Assert.Null(Newtonsoft.Json.JsonConvert.DeserializeObject<Holder>("""{"Pending":null}""")!.Pending);
+        Assert.Null(System.Text.Json.JsonSerializer.Deserialize<Holder>("""{"Pending":null}""")!.Pending);
     }
 }

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Storage;
+using Quillmoor.Analytics;
 using Quillmoor.Analytics.BuildData.Constants;
 using Quillmoor.Kelp.Purchasing.Models.Responses;
 
@@ -46,7 +47,7 @@ public sealed class ShopConfig : IRemoteModel
     }
 
     /// <summary>The offline catalogue text of the build's store.</summary>
-    public static string GetOfflineShopConfig() => GetOfflineShopConfig(RemoteConfigLinks.Store);
+    public static string GetOfflineShopConfig() => GetOfflineShopConfig(Utils.GetStore());
 
     public static string GetOfflineShopConfig(Store store) => store switch
     {

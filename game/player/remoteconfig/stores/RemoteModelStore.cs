@@ -1,4 +1,5 @@
 using Engine.Storage;
+using Quillmoor.Analytics;
 using Quillmoor.PlayerInfo;
 
 namespace Quillmoor.RemoteConfig;
@@ -40,7 +41,7 @@ internal sealed class RemoteModelStore<T>(string remoteKey, Func<T> defaults) wh
     {
         failed = false;
         var text = Prefs.HasKey(PrefsKey) ? Prefs.GetString(PrefsKey) : null;
-        PlayerLog.Verbose(ModelName, $"Stored {ModelName}: {text}");
+        MyDebug.Verbose($"Stored {ModelName}: {text}");
         if (string.IsNullOrEmpty(text)) text = FallbackText?.Invoke();
         if (string.IsNullOrEmpty(text)) return defaults();
         try
@@ -49,7 +50,7 @@ internal sealed class RemoteModelStore<T>(string remoteKey, Func<T> defaults) wh
         }
         catch (Exception e)
         {
-            PlayerLog.Error(ModelName, $"Failed to read the stored {ModelName} ({e.Message}): {text}");
+            MyDebug.LogError($"Failed to read the stored {ModelName} ({e.Message}): {text}");
             failed = true;
             return defaults();
         }
@@ -62,13 +63,13 @@ internal sealed class RemoteModelStore<T>(string remoteKey, Func<T> defaults) wh
         try
         {
             var text = JsonGeneral.ToJson(model);
-            PlayerLog.Verbose(ModelName, $"Saving {ModelName}: {text}");
+            MyDebug.Verbose($"Saving {ModelName}: {text}");
             Prefs.SetString(PrefsKey, text);
             current = model;
         }
         catch (Exception e)
         {
-            PlayerLog.Error(ModelName, $"Failed to save {ModelName}: {e.Message}");
+            MyDebug.LogError($"Failed to save {ModelName}: {e.Message}");
             var fallback = KeepStoredOnWriteFailure ? ReadUncached(out _) : defaults();
             current = defaults();
             Prefs.SetString(PrefsKey, JsonGeneral.ToJson(fallback));

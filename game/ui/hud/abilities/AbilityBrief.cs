@@ -23,7 +23,7 @@ public sealed class AbilityBrief : Component
         var words = Ui.Stack(title, description);
         words.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
         var top = Ui.Row(Ui.IconNode(icon, 110, Palette.Gold), words);
-        var panel = Ui.Panel(new Vector2(920, 230));
+        var panel = Ui.Panel(new Vector2(920, 200));
         panel.Name = "Guide";
         panel.AddChild(top);
         var brief = panel.Add<AbilityBrief>();

@@ -23,15 +23,22 @@ public class ChainAndMergeTests
         Assert.Equal(accepted, ok);
     }
 
+    // Chains and the level they merge into; the big-number sums are checked against the same table.
+    public static TheoryData<long[], long> MergeExamples => new()
+    {
+        { [1, 1], 2 },
+        { [2, 2, 3], 4 },
+        { [2, 2, 2], 4 },
+        { [3, 3, 4, 5, 5], 7 },
+        { [10, 10, 11], 12 },
+        { [1, 1, 2], 3 },
+        { [51, 51], 52 },
+        { [1_000_000_000, 1_000_000_000], 1_000_000_001 },
+        { [4_000_000_000_000, 4_000_000_000_000, 4_000_000_000_001], 4_000_000_000_002 },
+    };
+
     [Theory]
-    [InlineData(new long[] { 1, 1 }, 2)]
-    [InlineData(new long[] { 2, 2, 3 }, 4)]
-    [InlineData(new long[] { 2, 2, 2 }, 4)]
-    [InlineData(new long[] { 3, 3, 4, 5, 5 }, 7)]
-    [InlineData(new long[] { 10, 10, 11 }, 12)]
-    [InlineData(new long[] { 1, 1, 2 }, 3)]
-    [InlineData(new long[] { 51, 51 }, 52)]
-    [InlineData(new long[] { 4_000_000_000_000, 4_000_000_000_000, 4_000_000_000_001 }, 4_000_000_000_002)]
+    [MemberData(nameof(MergeExamples))]
     public void Merged_level_is_the_smallest_power_of_two_covering_the_sum(long[] chain, long level) =>
         Assert.Equal(level, ChainRule.CalculateMergedBlockLevel(chain));
 
@@ -53,6 +60,16 @@ public class ChainAndMergeTests
         Assert.True(BoardRules.HasMove([1, 2, 3, 1], shape)); // only the diagonal pair matches
         Assert.True(BoardRules.CheckEndgame([1, 2, 3, 4], shape));
         Assert.True(BoardRules.CheckEndgame([1, 2, 1, 2, 3, 4], new BoardShape(3, 2)) is false);
+    }
+
+    [Fact]
+    public void Colour_matches_count_only_between_active_blocks()
+    {
+        var shape = new BoardShape(2, 2);
+        string[] colours = ["red", "blue", "green", "red"];
+        Assert.True(BoardRules.IsAnyColorMatchExists(colours, [true, true, true, true], shape));
+        Assert.False(BoardRules.IsAnyColorMatchExists(colours, [true, true, true, false], shape));
+        Assert.False(BoardRules.IsAnyColorMatchExists(colours, [false, true, true, true], shape));
     }
 
     [Fact]

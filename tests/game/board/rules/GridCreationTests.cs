@@ -21,6 +21,17 @@ public class GridCreationTests
     }
 
     [Fact]
+    public void A_board_that_keeps_coming_out_without_a_move_is_given_one()
+    {
+        var shape = new BoardShape(2, 2);
+        var draws = 0L;
+        var levels = GridCreation.CreateLevels(shape, () => ++draws, centreLevel: 1000);
+        Assert.Equal(GridCreation.MaxAttempts * 3, draws);
+        Assert.True(BoardRules.HasMove(levels, shape));
+        Assert.Equal(1000, levels[shape.CentreIndex]);
+    }
+
+    [Fact]
     public void A_new_board_draws_every_cell_in_flat_order()
     {
         var next = 0L;

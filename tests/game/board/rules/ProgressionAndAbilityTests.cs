@@ -75,6 +75,7 @@ public class ProgressionAndAbilityTests
         Assert.Equal([14, 15, 16, 17, 18, 19, 20], BoardAbilities.ColumnRocketCells(shape, 2));
         Assert.Equal(0.5f, BoardAbilities.RocketFlightSeconds(5), 0.0001f);
         Assert.Equal([1, 3, 2], BoardAbilities.Swap([1, 2, 3], 1, 2));
+        Assert.Equal(new System.Numerics.Vector3(99, 49.5f, 3), BoardAbilities.HammerTarget(new(100, 50, 3), new(100, 200), new(200, 400), 1));
 
         // A row rocket through row 3: each column loses one cell, its upper blocks fall one row, one block drops in.
         var plan = GravityPlan.Plan(shape, BoardAbilities.RowRocketCells(shape, 3));

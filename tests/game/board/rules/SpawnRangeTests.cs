@@ -82,4 +82,21 @@ public class SpawnRangeTests
         Assert.Equal(new SpawnRangeChange(SpawnRangeChangeKind.BlockChangeDecided, 11), range.ObserverGreatestBlock(11, reaching));
         Assert.Equal(new SpawnRangeChange(SpawnRangeChangeKind.BlockEliminated, 2), range.ObserverGreatestBlock(12, reaching));
     }
+
+    [Fact]
+    public void Two_colours_always_differ_and_every_colour_comes_up()
+    {
+        var random = new Random(4);
+        var seen = new HashSet<int>();
+        for (var i = 0; i < 300; i++)
+        {
+            var (first, second) = SpawnRange.GetTwoRandomIndices(3, random);
+            Assert.NotEqual(first, second);
+            seen.Add(first);
+            seen.Add(second);
+        }
+
+        Assert.Equal([0, 1, 2], seen.Order());
+        Assert.Throws<ArgumentOutOfRangeException>(() => SpawnRange.GetTwoRandomIndices(1, random));
+    }
 }

@@ -1,0 +1,245 @@
+using System.Numerics;
+using Components;
+using Engine;
+using Engine.Scheduling;
+using Input;
+using Ottervale.SoundManager;
+using Quillmoor.Haptic;
+using Quillmoor.PlayerInfo;
+using Quillmoor.Utilities;
+
+// The move: chain feedback while dragging, the merge, gravity and refill, and the end of the turn.
+public partial class GameMaster
+{
+    /// <summary>Played when a grid is built, and when small blocks are eliminated.</summary>
+    public Engine.Audio.AudioClip? gameOpenSfx, eliminateSfx, rocketSfx, smashSfx;
+
+    // ----- chain feedback -----
+
+    public void UpdateLines(List<BlockController> blockControllers, Vector2 touchPos)
+    {
+        if (uiLineRenderer == null) return;
+        uiLineRenderer.Clear();
+        foreach (var b in blockControllers)
+        {
+            if (!b.Exists()) continue;
+            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(b.Node.WorldPosition), Glintrow.UI.BlockArt.ColorOfLevel(b.level));
+        }
+        if (blockControllers.Count > 0)
+            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(touchPos), Glintrow.UI.BlockArt.ColorOfLevel(blockControllers[^1].level));
+    }
+
+    public void UpdatePreviewBlock(List<BlockController> blocksList, Vector2 touchPos)
+    {
+        if (blocksList.Count == 0) return;
+        IsInteracting = true;
+        if (previewBlock != null)
+        {
+            previewBlock.SetNormal();
+            previewBlock.InstantShow();
+            previewBlock.SetLevel(CalculateMergedBlockLevel(blocksList));
+        }
+        scoreDisplay?.SetActive(false);
+    }
+
+    public void CleanTheLines(List<BlockController> _) => uiLineRenderer?.Clear();
+
+    public void CleanTheLinesOnFingerUp() => uiLineRenderer?.Clear();
+
+    public void EnableScoreDisplay()
+    {
+        IsInteracting = false;
+        previewBlock?.InstantHide();
+        scoreDisplay?.SetActive(true);
+    }
+
+    public static int CalculateMergedBlockLevel(List<BlockController> chain) =>
+        (int)ChainRule.CalculateMergedBlockLevel(chain.Select(b => b.level));
+
+    // ----- per-cell forwards -----
+
+    public long GetBlockLevel(int x) => block[x].level;
+    public HugeNumber GetBlockValue(int x) => block[x].GetValue();
+    public void SetBlockLevel(int x, long t) => block[x].SetLevel(t);
+    public void SetPosition(int x, int i, int j) => block[x].SetPosition(i, j);
+    public void Unclick(int x) => block[x].Unclick();
+
+    public void MoveDown(int x, int cnt)
+    {
+        var b = block[x];
+        var target = b.Node.Position - new Vector2(0, (b.Node.Size.X + gridCellHandler.GetPadding().Y) * cnt);
+        b.MovePosition(target, 0.4f, Ease.OutBack);
+    }
+
+    // ----- the merge -----
+
+    public void HandleOnFingerUp(List<BlockController> chain)
+    {
+        GameStateObserver.ChangeState(GameState.Merging);
+        inputHandler.DisableMatchMode();
+        var indices = chain.Select(b => (int)b.index.X * _height + (int)b.index.Y).ToList();
+        if (GameStartedTime is { } t) PlayerInfoHandler.RecordGameplayTime(t);
+        chain[^1].Unhighlight();
+        StartRoutine(Merge(new List<BlockController>(chain), indices));
+    }
+
+    IEnumerator<object?> Merge(List<BlockController> chain, List<int> indices)
+    {
+        var targetIndex = indices[^1];
+        var newLevel = CalculateMergedBlockLevel(chain);
+        var length = chain.Count;
+        var eventBlock = block[targetIndex];
+        inputHandler.DisableMatchMode();
+        onMergeStart?.Invoke(HugeNumber.Pow2(newLevel));
+        SoundManager.Instance?.PlayMergeSound();
+        HapticManager.Instance?.PlaySoftHaptic();
+
+        // Gathering: every chain block punches and fades; the others fly to the target.
+        foreach (var b in chain)
+        {
+            b.PunchScale();
+            b.Disappear();
+        }
+        yield return Wait.Seconds(0.08);
+        var targetPos = block[targetIndex].Node.Position;
+        foreach (var b in chain)
+            if (b != block[targetIndex]) b.MovePosition(targetPos, 0.2f, Ease.InCirc);
+        yield return Wait.Seconds(0.2);
+
+        var target = block[targetIndex];
+        target.Unhighlight();
+        target.SetLevel(newLevel);
+        target.Appear();
+        target.ScaleAsLastBlock();
+        var rest = new List<int>(indices);
+        rest.Remove(targetIndex);
+        yield return EliminateBlock(new List<int>(rest));
+
+        if (GreatestBlockProgression.PlaysMexicanWave(PlayerInfoHandler.GetCurrentLevel(), newLevel)) MexicanWave();
+        onBlockCreated?.Invoke(newLevel, eventBlock, length);
+        PlayerInfoHandler.RecordMergeCount(length);
+        target = block[targetIndex];
+        target.Unhighlight();
+        target.SetLevel(newLevel);
+        SaveGridState();
+        inputHandler.EnableMatchMode();
+    }
+
+    void MexicanWave()
+    {
+        var levels = block.Select(b => b.level).ToArray();
+        var origin = block[BoardRules.GreatestBlockIndex(levels)];
+        WaveFrom(origin);
+    }
+
+    void WaveFrom(BlockController origin)
+    {
+        origin.PlayHighestBlockFeedback();
+        foreach (var b in block)
+            if (b != origin) b.InitialMexicanWaveDelay(GreatestBlockProgression.WaveDelay(origin.index, b.index));
+    }
+
+    /// <summary>Gravity and refill: removed blocks are reused as the new ones, placed above their column and dropped in.</summary>
+    public IEnumerator<object?> EliminateBlock(List<int> indecies)
+    {
+        var plan = GravityPlan.Plan(new BoardShape(_width, _height), indecies);
+        var reordered = new BlockController[block.Length];
+        for (var i = 0; i < block.Length; i++) reordered[i] = block[plan.Order[i]];
+        Array.Copy(reordered, block, block.Length);
+        for (var i = 0; i < plan.FallDistance.Count && i < md.Length; i++) md[i] = plan.FallDistance[i];
+        yield return null;
+        foreach (var refill in plan.Refills)
+        {
+            var b = block[refill.Index];
+            b.SetLevel(blockHandler.Rand());
+            b.SetPosition(refill.Column, refill.StartRow);
+        }
+        for (var k = 0; k < totalBlocks; k++)
+        {
+            MoveDown(k, md[k]);
+            var b = block[k];
+            b.Appear();
+            b.index = new Vector2(k / _height, k % _height);
+            blocks[k / _height, k % _height] = b;
+        }
+        yield return Wait.Seconds(0.4);
+    }
+
+    /// <summary>Fades the given blocks out one after another, 0.1 s apart.</summary>
+    public IEnumerator<object?> DisappearBlocks(List<int> indecies)
+    {
+        foreach (var i in indecies)
+        {
+            block[i].Disappear();
+            yield return Wait.Seconds(0.1);
+        }
+    }
+
+    // ----- end of turn -----
+
+    public void HandleGameFinish()
+    {
+        if (!CheckEndgame())
+        {
+            HandleProgressAnimation();
+            GameStateObserver.ChangeState(GameState.Idle);
+            InputHandler.EnableGameplayInput();
+            PlayerInfoHandler.IncreasePlayerMoveCount();
+        }
+        else onOutOfMoves?.Invoke();
+    }
+
+    public bool CheckEndgame() => BoardRules.CheckEndgame(block.Select(b => b.level).ToArray(), new BoardShape(_width, _height));
+
+    public List<Vector2> GetNeighbors(int x)
+    {
+        var shape = new BoardShape(_width, _height);
+        var list = new List<Vector2>();
+        foreach (var n in shape.Neighbours(x)) list.Add(new Vector2(shape.Column(n), shape.Row(n)));
+        return list;
+    }
+
+    public void HandleGameAfterDoubleBlock(bool isDoubled, long newLevel, BlockController target)
+    {
+        if (!isDoubled)
+        {
+            HandleGameFinish();
+            return;
+        }
+        WaveFrom(target);
+        target.Unhighlight();
+        target.SetLevel(newLevel);
+        onBlockCreated?.Invoke(newLevel, target, 1);
+        PlayerInfoHandler.RecordMergeCount(1);
+        SaveGridState();
+    }
+
+    public void HandleBlockElimination(int power)
+    {
+        inputHandler.DisableMatchMode();
+        var indices = BoardRules.CellsAtOrBelow(block.Select(b => b.level).ToArray(), power);
+        if (eliminateSfx != null) SoundManager.Instance?.PlayClipOnce(eliminateSfx);
+        StartRoutine(Eliminate(indices));
+    }
+
+    IEnumerator<object?> Eliminate(List<int> indices)
+    {
+        IsEliminating = true;
+        yield return DisappearBlocks(indices);
+        yield return EliminateBlock(new List<int>(indices));
+        SaveGridState();
+        IsEliminating = false;
+        inputHandler.EnableMatchMode();
+        HandleGameFinish();
+        GameStateObserver.ChangeState(GameState.Idle);
+    }
+
+    /// <summary>True while small blocks leave the board; abilities ignore presses meanwhile.</summary>
+    public static bool IsEliminating { get; private set; }
+
+    public void HandleAfterElimination(long currentLevel)
+    {
+        HandleGameFinish();
+        GameStateObserver.ChangeState(GameState.Idle);
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Glintrow.Standins.Analytics;
+
+namespace Glintrow.Tests.Standins.Analytics;
+
+public sealed class AnalyticsJournalTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("glintrow-journal-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void The_journal_stays_within_its_bound_and_every_line_is_one_json_object()
+    {
+        var journal = new AnalyticsJournal(folder, maxBytes: 4096);
+        var writers = Enumerable.Range(0, 4).Select(w => new Thread(() =>
+        {
+            for (var i = 0; i < 250; i++) journal.Write("gameanalytics", "NewDesignEvent", ("name", $"writer{w}:event{i}"), ("value", (float?)i));
+        })).ToArray();
+        foreach (var t in writers) t.Start();
+        foreach (var t in writers) t.Join();
+
+        var current = Path.Combine(folder, AnalyticsJournal.FileName);
+        var older = Path.Combine(folder, AnalyticsJournal.OlderFileName);
+        Assert.InRange(new FileInfo(current).Length, 1, 4096);
+        Assert.InRange(new FileInfo(older).Length, 1, 4096);
+        foreach (var line in File.ReadAllLines(current).Concat(File.ReadAllLines(older)))
+        {
+            var e = JsonDocument.Parse(line).RootElement;
+            Assert.Equal("gameanalytics", e.GetProperty("service").GetString());
+            Assert.StartsWith("writer", e.GetProperty("name").GetString(), StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Without_a_data_folder_nothing_is_written()
+    {
+        var journal = new AnalyticsJournal(null);
+        journal.Write("firebase", "LogEvent", ("name", "x"));
+        Assert.Null(journal.FilePath);
+    }
+}
