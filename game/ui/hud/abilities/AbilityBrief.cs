@@ -19,11 +19,13 @@ public sealed class AbilityBrief : Component
     public static AbilityBrief Create(string titleTerm, string descriptionTerm, string icon)
     {
         var title = Ui.Text(titleTerm, Metrics.TextHeading, new Vector2(640, 72), Palette.Gold);
+        // The title keeps the full width of the text column, so that it starts where the description starts.
+        title.Add<LayoutElement>().Preferred = title.Size;
         var description = Ui.Paragraph(descriptionTerm, 640, 2, Metrics.TextSmall);
         var words = Ui.Stack(title, description);
         words.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
         var top = Ui.Row(Ui.IconNode(icon, 110, Palette.Gold), words);
-        var panel = Ui.Panel(new Vector2(920, 200));
+        var panel = Ui.Panel(new Vector2(920, 184));
         panel.Name = "Guide";
         panel.AddChild(top);
         var brief = panel.Add<AbilityBrief>();
@@ -31,6 +33,7 @@ public sealed class AbilityBrief : Component
         brief.titleText = title.Get<Label>()!;
         brief.descriptionText = description.Get<Label>()!;
         brief.topHorizontalLayoutGroup = top.Get<LayoutGroup>();
+        brief.ApplyLanguageLayout();
         return brief;
     }
 
@@ -72,9 +75,9 @@ public sealed class AbilityBrief : Component
     /// </summary>
     void ApplyLanguageLayout()
     {
-        var align = GameText.IsRightToLeft ? TextAlign.End : TextAlign.Start;
-        titleText.Align = align;
-        descriptionText.Align = align;
+        // A label that lays out from the right starts at the right: Start is the reading side in both languages.
+        titleText.Align = TextAlign.Start;
+        descriptionText.Align = TextAlign.Start;
     }
 
     Tween MoveY(float by, float d) =>
