@@ -20,6 +20,13 @@ public sealed class GameDriver : IDisposable
         DataFolder = s.DataFolder ?? Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
         global::Engine.Storage.DataFolder.Use(DataFolder);
         Prefs.Open(DataFolder);
+        // A test player has already chosen its language, unless the setup leaves the choice to the game.
+        if (!string.IsNullOrEmpty(s.Language))
+        {
+            Prefs.SetString("Language", s.Language);
+            Prefs.SetInt("isLanguageSelected", 1);
+        }
+
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
         GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height });
         host.Step();
