@@ -272,8 +272,14 @@ public sealed class Tween<T> : Tween
     }
 
     // Incremental loops carry on from where the previous loop ended: loop k at t is the lerp at k + t.
-    protected override void Apply(float t, int loop) =>
-        setter(lerp(start, end, LoopKind == LoopType.Incremental ? t + loop : t));
+    // The end of a loop lands exactly on the end value, not on start + (end - start), which rounds.
+    protected override void Apply(float t, int loop)
+    {
+        if (LoopKind == LoopType.Incremental) setter(lerp(start, end, t + loop));
+        else if (t == 1f) setter(end);
+        else if (t == 0f) setter(start);
+        else setter(lerp(start, end, t));
+    }
 
     public new Tween<T> SetEase(Ease ease) { base.SetEase(ease); return this; }
     public new Tween<T> SetDelay(float s) { base.SetDelay(s); return this; }

@@ -23,11 +23,15 @@ public partial class GameMaster
         foreach (var b in blockControllers)
         {
             if (!b.Exists()) continue;
-            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(b.Node.WorldPosition), Glintrow.UI.BlockArt.ColorOfLevel(b.level));
+            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(b.Node.WorldPosition), LineColor(b.level));
         }
         if (blockControllers.Count > 0)
-            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(touchPos), Glintrow.UI.BlockArt.ColorOfLevel(blockControllers[^1].level));
+            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(touchPos), LineColor(blockControllers[^1].level));
     }
+
+    // The line runs over blocks of its own colour, so it is a lighter shade of them.
+    static SkiaSharp.SKColor LineColor(long level) =>
+        Glintrow.UI.Palette.Mix(Glintrow.UI.BlockArt.ColorOfLevel(level), SkiaSharp.SKColors.White, 0.6f).WithAlpha(235);
 
     public void UpdatePreviewBlock(List<BlockController> blocksList, Vector2 touchPos)
     {
@@ -64,10 +68,13 @@ public partial class GameMaster
     public void SetPosition(int x, int i, int j) => block[x].SetPosition(i, j);
     public void Unclick(int x) => block[x].Unclick();
 
+    /// <summary>Drops the block at flat index <paramref name="x"/> by <paramref name="cnt"/> rows, onto the cell it now belongs to.</summary>
     public void MoveDown(int x, int cnt)
     {
         var b = block[x];
-        var target = b.Node.Position - new Vector2(0, (b.Node.Size.X + gridCellHandler.GetPadding().Y) * cnt);
+        // The target is computed from the cell, not by subtracting rows, so that it is exactly the cell's place.
+        var target = b.CalculatePosByIndex(x / _height, x % _height);
+        if (cnt == 0 && b.Node.Position == target) return;
         b.MovePosition(target, 0.4f, Ease.OutBack);
     }
 

@@ -227,8 +227,7 @@ public partial class GameMaster : Component
                 else level = blockHandler.Rand();
                 b.SetLevel(level);
                 b.SetPosition(c, r + 4);
-                var target = b.Node.Position - new Vector2(0, 4 * (b.Node.Size.X + gridCellHandler.GetPadding().Y));
-                b.MovePosition(target, 0.4f, Ease.OutBack);
+                b.MovePosition(b.CalculatePosByIndex(c, r), 0.4f, Ease.OutBack);
             }
         }
     }

@@ -1,18 +1,6 @@
 // The few types of neighbouring modules that the player record and the configuration models name. Each is declared
 // here only as far as these models read it; the module that owns it replaces its declaration here with its own.
 
-namespace Quillmoor.Kelp.Core.Data
-{
-    /// <summary>An outside party whose accounts can be linked. Read as number or name, written as number.</summary>
-    public enum ThirdPartyType
-    {
-        google = 0,
-        facebook = 1,
-        platform = 2,
-        apple = 3,
-        none = 4,
-    }
-}
 
 namespace Abilities
 {

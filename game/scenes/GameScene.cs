@@ -35,6 +35,7 @@ public static class GameScene
         master.previewBlock = hud.Preview;
         master.scoreDisplay = hud.Score;
         master.gameOpenSfx = SoundSynth.Compliment;
+        BoardCompanions.AddTo(root, board.Root);
         master.eliminateSfx = SoundSynth.Whoosh;
 
         BuildScreens(root, column, master);
@@ -128,7 +129,7 @@ public static class BoardLayout
     /// <summary>The top of the screen: the score (swapped for the merge preview while a chain is drawn).</summary>
     public static HudParts Hud(Node column)
     {
-        var hud = new Node("Hud", column);
+        var hud = new Node("Top", column);
         hud.AnchorMin = new Vector2(0, 1);
         hud.AnchorMax = new Vector2(1, 1);
         hud.Pivot = new Vector2(0.5f, 1);
@@ -137,13 +138,13 @@ public static class BoardLayout
 
         var score = Ui.Text("", Metrics.TextHuge, new Vector2(760, 130));
         score.Name = "Score";
-        score.Anchor(new Vector2(0.5f, 0.45f));
+        score.Anchor(new Vector2(0.5f, 0.92f));
         hud.AddChild(score);
         var display = score.Add<ScoreDisplay>();
         display.scoreText = score.Get<Label>();
 
         var previewNode = new Node("Preview", hud) { Size = new Vector2(150) };
-        previewNode.Anchor(new Vector2(0.5f, 0.45f));
+        previewNode.Anchor(new Vector2(0.5f, 0.88f));
         var preview = previewNode.Add<BlockInUI>();
         return new HudParts(hud, score, preview);
     }
@@ -155,8 +156,8 @@ public static class BoardLayout
         area.AnchorMin = new Vector2(0.5f, 0);
         area.AnchorMax = new Vector2(0.5f, 0);
         area.Pivot = new Vector2(0.5f, 0);
-        area.Size = new Vector2(1000, 1400);
-        area.Position = new Vector2(0, 250);
+        area.Size = new Vector2(1000, 1120);
+        area.Position = new Vector2(0, 420);
 
         var well = new Node("Well", area).Fill(-Metrics.Space2);
         var img = well.Add<Image>();
@@ -171,7 +172,7 @@ public static class BoardLayout
 
         var lineNode = new Node("ChainLine", area).Fill();
         var line = lineNode.Add<Polyline>();
-        line.Thickness = 26;
+        line.Thickness = 30;
         return new BoardParts(area, blocks, line);
     }
 }

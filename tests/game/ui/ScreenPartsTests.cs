@@ -73,15 +73,40 @@ public class ScreenPartsTests : GameTest
     [Fact]
     public void A_tap_reports_whether_the_player_can_afford_the_ability() => Play(game =>
     {
-        ToGame(game);
+        ToIdleBoard(game);
         var reports = new List<(AbilityName, bool)>();
         AbilityButton.onAbilityButtonClicked += (a, ok) => reports.Add((a, ok));
         PlayerInfoHandler.SpendCurrency(PlayerInfoHandler.GetBalance(), "test", "test");
         PlayerInfoHandler.EarnCurrency(99, "test", "test");
         game.Click(Named(game, "Hint"));
+        game.Wait(0.5);
+        var shortage = game.The<NoGemView>();
+        Assert.True(shortage.View!.IsVisible);
+        Assert.True(game.The<InGameAbilityView>().inGameDeck.IsShown);
+        game.ClickTerm("Button/NotNow");
+        game.Wait(0.5);
+        Assert.True(shortage.View.IsHidden);
         PlayerInfoHandler.EarnCurrency(1, "test", "test");
         game.Click(Named(game, "Hint"));
         Assert.Equal([(AbilityName.Hint, false), (AbilityName.Hint, true)], reports);
+    });
+
+    [Fact]
+    public void A_double_click_on_a_confirmation_charges_once() => Play(game =>
+    {
+        ToIdleBoard(game);
+        PlayerInfoHandler.EarnCurrency(1000, "test", "test");
+        var before = PlayerInfoHandler.GetBalance();
+        game.Click(Named(game, "Hint"));
+        game.Wait(0.5);
+        var confirm = game.The<HintConfirmView>();
+        Assert.True(confirm.View!.IsVisible);
+        var button = confirm.Node.GetAllInChildren<TermLabel>().First(t => t.Term == "Button/Confirm").Node.GetInParent<Button>()!.Node;
+        game.Click(button);
+        game.Click(button);
+        game.Wait(0.5);
+        Assert.Equal(before - AbilityHandler.GetPrice(AbilityName.Hint), PlayerInfoHandler.GetBalance());
+        Assert.True(confirm.View.IsHidden);
     });
 
     [Fact]

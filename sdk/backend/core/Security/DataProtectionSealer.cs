@@ -1,0 +1,52 @@
+using System.Security.Cryptography;
+using Engine.Storage;
+using Microsoft.AspNetCore.DataProtection;
+
+namespace Quillmoor.Kelp.Core.Security;
+
+/// <summary>
+/// Seals secrets at rest in the preferences with Data Protection; the key ring lives in the owner-only data folder.
+/// A value stored before sealing was switched on is read as it is (and sealed by its owner on the next write); a
+/// sealed value that can no longer be opened (key ring lost) reads as absent.
+/// </summary>
+public sealed class DataProtectionSealer : IValueSealer
+{
+    const string Marker = "dp1:";
+    readonly IDataProtector protector;
+    readonly List<Func<string, bool>> sealedKeys = [IsTokenKey];
+
+    public DataProtectionSealer(string keyRingFolder)
+    {
+        DataFolder.CreateOwnerOnly(keyRingFolder);
+        var provider = DataProtectionProvider.Create(new DirectoryInfo(keyRingFolder), b => b.SetApplicationName("Glintrow"));
+        protector = provider.CreateProtector("Glintrow.Prefs");
+    }
+
+    /// <summary>Seals the token keys of the preferences from now on, with the key ring in <c>keys/</c> of the data folder.</summary>
+    public static DataProtectionSealer Install(string dataFolder)
+    {
+        var sealer = new DataProtectionSealer(Path.Combine(dataFolder, "keys"));
+        Prefs.Sealer = sealer;
+        return sealer;
+    }
+
+    /// <summary>Adds keys to seal (the sign-in layer's tokens, for one).</summary>
+    public void SealKeys(Func<string, bool> predicate) => sealedKeys.Add(predicate);
+
+    static bool IsTokenKey(string key) => key.StartsWith("QM_kelp_", StringComparison.Ordinal) && key.EndsWith("_token_data", StringComparison.Ordinal);
+
+    public bool Seals(string key) => sealedKeys.Exists(p => p(key));
+
+    public string Seal(string key, string plain) => Marker + protector.CreateProtector(key).Protect(plain);
+
+    public string? Unseal(string key, string stored)
+    {
+        if (!stored.StartsWith(Marker, StringComparison.Ordinal)) return stored;
+        try { return protector.CreateProtector(key).Unprotect(stored[Marker.Length..]); }
+        catch (CryptographicException)
+        {
+            KelpLog.Warning("A sealed preference could not be opened and is treated as absent: " + key);
+            return null;
+        }
+    }
+}
