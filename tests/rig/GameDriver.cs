@@ -20,7 +20,13 @@ public sealed class GameDriver : IDisposable
         DataFolder = s.DataFolder ?? Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
         global::Engine.Storage.DataFolder.Use(DataFolder);
         Prefs.Open(DataFolder);
-        if (s.Language != "English") Prefs.SetString("Language", s.Language);
+        // A test player has already chosen its language, unless the setup leaves the choice to the game.
+        if (!string.IsNullOrEmpty(s.Language))
+        {
+            Prefs.SetString("Language", s.Language);
+            Prefs.SetInt("isLanguageSelected", 1);
+        }
+
         // The same local services as the desktop game, so that analytics and haptics are answered.
         Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
         Glintrow.Standins.Device.HapticsStandin.Install();
