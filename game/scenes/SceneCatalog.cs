@@ -9,11 +9,14 @@ public static class SceneCatalog
     public const string Game = "Game";
     public const string Tutorial = "Tutorial";
     public const string BonusLevel = "BonusLevel";
+    public const string PlayableAd = "PlayableAd";
+    public const string Screenshots = "Screenshots";
 
     public static void RegisterAll()
     {
         SceneManager.ClearRegistry();
         SceneManager.Register(Menu, MenuScene.Build);
         SceneManager.Register(Game, GameScene.Build);
+        SceneManager.Register(Tutorial, TutorialScene.Build);
     }
 }
