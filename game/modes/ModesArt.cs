@@ -57,4 +57,25 @@ public static partial class Ui
         band.Position = new Vector2(0, -fromTop);
         return band;
     }
+
+    /// <summary>Puts a round close button on the pop-up's window corner (the far corner from where reading starts).</summary>
+    public static Node WithClose(Node popup, out Button close)
+    {
+        close = IconButton(Icons.Close, ButtonStyle.Quiet, 104);
+        close.Node.Name = "Close";
+        var window = popup.Find("Window")!;
+        window.AddChild(close.Node);
+        var x = GameText.IsRightToLeft ? 0 : 1;
+        close.Node.Anchor(new Vector2(x, 1), new Vector2(0.5f));
+        close.Node.Position = new Vector2(GameText.IsRightToLeft ? 28 : -28, -28);
+        return popup;
+    }
+
+    /// <summary>A large gem amount for a prize.</summary>
+    public static Node Prize(out TermLabel amount)
+    {
+        var row = GemAmount(Metrics.TextTitle, out amount);
+        row.Name = "Prize";
+        return row;
+    }
 }

@@ -21,8 +21,8 @@ public sealed class ScriptedBoard
 
     public int Width { get; private set; }
     public int Height { get; private set; }
-    public BlockController?[] Flat { get; private set; } = [];
-    public BlockController?[,] Cells { get; private set; } = new BlockController?[0, 0];
+    public BlockController[] Flat { get; private set; } = [];
+    public BlockController[,] Cells { get; private set; } = new BlockController[0, 0];
     public BoardShape Shape => new(Width, Height);
 
     public int IndexOf(BlockController b) => (int)b.index.X * Height + (int)b.index.Y;
@@ -34,8 +34,8 @@ public sealed class ScriptedBoard
         Width = width;
         Height = height;
         if (spacing is { } s) grid.spacing = s;
-        Flat = new BlockController?[width * height];
-        Cells = new BlockController?[width, height];
+        Flat = new BlockController[width * height];
+        Cells = new BlockController[width, height];
         _ = new BlockMatchController(height, width);
         grid.CalculateGridCellSize(width, height, null);
     }
@@ -45,7 +45,7 @@ public sealed class ScriptedBoard
         foreach (var b in Flat)
             if (b.Exists()) b!.Node.Destroy();
         Flat = [];
-        Cells = new BlockController?[0, 0];
+        Cells = new BlockController[0, 0];
     }
 
     /// <summary>Deals one block: it appears four rows above its cell and drops in with a slight overshoot.</summary>
@@ -83,6 +83,32 @@ public sealed class ScriptedBoard
         foreach (var b in chain)
             if (b.Exists()) line.Add(line.Node.WorldToLocal(b.Node.WorldPosition), colour(b));
         line.Add(line.Node.WorldToLocal(finger), colour(chain[^1]));
+    }
+
+    /// <summary>
+    /// Column compaction after removing <paramref name="removed"/>: survivors pack down in order, the removed blocks'
+    /// entries go to the top of their columns, and <paramref name="fall"/> gets each cell's fall in rows. The blocks
+    /// are not moved; the caller animates them.
+    /// </summary>
+    public GravityPlan Compact(IEnumerable<int> removed, int[] fall)
+    {
+        var plan = GravityPlan.Plan(Shape, removed);
+        var reordered = plan.Order.Select(i => Flat[i]).ToArray();
+        Array.Copy(reordered, Flat, Flat.Length);
+        for (var i = 0; i < plan.FallDistance.Count && i < fall.Length; i++) fall[i] = plan.FallDistance[i];
+        return plan;
+    }
+
+    /// <summary>Puts the block now at flat index <paramref name="i"/> on that cell's grid index and drops it there.</summary>
+    public void Settle(int i, float seconds = 0.4f)
+    {
+        var b = Flat[i];
+        if (!b.Exists()) return;
+        var (c, r) = (i / Height, i % Height);
+        b.index = new Vector2(c, r);
+        Cells[c, r] = b;
+        var target = b.CalculatePosByIndex(c, r);
+        if (b.Node.Position != target) b.MovePosition(target, seconds, Ease.OutBack);
     }
 
     public static SkiaSharp.SKColor LevelColour(BlockController b) => Glintrow.UI.BlockArt.ColorOfLevel(b.level);

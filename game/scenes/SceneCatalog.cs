@@ -18,5 +18,6 @@ public static class SceneCatalog
         SceneManager.Register(Menu, MenuScene.Build);
         SceneManager.Register(Game, GameScene.Build);
         SceneManager.Register(Tutorial, TutorialScene.Build);
+        SceneManager.Register(BonusLevel, BonusLevelScene.Build);
     }
 }
