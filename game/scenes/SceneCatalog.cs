@@ -19,5 +19,6 @@ public static class SceneCatalog
         SceneManager.Register(Game, GameScene.Build);
         SceneManager.Register(Tutorial, TutorialScene.Build);
         SceneManager.Register(BonusLevel, BonusLevelScene.Build);
+        SceneManager.Register(PlayableAd, PlayableAdScene.Build);
     }
 }
