@@ -71,6 +71,23 @@ public static partial class Ui
         return popup;
     }
 
+    /// <summary>The unlimited-gems block: a gem-coloured block bearing the infinity sign.</summary>
+    public static Node InfinityBlock(float side)
+    {
+        var n = new Node("InfinityBlock") { Size = new Vector2(side) };
+        var img = n.Add<Image>();
+        img.Color = Palette.Gem;
+        img.GradientBottom = Palette.GemDeep;
+        img.CornerRadius = Metrics.RadiusBlock;
+        img.BorderWidth = 6;
+        img.BorderColor = SkiaSharp.SKColors.White.WithAlpha(220);
+        img.ShadowBlur = 24;
+        img.ShadowColor = Palette.Shadow;
+        img.RaycastTarget = false;
+        n.AddChild(IconNode(InfinityIcon, side * 0.7f, Palette.TextDark));
+        return n;
+    }
+
     /// <summary>A large gem amount for a prize.</summary>
     public static Node Prize(out TermLabel amount)
     {

@@ -16,7 +16,7 @@ public static class ScreenshotScene
         var column = Ui.Column();
         root.AddChild(column);
 
-        var band = Ui.TopBand(column, 330, 120);
+        var band = Ui.TopBand(column, 300, Metrics.Space4);
         var line1 = Ui.Text("", Metrics.TextHuge, new Vector2(1000, 140), Palette.Gold);
         var line2 = Ui.Text("", Metrics.TextTitle, new Vector2(1000, 100));
         var caption = Ui.Stack(line1, line2);

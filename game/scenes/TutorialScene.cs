@@ -16,7 +16,7 @@ public static class TutorialScene
         var column = Ui.Column();
         root.AddChild(column);
 
-        var band = Ui.TopBand(column, 330, 160);
+        var band = Ui.TopBand(column, 330, Metrics.Space4);
         var caption = Ui.CaptionPanel(out var title, out var description);
         band.AddChild(caption);
         caption.Anchor(new Vector2(0.5f));

@@ -22,6 +22,12 @@ public sealed partial class ScreenShotManager : Component
     /// <summary>One overlay: the cell it sits on (which may be empty) and what it shows.</summary>
     public sealed record ImageOnBlock(Vector2 BlockCoordinate, Overlay ExtraImage);
 
+    /// <summary>
+    /// The boards' gaps were staged for a wider canvas (some boards are 13 cells across); on this board area a quarter
+    /// of them keeps the blocks large, as a store picture wants.
+    /// </summary>
+    public const float SpacingScale = 0.25f;
+
     /// <summary>The board shown first; the earlier ones stay in the tables.</summary>
     public const int FirstShownBoard = 8;
 
@@ -97,7 +103,7 @@ public sealed partial class ScreenShotManager : Component
     {
         var s = tutorialStep;
         var p = gridProperties[s];
-        Stage.Reset((int)p.X, (int)p.Y, (int)p.Z);
+        Stage.Reset((int)p.X, (int)p.Y, (int)MathF.Round(p.Z * SpacingScale));
         dealt++;
         screenshotLineRenderer?.Clear();
         var n = (s - screenshotPatterns.Count + 7).ToString(CultureInfo.InvariantCulture);
@@ -148,7 +154,7 @@ public sealed partial class ScreenShotManager : Component
     {
         if (kind == Overlay.Hand) return Ui.Hand();
         var n = kind == Overlay.Infinity
-            ? Ui.IconNode(Ui.InfinityIcon, 150, Palette.Gem)
+            ? Ui.InfinityBlock(170)
             : Ui.IconNode(kind == Overlay.Hammer ? Icons.Hammer : Icons.RocketH, 170, Palette.Gold);
         n.SortingOrder = 55;
         return n;

@@ -18,7 +18,7 @@ public class TutorialTests : GameTest
     [Fact]
     public void Three_boards_drawn_by_pointer_pass_the_tutorial_and_open_the_game() => Play(new GameSetup { Scene = "Tutorial" }, game =>
     {
-        game.Wait(1);
+        game.Wait(1.6);
         game.SavePng("tutorial-0");
         // The first board backwards: all level 1, so the merged 16 stands where the finger lifted.
         DrawPattern(game, 7, reverse: true);
