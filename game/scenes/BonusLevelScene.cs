@@ -20,11 +20,8 @@ public static class BonusLevelScene
 
     public static void Build(Scene scene)
     {
-        Managers.AddTo(scene);
-        var root = scene.Root;
-        root.AddChild(Ui.Sky());
-        var column = Ui.Column();
-        root.AddChild(column);
+        var parts = ScriptedSceneLayout.Open(scene, chainInput: false);
+        var (root, column) = (parts.Root, parts.Column);
 
         var band = Ui.TopBand(column, 300);
         band.SortingOrder = ScreenLayers.Hud;
@@ -42,11 +39,10 @@ public static class BonusLevelScene
         band.AddChild(howTo);
         howTo.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
 
-        var board = BoardLayout.Board(column);
+        var board = parts.Board;
         var master = board.Root.Add(new BonusLevelGameMaster { Enabled = false });
         master.actionMenu = board.Blocks;
-        master.gridCellHandler = board.Root.Add<GridCellHandler>();
-        master.gridCellHandler.gridGroundCell = board.Blocks;
+        master.gridCellHandler = parts.Grid;
         master.blockHandler = board.Root.Add<BlockHandler>();
         master.blockHandler.backgrounds = [.. BonusColours.Select(i => new BlockSprite(Palette.Blocks[i]))];
         master.inputHandler = board.Root.Add<BonusInputHandler>();
@@ -64,7 +60,6 @@ public static class BonusLevelScene
         ViewBase.Create<BonusWinView>(root);
         var leaveView = ViewBase.Create<BonusLeaveConfirmationView>(root);
         leaveView.leaveButton = leave;
-        SafeAreaPanel.Create(root);
-        WarningManager.EnsureExists();
+        ScriptedSceneLayout.Close(parts);
     }
 }

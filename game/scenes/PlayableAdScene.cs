@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Glintrow.UI;
-using Input;
 
 namespace Glintrow.Scenes;
 
@@ -10,37 +9,27 @@ public static class PlayableAdScene
 {
     public static void Build(Scene scene)
     {
-        Managers.AddTo(scene);
-        var root = scene.Root;
-        root.AddChild(Ui.Sky());
-        var column = Ui.Column();
-        root.AddChild(column);
-
-        var band = Ui.TopBand(column, 330, 120);
+        var parts = ScriptedSceneLayout.Open(scene);
+        var band = Ui.TopBand(parts.Column, 300, Metrics.Space4);
         var name = Ui.Text("Glintrow", Metrics.TextHuge, new Vector2(900, 150), Palette.Gold);
         band.AddChild(name);
         name.Anchor(new Vector2(0.5f));
         var preview = Ui.Tile(180);
         band.AddChild(preview.Node);
         preview.Node.Anchor(new Vector2(0.5f));
-
-        var board = BoardLayout.Board(column);
         var hand = Ui.Hand();
-        board.Root.AddChild(hand);
+        parts.Board.Root.AddChild(hand);
 
-        var ad = board.Root.Add(new PlayableAdManager { Enabled = false });
+        var ad = parts.Board.Root.Add(new PlayableAdManager { Enabled = false });
         ad.switches = PlayableAdManager.Switches.Load();
-        ad.actionMenu = board.Blocks;
-        ad.gridCellHandler = board.Root.Add<GridCellHandler>();
-        ad.gridCellHandler.gridGroundCell = board.Blocks;
-        ad.inputHandler = board.Root.Add<InputHandler>();
-        ad.inputHandler.canvas = root;
-        ad.uiLineRenderer = board.Line;
+        ad.actionMenu = parts.Board.Blocks;
+        ad.gridCellHandler = parts.Grid;
+        ad.inputHandler = parts.Input!;
+        ad.uiLineRenderer = parts.Board.Line;
         ad.previewBlock = preview;
         ad.scoreDisplay = name;
         ad.handImage = hand;
         ad.Enabled = true;
-        SafeAreaPanel.Create(root);
-        WarningManager.EnsureExists();
+        ScriptedSceneLayout.Close(parts);
     }
 }

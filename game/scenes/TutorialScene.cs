@@ -1,7 +1,6 @@
 using System.Numerics;
 using Engine;
 using Glintrow.UI;
-using Input;
 
 namespace Glintrow.Scenes;
 
@@ -10,35 +9,24 @@ public static class TutorialScene
 {
     public static void Build(Scene scene)
     {
-        Managers.AddTo(scene);
-        var root = scene.Root;
-        root.AddChild(Ui.Sky());
-        var column = Ui.Column();
-        root.AddChild(column);
-
-        var band = Ui.TopBand(column, 330, Metrics.Space4);
+        var parts = ScriptedSceneLayout.Open(scene);
+        var band = Ui.TopBand(parts.Column, 330, Metrics.Space4);
         var caption = Ui.CaptionPanel(out var title, out var description);
         band.AddChild(caption);
         caption.Anchor(new Vector2(0.5f));
-
-        var board = BoardLayout.Board(column);
         var hand = Ui.Hand();
-        board.Root.AddChild(hand);
+        parts.Board.Root.AddChild(hand);
 
-        var tutorial = board.Root.Add(new TutorialManager { Enabled = false });
-        tutorial.actionMenu = board.Blocks;
-        tutorial.gridCellHandler = board.Root.Add<GridCellHandler>();
-        tutorial.gridCellHandler.gridGroundCell = board.Blocks;
-        tutorial.inputHandler = board.Root.Add<InputHandler>();
-        tutorial.inputHandler.canvas = root;
-        tutorial.uiLineRenderer = board.Line;
+        var tutorial = parts.Board.Root.Add(new TutorialManager { Enabled = false });
+        tutorial.actionMenu = parts.Board.Blocks;
+        tutorial.gridCellHandler = parts.Grid;
+        tutorial.inputHandler = parts.Input!;
+        tutorial.uiLineRenderer = parts.Board.Line;
         tutorial.titleText = title;
         tutorial.descriptionText = description;
         tutorial.textPanel = caption;
         tutorial.handImage = hand;
         tutorial.Enabled = true;
-
-        SafeAreaPanel.Create(root);
-        WarningManager.EnsureExists();
+        ScriptedSceneLayout.Close(parts);
     }
 }

@@ -3,28 +3,51 @@ using Engine;
 using Glintrow.UI;
 using UI.Scripts;
 
-/// <summary>The board was cleared: shows the prize; its button leaves with the prize stored.</summary>
-public partial class BonusWinView : ViewBase
+/// <summary>
+/// An end screen of the bonus level: it opens on its event from the bonus board, and its button hides it and raises
+/// the screen's own <see cref="onBonusFinished"/> (one event per screen type), on which the board leaves the scene.
+/// </summary>
+public abstract class BonusEndView<TSelf> : ViewBase where TSelf : BonusEndView<TSelf>
 {
     public static event Action? onBonusFinished;
 
-    Button continueButton = null!;
+    protected Button continueButton = null!;
+
+    /// <summary>Starts or stops listening to the bonus board's event that opens this screen.</summary>
+    protected abstract void ListenToBoard(bool on);
+
+    protected override void OnEnable()
+    {
+        InstantHide();
+        ListenToBoard(true);
+        continueButton.onClick += Finish;
+    }
+
+    protected override void OnDisable()
+    {
+        ListenToBoard(false);
+        continueButton.onClick -= Finish;
+    }
+
+    protected void Finish()
+    {
+        Hide();
+        onBonusFinished?.Invoke();
+    }
+}
+
+/// <summary>The board was cleared: shows the prize; its button leaves with the prize stored.</summary>
+public partial class BonusWinView : BonusEndView<BonusWinView>
+{
     TermLabel prizeText = null!;
 
     // A win can come while the out-of-time screen shows, and stands above it.
     protected override int DrawOrder => ScreenLayers.Confirmation;
 
-    protected override void OnEnable()
-    {
-        InstantHide();
-        BonusLevelGameMaster.onBonusWin += InitializeView;
-        continueButton.onClick += OnContinueButtonClicked;
-    }
-
-    protected override void OnDisable()
+    protected override void ListenToBoard(bool on)
     {
         BonusLevelGameMaster.onBonusWin -= InitializeView;
-        continueButton.onClick -= OnContinueButtonClicked;
+        if (on) BonusLevelGameMaster.onBonusWin += InitializeView;
     }
 
     public void InitializeView(int prize)
@@ -33,104 +56,54 @@ public partial class BonusWinView : ViewBase
         prizeText.SetText(prize.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void OnContinueButtonClicked()
-    {
-        Hide();
-        onBonusFinished?.Invoke();
-    }
+    public void OnContinueButtonClicked() => Finish();
 }
 
 /// <summary>No two touching blocks share a colour any more: the bonus ends without a prize.</summary>
-public partial class BonusOutOfMoveView : ViewBase
+public partial class BonusOutOfMoveView : BonusEndView<BonusOutOfMoveView>
 {
-    public static event Action? onBonusFinished;
-
-    Button continueButton = null!;
-
-    protected override void OnEnable()
-    {
-        InstantHide();
-        BonusLevelGameMaster.onBonusOutOfMove += Show;
-        continueButton.onClick += OnNoThanksButtonClicked;
-    }
-
-    protected override void OnDisable()
+    protected override void ListenToBoard(bool on)
     {
         BonusLevelGameMaster.onBonusOutOfMove -= Show;
-        continueButton.onClick -= OnNoThanksButtonClicked;
+        if (on) BonusLevelGameMaster.onBonusOutOfMove += Show;
     }
 
-    public void OnNoThanksButtonClicked()
-    {
-        Hide();
-        onBonusFinished?.Invoke();
-    }
+    public void OnNoThanksButtonClicked() => Finish();
 }
 
 /// <summary>The clock ran out: the bonus ends without a prize.</summary>
-public partial class BonusOutOfTimeView : ViewBase
+public partial class BonusOutOfTimeView : BonusEndView<BonusOutOfTimeView>
 {
-    public static event Action? onBonusFinished;
-
-    Button continueButton = null!;
-
-    protected override void OnEnable()
-    {
-        InstantHide();
-        BonusLevelGameMaster.onBonusOutOfTime += Show;
-        continueButton.onClick += OnNoThanksButtonClicked;
-    }
-
-    protected override void OnDisable()
+    protected override void ListenToBoard(bool on)
     {
         BonusLevelGameMaster.onBonusOutOfTime -= Show;
-        continueButton.onClick -= OnNoThanksButtonClicked;
+        if (on) BonusLevelGameMaster.onBonusOutOfTime += Show;
     }
 
-    public void OnNoThanksButtonClicked()
-    {
-        Hide();
-        onBonusFinished?.Invoke();
-    }
+    public void OnNoThanksButtonClicked() => Finish();
 }
 
-/// <summary>Asks before leaving the bonus; yes leaves without a prize, no goes back to the board (the clock runs on).</summary>
-public partial class BonusLeaveConfirmationView : ViewBase
+/// <summary>Asks before leaving the bonus, opened by the scene's leave button; yes leaves without a prize, no goes back to the board (the clock runs on).</summary>
+public partial class BonusLeaveConfirmationView : BonusEndView<BonusLeaveConfirmationView>
 {
-    public static event Action? onBonusFinished;
-
-    Button yesButton = null!, noButton = null!;
+    Button noButton = null!;
 
     /// <summary>The scene's leave button.</summary>
     public Button? leaveButton;
 
-    protected override void OnEnable()
+    protected override void ListenToBoard(bool on)
     {
-        InstantHide();
-        yesButton.onClick += OnYesButtonClicked;
+        noButton.onClick -= OnNoButtonClicked;
+        if (leaveButton != null) leaveButton.onClick -= Show;
+        if (!on) return;
         noButton.onClick += OnNoButtonClicked;
         if (leaveButton != null) leaveButton.onClick += Show;
     }
 
-    protected override void OnDisable()
-    {
-        yesButton.onClick -= OnYesButtonClicked;
-        noButton.onClick -= OnNoButtonClicked;
-        if (leaveButton != null) leaveButton.onClick -= Show;
-    }
+    // The leave button is given after the screen is made.
+    protected override void OnStart() => ListenToBoard(IsActiveAndEnabled);
 
-    protected override void OnStart()
-    {
-        if (leaveButton == null) return;
-        leaveButton.onClick -= Show;
-        leaveButton.onClick += Show;
-    }
-
-    public void OnYesButtonClicked()
-    {
-        Hide();
-        onBonusFinished?.Invoke();
-    }
+    public void OnYesButtonClicked() => Finish();
 
     public void OnNoButtonClicked() => Hide();
 }
