@@ -17,7 +17,7 @@ public static class ScreenshotScene
         band.AddChild(caption);
         caption.Anchor(new Vector2(0.5f));
         var shown = new Node("ShownChain", parts.Board.Root).Fill().Add<Polyline>();
-        shown.Thickness = 26;
+        shown.Thickness = 16;
         var overlays = new Node("Overlays", parts.Board.Root).Fill();
 
         var manager = parts.Board.Root.Add(new ScreenShotManager { Enabled = false });
