@@ -81,6 +81,7 @@ public static class GameScene
         ViewBase.Create<EliminationView>(root);
         ViewBase.Create<DoubleBlockView>(root);
         ViewBase.Create<StartBoostView>(root);
+        ViewBase.Create<StartBonusLevelView>(root);
         SafeAreaPanel.Create(root);
         WarningManager.EnsureExists();
     }

@@ -2,18 +2,27 @@ using Engine;
 
 namespace Glintrow.Scenes;
 
-/// <summary>The game's scenes by name, in build order: the menu is index 0 and the game index 1.</summary>
+/// <summary>
+/// The game's scenes by name, in build order: the menu is index 0 and the game index 1, then the tutorial, the bonus
+/// level and the two scenes that run on their own (the playable advertisement and the store screenshots).
+/// </summary>
 public static class SceneCatalog
 {
     public const string Menu = "Menu";
     public const string Game = "Game";
     public const string Tutorial = "Tutorial";
     public const string BonusLevel = "BonusLevel";
+    public const string PlayableAd = "PlayableAd";
+    public const string Screenshots = "Screenshots";
 
     public static void RegisterAll()
     {
         SceneManager.ClearRegistry();
         SceneManager.Register(Menu, MenuScene.Build);
         SceneManager.Register(Game, GameScene.Build);
+        SceneManager.Register(Tutorial, TutorialScene.Build);
+        SceneManager.Register(BonusLevel, BonusLevelScene.Build);
+        SceneManager.Register(PlayableAd, PlayableAdScene.Build);
+        SceneManager.Register(Screenshots, ScreenshotScene.Build);
     }
 }

@@ -6,9 +6,10 @@ namespace Glintrow.Tests.Journeys;
 public class FirstLookTest : GameTest
 {
     [Fact]
-    public void The_menu_opens_and_play_leads_to_the_game() => Play(game =>
+    public void The_menu_opens_and_play_leads_to_the_game_once_the_tutorial_is_passed() => Play(game =>
     {
         Assert.Equal("Menu", game.Scene.Name);
+        Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
         game.SavePng("menu");
         game.ClickText("Play");
         game.Frames(2);

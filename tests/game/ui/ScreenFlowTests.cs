@@ -9,6 +9,8 @@ public class ScreenFlowTests : GameTest
 {
     static void ToGame(GameDriver game)
     {
+        // A player who has passed the tutorial: play opens the board itself.
+        Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
         game.ClickTerm("Button/Play");
         game.Frames(3);
         Assert.Equal("Game", game.Scene.Name);
