@@ -237,6 +237,8 @@ public partial class GameMaster
         SaveGridState();
         IsEliminating = false;
         inputHandler.EnableMatchMode();
+        // The flow of a new greatest block ends here: the bonus level may be offered in place of ending the turn.
+        if (TryOfferBonusLevel()) yield break;
         HandleGameFinish();
         GameStateObserver.ChangeState(GameState.Idle);
     }
@@ -246,6 +248,7 @@ public partial class GameMaster
 
     public void HandleAfterElimination(long currentLevel)
     {
+        if (TryOfferBonusLevel()) return;
         HandleGameFinish();
         GameStateObserver.ChangeState(GameState.Idle);
     }

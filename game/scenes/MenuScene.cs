@@ -21,8 +21,12 @@ public static class MenuScene
     /// <summary>The tabs and their bar, the first-start language choice and the toast host.</summary>
     static void BuildScreens(Node root, Node column)
     {
-        var home = ViewBase.Create<MenuController>(column);
-        BuildTabBar(column, home);
+        var tabs = new Dictionary<DeckType, ViewBase>
+        {
+            [DeckType.Home] = ViewBase.Create<MenuController>(column),
+            [DeckType.Map] = ViewBase.Create<JourneyManager>(column),
+        };
+        BuildTabBar(column, tabs);
         var language = ViewBase.Create<SelectLanguageView>(root);
         language.Node.Add<FirstStartPrompt>().languageView = language;
         ViewBase.Create<LoadingView>(root);
@@ -30,8 +34,7 @@ public static class MenuScene
         WarningManager.EnsureExists();
     }
 
-    // The shop, leaderboard, journey and profile tabs have no screen yet: choosing one leaves the menu empty.
-    static void BuildTabBar(Node column, MenuController home)
+    static void BuildTabBar(Node column, IReadOnlyDictionary<DeckType, ViewBase> tabViews)
     {
         var bar = Ui.Panel(new Vector2(1040, 220), Glintrow.UI.Palette.PanelLow, Metrics.RadiusPanel);
         bar.Name = "TabBar";
@@ -66,7 +69,7 @@ public static class MenuScene
         deck.highlightImage = highlight;
         // Models run from the rightmost button to the leftmost.
         foreach (var b in buttons.Reverse())
-            deck.deckButtons.Add(new DeckButtonModel { deckType = b.deckType, Button = b, view = b.deckType == DeckType.Home ? home : null });
+            deck.deckButtons.Add(new DeckButtonModel { deckType = b.deckType, Button = b, view = tabViews.GetValueOrDefault(b.deckType) });
         deck.Enabled = true;
     }
 }

@@ -13,6 +13,8 @@ public class ScreenPartsTests : GameTest
 {
     static void ToGame(GameDriver game)
     {
+        // A player who has passed the tutorial: play opens the board itself.
+        Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
         game.ClickTerm("Button/Play");
         game.Frames(3);
     }
