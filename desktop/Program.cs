@@ -4,7 +4,9 @@ using Engine.Audio;
 using Engine.Device;
 using Engine.Storage;
 using Glintrow;
+using Glintrow.Standins.AdNetworks;
 using Glintrow.Standins.Analytics;
+using Glintrow.Standins.Consent;
 using Glintrow.Standins.Device;
 using Glintrow.UI;
 using SkiaSharp;
@@ -65,7 +67,9 @@ root.SetAction(parse =>
     }
 
     Prefs.Open(folder);
-    AnalyticsStandins.Install(folder);
+    var journal = AnalyticsStandins.Install(folder);
+    AdNetworkStandins.Install(journal);
+    ConsentStandins.Install(folder);
     HapticsStandin.Install();
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
