@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Device;
+using Engine.Text;
 using Quillmoor.Ads;
 using Quillmoor.Ads.Services;
 using Quillmoor.Ads.Services.Data;
@@ -12,6 +13,9 @@ public static class AdTestWorld
     public static HeadlessHost Open()
     {
         Platform.Current = RuntimePlatform.Android;
+        Fonts.Register(FontWeight.Regular, Glintrow.Assets.Bytes("fonts/Vazirmatn-Regular.ttf"));
+        Fonts.Register(FontWeight.Bold, Glintrow.Assets.Bytes("fonts/Vazirmatn-Bold.ttf"));
+        Fonts.Register(FontWeight.Black, Glintrow.Assets.Bytes("fonts/Vazirmatn-Black.ttf"));
         var host = new HeadlessHost(540, 960, 60) { Paint = false };
         SceneManager.Register("Ads", static _ => { });
         SceneManager.LoadScene("Ads");
