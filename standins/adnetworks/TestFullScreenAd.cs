@@ -19,6 +19,9 @@ public sealed class TestFullScreenAd : Component
     bool rewarded;
     float left = Seconds;
     TermLabel status = null!;
+
+    /// <summary>The close button, there from the first frame.</summary>
+    public Node CloseButton { get; private set; } = null!;
     Node fill = null!;
     Node closeLabel = null!;
 
@@ -36,7 +39,7 @@ public sealed class TestFullScreenAd : Component
         var tag = TestAdArt.Tag();
         column.AddChild(tag);
         tag.Anchor(new Vector2(0, 1));
-        tag.Position = new Vector2(Metrics.Space4 + 100, -Metrics.Space5 - 31);
+        tag.Position = new Vector2(Metrics.Space4 + 100, -Metrics.Space5 - 60);
 
         var close = Ui.IconButton(Icons.Close, ButtonStyle.Quiet, 120);
         close.Node.Name = "CloseTestAd";
@@ -61,6 +64,7 @@ public sealed class TestFullScreenAd : Component
         ad.status = statusNode.Get<TermLabel>()!;
         ad.fill = barFill;
         ad.closeLabel = close.Node;
+        ad.CloseButton = close.Node;
         close.onClick += ad.Close;
         ad.Refresh();
         return ad;
