@@ -27,13 +27,13 @@ public static class TestAdArt
         return n;
     }
 
-    /// <summary>The gold "TEST AD" tag that every piece of test content carries.</summary>
-    public static Node Tag(float scale = 1)
+    /// <summary>The gold "TEST AD" tag that every piece of test content carries (the consent sheets say "TEST").</summary>
+    public static Node Tag(float scale = 1, string text = "TEST AD")
     {
         var tag = Ui.Panel(new Vector2(200, 62) * scale, Palette.Gold, 31 * scale);
         tag.Name = "TestAdTag";
-        var text = Label("TEST AD", Metrics.TextSmall * scale, new Vector2(180, 56) * scale, Palette.TextDark);
-        tag.AddChild(text);
+        var label = Label(text, Metrics.TextSmall * scale, new Vector2(180, 56) * scale, Palette.TextDark);
+        tag.AddChild(label);
         return tag;
     }
 

@@ -144,7 +144,7 @@ public static class ConsentFormView
         var decline = Ui.WideButton(Icons.Close, "");
         SetCaption(decline, "Do not consent");
         var note = TestAdArt.Label("Test consent form: nothing leaves this machine", 26, new Vector2(820, 44), Palette.TextSoft);
-        var stack = Ui.Stack(TestAdArt.Tag(), title, body, agree.Node, decline.Node, note);
+        var stack = Ui.Stack(TestAdArt.Tag(1, "TEST"), title, body, agree.Node, decline.Node, note);
         stack.Get<LayoutGroup>()!.Spacing = Metrics.Space4;
         panel.AddChild(stack);
 

@@ -41,7 +41,7 @@ public sealed class TrackingPromptStandin : ITrackingTransparency
         deny.Node.GetInChildren<TermLabel>(includeInactive: true)?.SetText("Ask App Not to Track");
         var allow = Ui.PrimaryButton("");
         allow.Node.GetInChildren<TermLabel>(includeInactive: true)?.SetText("Allow");
-        var stack = Ui.Stack(TestAdArt.Tag(0.8f), title, body, deny.Node, allow.Node);
+        var stack = Ui.Stack(TestAdArt.Tag(0.8f, "TEST"), title, body, deny.Node, allow.Node);
         panel.AddChild(stack);
 
         void Answer(int status)
