@@ -70,7 +70,9 @@ public sealed class AdJourneyTest : GameTest
             PlayerInfoHandler.IncreasePlayerMoveCount();
             Assert.True(adBreak.View!.IsVisible, "the break is announced on the 22nd move");
             var gems = PlayerInfoHandler.GetBalance();
-            game.Wait(AdBreakView.DelayToShowAd + 0.2);
+            game.Wait(0.5);
+            game.SavePng("ad-break-announced");
+            game.Wait(AdBreakView.DelayToShowAd);
             var ad = game.The<TestFullScreenAd>();
             game.SavePng("ad-break");
             game.Click(ad.CloseButton);
