@@ -6,7 +6,9 @@ using Engine.Scheduling;
 using Engine.Storage;
 using Glintrow;
 using Glintrow.Server;
+using Glintrow.Standins.AdNetworks;
 using Glintrow.Standins.Analytics;
+using Glintrow.Standins.Consent;
 using Glintrow.Standins.Device;
 using Glintrow.UI;
 using Quillmoor.Kelp.Core.Data;
@@ -87,7 +89,9 @@ root.SetAction(parse =>
             }
         });
     }
-    AnalyticsStandins.Install(folder);
+    var journal = AnalyticsStandins.Install(folder);
+    AdNetworkStandins.Install(journal);
+    ConsentStandins.Install(folder);
     HapticsStandin.Install();
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();

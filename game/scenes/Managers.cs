@@ -1,5 +1,8 @@
+using Ads;
 using Engine;
 using Ottervale.SoundManager;
+using Quillmoor.Ads;
+using Quillmoor.Consents;
 using Quillmoor.Haptic;
 using Quillmoor.PlayerInfo;
 
@@ -13,6 +16,7 @@ public static class Managers
 {
     public static void AddTo(Scene scene)
     {
+        AdLinks.Join();
         PlayerInfoHandler.Load();
         var root = new Node("Managers", scene.Root);
         new Node("Analytics", root).Add<Scripts.Analytics.Analytics>();
@@ -20,5 +24,8 @@ public static class Managers
         new Node("HapticManager", root).Add<HapticManager>();
         new Node("CurrencyManager", root).Add<CurrencyManager>();
         new Node("ScoreManager", root).Add<ScoreManager>();
+        new Node("ConsentsHandler", root).Add(new ConsentsHandler { askOnStart = true });
+        new Node("ContextScreenManager", root).Add<ContextScreenManager>();
+        new Node("AdManager", root).Add(new GlintrowAdManager { initType = InitType.Manual, availableMediations = GlintrowAdManager.DefaultMediations() });
     }
 }

@@ -1,0 +1,166 @@
+using System.Numerics;
+using System.Text.Json;
+using Engine;
+using Glintrow.Standins.AdNetworks;
+using Glintrow.UI;
+using Quillmoor.Analytics.Services;
+using Quillmoor.Consents;
+
+namespace Glintrow.Standins.Consent;
+
+/// <summary>
+/// The user-messaging consent service on this machine. Where the rules apply (<see cref="GdprApplies"/>) and the
+/// player has not answered yet, it asks with its own form, marked as a test; the answer is kept in "consent.json" in
+/// the data folder, so a later start asks no more. It answers on a later frame, and can be made to fail or stay
+/// silent.
+/// </summary>
+public sealed class ConsentFormStandin : IConsentPlatform, IConsentAnswers
+{
+    const int GoogleVendorId = 755;
+    readonly string? path;
+    Answer state;
+
+    public ConsentFormStandin(string? folder)
+    {
+        if (!string.IsNullOrEmpty(folder)) path = Path.Combine(folder, "consent.json");
+        state = Read();
+    }
+
+    /// <summary>Whether the player's region needs consent before personalised ads.</summary>
+    public bool GdprApplies { get; set; } = true;
+
+    /// <summary>The service never answers: the flow decides after its time-out.</summary>
+    public bool Silent { get; set; }
+
+    /// <summary>Every call fails, as with an unreachable service.</summary>
+    public bool Fails { get; set; }
+
+    public double AnswerSeconds { get; set; } = 0.6;
+
+    public bool HasVendorConsent(int vendorId) => vendorId == GoogleVendorId && state.Consented == true;
+
+    public bool AdStorage => state.Consented == true;
+    public bool AdPersonalization => state.Consented == true;
+    public bool AdUserData => state.Consented == true;
+
+    public void SetDebugLogging(bool enabled) => Check();
+
+    public void SetDebugMode(string deviceId, bool forceReset, bool debugGeography)
+    {
+        Check();
+        if (forceReset) Save(new Answer(null));
+    }
+
+    public void Initialize(Action<int> onComplete)
+    {
+        Check();
+        if (Silent) return;
+        StandinHost.Later(AnswerSeconds, () => onComplete(state.Consented == null ? 1 : 3));
+    }
+
+    public bool IsFormRequired()
+    {
+        Check();
+        return GdprApplies && state.Consented == null;
+    }
+
+    public void ShowForm(Action onClosed)
+    {
+        Check();
+        ConsentFormView.Show(consented =>
+        {
+            Save(new Answer(consented));
+            onClosed();
+        });
+    }
+
+    public bool IsGdprRequired()
+    {
+        Check();
+        return GdprApplies;
+    }
+
+    public bool CanShowAds()
+    {
+        Check();
+        return state.Consented == true;
+    }
+
+    public void SetTargetChildren(bool childDirected) => Check();
+
+    void Check()
+    {
+        if (Fails) throw new InvalidOperationException("the consent service is unreachable");
+    }
+
+    Answer Read()
+    {
+        try
+        {
+            if (path != null && File.Exists(path)) return JsonSerializer.Deserialize<Answer>(File.ReadAllText(path)) ?? new Answer(null);
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            // An unreadable answer counts as none: the form simply asks again.
+        }
+        return new Answer(null);
+    }
+
+    void Save(Answer answer)
+    {
+        state = answer;
+        if (path == null) return;
+        try { File.WriteAllText(path, JsonSerializer.Serialize(answer)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The answer still holds for this run.
+        }
+    }
+
+    public sealed record Answer(bool? Consented);
+}
+
+/// <summary>The consent form: a modal sheet over everything with the two answers.</summary>
+public static class ConsentFormView
+{
+    public static void Show(Action<bool> answered)
+    {
+        var root = new Node("TestConsentForm").Fill();
+        SceneManager.DontDestroyOnLoad(root);
+        root.SortingOrder = TestAdArt.FullScreenLayer + 1;
+        var shade = root.Add<Image>();
+        shade.Color = Palette.Shade;
+        var column = Ui.Column();
+        root.AddChild(column);
+
+        var panel = Ui.Panel(new Vector2(940, 940));
+        column.AddChild(panel);
+        var title = TestAdArt.Label("Glintrow values your privacy", Metrics.TextHeading, new Vector2(820, 80));
+        var body = TestAdArt.Label(
+            "We and our ad partners would like to use data from this device to show ads that suit you and to measure them. You can change your choice later in the settings.",
+            Metrics.TextSmall, new Vector2(820, 200), Palette.TextSoft, wrap: true);
+        var agree = Ui.PrimaryButton("");
+        SetCaption(agree, "Consent");
+        var decline = Ui.WideButton(Icons.Close, "");
+        SetCaption(decline, "Do not consent");
+        var note = TestAdArt.Label("Test consent form: nothing leaves this machine", 26, new Vector2(820, 44), Palette.TextSoft);
+        var stack = Ui.Stack(TestAdArt.Tag(1, "TEST"), title, body, agree.Node, decline.Node, note);
+        stack.Get<LayoutGroup>()!.Spacing = Metrics.Space4;
+        panel.AddChild(stack);
+
+        void Answer(bool consented)
+        {
+            root.Destroy();
+            answered(consented);
+        }
+
+        agree.onClick += () => Answer(true);
+        decline.onClick += () => Answer(false);
+    }
+
+    static void SetCaption(Button button, string text)
+    {
+        var label = button.Node.GetInChildren<TermLabel>(includeInactive: true);
+        label?.SetText(text);
+    }
+}

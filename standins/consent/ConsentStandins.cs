@@ -1,0 +1,17 @@
+using Quillmoor.Analytics.Services;
+using Quillmoor.Consents;
+
+namespace Glintrow.Standins.Consent;
+
+/// <summary>Wires the local consent form and tracking prompt; the form's answers also reach Firebase's consent.</summary>
+public static class ConsentStandins
+{
+    public static ConsentFormStandin Install(string? dataFolder)
+    {
+        var form = new ConsentFormStandin(dataFolder);
+        ConsentsHandler.Platform = form;
+        FirebaseEvents.ConsentAnswers = form;
+        ContextScreenManager.TrackingService = new TrackingPromptStandin();
+        return form;
+    }
+}
