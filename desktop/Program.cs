@@ -6,7 +6,9 @@ using Engine.Storage;
 using Glintrow;
 using Glintrow.Standins.Analytics;
 using Glintrow.Standins.Device;
+using Glintrow.Standins.Stores;
 using Glintrow.UI;
+using Quillmoor.Analytics.BuildData;
 using SkiaSharp;
 
 var dataOption = new Option<string>("--data") { Description = "The folder for saved games and settings (default: the user's application-data folder)." };
@@ -15,7 +17,7 @@ var sizeOption = new Option<string>("--size") { Description = "Window size in po
 var seedOption = new Option<int?>("--seed") { Description = "Seed for everything random, for repeatable runs." };
 var platformOption = new Option<string>("--platform") { Description = "The platform the device reports: android, ios or desktop.", DefaultValueFactory = _ => "android" };
 platformOption.AcceptOnlyFromAmong("android", "ios", "desktop");
-var storeOption = new Option<string>("--store") { Description = "The store to buy through.", DefaultValueFactory = _ => "GooglePlay" };
+var storeOption = new Option<string>("--store") { Description = "The store to buy through: GooglePlay, AppStore, Myket, CafeBazaar or web.", DefaultValueFactory = _ => "GooglePlay" };
 var backendOption = new Option<string>("--backend") { Description = "The backend's base address (for example http://127.0.0.1:5080)." };
 var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };
 var notificationOption = new Option<int?>("--notification") { Description = "Start as if reminder N had been tapped." };
@@ -47,6 +49,15 @@ root.SetAction(parse =>
         return 2;
     }
 
+    var storeName = parse.GetValue(storeOption) ?? "GooglePlay";
+    // "web" (or "kelp") sells through the backend's web payment, as every store without billing of its own does.
+    if (storeName.Equals("web", StringComparison.OrdinalIgnoreCase) || storeName.Equals("kelp", StringComparison.OrdinalIgnoreCase)) storeName = nameof(Quillmoor.Analytics.BuildData.Constants.Store.LandingPage);
+    if (!Enum.TryParse<Quillmoor.Analytics.BuildData.Constants.Store>(storeName, true, out var store) || store == Quillmoor.Analytics.BuildData.Constants.Store.Unknown)
+    {
+        Console.Error.WriteLine($"--store: '{storeName}' is not a store (GooglePlay, AppStore, Myket, CafeBazaar or web).");
+        return 2;
+    }
+
     var platform = parse.GetValue(platformOption) switch
     {
         "ios" => RuntimePlatform.IPhonePlayer,
@@ -67,6 +78,10 @@ root.SetAction(parse =>
     Prefs.Open(folder);
     AnalyticsStandins.Install(folder);
     HapticsStandin.Install();
+    StoreStandins.Install();
+    // The store the build is published on: it picks the purchase service and the shop's offline catalogue.
+    BuildDataUtils.Loader = () => new BuildData { StoreName = store };
+    BuildDataUtils.Reload();
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
     window.Open("Glintrow", w, h);

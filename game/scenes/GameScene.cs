@@ -67,6 +67,8 @@ public static class GameScene
         ViewBase.Create<EliminationView>(root);
         ViewBase.Create<DoubleBlockView>(root);
         ViewBase.Create<StartBoostView>(root);
+        Glintrow.Shop.ShopScreens.AddGameShop(root);
+        Glintrow.Shop.ShopScreens.AddPopups(root);
         SafeAreaPanel.Create(root);
         WarningManager.EnsureExists();
         return progress;

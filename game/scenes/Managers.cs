@@ -1,7 +1,10 @@
+using Components;
 using Engine;
 using Ottervale.SoundManager;
 using Quillmoor.Haptic;
+using Quillmoor.IAP;
 using Quillmoor.PlayerInfo;
+using UI.UIV2.Scripts;
 
 namespace Glintrow.Scenes;
 
@@ -20,5 +23,9 @@ public static class Managers
         new Node("HapticManager", root).Add<HapticManager>();
         new Node("CurrencyManager", root).Add<CurrencyManager>();
         new Node("ScoreManager", root).Add<ScoreManager>();
+        new Node("IAPManager", root).Add<IAPManager>();
+        new Node("ShopHandler", root).Add<ShopHandler>();
+        // One completion view for the run: it credits the gems of a purchase consumed in any scene.
+        PurchaseCompleteView.Ensure(scene.Root);
     }
 }

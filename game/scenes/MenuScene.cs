@@ -22,15 +22,17 @@ public static class MenuScene
     static void BuildScreens(Node root, Node column)
     {
         var home = ViewBase.Create<MenuController>(column);
-        BuildTabBar(column, home);
+        var shop = ViewBase.Create<ShopView>(column);
+        BuildTabBar(column, home, shop);
+        Glintrow.Shop.ShopScreens.AddPopups(root);
         var language = ViewBase.Create<SelectLanguageView>(root);
         language.ShowViewOnFirstOpen();
         SafeAreaPanel.Create(root);
         WarningManager.EnsureExists();
     }
 
-    // The shop, leaderboard, journey and profile tabs have no screen yet: choosing one leaves the menu empty.
-    static void BuildTabBar(Node column, MenuController home)
+    // The leaderboard, journey and profile tabs have no screen yet: choosing one leaves the menu empty.
+    static void BuildTabBar(Node column, MenuController home, ShopView shop)
     {
         var bar = Ui.Panel(new Vector2(1040, 220), Glintrow.UI.Palette.PanelLow, Metrics.RadiusPanel);
         bar.Name = "TabBar";
@@ -65,7 +67,7 @@ public static class MenuScene
         deck.highlightImage = highlight;
         // Models run from the rightmost button to the leftmost.
         foreach (var b in buttons.Reverse())
-            deck.deckButtons.Add(new DeckButtonModel { deckType = b.deckType, Button = b, view = b.deckType == DeckType.Home ? home : null });
+            deck.deckButtons.Add(new DeckButtonModel { deckType = b.deckType, Button = b, view = b.deckType switch { DeckType.Home => home, DeckType.Shop => shop, _ => null } });
         deck.Enabled = true;
     }
 }
