@@ -38,7 +38,7 @@ public sealed class BazaarStandin : IBazaarBilling
         }
 
         Later(() => onStart(new(BazaarStatus.Started, "started", null)));
-        TestPaySheet.Ask("Cafe Bazaar", l.Title, StorePriceList.PersianDigits(l.Amount) + " ریال", paid =>
+        TestPaySheet.Ask("Cafe Bazaar", l.Title, StorePriceList.ForSheet(l.Amount, "Store/Rial"), paid =>
         {
             if (!paid)
             {

@@ -57,7 +57,7 @@ public sealed class MyketStandin : IMyketBilling
             return;
         }
 
-        TestPaySheet.Ask("Myket", listing.Title, StorePriceList.PersianDigits(listing.Amount / 10) + " تومان", paid =>
+        TestPaySheet.Ask("Myket", listing.Title, StorePriceList.ForSheet(listing.Amount / 10, "IRR"), paid =>
         {
             if (!paid)
             {

@@ -13,9 +13,14 @@ public static class StorePriceList
     {
         var item = new ShopConfig().catalog?.items?.FirstOrDefault(i => i.sku == id);
         if (item?.price_model == null) return null;
-        var fa = item.localizations?.FirstOrDefault(l => l.language == "fa");
-        return new Listing(id, fa?.title ?? item.name ?? id, fa?.description ?? item.description ?? "", item.price_model.amount, item.price_model.currency ?? "");
+        var code = Glintrow.UI.GameText.Localization.CurrentLanguageCode;
+        var texts = item.localizations?.FirstOrDefault(l => l.language == code) ?? item.localizations?.FirstOrDefault(l => l.language == "fa");
+        return new Listing(id, texts?.title ?? item.name ?? id, texts?.description ?? item.description ?? "", item.price_model.amount, item.price_model.currency ?? "");
     }
+
+    /// <summary>A price as the sheet shows it in the game's language: Persian digits in Persian, Latin ones otherwise.</summary>
+    public static string ForSheet(decimal amount, string unitTerm) =>
+        (Glintrow.UI.GameText.IsRightToLeft ? PersianDigits(amount) : amount.ToString("#,0", CultureInfo.InvariantCulture)) + " " + Glintrow.UI.GameText.Get(unitTerm);
 
     /// <summary>Persian digits with group separators, as the Iranian stores write prices.</summary>
     public static string PersianDigits(decimal amount)

@@ -29,7 +29,7 @@ public static class TestPaySheet
         }
 
         Close();
-        var pay = BuyButton("Button/Pay");
+        var pay = Button(Icons.Check, "Button/Pay", ButtonStyle.Buy);
         var cancel = Button(Icons.Close, "Button/Cancel");
         var storeLine = Text("Store/TestSheet", Metrics.TextSmall, new Vector2(780, 50), Palette.Gold);
         storeLine.Get<TermLabel>()!.SetParameter("store", store);

@@ -79,7 +79,7 @@ public sealed class FreeGemCard : Component
     {
         var economy = EconomyPlayerPrefs.CurrentInstance;
         _amountOfGem = RewardDivider.Amount(AbilityHandler.CalculateSurcharge() + economy.freeGemCount, economy.abilityPriceDivider);
-        rewardText.SetParameter("value", NumberFormatting.ConvertToScientificAlphabeticFormat(new Quillmoor.Utilities.HugeNumber(_amountOfGem), 0, true, true));
+        rewardText.SetParameter("value", NumberFormatting.ConvertToScientificAlphabeticFormat(new Quillmoor.Utilities.HugeNumber(_amountOfGem), 0, true, true).Trim());
     }
 
     public void OnClickFreeGem()
