@@ -193,6 +193,7 @@ public partial class ShopView : ViewBase, IHomeTab
     {
         HandleShopState(ShopHandler.IsInitialized());
         Show();
+        RedrawButtons();
         var content = Node.Children[0];
         if (!Standalone)
         {
@@ -276,6 +277,16 @@ public partial class ShopView : ViewBase, IHomeTab
     void DisableLoadingView() => loadingView.SetActive(false);
 
     void DisableLoadingView(PurchaseModel _) => DisableLoadingView();
+
+    // Cards made while the tab was hidden drew their buttons as disabled; show their real state now.
+    void RedrawButtons()
+    {
+        foreach (var b in Node.GetAllInChildren<Button>(true))
+        {
+            b.Interactable = !b.Interactable;
+            b.Interactable = !b.Interactable;
+        }
+    }
 
     void Relayout()
     {

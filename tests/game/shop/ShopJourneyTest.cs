@@ -36,10 +36,23 @@ public class ShopJourneyTest : GameTest
         game.SavePng("shop-myket-sheet");
         game.ClickTerm("Button/Pay");
         game.Wait(2);
+        game.SavePng("shop-myket-complete");
         Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
         game.ClickTerm("Button/Claim");
         game.Wait(1);
         Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
+        Assert.Equal(0, global::Engine.Log.ExceptionCount);
+    });
+
+    [Fact]
+    public void The_shop_reads_in_Persian() => Play(game =>
+    {
+        Glintrow.UI.GameText.Localization.SetLanguage("Persian");
+        global::Engine.SceneManager.LoadScene("Menu");
+        game.Frames(3);
+        OpenShop(game, Store.CafeBazaar);
+        Assert.NotEmpty(game.All<ShopCardNormal>());
+        game.SavePng("shop-fa");
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
 }
