@@ -10,7 +10,9 @@ using Glintrow.Standins.AdNetworks;
 using Glintrow.Standins.Analytics;
 using Glintrow.Standins.Consent;
 using Glintrow.Standins.Device;
+using Glintrow.Standins.Stores;
 using Glintrow.UI;
+using Quillmoor.Analytics.BuildData;
 using Quillmoor.Kelp.Core.Data;
 using SkiaSharp;
 
@@ -20,7 +22,7 @@ var sizeOption = new Option<string>("--size") { Description = "Window size in po
 var seedOption = new Option<int?>("--seed") { Description = "Seed for everything random, for repeatable runs." };
 var platformOption = new Option<string>("--platform") { Description = "The platform the device reports: android, ios or desktop.", DefaultValueFactory = _ => "android" };
 platformOption.AcceptOnlyFromAmong("android", "ios", "desktop");
-var storeOption = new Option<string>("--store") { Description = "The store to buy through.", DefaultValueFactory = _ => "GooglePlay" };
+var storeOption = new Option<string>("--store") { Description = "The store to buy through: GooglePlay, AppStore, Myket, CafeBazaar or web.", DefaultValueFactory = _ => "GooglePlay" };
 var backendOption = new Option<string>("--backend") { Description = "The backend's base address (for example http://127.0.0.1:5080)." };
 var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };
 var notificationOption = new Option<int?>("--notification") { Description = "Start as if reminder N had been tapped." };
@@ -49,6 +51,15 @@ root.SetAction(parse =>
     if (backend != null && !Uri.TryCreate(backend, UriKind.Absolute, out _))
     {
         Console.Error.WriteLine($"--backend: '{backend}' is not an absolute address.");
+        return 2;
+    }
+
+    var storeName = parse.GetValue(storeOption) ?? "GooglePlay";
+    // "web" (or "kelp") sells through the backend's web payment, as every store without billing of its own does.
+    if (storeName.Equals("web", StringComparison.OrdinalIgnoreCase) || storeName.Equals("kelp", StringComparison.OrdinalIgnoreCase)) storeName = nameof(Quillmoor.Analytics.BuildData.Constants.Store.LandingPage);
+    if (!Enum.TryParse<Quillmoor.Analytics.BuildData.Constants.Store>(storeName, true, out var store) || store == Quillmoor.Analytics.BuildData.Constants.Store.Unknown)
+    {
+        Console.Error.WriteLine($"--store: '{storeName}' is not a store (GooglePlay, AppStore, Myket, CafeBazaar or web).");
         return 2;
     }
 
@@ -93,6 +104,8 @@ root.SetAction(parse =>
     AdNetworkStandins.Install(journal);
     ConsentStandins.Install(folder);
     HapticsStandin.Install();
+    StoreStandins.Install();
+    BuildDataUtils.Reload();
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
     window.Open("Glintrow", w, h);
@@ -105,7 +118,8 @@ root.SetAction(parse =>
         Height = h,
         Seed = parse.GetValue(seedOption),
         Platform = platform,
-        Store = parse.GetValue(storeOption) ?? "GooglePlay",
+        // The store the build is published on: it picks the purchase service and the shop's offline catalogue.
+        Store = store.ToString(),
         Backend = backend,
         Link = link,
         Notification = parse.GetValue(notificationOption),

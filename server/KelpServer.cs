@@ -158,6 +158,7 @@ public sealed class KelpServer : IAsyncDisposable
         FriendEndpoints.Map(players);
         CloudSaveEndpoints.Map(players);
         EconomyEndpoints.Map(players);
+        Payments.PaymentEndpoints.Map(api, players);
         app.MapFallback(() => Results.Json(new { detail = "Not found." }, statusCode: StatusCodes.Status404NotFound));
         return app;
     }

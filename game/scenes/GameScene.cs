@@ -82,6 +82,8 @@ public static class GameScene
         ViewBase.Create<DoubleBlockView>(root);
         ViewBase.Create<StartBoostView>(root);
         ViewBase.Create<StartBonusLevelView>(root);
+        Glintrow.Shop.ShopScreens.AddGameShop(root);
+        Glintrow.Shop.ShopScreens.AddPopups(root);
         SafeAreaPanel.Create(root);
         WarningManager.EnsureExists();
     }

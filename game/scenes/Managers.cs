@@ -1,10 +1,13 @@
 using Ads;
+using Components;
 using Engine;
 using Ottervale.SoundManager;
 using Quillmoor.Ads;
 using Quillmoor.Consents;
 using Quillmoor.Haptic;
+using Quillmoor.IAP;
 using Quillmoor.PlayerInfo;
+using UI.UIV2.Scripts;
 
 namespace Glintrow.Scenes;
 
@@ -27,5 +30,9 @@ public static class Managers
         new Node("ConsentsHandler", root).Add(new ConsentsHandler { askOnStart = true });
         new Node("ContextScreenManager", root).Add<ContextScreenManager>();
         new Node("AdManager", root).Add(new GlintrowAdManager { initType = InitType.Manual, availableMediations = GlintrowAdManager.DefaultMediations() });
+        new Node("IAPManager", root).Add<IAPManager>();
+        new Node("ShopHandler", root).Add<ShopHandler>();
+        // One completion view for the run: it credits the gems of a purchase consumed in any scene.
+        PurchaseCompleteView.Ensure(scene.Root);
     }
 }

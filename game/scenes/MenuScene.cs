@@ -25,8 +25,10 @@ public static class MenuScene
         {
             [DeckType.Home] = ViewBase.Create<MenuController>(column),
             [DeckType.Map] = ViewBase.Create<JourneyManager>(column),
+            [DeckType.Shop] = ViewBase.Create<ShopView>(column),
         };
         BuildTabBar(column, tabs);
+        Glintrow.Shop.ShopScreens.AddPopups(root);
         var language = ViewBase.Create<SelectLanguageView>(root);
         language.Node.Add<FirstStartPrompt>().languageView = language;
         ViewBase.Create<LoadingView>(root);

@@ -1,0 +1,45 @@
+using System.Numerics;
+using Engine;
+
+namespace UI.Scripts;
+
+/// <summary>
+/// Asks to buy one product. Who answers is the shop controller's choice: the controller itself, or the purchase
+/// confirmation when the web payment asks for one.
+/// </summary>
+public sealed class BuyButton : Component
+{
+    public static event Action<string>? onProductBuyClicked;
+
+    public string productId { get; private set; } = "";
+    Button buyButton = null!;
+
+    public void SetProductId(string id) => productId = id;
+
+    protected override void OnCreate() => buyButton = Node.Get<Button>() ?? Node.Add<Button>();
+
+    protected override void OnEnable()
+    {
+        buyButton.onClick -= OnClickBuy;
+        buyButton.onClick -= ClickResponse;
+        buyButton.onClick += OnClickBuy;
+        buyButton.onClick += ClickResponse;
+    }
+
+    protected override void OnDisable()
+    {
+        buyButton.onClick -= OnClickBuy;
+        buyButton.onClick -= ClickResponse;
+    }
+
+    void OnClickBuy() => onProductBuyClicked?.Invoke(productId);
+
+    void ClickResponse()
+    {
+        Engine.Scheduling.Tweens.Kill(this);
+        Tween.Sequence()
+            .Append(Tween.To(() => Node.Scale, v => Node.Scale = v, new Vector2(0.9f), 0.1f))
+            .Append(Tween.To(() => Node.Scale, v => Node.Scale = v, Vector2.One, 0.1f))
+            .SetId(this);
+    }
+}

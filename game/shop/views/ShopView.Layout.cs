@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+using Glintrow.UI;
+using static Glintrow.UI.Ui;
+
+namespace UI.Scripts;
+
+public partial class ShopView
+{
+    protected override int DrawOrder => Standalone ? ScreenLayers.Popup : ScreenLayers.Hud;
+
+    /// <summary>True for a shop that draws above the current screen, with its own back button (the game scene's).</summary>
+    protected virtual bool Standalone => false;
+
+    protected override Node BuildLayout()
+    {
+        var layer = Layer("Shop");
+        if (Standalone)
+        {
+            var sky = Sky();
+            sky.Name = "Backdrop";
+            layer.AddChild(sky);
+        }
+
+        var title = Text("Tab/Shop", Metrics.TextTitle, new Vector2(700, 96));
+        layer.AddChild(title);
+        title.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        title.Position = new Vector2(0, -Metrics.Space5 - 40);
+        if (Standalone)
+        {
+            backButton = IconButton(GameText.IsRightToLeft ? Icons.Forward : Icons.Back);
+            layer.AddChild(backButton.Node);
+            var corner = GameText.IsRightToLeft ? new Vector2(1, 1) : new Vector2(0, 1);
+            backButton.Node.Anchor(corner, corner);
+            backButton.Node.Position = new Vector2(GameText.IsRightToLeft ? -Metrics.Space4 : Metrics.Space4, -Metrics.Space5 - 20);
+        }
+
+        var viewport = new Node("Scroll", layer);
+        viewport.AnchorMin = Vector2.Zero;
+        viewport.AnchorMax = Vector2.One;
+        viewport.Size = new Vector2(0, -(Standalone ? 300 : 560));
+        viewport.Position = new Vector2(0, Standalone ? -110 : 20);
+        scrollRect = viewport.Add<ScrollView>();
+
+        shopStatus = Paragraph("Msg/Shop Unavailable", 800, 2);
+        shopStatus.Name = "Status";
+        shopStatus.Get<Label>()!.Align = TextAlign.Center;
+        layer.AddChild(shopStatus);
+        shopStatus.Anchor(new Vector2(0.5f, 0.55f));
+
+        loadingView = Popup("Msg/ProcessingPurchase", Dots(), Paragraph("Msg/DisableVPN", 760, 2), Button(Icons.Close, "Button/Close"));
+        loadingView.Name = "PurchaseOverlay";
+        loadingView.Find("Window/Body")!.Children[2].Name = "Vpn";
+        var close = loadingView.Find("Window/Body")!.Children[3];
+        close.Name = "Close";
+        close.Get<Engine.Button>()!.onClick += DisableLoadingView;
+        layer.AddChild(loadingView);
+        loadingView.SortingOrder = ScreenLayers.Loading;
+        return layer;
+    }
+
+    // The list exists once the scroller is live.
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        scrollViewContent = scrollRect.Content;
+        var g = scrollViewContent.Add<LayoutGroup>();
+        g.Axis = LayoutAxis.Vertical;
+        g.Spacing = Metrics.Space4;
+        g.Padding = Metrics.Space3;
+        g.FitContent = true;
+
+        freeGemCard = FreeGemCard.Create(scrollViewContent);
+        starterKitContainer = Group("StarterKit");
+        starterKitItem = StarterKitItem.Create(starterKitContainer);
+        specialOfferContainer = Group("Offers");
+        shopCardContainer = Group("Packs");
+
+    }
+
+    Node Group(string name)
+    {
+        var n = new Node(name, scrollViewContent) { Size = new Vector2(ShopCards.CardWidth, 0) };
+        var g = n.Add<LayoutGroup>();
+        g.Axis = LayoutAxis.Vertical;
+        g.Spacing = Metrics.Space4;
+        g.FitContent = true;
+        return n;
+    }
+}
+
+/// <summary>The game scene's shop: opened by a shop button over the board, closed by its back button.</summary>
+public sealed class GameShopView : ShopView
+{
+    protected override bool Standalone => true;
+}

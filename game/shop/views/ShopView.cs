@@ -1,0 +1,296 @@
+using System.Numerics;
+using Components;
+using Engine;
+using Glintrow.UI;
+using Quillmoor.IAP.Models;
+using Quillmoor.Kelp.Core;
+using Quillmoor.PlayerInfo;
+
+namespace UI.Scripts;
+
+/// <summary>
+/// The Shop tab, and the shop that the game scene opens over the board: the free-gem card, the starter kit and the
+/// time-limited offers with their countdowns, one card per gem pack, a status line while the shop is unavailable
+/// and an overlay while a purchase runs. It builds its cards from the shop controller's events.
+/// </summary>
+public partial class ShopView : ViewBase, IHomeTab
+{
+    const string SpecialKeyword = "special";
+    const string IR = "IR";
+
+    readonly List<ShopCard> _shopItemCards = [];
+    ScrollView scrollRect = null!;
+    Node scrollViewContent = null!;
+    Node loadingView = null!;
+    StarterKitItem starterKitItem = null!;
+    FreeGemCard freeGemCard = null!;
+    Node starterKitContainer = null!;
+    Node specialOfferContainer = null!;
+    Node shopCardContainer = null!;
+    Node shopStatus = null!;
+    Button? backButton;
+    Vector2 showFrom = new(400, 0), hideTo = new(-400, 0);
+
+    protected override void OnEnable()
+    {
+        ShopHandler.OnTimeLimitedProductShow += ShowSpecialProduct;
+        ShopHandler.OnTimeLimitedProductHide += HideSpecialProduct;
+        ShopHandler.productCatalogs += OnProductCatalogsFetch;
+        ShopHandler.onProductBuyClicked += EnableLoadingView;
+        ShopHandler.onPurchaseComplete += DisableLoadingView;
+        ShopHandler.onPurchaseFailed += DisableLoadingView;
+        ShopHandler.onShopInitialized += HandleShopState;
+        ShopButton.onShopButtonClicked += ShowTab;
+        SpecialOfferButton.onSpecialOfferClicked += OnSpecialOfferClicked;
+        if (backButton != null) Listen(backButton, HideTab);
+        freeGemCard.Node.SetActive(ShopHandler.IsInitialized());
+        loadingView.SetActive(false);
+        shopStatus.SetActive(false);
+        starterKitContainer.SetActive(false);
+        specialOfferContainer.SetActive(false);
+        starterKitItem.Node.SetActive(false);
+        // Cards come from product lists; a shop made after the last one asks for them again.
+        if (ShopHandler.GetAllProductIncludeSpecials(false) != null && _shopItemCards.Count == 0) ShopHandler.QueryAndConsumedPurchasedProducts();
+    }
+
+    protected override void OnDisable()
+    {
+        ShopHandler.OnTimeLimitedProductShow -= ShowSpecialProduct;
+        ShopHandler.OnTimeLimitedProductHide -= HideSpecialProduct;
+        ShopHandler.productCatalogs -= OnProductCatalogsFetch;
+        ShopHandler.onProductBuyClicked -= EnableLoadingView;
+        ShopHandler.onPurchaseComplete -= DisableLoadingView;
+        ShopHandler.onPurchaseFailed -= DisableLoadingView;
+        ShopHandler.onShopInitialized -= HandleShopState;
+        ShopButton.onShopButtonClicked -= ShowTab;
+        SpecialOfferButton.onSpecialOfferClicked -= OnSpecialOfferClicked;
+        if (backButton != null) backButton.onClick -= HideTab;
+        loadingView.SetActive(false);
+    }
+
+    protected override void OnShow()
+    {
+        base.OnShow();
+        if (CanShowVPNWarning()) WarningManager.Instance?.ShowWarning("Msg/DisableVPN");
+        ShopHandler.onPurchaseFailed += ShowWarning;
+        ShopHandler.onPurchaseComplete += RefreshShopProducts;
+        ShopHandler.QueryAndConsumedPurchasedProducts();
+    }
+
+    protected override void OnHide()
+    {
+        base.OnHide();
+        ShopHandler.onPurchaseFailed -= ShowWarning;
+        ShopHandler.onPurchaseComplete -= RefreshShopProducts;
+    }
+
+    void RefreshShopProducts(PurchaseModel _) => UpdateScore();
+
+    protected override void UpdateScore()
+    {
+        base.UpdateScore();
+        freeGemCard.Node.SetActive(ShopHandler.IsInitialized());
+        var noAdsId = ShopHandler.NoAdsProductId;
+        foreach (var card in _shopItemCards)
+            if (card.BuyButton.productId == noAdsId && noAdsId != "") card.Node.SetActive(!PlayerInfoHandler.GetIsNoAdsPurchased());
+    }
+
+    public static bool CanShowVPNWarning()
+    {
+        var country = KelpServices.UserInfo?.RealtimeCountry;
+        return KelpServices.UserInfo != null && ShopHandler.IsInitialized() && !string.IsNullOrEmpty(country) && !string.Equals(country, IR, StringComparison.Ordinal);
+    }
+
+    public static void ShowWarning() => WarningManager.Instance?.ShowWarning("Msg/SomeThingWentWrong");
+
+    // ----- cards -----
+
+    void OnProductCatalogsFetch(List<ProductModel> products)
+    {
+        foreach (var card in _shopItemCards) card.Node.Destroy();
+        _shopItemCards.Clear();
+        var list = new List<ProductModel>(products);
+        var noAds = list.FirstOrDefault(ShopHandler.IsNoAdsOnly);
+        if (noAds != null && !PlayerInfoHandler.GetIsNoAdsPurchased())
+        {
+            CreateShopCard(noAds, false);
+            list.Remove(noAds);
+        }
+
+        list.Sort((a, b) =>
+        {
+            var ga = a.FirstPayout(nameof(ShopCatalogType.Gem));
+            var gb = b.FirstPayout(nameof(ShopCatalogType.Gem));
+            return ga == null || gb == null ? 0 : ga.quantity.CompareTo(gb.quantity);
+        });
+        foreach (var p in list) CreateShopCard(p, false);
+        specialOfferContainer.SetActive(_shopItemCards.Any(c => c is ShopCardSpecial));
+        Relayout();
+    }
+
+    ShopCard CreateShopCard(ProductModel product, bool moveToTop)
+    {
+        ShopCard card;
+        if (product.id.Contains(SpecialKeyword, StringComparison.Ordinal))
+        {
+            specialOfferContainer.SetActive(true);
+            card = ShopCards.Special<ShopCardSpecial>(specialOfferContainer);
+            if (moveToTop) card.Node.SetAsFirstSibling();
+        }
+        else card = ShopCards.Normal(shopCardContainer);
+
+        card.SetProduct(product);
+        _shopItemCards.Add(card);
+        Relayout();
+        return card;
+    }
+
+    void ShowSpecialProduct(ShopHandler.ProductWithTimeSpan offer)
+    {
+        var product = offer.Product;
+        if (product == null || _shopItemCards.Any(c => c.BuyButton.productId == product.id)) return;
+        if (product.id == ShopHandler.GetStarterKitProductId())
+        {
+            starterKitContainer.SetActive(true);
+            starterKitItem.Node.SetActive(true);
+            starterKitItem.SetProduct(product);
+            starterKitItem.EnableTimer(offer.TimeSpan);
+            Relayout();
+            return;
+        }
+
+        var card = CreateShopCard(product, moveToTop: true);
+        (card as ShopCardSpecial)?.EnableTimer(offer.TimeSpan);
+    }
+
+    void HideSpecialProduct(ProductModel? product)
+    {
+        if (product == null) return;
+        if (product.id == ShopHandler.GetStarterKitProductId())
+        {
+            starterKitItem.DisableTimer();
+            starterKitItem.Node.SetActive(false);
+            starterKitContainer.SetActive(false);
+            Relayout();
+            return;
+        }
+
+        var card = _shopItemCards.FirstOrDefault(c => c.BuyButton.productId == product.id);
+        if (card != null)
+        {
+            (card as ShopCardSpecial)?.DisableTimer();
+            card.Node.Destroy();
+            _shopItemCards.Remove(card);
+        }
+
+        specialOfferContainer.SetActive(_shopItemCards.Any(c => c is ShopCardSpecial));
+        Relayout();
+    }
+
+    // ----- opening -----
+
+    public void ShowTab()
+    {
+        HandleShopState(ShopHandler.IsInitialized());
+        Show();
+        RedrawButtons();
+        var content = Node.Children[0];
+        if (!Standalone)
+        {
+            content.Position = showFrom;
+            Tween.To(() => content.Position, p => content.Position = p, Vector2.Zero, 0.3f).SetEase(Ease.OutCubic).SetUpdate(true);
+        }
+
+        Relayout();
+        if (starterKitItem.Node.ActiveSelf) SnapTo(starterKitItem.Node);
+        else if (_shopItemCards.FirstOrDefault(c => c.BuyButton.productId.Contains(SpecialKeyword, StringComparison.Ordinal)) is { } offer) SnapTo(offer.Node);
+        else SnapTo(freeGemCard.Node);
+    }
+
+    void OnSpecialOfferClicked(string id)
+    {
+        ShowTab();
+        if (_shopItemCards.FirstOrDefault(c => c.BuyButton.productId == id) is { } card) SnapTo(card.Node);
+    }
+
+    /// <summary>Scrolls so that <paramref name="target"/> comes to the top of the list.</summary>
+    void SnapTo(Node target)
+    {
+        Relayout();
+        if (!target.ActiveInHierarchy) return;
+        float y = 0;
+        for (var n = target; n != null && n != scrollViewContent; n = n.Parent) y += TopOffset(n);
+        var max = MathF.Max(0, scrollViewContent.Size.Y - scrollRect.Node.RectSize.Y);
+        scrollRect.StopMovement();
+        scrollViewContent.Position = new Vector2(0, Math.Clamp(y, 0, max));
+    }
+
+    // How far below its parent's top edge a node starts.
+    static float TopOffset(Node n)
+    {
+        var parent = n.Parent;
+        if (parent == null) return 0;
+        var parentTop = parent.RectSize.Y * (1 - parent.Pivot.Y);
+        var top = n.Position.Y + n.RectSize.Y * (1 - n.Pivot.Y) + parent.RectSize.Y * (n.AnchorMin.Y - parent.Pivot.Y);
+        return parentTop - top;
+    }
+
+    public void HideTab()
+    {
+        Hide();
+        if (Standalone) return;
+        var content = Node.Children[0];
+        Tween.To(() => content.Position, p => content.Position = p, hideTo, 0.2f).SetEase(Ease.InCubic).SetUpdate(true);
+    }
+
+    public void AnimateRightToLeft()
+    {
+        showFrom = new Vector2(400, 0);
+        hideTo = new Vector2(-400, 0);
+    }
+
+    public void AnimateLeftToRight()
+    {
+        showFrom = new Vector2(-400, 0);
+        hideTo = new Vector2(400, 0);
+    }
+
+    public void PlayEffect() { }
+
+    void HandleShopState(bool available)
+    {
+        shopStatus.SetActive(!available);
+        shopCardContainer.SetActive(available);
+        freeGemCard.Node.SetActive(available);
+        Relayout();
+    }
+
+    void EnableLoadingView(string productId)
+    {
+        loadingView.SetActive(true);
+        loadingView.Find("Window/Body/Vpn")?.SetActive(CanShowVPNWarning());
+        var close = loadingView.Find("Window/Body/Close");
+        close?.SetActive(false);
+        if (close != null) Invoke(() => { if (loadingView.ActiveSelf) close.SetActive(true); }, 5f, unscaled: true);
+    }
+
+    void DisableLoadingView() => loadingView.SetActive(false);
+
+    void DisableLoadingView(PurchaseModel _) => DisableLoadingView();
+
+    // Cards made while the tab was hidden drew their buttons as disabled; show their real state now.
+    void RedrawButtons()
+    {
+        foreach (var b in Node.GetAllInChildren<Button>(true))
+        {
+            b.Interactable = !b.Interactable;
+            b.Interactable = !b.Interactable;
+        }
+    }
+
+    void Relayout()
+    {
+        foreach (var group in new[] { starterKitContainer, specialOfferContainer, shopCardContainer, scrollViewContent })
+            group.Get<LayoutGroup>()?.Rebuild();
+    }
+}
