@@ -67,6 +67,7 @@ root.SetAction(parse =>
     Prefs.Open(folder);
     AnalyticsStandins.Install(folder);
     HapticsStandin.Install();
+    Glintrow.Standins.Share.ShareSheetStandin.Install();
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
     window.Open("Glintrow", w, h);
@@ -84,6 +85,7 @@ root.SetAction(parse =>
         Link = link,
         Notification = parse.GetValue(notificationOption),
     });
+    instance.LinkReceived += Glintrow.Social.SocialServices.DeliverLink;
     window.SetIcon(AppIcon.Render(256));
     using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
     {
