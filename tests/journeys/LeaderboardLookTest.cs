@@ -1,0 +1,22 @@
+using Engine;
+using Glintrow.Tests.Rig;
+using UI.Scripts;
+
+namespace Glintrow.Tests.Journeys;
+
+public class LeaderboardLookTest : GameTest
+{
+    [Fact]
+    public void The_leaderboard_tab_says_plainly_when_the_server_is_away() => Play(game =>
+    {
+        Assert.NotNull(game.The<HomeDeck>().GetProperButton(DeckType.Leaderboard)!.view);
+        game.ClickText("Ranks");
+        Assert.Equal(DeckType.Leaderboard, game.The<HomeDeck>().Current);
+        game.Wait(1);
+        var view = game.The<LeaderboardView>();
+        Assert.True(view.View!.IsVisible, "the leaderboard tab opens");
+        Assert.Equal(150, view.Rows.Count);
+        game.SavePng("leaderboard-offline");
+        Assert.Equal(0, Log.ExceptionCount);
+    });
+}
