@@ -29,8 +29,17 @@ public static class MenuScene
         social.Add<DefaultNamespace.PlayerRankupHandler>();
         var leaderboard = ViewBase.Create<LeaderboardView>(column);
         leaderboard.InstantHide();
+        var profile = ViewBase.Create<ProfileView>(column);
+        profile.InstantHide();
         column.Find("TabBar")?.SetAsLastSibling();
-        if (column.GetInChildren<HomeDeck>(includeInactive: true) is { } deck && deck.GetProperButton(DeckType.Leaderboard) is { } tab) tab.view = leaderboard;
+        if (column.GetInChildren<HomeDeck>(includeInactive: true) is { } deck)
+        {
+            if (deck.GetProperButton(DeckType.Leaderboard) is { } board) board.view = leaderboard;
+            if (deck.GetProperButton(DeckType.Profile) is { } player) player.view = profile;
+        }
+
+        ViewBase.Create<InviteFriendPrizeView>(root);
+        // The prize pop-up listens before the first friends answer arrives, or a prize would be settled unpaid.
         social.Add<Quillmoor.Friend.FriendHandler>();
     }
 

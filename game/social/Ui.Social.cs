@@ -27,6 +27,9 @@ public static partial class Ui
             label.IsRightToLeft = false;
             label.Text = text;
         }
+
+        // A name starts on the screen's reading side, whichever way its own letters run.
+        if (label.Align != TextAlign.Center) label.Align = label.IsRightToLeft == GameText.IsRightToLeft ? TextAlign.Start : TextAlign.End;
     }
 
     /// <summary>A plain one-line label for text from code (names, numbers).</summary>

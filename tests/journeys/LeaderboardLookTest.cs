@@ -19,4 +19,19 @@ public class LeaderboardLookTest : GameTest
         game.SavePng("leaderboard-offline");
         Assert.Equal(0, Log.ExceptionCount);
     });
+
+    [Fact]
+    public void The_profile_tab_shows_the_stored_profile_and_an_empty_friends_list() => Play(game =>
+    {
+        game.ClickText("Profile");
+        game.Wait(1);
+        var view = game.The<ProfileView>();
+        Assert.True(view.View!.IsVisible, "the profile tab opens");
+        game.SavePng("profile-offline");
+        game.ClickTerm("Profile/Friends");
+        game.Wait(0.5);
+        game.SavePng("profile-friends-offline");
+        Assert.Empty(view.FriendRows);
+        Assert.Equal(0, Log.ExceptionCount);
+    });
 }

@@ -52,7 +52,7 @@ public sealed class LeaderboardElement : Component
         float Side(float x) => rtl ? -x : x;
         var badge = new Node("Rank", contentParentTransform) { Size = new Vector2(96) };
         badge.Anchor(new Vector2(rtl ? 1 : 0, 0.5f));
-        badge.Position = new Vector2(Side(76), 0);
+        badge.Position = new Vector2(Side(36), 0);
         rankBadge = badge.Add<Image>();
         rankBadge.CornerRadius = 48;
         rankBadge.RaycastTarget = false;
@@ -63,14 +63,14 @@ public sealed class LeaderboardElement : Component
         var avatar = Ui.AvatarDisc(108, out var picture);
         contentParentTransform.AddChild(avatar);
         avatar.Anchor(new Vector2(rtl ? 1 : 0, 0.5f));
-        avatar.Position = new Vector2(Side(196), 0);
+        avatar.Position = new Vector2(Side(152), 0);
         avatarSection = avatar.Add<AvatarSection>();
         avatarSection.avatarImage = picture;
 
-        var name = Ui.Plain("Name", Metrics.TextBody, new Vector2(400, 64), Palette.Text, rtl ? Engine.TextAlign.End : Engine.TextAlign.Start);
+        var name = Ui.Plain("Name", Metrics.TextBody, new Vector2(420, 64), Palette.Text, Engine.TextAlign.Start);
         contentParentTransform.AddChild(name);
         name.Anchor(new Vector2(rtl ? 1 : 0, 0.5f), new Vector2(rtl ? 1 : 0, 0.5f));
-        name.Position = new Vector2(Side(266), 0);
+        name.Position = new Vector2(Side(290), 0);
         nameText = name.Get<Label>()!;
 
         var score = Ui.Plain("Score", Metrics.TextBody, new Vector2(210, 64), Palette.Gold, rtl ? Engine.TextAlign.Start : Engine.TextAlign.End);
