@@ -52,7 +52,7 @@ public sealed class ShareSheetStandin : IShareSheet
             Plain(request.Subject, Metrics.TextHeading, Palette.Text, 880, 1),
             Screenshot(request.FilePath),
             Plain(request.Text, Metrics.TextSmall, Palette.TextSoft, 880, 8));
-        var copy = Ui.PrimaryButton("Button/Copy");
+        var copy = Ui.Button(Icons.Check, "Button/Copy", ButtonStyle.Primary);
         var close = Ui.Button(Icons.Close, "Button/Close");
         stack.AddChild(Ui.Row(close, copy));
         panel.AddChild(stack);

@@ -34,4 +34,18 @@ public class LeaderboardLookTest : GameTest
         Assert.Empty(view.FriendRows);
         Assert.Equal(0, Log.ExceptionCount);
     });
+
+    [Fact]
+    public void The_social_tabs_read_in_persian() => Play(game =>
+    {
+        Glintrow.UI.GameText.Localization.SetLanguage("fa");
+        game.Frames(2);
+        game.The<HomeDeck>().OpenLeaderboard();
+        game.Wait(1);
+        game.SavePng("leaderboard-fa");
+        game.The<HomeDeck>().OpenProfile();
+        game.Wait(1);
+        game.SavePng("profile-fa");
+        Assert.Equal(0, Log.ExceptionCount);
+    });
 }

@@ -79,7 +79,7 @@ public sealed class InviteFriendPrizeView : ViewBase
         avatarSection.SetAvatarURl(friend.avatar_asset);
         nameLocalize.SetParameter("value", friend.name ?? "");
         _prizeAmount = EconomyPlayerPrefs.CurrentInstance.inviteFriendReward;
-        prizeAmount.SetParameter("value", _prizeAmount.ToString(CultureInfo.InvariantCulture));
+        prizeAmount.SetText(_prizeAmount.ToString(CultureInfo.InvariantCulture));
         Show();
         claimButton.Interactable = true;
     }

@@ -109,7 +109,7 @@ public sealed partial class ProfileView : ViewBase, IHomeTab
         KelpServices.OnServicesReady -= WaitForKelpToInitProfile;
         KelpServices.OnInitializationFailed -= OnKelpInitializationFailed;
         if (HasUsableCachedProfile()) statusLine.SetActive(false);
-        else SetStatus(statusLine, statusMessage, statusDots, KelpServices.IsNetworkAvailable ? "Msg/SomeThingWentWrong" : "Please check your internet connection", loading: false);
+        else SetStatus(statusLine, statusMessage, statusDots, KelpServices.IsNetworkAvailable ? "Msg/ServerAway" : "Please check your internet connection", loading: false);
     }
 
     public static bool HasUsableCachedProfile()
