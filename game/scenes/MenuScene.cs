@@ -39,6 +39,7 @@ public static class MenuScene
         }
 
         ViewBase.Create<InviteFriendPrizeView>(root);
+        global::UI.UIV2.Scripts.Components.NotificationPopup.Create(root);
         // The prize pop-up listens before the first friends answer arrives, or a prize would be settled unpaid.
         social.Add<Quillmoor.Friend.FriendHandler>();
     }

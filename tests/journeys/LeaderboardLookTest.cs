@@ -48,4 +48,21 @@ public class LeaderboardLookTest : GameTest
         game.SavePng("profile-fa");
         Assert.Equal(0, Log.ExceptionCount);
     });
+
+    [Fact]
+    public void New_friend_notices_show_newest_first_and_a_late_one_waits_its_turn() => Play(game =>
+    {
+        var banner = game.The<global::UI.UIV2.Scripts.Components.NotificationPopup>();
+        foreach (var name in new[] { "Ada", "Sara", "Nima" })
+            banner.AddAddFriendNotification(new Quillmoor.Kelp.Core.User.UserInfo { uuid = name, name = name });
+        game.Wait(1);
+        Assert.Equal(2, banner.Waiting);
+        game.SavePng("notice");
+        banner.AddAddFriendNotification(new Quillmoor.Kelp.Core.User.UserInfo { uuid = "late", name = "Late" });
+        Assert.Equal(3, banner.Waiting);
+        game.Wait(3.4 * 4 + 1);
+        Assert.Equal(0, banner.Waiting);
+        Assert.Empty(game.All<global::UI.UIV2.Scripts.Components.NotificationContent>());
+        Assert.Equal(0, Log.ExceptionCount);
+    });
 }
