@@ -16,7 +16,6 @@ public abstract class SocialFixture : IDisposable
     protected readonly FakeTimeProvider Time = new(new DateTimeOffset(2026, 12, 28, 12, 0, 0, TimeSpan.Zero)) { };
     protected readonly ScriptedLeaderboard Global = new();
     protected readonly ScriptedLeaderboard Weekly = new();
-    readonly TimeProvider oldClock = Clock.Provider;
 
     protected SocialFixture()
     {
@@ -31,7 +30,8 @@ public abstract class SocialFixture : IDisposable
 
     public void Dispose()
     {
-        Clock.Provider = oldClock;
+        // The wall clock, whatever an earlier test left: later tests of the player record compare it with the system's.
+        Clock.Provider = TimeProvider.System;
         LeaderboardServiceProvider.Service = new KelpLeaderboardService();
         WeeklyLeaderboardServiceProvider.Service = new KelpLeaderboardService();
         Prefs.DeleteAll();
