@@ -106,6 +106,7 @@ root.SetAction(parse =>
     HapticsStandin.Install();
     StoreStandins.Install();
     BuildDataUtils.Reload();
+    Glintrow.Standins.Share.ShareSheetStandin.Install();
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
     window.Open("Glintrow", w, h);
@@ -125,6 +126,7 @@ root.SetAction(parse =>
         Notification = parse.GetValue(notificationOption),
         UseBackend = true,
     });
+    instance.LinkReceived += Glintrow.Social.SocialServices.DeliverLink;
     window.SetIcon(AppIcon.Render(256));
     using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
     {

@@ -39,6 +39,19 @@ public static class GameScene
         master.eliminateSfx = SoundSynth.Whoosh;
 
         BuildScreens(root, column, master);
+        BuildSocial(root);
+    }
+
+    /// <summary>Rank-ups during play, avatars, and the parent of the pop-ups made from code (the rewarded share).</summary>
+    static void BuildSocial(Node root)
+    {
+        var social = new Node("Social", root);
+        social.Add<Quillmoor.Leaderboard.LeaderboardServiceProvider>();
+        social.Add<Quillmoor.PlayerAssetCustomization.Scripts.AvatarHandler>();
+        social.Add<DefaultNamespace.PlayerRankupHandler>();
+        var popUps = new Node("PopUps", root).Fill();
+        popUps.SortingOrder = ScreenLayers.Popup;
+        popUps.Add<PopUpParent>();
     }
 
     /// <summary>The top bar, the progress strip, the ability bar, the pop-ups and, above them all, the toast host.</summary>

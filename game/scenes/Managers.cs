@@ -34,5 +34,6 @@ public static class Managers
         new Node("ShopHandler", root).Add<ShopHandler>();
         // One completion view for the run: it credits the gems of a purchase consumed in any scene.
         PurchaseCompleteView.Ensure(scene.Root);
+        Glintrow.Social.SocialServices.AddTo(root);
     }
 }

@@ -16,6 +16,32 @@ public static class MenuScene
         var column = Ui.Column();
         root.AddChild(column);
         BuildScreens(root, column);
+        BuildSocial(root, column);
+    }
+
+    /// <summary>Leaderboards, friends, avatars and the leaderboard and profile tabs.</summary>
+    static void BuildSocial(Node root, Node column)
+    {
+        var social = new Node("Social", root);
+        social.Add<Quillmoor.Leaderboard.LeaderboardServiceProvider>();
+        social.Add<Quillmoor.Leaderboard.WeeklyLeaderboardServiceProvider>();
+        social.Add<Quillmoor.PlayerAssetCustomization.Scripts.AvatarHandler>();
+        social.Add<DefaultNamespace.PlayerRankupHandler>();
+        var leaderboard = ViewBase.Create<LeaderboardView>(column);
+        leaderboard.InstantHide();
+        var profile = ViewBase.Create<ProfileView>(column);
+        profile.InstantHide();
+        column.Find("TabBar")?.SetAsLastSibling();
+        if (column.GetInChildren<HomeDeck>(includeInactive: true) is { } deck)
+        {
+            if (deck.GetProperButton(DeckType.Leaderboard) is { } board) board.view = leaderboard;
+            if (deck.GetProperButton(DeckType.Profile) is { } player) player.view = profile;
+        }
+
+        ViewBase.Create<InviteFriendPrizeView>(root);
+        global::UI.UIV2.Scripts.Components.NotificationPopup.Create(root);
+        // The prize pop-up listens before the first friends answer arrives, or a prize would be settled unpaid.
+        social.Add<Quillmoor.Friend.FriendHandler>();
     }
 
     /// <summary>The tabs and their bar, the first-start language choice and the toast host.</summary>

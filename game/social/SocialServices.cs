@@ -1,0 +1,38 @@
+using Engine;
+using Glintrow.Social.Share;
+using Quillmoor.Kelp.Core.Data;
+using Quillmoor.Leaderboard;
+using Quillmoor.PlayerInfo;
+
+namespace Glintrow.Social;
+
+/// <summary>
+/// The social side's part of the run: the backend address and the launch link from the command line, the weekly
+/// clock for the player record, and the share controller, which lives for the whole run.
+/// </summary>
+public static class SocialServices
+{
+    static bool joined;
+
+    public static void AddTo(Node managers)
+    {
+        if (!joined)
+        {
+            joined = true;
+            var options = GameApp.Options;
+            if (!string.IsNullOrEmpty(options.Backend)) Constants.UseServer(options.Backend);
+            if (!string.IsNullOrEmpty(options.Link)) KelpEnvironment.LaunchLink = () => options.Link ?? "";
+            PlayerInfoLinks.ComingWeeklyReset ??= WeeklyLeaderboardPlayerPrefs.GetComingResetTime;
+            PlayerInfoLinks.CachedServerWeeklyReset ??= () =>
+                WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(true).nextReset is > 0 and var r ? r
+                : WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(false).nextReset ?? 0;
+        }
+
+        if (!ShareController.instance.Exists()) new Node("ShareController", managers).Add<ShareController>();
+    }
+
+    /// <summary>A link handed to the running game (a second launch with --link).</summary>
+    public static void DeliverLink(string url) => MainThreadPost(() => KelpEnvironment.RaiseDeepLink(url));
+
+    static void MainThreadPost(Action action) => Engine.Scheduling.MainThread.Run(action);
+}

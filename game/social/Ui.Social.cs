@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine;
+using Engine.Text;
+using Quillmoor.PlayerAssetCustomization.Scripts;
+using Quillmoor.Utilities;
+using SkiaSharp;
+
+namespace Glintrow.UI;
+
+/// <summary>The pieces of the leaderboard, profile and friends screens.</summary>
+public static partial class Ui
+{
+    public const float SocialRowWidth = 980;
+    public const float SocialRowHeight = 150;
+
+    /// <summary>A player's name as given, joined and ordered right to left when it is written in Persian, in either language.</summary>
+    public static void ShowName(Label label, string? name)
+    {
+        var text = string.IsNullOrEmpty(name) ? "" : name;
+        if (PersianLetterReplacer.DoesTextContainPersianLetter(text))
+        {
+            label.IsRightToLeft = true;
+            label.Text = RtlFixer.ReverseGlyphs(RtlFixer.Fix(PersianLetterReplacer.ReplaceArabicLetters(text)));
+        }
+        else
+        {
+            label.IsRightToLeft = false;
+            label.Text = text;
+        }
+
+        // A name starts on the screen's reading side, whichever way its own letters run.
+        if (label.Align != TextAlign.Center) label.Align = label.IsRightToLeft == GameText.IsRightToLeft ? TextAlign.Start : TextAlign.End;
+    }
+
+    /// <summary>A plain one-line label for text from code (names, numbers).</summary>
+    public static Node Plain(string name, float size, Vector2 box, SKColor? color = null, TextAlign align = TextAlign.Center)
+    {
+        var n = new Node(name) { Size = box };
+        var label = n.Add<Label>();
+        label.FontSize = size;
+        label.MinFontSize = size * 0.6f;
+        label.Color = color ?? Palette.Text;
+        label.Weight = FontWeight.Bold;
+        label.Align = align;
+        return n;
+    }
+
+    /// <summary>A round avatar picture with a ring.</summary>
+    public static Node AvatarDisc(float size, out Image picture)
+    {
+        var n = new Node("Avatar") { Size = new Vector2(size) };
+        var ring = n.Add<Image>();
+        ring.Color = Palette.Well;
+        ring.CornerRadius = size / 2;
+        ring.BorderWidth = 4;
+        ring.BorderColor = Palette.Outline;
+        ring.RaycastTarget = false;
+        var inner = new Node("Picture", n) { Size = new Vector2(size - 12) };
+        picture = inner.Add<Image>();
+        picture.Picture = AvatarArt.Picture(AvatarArt.DefaultKey);
+        picture.CornerRadius = (size - 12) / 2;
+        picture.PreserveAspect = true;
+        picture.RaycastTarget = false;
+        return n;
+    }
+
+    /// <summary>A tab of a screen's tab strip: raised while active.</summary>
+    public static Button TabButton(string term, float width = 236) => MakeButton(term, null, ButtonStyle.Quiet, new Vector2(width, 112));
+
+    public static void SetTabActive(Button tab, bool active)
+    {
+        var face = tab.Node.Find("Face")?.Get<Image>();
+        if (face == null) return;
+        face.Color = active ? Palette.Accent : Palette.PanelLow;
+        face.GradientBottom = active ? Palette.AccentDeep : Palette.Well;
+    }
+
+    /// <summary>The status line of a list: a message with loading dots under it.</summary>
+    public static Node StatusLine(out TermLabel message, out Node dots)
+    {
+        var n = new Node("Status") { Size = new Vector2(900, 200) };
+        var text = Text("Msg/Fetching", Metrics.TextBody, new Vector2(880, 120), Palette.TextSoft);
+        text.Get<Label>()!.Wrap = true;
+        message = text.Get<TermLabel>()!;
+        dots = Dots();
+        var stack = Stack(text, dots);
+        n.AddChild(stack);
+        return n;
+    }
+
+    /// <summary>A statistic: a big value over its name.</summary>
+    public static Node StatCard(string term, out Label value)
+    {
+        var card = Panel(new Vector2(460, 200), Palette.PanelLow, 40);
+        var v = Plain("Value", Metrics.TextTitle, new Vector2(420, 96), Palette.Gold);
+        value = v.Get<Label>()!;
+        value.Text = "0";
+        card.AddChild(Stack(v, Text(term, Metrics.TextSmall, new Vector2(420, 52), Palette.TextSoft)));
+        return card;
+    }
+
+    /// <summary>The rank badge of a row: a medal for the first three, else a plain disc.</summary>
+    public static SKColor RankColor(int rank, bool self) => rank switch
+    {
+        1 => Palette.Gold,
+        2 => new SKColor(0xD6, 0xDC, 0xF0),
+        3 => new SKColor(0xE0, 0x9A, 0x5C),
+        _ => self ? Palette.Accent : Palette.PanelHigh,
+    };
+
+    public static SKColor RowColor(bool self) => self ? Palette.Mix(Palette.Accent, Palette.Panel, 0.55f) : Palette.Panel;
+}

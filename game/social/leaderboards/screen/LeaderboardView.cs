@@ -1,0 +1,460 @@
+using System.Globalization;
+using System.Numerics;
+using DefaultNamespace;
+using Engine;
+using Engine.Storage;
+using Glintrow.Social.Share;
+using Glintrow.UI;
+using Quillmoor.Analytics;
+using Quillmoor.Friend;
+using Quillmoor.Leaderboard;
+using Quillmoor.PlayerInfo;
+using Quillmoor.RemoteConfig.Models.LeaderboardCondig;
+using LeaderboardPlayerPrefs = Quillmoor.Leaderboard.LeaderboardPlayerPrefs;
+using UserScore = Quillmoor.Kelp.Leaderboard.UserScore;
+
+namespace UI.Scripts;
+
+/// <summary>
+/// The leaderboard tab: weekly, top, near-me and friends boards over one list of 150 pooled rows, the player's own
+/// row fixed under it, a status line for loading and failure, the weekly countdown, share, name and invite buttons.
+/// The boards come from the scene's <see cref="PlayerRankupHandler"/>; the friends board from the friends module.
+/// </summary>
+public sealed partial class LeaderboardView : ViewBase, IHomeTab
+{
+    public const int TotalLeaderboardElements = 150;
+    public const int ElementsPerFrame = 3;
+    public const string ShowLeaderboardInfoPrefsKey = "LeaderboardInfoShown";
+
+    readonly List<LeaderboardElement> _leaderboardElements = [];
+    readonly List<PlayerModel> _friendsLeaderboard = [];
+    bool _isFriendsLeaderboardReady;
+    bool _isAnyTabActive;
+    bool _elementsReady;
+    Action? _pendingRenderAction;
+    bool _isShowing;
+    bool _resetRefreshTriggered;
+    long _cachedResetTimeUnix;
+    long _cachedResetTimeTicks;
+    Vector2 showFrom, hideTo;
+
+    /// <summary>Opens the name prompt with the action that reloads this screen afterwards.</summary>
+    public static event Action<Action>? ShowChangeNameView;
+
+    public IReadOnlyList<LeaderboardElement> Rows => _leaderboardElements;
+
+    protected override void OnStart() => StartRoutine(CreateInitialLeaderboardElements());
+
+    protected override void OnEnable()
+    {
+        FriendHandler.OnFriendsLeaderboardResponse += HandleFriendsLeaderboard;
+        Listen(shareButton, ShareStatsWithFriends);
+        Listen(changeNameButton, ShowChangeName);
+        Listen(inviteButton, SendInvitation);
+    }
+
+    protected override void OnDisable()
+    {
+        FriendHandler.OnFriendsLeaderboardResponse -= HandleFriendsLeaderboard;
+        shareButton.onClick -= ShareStatsWithFriends;
+        changeNameButton.onClick -= ShowChangeName;
+        inviteButton.onClick -= SendInvitation;
+        _isShowing = false;
+    }
+
+    IEnumerator<object?> CreateInitialLeaderboardElements()
+    {
+        for (var i = 0; i < TotalLeaderboardElements; i++)
+        {
+            if (IsDestroyed) yield break;
+            var row = LeaderboardElement.Create(withCard: true);
+            row.Node.Name = string.Format(CultureInfo.InvariantCulture, "LeaderboardElement_{0}", i);
+            listContent.AddChild(row.Node);
+            row.Node.SetActive(false);
+            _leaderboardElements.Add(row);
+            if (i % ElementsPerFrame == ElementsPerFrame - 1) yield return null;
+        }
+
+        _elementsReady = true;
+        var pending = _pendingRenderAction;
+        _pendingRenderAction = null;
+        pending?.Invoke();
+    }
+
+    protected override void OnShow()
+    {
+        base.OnShow();
+        _isShowing = true;
+        _resetRefreshTriggered = false;
+        RefreshResetTime();
+        UpdateCountdown();
+        var weeklyOn = LeaderboardConfigPlayerPrefs.CurrentInstance.weeklySettings?.isEnabled ?? false;
+        weeklyButton.Node.SetActive(weeklyOn);
+        weeklyTimer.SetActive(weeklyOn);
+        Listen(globalButton, ShowGlobalTabOnClick);
+        Listen(localButton, ShowLocalTabOnClick);
+        Listen(weeklyButton, ShowWeeklyTabOnClick);
+        Listen(friendsButton, ShowFriendsTabOnClick);
+        InitLeaderboard();
+    }
+
+    protected override void OnHide()
+    {
+        _isShowing = false;
+        _pendingRenderAction = null;
+        globalButton.onClick -= ShowGlobalTabOnClick;
+        localButton.onClick -= ShowLocalTabOnClick;
+        weeklyButton.onClick -= ShowWeeklyTabOnClick;
+        friendsButton.onClick -= ShowFriendsTabOnClick;
+        _isAnyTabActive = false;
+        statusLine.SetActive(false);
+        base.OnHide();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_isShowing) UpdateCountdown();
+    }
+
+    static PlayerRankupHandler? Tracker => PlayerRankupHandler.Instance;
+
+    public void InitLeaderboard()
+    {
+        SetStatus("Msg/Leaderboard Loading", loading: true);
+        ownRow.Node.SetActive(false);
+        _isAnyTabActive = false;
+        inviteArea.SetActive(false);
+        foreach (var row in _leaderboardElements) row.Hide();
+        _friendsLeaderboard.Clear();
+        _isFriendsLeaderboardReady = false;
+        foreach (var tab in Tabs) Ui.SetTabActive(tab, false);
+        var tracker = Tracker;
+        if (tracker == null)
+        {
+            HandleFailedState();
+            return;
+        }
+
+        tracker.TryShowLeaderboard(ShowBestTab, HandleFailedState);
+        tracker.TryShowWeeklyLeaderboard(WeeklyLeaderboardReady, WeeklyLeaderboardFailed);
+        FriendHandler.GetFriendsLeaderboard(true);
+        RefreshTabStates();
+        if (!LeaderboardPlayerPrefs.ChangeNameIsShown) ShowChangeName();
+    }
+
+    IEnumerable<Button> Tabs => [weeklyButton, globalButton, localButton, friendsButton];
+
+    void RefreshTabStates()
+    {
+        var tracker = Tracker;
+        globalButton.Interactable = tracker?.IsGlobalLeaderboardReady() == true;
+        weeklyButton.Interactable = tracker?.IsWeeklyLeaderboardReady() == true;
+        localButton.Interactable = tracker?.IsRelativeLeaderboardReady() == true;
+        friendsButton.Interactable = _isFriendsLeaderboardReady;
+    }
+
+    public bool IsGlobalLeaderboardReady => Tracker?.IsGlobalLeaderboardReady() == true;
+
+    public bool IsRelativeLeaderboardReady => Tracker?.IsRelativeLeaderboardReady() == true;
+
+    public bool IsWeeklyLeaderboardReady => Tracker?.IsWeeklyLeaderboardReady() == true;
+
+    public bool IsFriendsLeaderboardReady => _isFriendsLeaderboardReady;
+
+    public bool IsAnyLeaderboardReady => IsGlobalLeaderboardReady || IsRelativeLeaderboardReady || IsWeeklyLeaderboardReady || IsFriendsLeaderboardReady;
+
+    public void ShowBestTab()
+    {
+        if (IsDestroyed) return;
+        RefreshTabStates();
+        if (_isAnyTabActive) return;
+        if (IsGlobalLeaderboardReady && IsRelativeLeaderboardReady)
+        {
+            if (LeaderboardPlayerPrefs.CurrentPlayer.rank < 100) ShowGlobalTabOnClick();
+            else ShowLocalTabOnClick();
+        }
+        else if (IsRelativeLeaderboardReady) ShowLocalTabOnClick();
+        else if (IsGlobalLeaderboardReady) ShowGlobalTabOnClick();
+        else HandleFailedState();
+    }
+
+    public void HandleFailedState()
+    {
+        if (IsDestroyed) return;
+        RefreshTabStates();
+        if (IsAnyLeaderboardReady || _isAnyTabActive) return;
+        SetStatus(Quillmoor.Kelp.Core.KelpServices.IsNetworkAvailable ? "Msg/LeaderboardUnavailable" : "Please check your internet connection", loading: false);
+    }
+
+    public void WeeklyLeaderboardReady()
+    {
+        weeklyButton.Interactable = true;
+        if (!_isAnyTabActive && !IsAnyNormalReady()) ShowWeeklyTabOnClick();
+    }
+
+    static bool IsAnyNormalReady() => Tracker?.IsAnyNormalLeaderboardReady() == true;
+
+    public void WeeklyLeaderboardFailed() => weeklyButton.Interactable = false;
+
+    void Activate(Button tab)
+    {
+        foreach (var t in Tabs) Ui.SetTabActive(t, t == tab);
+        inviteArea.SetActive(false);
+        _isAnyTabActive = true;
+    }
+
+    public void ShowGlobalTabOnClick()
+    {
+        SetStatus("Msg/Leaderboard Loading", loading: true);
+        Activate(globalButton);
+        Tracker?.CheckForGlobalRankUp(false, PrepareNormalLeaderboards);
+    }
+
+    public void ShowLocalTabOnClick()
+    {
+        SetStatus("Msg/Leaderboard Loading", loading: true);
+        Activate(localButton);
+        Tracker?.CheckForGlobalRankUp(true, PrepareNormalLeaderboards);
+    }
+
+    public void ShowWeeklyTabOnClick()
+    {
+        SetStatus("Msg/Leaderboard Loading", loading: true);
+        Activate(weeklyButton);
+        if (Prefs.GetInt(ShowLeaderboardInfoPrefsKey) == 0) Prefs.SetInt(ShowLeaderboardInfoPrefsKey, 1);
+        Tracker?.CheckForWeeklyRankUp(PrepareWeeklyLeaderboard);
+    }
+
+    public void ShowFriendsTabOnClick()
+    {
+        Activate(friendsButton);
+        var own = LeaderboardPlayerPrefs.CurrentPlayer;
+        var index = _friendsLeaderboard.FindIndex(r => r.playerId == own.playerId);
+        ShowNormalLeaderboard(_friendsLeaderboard, index >= 0 ? _friendsLeaderboard[index] : own, false);
+        inviteArea.SetActive(_isFriendsLeaderboardReady);
+    }
+
+    void PrepareNormalLeaderboards(List<PlayerModel>? current, List<PlayerModel>? last, PlayerModel playerLastState, int diff, int realRankDiff) =>
+        FillLeaderboardElements(current, false);
+
+    void PrepareWeeklyLeaderboard(List<PlayerModel>? current, List<PlayerModel>? last, PlayerModel playerLastState, int diff, int realRankDiff, DateTime? nextReset)
+    {
+        if (nextReset is { } reset)
+        {
+            var left = reset.ToLocalTime() - Clock.Now;
+            MyDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Weekly leaderboard resets in {0} days, {1} hours, {2} minutes, {3} seconds.", left.Days, left.Hours, left.Minutes, left.Seconds));
+        }
+
+        FillLeaderboardElements(current, true);
+    }
+
+    void FillLeaderboardElements(List<PlayerModel>? board, bool weekly)
+    {
+        if (IsDestroyed) return;
+        if (!_elementsReady)
+        {
+            _pendingRenderAction = () => FillLeaderboardElements(board, weekly);
+            return;
+        }
+
+        if (board is not { Count: > 0 })
+        {
+            foreach (var row in _leaderboardElements) row.Node.SetActive(false);
+            SetStatus("Msg/LeaderboardUnavailable", loading: false);
+            return;
+        }
+
+        var own = weekly ? WeeklyLeaderboardPlayerPrefs.CurrentWeeklyPlayer : LeaderboardPlayerPrefs.CurrentPlayer;
+        ShowNormalLeaderboard(board, own, weekly);
+        ownRow.Node.SetActive(true);
+        ownRow.SetData(own, true);
+        ownRow.SetAsConstantElement(own.rank);
+        statusLine.SetActive(false);
+    }
+
+    public void ShowNormalLeaderboard(List<PlayerModel> list, PlayerModel savedPlayer, bool weekly)
+    {
+        if (!_elementsReady)
+        {
+            _pendingRenderAction = () => ShowNormalLeaderboard(list, savedPlayer, weekly);
+            return;
+        }
+
+        statusLine.SetActive(false);
+        if (list.Count == 0 && friendsActive)
+        {
+            foreach (var row in _leaderboardElements) row.Node.SetActive(false);
+            SetStatus("Msg/NoFriend", loading: false);
+            return;
+        }
+
+        var mine = SetLeaderboardLements(list, savedPlayer, weekly);
+        SnapTo(mine);
+    }
+
+    bool friendsActive => friendsButton.Node.Find("Face")?.Get<Image>()?.Color == Palette.Accent;
+
+    LeaderboardElement? SetLeaderboardLements(List<PlayerModel> list, PlayerModel saved, bool weekly)
+    {
+        LeaderboardElement? mine = null;
+        var group = listContent.Get<LayoutGroup>()!;
+        group.Enabled = false;
+        var config = LeaderboardConfigPlayerPrefs.CurrentInstance;
+        var count = Math.Min(list.Count, TotalLeaderboardElements);
+        for (var i = 0; i < _leaderboardElements.Count; i++)
+        {
+            var row = _leaderboardElements[i];
+            if (i >= count)
+            {
+                row.Node.SetActive(false);
+                continue;
+            }
+
+            row.Node.SetActive(true);
+            var model = list[i];
+            if (!string.IsNullOrEmpty(saved.playerId) && model.playerId == saved.playerId)
+            {
+                var self = saved;
+                if (self.rank <= 0) self.rank = model.rank;
+                row.SetData(self, true);
+                row.SetSelfBackground();
+                mine = row;
+            }
+            else
+            {
+                row.SetData(model, false);
+                row.SetLeaderboardElementBackground();
+            }
+
+            if (weekly) row.SetPrize(config.GetGemRewardAmountForRank(model.rank));
+            row.Show();
+        }
+
+        group.Enabled = true;
+        group.Rebuild();
+        return mine;
+    }
+
+    void SnapTo(LeaderboardElement? row)
+    {
+        var scroll = listScroll;
+        if (_leaderboardElements.Count == 0) return;
+        listContent.Get<LayoutGroup>()!.Rebuild();
+        var target = row ?? _leaderboardElements[0];
+        var index = _leaderboardElements.IndexOf(target);
+        var rowHeight = Ui.SocialRowHeight + Metrics.Space1;
+        var overflow = MathF.Max(0, listContent.RectSize.Y - scroll.Node.RectSize.Y);
+        var y = Math.Clamp(index * rowHeight - scroll.Node.RectSize.Y / 2 + rowHeight / 2, 0, overflow);
+        listContent.Position = new Vector2(0, y);
+    }
+
+    public void HandleFriendsLeaderboard(List<UserScore>? rows)
+    {
+        if (rows == null)
+        {
+            _isFriendsLeaderboardReady = false;
+            friendsButton.Interactable = false;
+            return;
+        }
+
+        _friendsLeaderboard.Clear();
+        _friendsLeaderboard.AddRange(rows.Where(r => r != null).Select(KelpLeaderboardService.ToPlayerModel));
+        _isFriendsLeaderboardReady = true;
+        friendsButton.Interactable = true;
+    }
+
+    void SetStatus(string term, bool loading)
+    {
+        statusLine.SetActive(true);
+        statusMessage.Term = term;
+        statusDots.SetActive(loading);
+    }
+
+    void RefreshResetTime()
+    {
+        var reset = WeeklyLeaderboardPlayerPrefs.GetComingResetTime();
+        if (reset == _cachedResetTimeUnix) return;
+        _cachedResetTimeUnix = reset;
+        _cachedResetTimeTicks = DateTimeOffset.FromUnixTimeSeconds(reset).UtcTicks;
+    }
+
+    void UpdateCountdown()
+    {
+        var left = _cachedResetTimeTicks - Clock.UtcNow.Ticks;
+        weeklyTimerText.Text = DefaultNamespace.TimeFormatter.FormatTicks(left, GameText.IsRightToLeft, out var rtl);
+        weeklyTimerText.IsRightToLeft = rtl;
+        if (left > 0)
+        {
+            _resetRefreshTriggered = false;
+            return;
+        }
+
+        if (_resetRefreshTriggered) return;
+        _resetRefreshTriggered = true;
+        RefreshResetTime();
+        InitLeaderboard();
+    }
+
+    public void ShowChangeName() => ShowChangeNameView?.Invoke(InitLeaderboard);
+
+    public void ShowChangeNameIfPossible()
+    {
+        if (!LeaderboardPlayerPrefs.ChangeNameIsShown) ShowChangeName();
+    }
+
+    public void ShareStatsWithFriends()
+    {
+        var controller = ShareController.instance;
+        if (controller == null) return;
+        var profile = Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo);
+        StartRoutine(controller.InviteFriend("Msg/Invite_Rank", SharingPlacement.Leaderboard, true, true,
+            profile.TopLevel, profile.TopScore, profile.rank, Math.Max(0, profile.GetBlocksMergeCount())));
+    }
+
+    void SendInvitation()
+    {
+        var controller = ShareController.instance;
+        if (controller != null) StartRoutine(controller.InviteFriend("Msg/Invite", SharingPlacement.LeaderboardInviteFriends, false, false));
+    }
+
+    /// <summary>A board with the player's row carrying the present score of the own cached row.</summary>
+    public static List<PlayerModel> UpdateLeaderboardWithCurrentScores(List<PlayerModel> leaderboard, PlayerModel lastState, bool weekly)
+    {
+        var own = weekly ? WeeklyLeaderboardPlayerPrefs.CurrentWeeklyPlayer : LeaderboardPlayerPrefs.CurrentPlayer;
+        return [.. leaderboard.Select(r =>
+        {
+            if (r.playerId != lastState.playerId) return r;
+            r.scientificScore = own.scientificScore;
+            return r;
+        })];
+    }
+
+    public void AnimateRightToLeft()
+    {
+        showFrom = new Vector2(400, 0);
+        hideTo = new Vector2(-400, 0);
+    }
+
+    public void AnimateLeftToRight()
+    {
+        showFrom = new Vector2(-400, 0);
+        hideTo = new Vector2(1080, 0);
+    }
+
+    public void PlayEffect() { }
+
+    public void ShowTab()
+    {
+        Show();
+        var content = Node.Children[0];
+        content.Position = showFrom;
+        Tween.To(() => content.Position, p => content.Position = p, Vector2.Zero, 0.3f).SetEase(Ease.OutCubic).SetUpdate(true);
+    }
+
+    public void HideTab()
+    {
+        Hide();
+        var content = Node.Children[0];
+        Tween.To(() => content.Position, p => content.Position = p, hideTo, 0.2f).SetEase(Ease.InCubic).SetUpdate(true);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+using Glintrow.UI;
+using static Glintrow.UI.Ui;
+
+namespace UI.Scripts;
+
+public sealed partial class ProfileView
+{
+    Label _rankStat = null!, _scoreStat = null!, _streakCountStat = null!, _mergedBlocksStat = null!, _textComponent = null!;
+    AvatarSection _avatarImage = null!;
+    Button _changeNameButton = null!, shareButton = null!, staticsTabButton = null!, friendsTabButton = null!, inviteButton = null!;
+    Node _profileBadge = null!, friendTabBadge = null!, staticsTabContent = null!, friendsTabContent = null!;
+    Node statusLine = null!, statusDots = null!, friendStatusLine = null!, friendStatusDots = null!;
+    Node blocksContent = null!, friendsContent = null!;
+    ScrollView blocksScroll = null!, friendsScroll = null!;
+    TermLabel statusMessage = null!, friendStatusMessage = null!;
+    RemoveFriendConfirmationView removeFriendConfirmationView = null!;
+
+    protected override int DrawOrder => ScreenLayers.Hud;
+
+    protected override Node BuildLayout()
+    {
+        var layer = Layer("Profile");
+        var content = Layer("Content");
+        layer.AddChild(content);
+
+        var header = Row(shareButton = IconButton(Icons.Share), Text("Title/Profile", Metrics.TextTitle, new Vector2(560, 100)), _changeNameButton = IconButton(Icons.Profile));
+        header.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        header.Position = new Vector2(0, -70);
+        content.AddChild(header);
+        _profileBadge = Badge(40);
+        _changeNameButton.Node.AddChild(_profileBadge);
+        _profileBadge.Anchor(new Vector2(1, 1));
+
+        var avatar = AvatarDisc(240, out var picture);
+        _avatarImage = avatar.Add<AvatarSection>();
+        _avatarImage.avatarImage = picture;
+        var name = Plain("Name", Metrics.TextHeading, new Vector2(900, 80));
+        _textComponent = name.Get<Label>()!;
+        var identity = Stack(avatar, name);
+        identity.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        identity.Position = new Vector2(0, -210);
+        content.AddChild(identity);
+
+        var tabs = Row(staticsTabButton = TabButton("Profile/Stats", 420), friendsTabButton = TabButton("Profile/Friends", 420));
+        tabs.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        tabs.Position = new Vector2(0, -600);
+        content.AddChild(tabs);
+        friendTabBadge = Badge(40);
+        friendsTabButton.Node.AddChild(friendTabBadge);
+        friendTabBadge.Anchor(new Vector2(1, 1));
+
+        var blocks = new Node("Blocks") { Size = new Vector2(980, 160) };
+        blocksScroll = blocks.Add<ScrollView>();
+        blocksScroll.Vertical = false;
+        blocksScroll.Horizontal = true;
+        var stats = Stack(
+            Row(StatCard("Profile/Rank", out _rankStat), StatCard("Profile/BestScore", out _scoreStat)),
+            Row(StatCard("Profile/Streak", out _streakCountStat), StatCard("Profile/Merged", out _mergedBlocksStat)),
+            Text("Profile/Blocks", Metrics.TextSmall, new Vector2(900, 50), Palette.TextSoft),
+            blocks);
+        stats.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        stats.Position = new Vector2(0, -740);
+        staticsTabContent = Layer("Stats", stats);
+        content.AddChild(staticsTabContent);
+
+        friendsTabContent = Layer("Friends");
+        var list = new Node("FriendsList") { Size = new Vector2(SocialRowWidth + 40, 800) };
+        list.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        list.Position = new Vector2(0, -740);
+        friendsScroll = list.Add<ScrollView>();
+        friendsTabContent.AddChild(list);
+        inviteButton = BuyButton("Button/InviteFriends", Icons.Gift);
+        inviteButton.Node.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        inviteButton.Node.Position = new Vector2(0, 290);
+        friendsTabContent.AddChild(inviteButton.Node);
+        friendStatusLine = StatusLine(out friendStatusMessage, out friendStatusDots);
+        friendStatusLine.Anchor(new Vector2(0.5f, 0.45f));
+        friendsTabContent.AddChild(friendStatusLine);
+        content.AddChild(friendsTabContent);
+
+        statusLine = StatusLine(out statusMessage, out statusDots);
+        statusLine.Anchor(new Vector2(0.5f, 0.22f));
+        staticsTabContent.AddChild(statusLine);
+        return layer;
+    }
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        blocksContent = blocksScroll.Content;
+        blocksContent.AnchorMin = Vector2.Zero;
+        blocksContent.AnchorMax = new Vector2(0, 1);
+        blocksContent.Pivot = new Vector2(0, 0.5f);
+        var row = blocksContent.Add<LayoutGroup>();
+        row.Axis = LayoutAxis.Horizontal;
+        row.Spacing = Metrics.Space2;
+        row.FitContent = true;
+        friendsContent = friendsScroll.Content;
+        var column = friendsContent.Add<LayoutGroup>();
+        column.Axis = LayoutAxis.Vertical;
+        column.Spacing = Metrics.Space1;
+        column.FitContent = true;
+        removeFriendConfirmationView = Create<RemoveFriendConfirmationView>(Node.Parent ?? Node);
+    }
+}

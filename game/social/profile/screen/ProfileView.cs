@@ -1,0 +1,312 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+using Glintrow.Social.Share;
+using Glintrow.UI;
+using Quillmoor.Friend;
+using Quillmoor.Kelp.Core;
+using Quillmoor.Kelp.Core.Data;
+using Quillmoor.Kelp.Core.User;
+using Quillmoor.Kelp.Socialization.Models;
+using Quillmoor.Leaderboard;
+using Quillmoor.PlayerAssetCustomization.Scripts;
+using Quillmoor.PlayerInfo;
+using Quillmoor.Utilities.ScientificAlphabeticNotation;
+
+namespace UI.Scripts;
+
+/// <summary>
+/// The profile tab: the player's name, avatar and four statistics with every block made so far, a share button,
+/// and a second tab with the friends list. It shows the stored profile at once and refreshes it from the backend
+/// player when the backend becomes ready; without a usable profile it says plainly what went wrong.
+/// </summary>
+public sealed partial class ProfileView : ViewBase, IHomeTab
+{
+    static readonly TimeSpan FriendsCacheLife = TimeSpan.FromHours(2);
+    readonly List<Node> _blocks = [];
+    readonly List<FriendsListElement> _friendsListElements = [];
+    bool _started;
+    Vector2 showFrom, hideTo;
+
+    /// <summary>Opens the name prompt with the action that reloads this screen afterwards.</summary>
+    public static event Action<Action>? onOpenChangeNameView;
+
+    public IReadOnlyList<FriendsListElement> FriendRows => _friendsListElements;
+
+    protected override void OnEnable()
+    {
+        Listen(_changeNameButton, OnClickChangeName);
+        Listen(staticsTabButton, ShowStaticsTabOnClick);
+        Listen(friendsTabButton, ShowFriendsTabOnClick);
+        Listen(shareButton, ShareStatsWithFriends);
+        Listen(inviteButton, SendInvitation);
+        PlayerInfoHandler.OnPlayerInfoUpdate += HandleProfileBadge;
+        FriendHandler.OnGetFriendsListResponse += CacheFriendsList;
+        FriendHandler.OnNewFriendAddedWithPrize += EnableNewFriendBadge;
+        FriendHandler.OnNewFriendAdded += EnableNewFriendBadge;
+        ToggleNewFriendBadge();
+        FillData();
+    }
+
+    protected override void OnDisable()
+    {
+        _changeNameButton.onClick -= OnClickChangeName;
+        staticsTabButton.onClick -= ShowStaticsTabOnClick;
+        friendsTabButton.onClick -= ShowFriendsTabOnClick;
+        shareButton.onClick -= ShareStatsWithFriends;
+        inviteButton.onClick -= SendInvitation;
+        PlayerInfoHandler.OnPlayerInfoUpdate -= HandleProfileBadge;
+        FriendHandler.OnGetFriendsListResponse -= CacheFriendsList;
+        FriendHandler.OnNewFriendAddedWithPrize -= EnableNewFriendBadge;
+        FriendHandler.OnNewFriendAdded -= EnableNewFriendBadge;
+        KelpServices.OnServicesReady -= WaitForKelpToInitProfile;
+        KelpServices.OnInitializationFailed -= OnKelpInitializationFailed;
+    }
+
+    protected override void OnStart()
+    {
+        if (_started) return;
+        _started = true;
+        _ = GoogleAvatarHelper.GetSelfGoogleProfilePicture(null);
+        Profile.UploadPlayerProfile();
+        ShowStaticsTabOnClick();
+    }
+
+    public void FillData()
+    {
+        InitProfile();
+        if (KelpServices.Ready || !KelpServices.IsNetworkAvailable) return;
+        KelpServices.OnServicesReady -= WaitForKelpToInitProfile;
+        KelpServices.OnServicesReady += WaitForKelpToInitProfile;
+        KelpServices.OnInitializationFailed -= OnKelpInitializationFailed;
+        KelpServices.OnInitializationFailed += OnKelpInitializationFailed;
+        KelpServices.InitializeAsync();
+        SetStatus(statusLine, statusMessage, statusDots, "Msg/Fetching", loading: true);
+    }
+
+    public void WaitForKelpToInitProfile() => InitProfile();
+
+    public void InitProfile()
+    {
+        KelpServices.OnServicesReady -= WaitForKelpToInitProfile;
+        PlayerInfoHandler.Load();
+        var user = KelpServices.UserInfo;
+        if (!string.IsNullOrEmpty(user.name)) PlayerInfoHandler.SetProfile(user, LeaderboardPlayerPrefs.CurrentPlayer);
+        statusLine.SetActive(false);
+        var profile = Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo);
+        SetNameWithCorrection(profile.name);
+        FillAvatar(profile.photoUrl);
+        HandleProfileBadge();
+        _rankStat.Text = profile.rank > 0 ? profile.rank.ToString(CultureInfo.InvariantCulture) : "-";
+        _scoreStat.Text = NumberFormatting.ToScientificFormat(profile.TopScore).Trim();
+        _streakCountStat.Text = Math.Max(0, profile.GetLongestStreak()).ToString(CultureInfo.InvariantCulture);
+        _mergedBlocksStat.Text = Math.Max(0, profile.GetBlocksMergeCount()).ToString(CultureInfo.InvariantCulture);
+        FillCreatedBlocks(profile.TopLevel);
+    }
+
+    public void OnKelpInitializationFailed(KelpException error)
+    {
+        KelpServices.OnServicesReady -= WaitForKelpToInitProfile;
+        KelpServices.OnInitializationFailed -= OnKelpInitializationFailed;
+        if (HasUsableCachedProfile()) statusLine.SetActive(false);
+        else SetStatus(statusLine, statusMessage, statusDots, KelpServices.IsNetworkAvailable ? "Msg/ServerAway" : "Please check your internet connection", loading: false);
+    }
+
+    public static bool HasUsableCachedProfile()
+    {
+        var profile = Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo);
+        return profile.rank > 0 || !string.IsNullOrEmpty(profile.name) || profile.TopScore > Quillmoor.Utilities.HugeNumber.Zero;
+    }
+
+    public void SetNameWithCorrection(string? name) => Ui.ShowName(_textComponent, string.IsNullOrEmpty(name) ? GameText.Get("Profile/You") : name);
+
+    public void FillAvatar(string? url) => _avatarImage.SetAvatarURl(url);
+
+    /// <summary>One tile per level made, from level 9 on; below that the strip keeps what it had.</summary>
+    public void FillCreatedBlocks(long topLevel)
+    {
+        if (topLevel < 9) return;
+        foreach (var tile in _blocks) tile.Destroy();
+        _blocks.Clear();
+        for (var level = 1; level <= topLevel; level++)
+        {
+            var tile = Ui.Tile(120);
+            tile.SetLevel(level);
+            tile.SetNormal();
+            blocksContent.AddChild(tile.Node);
+            _blocks.Add(tile.Node);
+        }
+
+        blocksContent.Get<LayoutGroup>()?.Rebuild();
+    }
+
+    public void HandleProfileBadge() => _profileBadge.SetActive(!LeaderboardPlayerPrefs.ChangeNameSubmitted);
+
+    public void ToggleNewFriendBadge() => friendTabBadge.SetActive(FriendsListPlayerPrefs.HasNewFriend);
+
+    public void EnableNewFriendBadge(UserInfo user)
+    {
+        FriendsListPlayerPrefs.HasNewFriend = true;
+        ToggleNewFriendBadge();
+    }
+
+    public void ShowStaticsTabOnClick()
+    {
+        Ui.SetTabActive(staticsTabButton, true);
+        Ui.SetTabActive(friendsTabButton, false);
+        staticsTabContent.SetActive(true);
+        friendsTabContent.SetActive(false);
+    }
+
+    public void ShowFriendsTabOnClick()
+    {
+        InitializeFriendList();
+        Ui.SetTabActive(staticsTabButton, false);
+        Ui.SetTabActive(friendsTabButton, true);
+        staticsTabContent.SetActive(false);
+        friendsTabContent.SetActive(true);
+    }
+
+    public void InitializeFriendList()
+    {
+        if (_friendsListElements.Count > 0)
+        {
+            if (FriendsListPlayerPrefs.HasNewFriend) FriendsListPlayerPrefs.HasNewFriend = false;
+            ToggleNewFriendBadge();
+        }
+        else SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/Fetching", loading: true);
+
+        var cache = FriendsListPlayerPrefs.CurrentCache;
+        if (cache != null) UpdateFriendList(cache);
+        if (KelpServices.IsNetworkAvailable) CacheFriendsListIfNeeded();
+        else if (cache?.FriendsUserInfos is not { Count: > 0 }) SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Please check your internet connection", loading: false);
+    }
+
+    public void CacheFriendsListIfNeeded()
+    {
+        var cache = FriendsListPlayerPrefs.CurrentCache;
+        if (cache?.FriendsUserInfos != null && cache.LastUpdate + FriendsCacheLife >= Clock.Now) return;
+        if (FriendHandler.Instance == null || !KelpServices.Ready)
+        {
+            if (cache == null) SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/ServerAway", loading: false);
+            return;
+        }
+
+        FriendHandler.GetFriends();
+    }
+
+    public void CacheFriendsList(FriendsResponse? response)
+    {
+        if (response?.friends == null)
+        {
+            if (_friendsListElements.Count == 0) SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/SomeThingWentWrong", loading: false);
+            return;
+        }
+
+        var cache = new FriendsListCache { FriendsUserInfos = response.friends, LastUpdateTime = Clock.Now.Ticks };
+        FriendsListPlayerPrefs.CurrentCache = cache;
+        UpdateFriendList(cache);
+    }
+
+    public void UpdateFriendList(FriendsListCache? cache)
+    {
+        if (IsDestroyed) return;
+        if (cache?.FriendsUserInfos == null)
+        {
+            SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/SomeThingWentWrong", loading: false);
+            return;
+        }
+
+        var uuids = cache.FriendsUserInfos.Where(f => f?.uuid != null).Select(f => f.uuid!).ToHashSet();
+        foreach (var row in _friendsListElements.Where(r => !uuids.Contains(r.userInfo.uuid ?? "")).ToList())
+        {
+            _friendsListElements.Remove(row);
+            row.Node.Destroy();
+        }
+
+        foreach (var friend in cache.FriendsUserInfos.Where(f => f?.uuid != null).GroupBy(f => f.uuid).Select(g => g.First()))
+        {
+            if (_friendsListElements.Any(r => r.userInfo.uuid == friend.uuid)) continue;
+            var row = FriendsListElement.Create();
+            friendsContent.AddChild(row.Node);
+            row.SetData(friend);
+            row.SetUpRemoveConfirmation(removeFriendConfirmationView);
+            row.OnFriendRemoved += () => _friendsListElements.Remove(row);
+            _friendsListElements.Add(row);
+        }
+
+        friendsContent.Get<LayoutGroup>()?.Rebuild();
+        if (_friendsListElements.Count == 0) SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/NoFriend", loading: false);
+        else friendStatusLine.SetActive(false);
+    }
+
+    static void SetStatus(Node line, TermLabel message, Node dots, string term, bool loading)
+    {
+        line.SetActive(true);
+        message.Term = term;
+        dots.SetActive(loading);
+    }
+
+    public void OnClickChangeName() => ShowChangeName();
+
+    public void ShowChangeName() => onOpenChangeNameView?.Invoke(InitProfile);
+
+    public void ShowChangeNameIfPossible()
+    {
+        if (!LeaderboardPlayerPrefs.ChangeNameIsShown) ShowChangeName();
+    }
+
+    public void ShowNoInternetWarning()
+    {
+        if (!IsDestroyed) SetStatus(statusLine, statusMessage, statusDots, "Please check your internet connection", loading: false);
+    }
+
+    public void ShareStatsWithFriends()
+    {
+        var controller = ShareController.instance;
+        if (controller == null) return;
+        var profile = Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo);
+        StartRoutine(controller.InviteFriend("Msg/Invite_MergedBlocks", SharingPlacement.Profile, true, true,
+            profile.TopLevel, profile.TopScore, profile.rank, Math.Max(0, profile.GetBlocksMergeCount())));
+    }
+
+    void SendInvitation()
+    {
+        var controller = ShareController.instance;
+        if (controller != null) StartRoutine(controller.InviteFriend("Msg/Invite", SharingPlacement.ProfileInviteFriends, false, false));
+    }
+
+    public void AnimateRightToLeft()
+    {
+        showFrom = new Vector2(400, 0);
+        hideTo = new Vector2(-400, 0);
+    }
+
+    public void AnimateLeftToRight()
+    {
+        showFrom = new Vector2(-400, 0);
+        hideTo = new Vector2(400, 0);
+    }
+
+    public void PlayEffect() { }
+
+    public void ShowTab()
+    {
+        Show();
+        if (!LeaderboardPlayerPrefs.ChangeNameIsShown) ShowChangeName();
+        statusLine.SetActive(false);
+        FillData();
+        var content = Node.Children[0];
+        content.Position = showFrom;
+        Tween.To(() => content.Position, p => content.Position = p, Vector2.Zero, 0.3f).SetEase(Ease.OutCubic).SetUpdate(true);
+    }
+
+    public void HideTab()
+    {
+        Hide();
+        var content = Node.Children[0];
+        Tween.To(() => content.Position, p => content.Position = p, hideTo, 0.2f).SetEase(Ease.InCubic).SetUpdate(true);
+    }
+
+    protected override void UpdateScore() => base.UpdateScore();
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Engine.Device;
+using Engine.Scheduling;
+using Glintrow.Social.Share;
+using Glintrow.UI;
+using SkiaSharp;
+
+namespace Glintrow.Standins.Share;
+
+/// <summary>
+/// The share sheet of a machine without one: a sheet drawn in the window, marked as a test, showing the text and
+/// the screenshot. Copying the text to the clipboard counts as shared, closing as not shared. Nothing leaves the
+/// machine. It can be set to fail, as a sheet that cannot open.
+/// </summary>
+public sealed class ShareSheetStandin : IShareSheet
+{
+    public const string SheetName = "ShareSheet (test)";
+
+    public bool Failing { get; set; }
+
+    public ShareRequest? LastRequest { get; private set; }
+
+    public static ShareSheetStandin Install()
+    {
+        var standin = new ShareSheetStandin();
+        ShareController.Sheet = standin;
+        return standin;
+    }
+
+    public void Open(ShareRequest request, Action<ShareResult, string?> onResult)
+    {
+        if (Failing) throw new InvalidOperationException("The share sheet stand-in is set to fail");
+        LastRequest = request;
+        MainThread.Run(() => Show(request, onResult));
+    }
+
+    static void Show(ShareRequest request, Action<ShareResult, string?> onResult)
+    {
+        foreach (var old in SceneManager.Persistent.Root.Children.Where(c => c.Name == SheetName).ToArray()) old.Destroy();
+        var root = Ui.Layer(SheetName);
+        root.SortingOrder = 2000;
+        SceneManager.Persistent.Root.AddChild(root);
+        var shade = new Node("Shade", root).Fill();
+        shade.Add<Image>().Color = Palette.Shade;
+        shade.Add<Button>();
+
+        var panel = Ui.Panel(new Vector2(960, 1500));
+        root.AddChild(panel);
+        var stack = Ui.Stack(
+            Plain("TEST SHARE SHEET - nothing is sent", Metrics.TextSmall, Palette.Gold, 880, 1),
+            Plain(request.Subject, Metrics.TextHeading, Palette.Text, 880, 1),
+            Screenshot(request.FilePath),
+            Plain(request.Text, Metrics.TextSmall, Palette.TextSoft, 880, 8));
+        var copy = Ui.Button(Icons.Check, "Button/Copy", ButtonStyle.Primary);
+        var close = Ui.Button(Icons.Close, "Button/Close");
+        stack.AddChild(Ui.Row(close, copy));
+        panel.AddChild(stack);
+        stack.Get<LayoutGroup>()!.Rebuild();
+
+        var answered = false;
+        void Answer(ShareResult result)
+        {
+            if (answered) return;
+            answered = true;
+            root.Destroy();
+            onResult(result, result == ShareResult.Shared ? "Clipboard" : null);
+        }
+
+        copy.onClick += () =>
+        {
+            Platform.ClipboardText = request.Text;
+            Answer(ShareResult.Shared);
+        };
+        close.onClick += () => Answer(ShareResult.NotShared);
+    }
+
+    static Node Plain(string text, float size, SKColor color, float width, int lines)
+    {
+        var n = new Node("Text") { Size = new Vector2(width, size * 1.35f * lines) };
+        var label = n.Add<Label>();
+        label.FontSize = size;
+        label.Color = color;
+        label.Wrap = lines > 1;
+        label.Text = text;
+        return n;
+    }
+
+    static Node Screenshot(string? path)
+    {
+        var n = new Node("Screenshot") { Size = new Vector2(380, 640) };
+        if (path == null || !File.Exists(path)) return n;
+        var image = n.Add<Image>();
+        image.Bitmap = SKImage.FromEncodedData(File.ReadAllBytes(path));
+        image.PreserveAspect = true;
+        image.CornerRadius = 24;
+        return n;
+    }
+}
