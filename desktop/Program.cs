@@ -6,6 +6,7 @@ using Engine.Storage;
 using Glintrow;
 using Glintrow.Standins.Analytics;
 using Glintrow.Standins.Device;
+using Glintrow.Standins.Notifications;
 using Glintrow.UI;
 using SkiaSharp;
 
@@ -67,6 +68,7 @@ root.SetAction(parse =>
     Prefs.Open(folder);
     AnalyticsStandins.Install(folder);
     HapticsStandin.Install();
+    NotificationsStandin.Install(folder, parse.GetValue(notificationOption));
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
     window.Open("Glintrow", w, h);

@@ -20,5 +20,6 @@ public static class Managers
         new Node("HapticManager", root).Add<HapticManager>();
         new Node("CurrencyManager", root).Add<CurrencyManager>();
         new Node("ScoreManager", root).Add<ScoreManager>();
+        new Node("NotificationController", root).Add<NotificationController>();
     }
 }

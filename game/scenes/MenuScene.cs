@@ -16,6 +16,7 @@ public static class MenuScene
         var column = Ui.Column();
         root.AddChild(column);
         BuildScreens(root, column);
+        Glintrow.UI.Rewards.RewardScreens.AddTo(root, column);
     }
 
     /// <summary>The tabs and their bar, the first-start language choice and the toast host.</summary>
