@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine;
 using Glintrow.UI;
+using Ottervale.InGameCurrency.Scripts.Models;
 using UI.Scripts;
 using UI.UIV2.Scripts;
 
 namespace Glintrow.UI.Rewards;
 
-/// <summary>The menu's reward pieces: the daily-reward button with its badge and pop-up, and the two gift pop-ups.</summary>
+/// <summary>The menu's reward pieces: the daily-reward button with its badge and pop-up, the gem counter and the two gift pop-ups.</summary>
 public static class RewardScreens
 {
     public static void AddTo(Node root, Node column)
@@ -30,6 +31,11 @@ public static class RewardScreens
         manager.dailyRewardBtn = button;
         manager.badgeImage = badge;
         manager.Enabled = true;
+
+        var gems = CurrencyDisplay.Create(column, CurrencyDisplay.FlightLayer(root));
+        gems.Node.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f));
+        gems.Node.Position = new Vector2(0, -140);
+        gems.Node.SortingOrder = ScreenLayers.Hud + 2;
 
         // The pop-ups listen before the grant and the prize can arrive; otherwise a prize is used up unpaid.
         ViewBase.Create<EconomyRewardView>(root);
