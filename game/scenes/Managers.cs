@@ -21,5 +21,6 @@ public static class Managers
         new Node("CurrencyManager", root).Add<CurrencyManager>();
         new Node("ScoreManager", root).Add<ScoreManager>();
         new Node("NotificationController", root).Add<NotificationController>();
+        new Node("RatingManager", root).Add<RatingManager>();
     }
 }

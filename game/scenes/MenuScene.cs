@@ -17,6 +17,7 @@ public static class MenuScene
         root.AddChild(column);
         BuildScreens(root, column);
         Glintrow.UI.Rewards.RewardScreens.AddTo(root, column);
+        SettingView.Create(root, column);
     }
 
     /// <summary>The tabs and their bar, the first-start language choice and the toast host.</summary>
