@@ -7,6 +7,7 @@ using Glintrow;
 using Glintrow.Standins.Analytics;
 using Glintrow.Standins.Device;
 using Glintrow.Standins.Notifications;
+using Glintrow.Standins.Stores;
 using Glintrow.UI;
 using SkiaSharp;
 
@@ -69,6 +70,7 @@ root.SetAction(parse =>
     AnalyticsStandins.Install(folder);
     HapticsStandin.Install();
     NotificationsStandin.Install(folder, parse.GetValue(notificationOption));
+    StoreReviewStandin.Install(folder);
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
     window.Open("Glintrow", w, h);

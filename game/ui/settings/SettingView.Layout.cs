@@ -43,6 +43,7 @@ public partial class SettingView
         showRatingButton = IconButton(Icons.Star, ButtonStyle.Quiet, 110);
         var token = Text("", Metrics.TextSmall, new Vector2(640, 60), Palette.TextSoft);
         tokenString = token.Get<TermLabel>()!;
+        token.Get<Label>()!.RaycastTarget = true;
         tokenButton = token.Add<Button>();
         debugContainer = Stack(Row(debugException, showRatingButton, IconNode(SettingIcons.Copy, 60, Palette.TextSoft)), token);
         debugContainer.Name = "Developer";
@@ -58,6 +59,7 @@ public partial class SettingView
             versionText,
             debugContainer);
         var title = popup.Find("Window/Body")!.Children[0];
+        title.Get<Label>()!.RaycastTarget = true;
         titleButton = title.Add<Button>();
         closeButton = RewardPieces.CloseCorner(popup);
         return popup;

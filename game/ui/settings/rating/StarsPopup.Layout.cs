@@ -14,6 +14,7 @@ public partial class StarsPopup
         {
             // The star's name carries its number, read back when it is tapped.
             var star = new Node($"Star_{i}_") { Size = new Vector2(130) };
+            star.Add<Image>().Color = SkiaSharp.SKColors.Transparent;
             var filled = IconNode(Icons.Star, 120, Palette.Gold);
             filled.Name = "Filled";
             star.AddChild(filled);
