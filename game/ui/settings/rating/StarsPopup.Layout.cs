@@ -14,14 +14,12 @@ public partial class StarsPopup
         {
             // The star's name carries its number, read back when it is tapped.
             var star = new Node($"Star_{i}_") { Size = new Vector2(130) };
-            star.Add<Image>().Color = SkiaSharp.SKColors.Transparent;
-            var filled = IconNode(Icons.Star, 120, Palette.Gold);
+            var empty = star.Add<Image>();
+            empty.Picture = Icons.Picture(Icons.Star);
+            empty.Color = Palette.PanelLow;
+            var filled = IconNode(Icons.Star, 130, Palette.Gold);
             filled.Name = "Filled";
             star.AddChild(filled);
-            var outline = IconNode(Icons.Star, 120, Palette.PanelLow);
-            star.AddChild(outline);
-            outline.SetAsFirstSibling();
-            filled.SetAsFirstSibling();
             star.Add<Button>();
             stars[i] = star;
         }
