@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Scheduling;
 using Quillmoor.PlayerInfo;
+using Quillmoor.Utilities.ScientificAlphabeticNotation;
 using AnalyticsEvents = Scripts.Analytics.Analytics;
 
 /// <summary>
@@ -111,7 +112,7 @@ public sealed class DailyRewardManager : Component
     public void SendAnalytics()
     {
         AnalyticsEvents.SendButtonInteractionDesignEvent("DailyRewardButton", "menu",
-            (float)TimeSpan.FromTicks(Clock.UtcNow.Ticks - _seenTimeInTicks).TotalSeconds);
+            TimeCalculator.CalculateTimeDifferenceFromNowInSeconds(_seenTimeInTicks, Clock.Provider));
         _seenTimeInTicks = Clock.UtcNow.Ticks;
     }
 

@@ -19,7 +19,7 @@ public abstract class PayoutView : ViewBase
     protected override void OnEnable() => InstantHide();
 
     /// <summary>Clones a payout under the content row; it scales in after count × 0.2 + 0.5 seconds.</summary>
-    protected Node CreateImagePayout(string icon, SKColor tint, int quantity, string subType, bool forceHideQuantity, int count)
+    protected virtual Node CreateImagePayout(string icon, SKColor tint, int quantity, string subType, bool forceHideQuantity, int count)
     {
         var showQuantity = subType == "Gem" && !forceHideQuantity;
         var item = RewardPieces.Payout(icon, tint, showQuantity ? quantity.ToString("N0", System.Globalization.CultureInfo.InvariantCulture) : null);

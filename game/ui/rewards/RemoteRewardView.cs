@@ -42,7 +42,8 @@ public partial class RemoteRewardView : PayoutView
         Show();
     }
 
-    new Node CreateImagePayout(string icon, SKColor tint, int quantity, string subType, bool forceHideQuantity, int count)
+    /// <summary>A gem payout also credits its gems, from this pop-up.</summary>
+    protected override Node CreateImagePayout(string icon, SKColor tint, int quantity, string subType, bool forceHideQuantity, int count)
     {
         var item = base.CreateImagePayout(icon, tint, quantity, subType, forceHideQuantity, count);
         if (subType == "Gem") CurrencyManager.Instance?.EarnReward(quantity, "openNotification", "notification", Node);
