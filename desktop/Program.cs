@@ -69,7 +69,13 @@ root.SetAction(parse =>
     Prefs.Open(folder);
     AnalyticsStandins.Install(folder);
     HapticsStandin.Install();
-    NotificationsStandin.Install(folder, parse.GetValue(notificationOption));
+    try { NotificationsStandin.Install(folder, parse.GetValue(notificationOption)); }
+    catch (ArgumentException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        Prefs.Close();
+        return 2;
+    }
     StoreReviewStandin.Install(folder);
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
