@@ -76,6 +76,54 @@ public class RewardJourneyTests : GameTest
         });
     }
 
+    sealed class WatchedAd : RewardedVideo.IService
+    {
+        public void Show()
+        {
+            RewardedVideo.RaiseRewardReady();
+            RewardedVideo.RaiseClosed();
+        }
+    }
+
+    [Fact]
+    public void Doubling_needs_a_watched_advertisement_and_pays_twice_the_prize_once() => Play(game =>
+    {
+        MenuOn(game, 0);
+        OpenDailyReward(game);
+        var view = game.The<DailyRewardView>();
+        var twice = ButtonOf(view, "Button/Double");
+        game.Click(twice);
+        game.Frames(3);
+        Assert.Equal(Starting, PlayerInfoHandler.GetBalance());
+        Assert.NotNull(game.LabelShowing("Ad not ready!"));
+        Assert.True(view.claimButton.Interactable);
+
+        RewardedVideo.Service = new WatchedAd();
+        game.Click(twice);
+        game.Click(twice);
+        game.Wait(0.3);
+        Assert.Equal(Starting + 100, PlayerInfoHandler.GetBalance());
+        Assert.Equal(1, PlayerInfoHandler.GetDailyRewardStrike());
+    });
+
+    [Fact]
+    public void The_countdown_runs_to_midnight_and_then_offers_the_next_reward() => Play(game =>
+    {
+        MenuOn(game, 0);
+        OpenDailyReward(game);
+        Claim(game);
+        var clock = (FakeTimeProvider)global::Engine.Clock.Provider;
+        clock.Advance(TimeSpan.FromHours(11) + TimeSpan.FromMinutes(59) + TimeSpan.FromSeconds(58));
+        game.Wait(1.2);
+        Assert.NotNull(game.LabelShowing("Next reward in 00:00:02"));
+        clock.Advance(TimeSpan.FromSeconds(2));
+        game.Wait(1.2);
+        var view = game.The<DailyRewardView>();
+        Assert.False(view.TimerRunning);
+        Claim(game);
+        Assert.Equal(Starting + 50 + 75, PlayerInfoHandler.GetBalance());
+    });
+
     [Fact]
     public void A_streak_survives_one_missed_day_and_is_lost_after_two() => Play(game =>
     {
