@@ -2,13 +2,16 @@ using System.CommandLine;
 using Engine;
 using Engine.Audio;
 using Engine.Device;
+using Engine.Scheduling;
 using Engine.Storage;
 using Glintrow;
+using Glintrow.Server;
 using Glintrow.Standins.Analytics;
 using Glintrow.Standins.Device;
 using Glintrow.Standins.Notifications;
 using Glintrow.Standins.Stores;
 using Glintrow.UI;
+using Quillmoor.Kelp.Core.Data;
 using SkiaSharp;
 
 var dataOption = new Option<string>("--data") { Description = "The folder for saved games and settings (default: the user's application-data folder)." };
@@ -67,6 +70,25 @@ root.SetAction(parse =>
     }
 
     Prefs.Open(folder);
+    KelpServer? localServer = null;
+    if (backend != null) Constants.UseServer(backend);
+    else
+    {
+        // The local service starts beside the first frame on its usual port; until it answers, the client retries on its own.
+        Constants.UseServer($"http://127.0.0.1:{KelpServer.DefaultPort}");
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                localServer = await KelpServer.StartAsync(Path.Combine(folder, "server"), KelpServer.DefaultPort, new KelpServerOptions { Embedded = true });
+                MainThread.Run(() => Constants.UseServer(localServer.Address.ToString()));
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+            {
+                Console.Error.WriteLine($"The local game service did not start ({e.Message}); playing offline.");
+            }
+        });
+    }
     AnalyticsStandins.Install(folder);
     HapticsStandin.Install();
     try { NotificationsStandin.Install(folder, parse.GetValue(notificationOption)); }
@@ -93,6 +115,7 @@ root.SetAction(parse =>
         Backend = backend,
         Link = link,
         Notification = parse.GetValue(notificationOption),
+        UseBackend = true,
     });
     window.SetIcon(AppIcon.Render(256));
     using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
@@ -101,6 +124,8 @@ root.SetAction(parse =>
         window.Close();
     });
     window.Run();
+    // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
+    if (localServer != null) Task.Run(() => localServer.StopAsync()).Wait(TimeSpan.FromSeconds(5));
     Prefs.Close();
     return Log.ExceptionCount > 0 ? 1 : 0;
 });

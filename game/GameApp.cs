@@ -2,6 +2,8 @@ using Engine;
 using Engine.Device;
 using Engine.Text;
 using Glintrow.Scenes;
+using Quillmoor.Analytics.BuildData;
+using Quillmoor.Analytics.BuildData.Constants;
 
 namespace Glintrow;
 
@@ -13,6 +15,15 @@ public static class GameApp
 {
     public static GameOptions Options { get; private set; } = new();
 
+    /// <summary>The build's settings: its store is the one chosen with --store.</summary>
+    static BuildData BuildSettings(GameOptions options) => new()
+    {
+        StoreName = Enum.TryParse<Store>(options.Store, ignoreCase: true, out var store) ? store : Store.GooglePlay,
+        BuildNumber = typeof(GameApp).Assembly.GetName().Version?.ToString() ?? "1",
+        LastBuildTime = File.GetLastWriteTimeUtc(typeof(GameApp).Assembly.Location).ToString("yyyy/MM/dd-HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture),
+        ScriptingBackend = "CoreCLR",
+    };
+
     public static void Boot(GameOptions options)
     {
         Options = options;
@@ -21,6 +32,8 @@ public static class GameApp
         Fonts.Register(FontWeight.Regular, Assets.Bytes("fonts/Vazirmatn-Regular.ttf"));
         Fonts.Register(FontWeight.Bold, Assets.Bytes("fonts/Vazirmatn-Bold.ttf"));
         Fonts.Register(FontWeight.Black, Assets.Bytes("fonts/Vazirmatn-Black.ttf"));
+        BuildDataUtils.Loader = () => BuildSettings(options);
+        if (options.UseBackend) Backend.Start();
         SceneCatalog.RegisterAll();
         var first = options.Scene ?? SceneCatalog.Menu;
         if (!SceneManager.Exists(first))

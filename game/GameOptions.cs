@@ -15,4 +15,7 @@ public sealed record GameOptions
     public string? Backend { get; init; }
     public string? Link { get; init; }
     public int? Notification { get; init; }
+
+    /// <summary>Whether this run talks to a backend (the desktop does; headless test games do not).</summary>
+    public bool UseBackend { get; init; }
 }

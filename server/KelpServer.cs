@@ -119,6 +119,7 @@ public sealed class KelpServer : IAsyncDisposable
         options.ConfigureLogging?.Invoke(builder.Logging);
 
         var services = builder.Services;
+        if (options.Embedded) services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         services.Configure<HostFilteringOptions>(filtering => filtering.AllowedHosts = ["127.0.0.1", "localhost", "[::1]"]);
         services.ConfigureHttpJsonOptions(json =>
         {
@@ -180,4 +181,11 @@ public sealed class KelpServer : IAsyncDisposable
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return folder;
     }
+}
+
+/// <summary>The lifetime of a service hosted inside another program: it neither waits for nor reacts to process signals.</summary>
+sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -32,6 +32,12 @@ public sealed class KelpServerOptions
     /// <summary>Adds log providers of the host (the game sends the service's warnings and errors to its own log).</summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; set; }
 
+    /// <summary>
+    /// Running inside another program (the game): the service then leaves the process's signals and console to its
+    /// host, which stops it when it closes.
+    /// </summary>
+    public bool Embedded { get; set; }
+
     /// <summary>Create the sample players on the first start of an empty data folder.</summary>
     public bool SeedSamplePlayers { get; set; } = true;
 

@@ -12,7 +12,28 @@ var fileArgument = new Argument<FileInfo>("file") { Description = "Boards, one a
 var hint = new Command("hint", "Find the hint chain of each board and time the search.") { fileArgument };
 hint.SetAction(result => HintCommand.Run(result.GetValue(fileArgument)!));
 
-var root = new RootCommand("Glintrow developer tools.") { hint };
+var shotsFolder = new Argument<DirectoryInfo>("folder") { Description = "Where to save the pictures." };
+var shotsSize = new Option<string>("--size") { Description = "Window size in pixels, WxH.", DefaultValueFactory = _ => "540x960" };
+var screenshots = new Command("screenshots", "Play to every screen and save each in English and Persian.") { shotsFolder, shotsSize };
+screenshots.SetAction(result =>
+{
+    var size = result.GetValue(shotsSize)!.Split('x');
+    if (size.Length != 2 || !int.TryParse(size[0], out var w) || !int.TryParse(size[1], out var h) || w < 200 || h < 200)
+    {
+        Console.Error.WriteLine("--size: give the size as WxH, for example 540x960.");
+        return 2;
+    }
+    return Screenshots.Run(result.GetValue(shotsFolder)!, w, h);
+});
+var languageFolder = new Argument<string>("folder");
+var languageName = new Argument<string>("language");
+var languageWidth = new Argument<int>("width");
+var languageHeight = new Argument<int>("height");
+var screenshotsLanguage = new Command("screenshots-language", "One language's pictures (used by screenshots).") { languageFolder, languageName, languageWidth, languageHeight };
+screenshotsLanguage.Hidden = true;
+screenshotsLanguage.SetAction(result => Screenshots.RunLanguage(result.GetValue(languageFolder)!, result.GetValue(languageName)!, result.GetValue(languageWidth), result.GetValue(languageHeight)));
+
+var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {

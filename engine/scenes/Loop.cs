@@ -106,5 +106,5 @@ public static class Loop
     }
 
     /// <summary>Whether anything will happen in the next frame without input: used to sleep while still.</summary>
-    public static bool IsBusy => Tweens.Count > 0 || Pointer.HasPending || Routines.Count > 0 || MainThread.HasWork || SceneManager.HasPendingLoad || toStart.Count > 0 || Display.IsDirty;
+    public static bool IsBusy => Tweens.AnyPlaying || Pointer.HasPending || Routines.Count > 0 || MainThread.HasWork || SceneManager.HasPendingLoad || toStart.Count > 0 || Display.IsDirty;
 }

@@ -53,7 +53,12 @@ public sealed class Node
     public int? SortingOrder
     {
         get => sortingOrder;
-        set { sortingOrder = value; Display.Invalidate(); }
+        set
+        {
+            if (sortingOrder == value) return;
+            sortingOrder = value;
+            Display.Invalidate();
+        }
     }
 
     public Vector2 AnchorMin { get => anchorMin; set => Set(ref anchorMin, value); }

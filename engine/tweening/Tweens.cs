@@ -8,6 +8,8 @@ public static class Tweens
 
     public static int Count => active.Count;
 
+    public static bool AnyPlaying => active.Exists(static t => t.IsPlaying);
+
     internal static void Register(Tween t)
     {
         if (!active.Contains(t)) active.Add(t);
@@ -50,12 +52,16 @@ public static class Tweens
         if (active.Count == 0) return;
         stepping.Clear();
         stepping.AddRange(active);
+        var moved = false;
         foreach (var t in stepping)
         {
+            if (!t.IsPlaying) continue;
+            moved = true;
             try { t.Step(); }
             catch (Exception e) { Log.Exception(e, t.Target); t.Kill(); }
         }
         active.RemoveAll(static t => !t.IsActive);
-        Display.Invalidate();
+        // Paused tweens change nothing, so they do not make the frame draw.
+        if (moved) Display.Invalidate();
     }
 }

@@ -26,20 +26,20 @@ public sealed class Image : Graphic
 
     public float CornerRadius { get => cornerRadius; set => Change(ref cornerRadius, value); }
     public float BorderWidth { get => borderWidth; set => Change(ref borderWidth, value); }
-    public SKColor BorderColor { get => borderColor; set { borderColor = value; Display.Invalidate(); } }
+    public SKColor BorderColor { get => borderColor; set { if (borderColor != value) { borderColor = value; Display.Invalidate(); } } }
 
     /// <summary>With a value, the fill runs from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
-    public SKColor? GradientBottom { get => gradientBottom; set { gradientBottom = value; Display.Invalidate(); } }
+    public SKColor? GradientBottom { get => gradientBottom; set { if (gradientBottom != value) { gradientBottom = value; Display.Invalidate(); } } }
 
     public float ShadowBlur { get => shadowBlur; set => Change(ref shadowBlur, value); }
-    public SKColor ShadowColor { get => shadowColor; set { shadowColor = value; Display.Invalidate(); } }
+    public SKColor ShadowColor { get => shadowColor; set { if (shadowColor != value) { shadowColor = value; Display.Invalidate(); } } }
 
     /// <summary>Shadow offset in reference units, y down.</summary>
-    public SKPoint ShadowOffset { get => shadowOffset; set { shadowOffset = value; Display.Invalidate(); } }
+    public SKPoint ShadowOffset { get => shadowOffset; set { if (shadowOffset != value) { shadowOffset = value; Display.Invalidate(); } } }
 
-    public SKImage? Bitmap { get => bitmap; set { bitmap = value; Display.Invalidate(); } }
-    public SKPicture? Picture { get => picture; set { picture = value; Display.Invalidate(); } }
-    public bool PreserveAspect { get => preserveAspect; set { preserveAspect = value; Display.Invalidate(); } }
+    public SKImage? Bitmap { get => bitmap; set { if (bitmap != value) { bitmap = value; Display.Invalidate(); } } }
+    public SKPicture? Picture { get => picture; set { if (picture != value) { picture = value; Display.Invalidate(); } } }
+    public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; Display.Invalidate(); } } }
 
     /// <summary>Horizontal fill from the left, 0 to 1, for bars.</summary>
     public float FillAmount { get => fillAmount; set => Change(ref fillAmount, Math.Clamp(value, 0, 1)); }

@@ -44,18 +44,18 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
     public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Relayout(); } } }
 
     /// <summary>With <see cref="AutoSize"/>, the text shrinks to fit its rectangle down to this size.</summary>
-    public float MinFontSize { get => minFontSize; set { minFontSize = value; Relayout(); } }
+    public float MinFontSize { get => minFontSize; set { if (minFontSize != value) { minFontSize = value; Relayout(); } } }
 
-    public bool AutoSize { get => autoSize; set { autoSize = value; Relayout(); } }
-    public FontWeight Weight { get => weight; set { weight = value; Relayout(); } }
-    public TextAlign Align { get => align; set { align = value; Display.Invalidate(); } }
-    public TextAlign VerticalAlign { get => verticalAlign; set { verticalAlign = value; Display.Invalidate(); } }
+    public bool AutoSize { get => autoSize; set { if (autoSize != value) { autoSize = value; Relayout(); } } }
+    public FontWeight Weight { get => weight; set { if (weight != value) { weight = value; Relayout(); } } }
+    public TextAlign Align { get => align; set { if (align != value) { align = value; Display.Invalidate(); } } }
+    public TextAlign VerticalAlign { get => verticalAlign; set { if (verticalAlign != value) { verticalAlign = value; Display.Invalidate(); } } }
     public bool IsRightToLeft { get => rightToLeft; set { if (rightToLeft != value) { rightToLeft = value; Relayout(); } } }
-    public bool Wrap { get => wrap; set { wrap = value; Relayout(); } }
-    public float LineSpacing { get => lineSpacing; set { lineSpacing = value; Relayout(); } }
+    public bool Wrap { get => wrap; set { if (wrap != value) { wrap = value; Relayout(); } } }
+    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; Relayout(); } } }
 
-    public SKColor? Outline { get => outline; set { outline = value; Display.Invalidate(); } }
-    public float OutlineWidth { get => outlineWidth; set { outlineWidth = value; Display.Invalidate(); } }
+    public SKColor? Outline { get => outline; set { if (outline != value) { outline = value; Display.Invalidate(); } } }
+    public float OutlineWidth { get => outlineWidth; set { if (outlineWidth != value) { outlineWidth = value; Display.Invalidate(); } } }
 
     /// <summary>The font size used at the last layout, after shrinking to fit.</summary>
     public float RenderedFontSize => layoutSize;

@@ -75,9 +75,11 @@ public sealed class LayoutGroup : Component
         var cursor = Padding + (flexTotal > 0 ? 0 : spare * Align);
 
         // Horizontal groups run left to right, vertical ones top to bottom; Reverse flips either.
-        var i = 0;
-        foreach (var child in Ordered(node))
+        var children = node.Children;
+        for (var k = 0; k < children.Count; k++)
         {
+            var child = children[Reverse ? children.Count - 1 - k : k];
+            if (!Included(child)) continue;
             var pref = Preferred(child);
             var len = Along(pref, horizontal);
             var flex = child.Get<LayoutElement>()?.Flexible ?? 0;
@@ -100,22 +102,6 @@ public sealed class LayoutGroup : Component
                 child.Position = new Vector2(0, -center);
             }
             cursor += len + Spacing;
-            i++;
-        }
-    }
-
-    IEnumerable<Node> Ordered(Node node)
-    {
-        var children = node.Children;
-        if (!Reverse)
-        {
-            for (var i = 0; i < children.Count; i++)
-                if (Included(children[i])) yield return children[i];
-        }
-        else
-        {
-            for (var i = children.Count - 1; i >= 0; i--)
-                if (Included(children[i])) yield return children[i];
         }
     }
 

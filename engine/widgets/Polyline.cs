@@ -45,6 +45,11 @@ public sealed class Polyline : Graphic
     {
         if (points.Count < 2) return;
         var r = Node.LocalRect;
+        // A soft dark rim under the line keeps it readable over blocks of any colour.
+        paint.StrokeWidth = thickness + 10;
+        paint.Color = ctx.Apply(new SKColor(10, 6, 30, 70));
+        for (var i = 0; i < points.Count - 1; i++)
+            canvas.DrawLine(points[i].X - r.X, r.Top - points[i].Y, points[i + 1].X - r.X, r.Top - points[i + 1].Y, paint);
         paint.StrokeWidth = thickness;
         for (var i = 0; i < points.Count - 1; i++)
         {

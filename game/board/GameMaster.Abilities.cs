@@ -26,7 +26,7 @@ public partial class GameMaster
     /// True while a swap, smash, rocket or small-block elimination is running on the board: ability presses, cancel and
     /// undo wait until it has ended its turn.
     /// </summary>
-    public static bool IsBoardBusy => _boardWork is { IsRunning: true };
+    public static bool IsBoardBusy => _boardWork is { IsRunning: true } || IsEliminating;
 
     /// <summary>Runs board work that ends its own turn; the ability buttons stay quiet until it is done.</summary>
     Routine StartBoardWork(IEnumerator<object?> work) => _boardWork = StartRoutine(work);

@@ -23,11 +23,15 @@ public partial class GameMaster
         foreach (var b in blockControllers)
         {
             if (!b.Exists()) continue;
-            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(b.Node.WorldPosition), Glintrow.UI.BlockArt.ColorOfLevel(b.level));
+            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(b.Node.WorldPosition), LineColor(b.level));
         }
         if (blockControllers.Count > 0)
-            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(touchPos), Glintrow.UI.BlockArt.ColorOfLevel(blockControllers[^1].level));
+            uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(touchPos), LineColor(blockControllers[^1].level));
     }
+
+    // The line runs over blocks of its own colour, so it is a lighter shade of them.
+    static SkiaSharp.SKColor LineColor(long level) =>
+        Glintrow.UI.Palette.Mix(Glintrow.UI.BlockArt.ColorOfLevel(level), SkiaSharp.SKColors.White, 0.6f).WithAlpha(235);
 
     public void UpdatePreviewBlock(List<BlockController> blocksList, Vector2 touchPos)
     {

@@ -35,26 +35,40 @@ public static class GameScene
         master.previewBlock = hud.Preview;
         master.scoreDisplay = hud.Score;
         master.gameOpenSfx = SoundSynth.Compliment;
+        BoardCompanions.AddTo(root, board.Root);
         master.eliminateSfx = SoundSynth.Whoosh;
-        master.progressView = BuildScreens(root, column);
+
+        BuildScreens(root, column, master);
     }
 
     /// <summary>The top bar, the progress strip, the ability bar, the pop-ups and, above them all, the toast host.</summary>
-    static GameProgressView BuildScreens(Node root, Node column)
+    static void BuildScreens(Node root, Node column, GameMaster master)
     {
-        var hud = new Node("Hud", column).Fill();
-        hud.SortingOrder = ScreenLayers.Hud;
+        var bar = new Node("TopBar", column).Fill();
+        bar.SortingOrder = ScreenLayers.Hud;
+        bar.BlocksRaycasts = true;
         var pause = Ui.IconButton(Icons.Pause);
         pause.Node.Name = "Pause";
-        hud.AddChild(pause.Node);
+        bar.AddChild(pause.Node);
         pause.Node.Anchor(new Vector2(0, 1));
         pause.Node.Position = new Vector2(Metrics.Space4, -Metrics.Space4);
 
-        var progress = GameProgressView.Create(hud);
-        progress.Node.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        progress.Node.Position = new Vector2(0, -165);
+        var best = TopHudInGame.Create(bar);
+        best.Node.Anchor(new Vector2(1, 1));
+        best.Node.Position = new Vector2(-Metrics.Space4, -Metrics.Space4 - 28);
 
-        BuildAbilityBar(hud);
+        var progress = GameProgressView.Create(bar);
+        progress.Node.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+        progress.Node.Position = new Vector2(0, -Metrics.Space3);
+        master.progressView = progress;
+
+        var cancel = Ui.IconButton(Icons.Close, ButtonStyle.Quiet);
+        cancel.Node.Name = "CancelAbility";
+        bar.AddChild(cancel.Node);
+        cancel.Node.Anchor(new Vector2(1, 1));
+        cancel.Node.Position = new Vector2(-Metrics.Space4, -Metrics.Space4);
+        cancel.Node.Add<AbilityCancelButton>();
+        BuildAbilityBar(bar, cancel.Node, best.Node);
 
         ViewBase.Create<NoGemView>(root);
         PauseView.Create(root, pause);
@@ -69,21 +83,23 @@ public static class GameScene
         ViewBase.Create<StartBoostView>(root);
         SafeAreaPanel.Create(root);
         WarningManager.EnsureExists();
-        return progress;
     }
 
-    static void BuildAbilityBar(Node hud)
+    // The bar at the foot of the screen; an armed ability's guide takes its place, and its cancel button takes the
+    // best score's place at the top right, so that it shows for the rockets too, which leave the bar in place.
+    static void BuildAbilityBar(Node parent, Node cancel, Node best)
     {
-        var bar = new Node("Abilities", hud);
+        var bar = new Node("Abilities", parent);
         bar.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        bar.Position = new Vector2(0, 170);
-        bar.Size = new Vector2(1000, 230);
+        bar.Position = new Vector2(0, 34);
+        bar.Size = new Vector2(1000, 200);
         var deckRow = Ui.Row(
             AbilityButton.Create(AbilityName.Undo), AbilityButton.Create(AbilityName.Swap), AbilityButton.Create(AbilityName.Smash),
             AbilityButton.Create(AbilityName.RocketH), AbilityButton.Create(AbilityName.RocketV), AbilityButton.Create(AbilityName.Hint));
         deckRow.Get<LayoutGroup>()!.Spacing = 14;
         deckRow.Name = "Deck";
         bar.AddChild(deckRow);
+        deckRow.Position = new Vector2(0, 16);
         var guides = new[]
         {
             AbilityBrief.Create("Guide/Swap", "Guide/SwapHow", Icons.Swap),
@@ -92,19 +108,13 @@ public static class GameScene
         };
         foreach (var g in guides) bar.AddChild(g.Node);
 
-        var cancel = Ui.Button(Icons.Close, "Button/Cancel");
-        cancel.Node.Name = "CancelAbility";
-        hud.AddChild(cancel.Node);
-        cancel.Node.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        cancel.Node.Position = new Vector2(0, Metrics.Space4);
-        cancel.Node.Add<AbilityCancelButton>();
-
         var controller = bar.Add(new InGameAbilityView { Enabled = false });
         controller.inGameDeck = deckRow.Add<InGameDeck>();
         controller.swapGuide = guides[0];
         controller.smashGuide = guides[1];
         controller.hintGuide = guides[2];
-        controller.cancelButton = cancel.Node;
+        controller.cancelButton = cancel;
+        controller.bestScore = best;
         controller.Enabled = true;
     }
 }
@@ -162,7 +172,7 @@ public static class BoardLayout
 
         var lineNode = new Node("ChainLine", area).Fill();
         var line = lineNode.Add<Polyline>();
-        line.Thickness = 26;
+        line.Thickness = 30;
         return new BoardParts(area, blocks, line);
     }
 }

@@ -26,7 +26,8 @@ public static class MenuScene
         var home = ViewBase.Create<MenuController>(column);
         BuildTabBar(column, home);
         var language = ViewBase.Create<SelectLanguageView>(root);
-        language.ShowViewOnFirstOpen();
+        language.Node.Add<FirstStartPrompt>().languageView = language;
+        ViewBase.Create<LoadingView>(root);
         SafeAreaPanel.Create(root);
         WarningManager.EnsureExists();
     }

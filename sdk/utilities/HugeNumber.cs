@@ -23,7 +23,8 @@ public readonly struct HugeNumber : IEquatable<HugeNumber>, IComparable<HugeNumb
 
     // A base-2 logarithm this close to a whole number is that number: the mantissa carries about 1e-15 of rounding,
     // while a sum of block values that is no power of two lies at least about 1e-10 above one.
-    const double LogIntegerTolerance = 1e-12;
+    // Rounding in a power of two stays below 1e-15; a chain of 35 blocks is at least 2^-35 above one (log2 excess 4e-11).
+    const double LogIntegerTolerance = 1e-13;
 
     public static readonly HugeNumber Zero;
     public static readonly HugeNumber One = new(1.0, 0);

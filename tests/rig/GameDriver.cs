@@ -20,8 +20,19 @@ public sealed class GameDriver : IDisposable
         DataFolder = s.DataFolder ?? Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
         global::Engine.Storage.DataFolder.Use(DataFolder);
         Prefs.Open(DataFolder);
+        // A test player has already chosen its language, unless the setup leaves the choice to the game.
+        if (!string.IsNullOrEmpty(s.Language))
+        {
+            Prefs.SetString("Language", s.Language);
+            Prefs.SetInt("isLanguageSelected", 1);
+        }
+
+        // The same local services as the desktop game, so that analytics and haptics are answered.
+        Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
+        Glintrow.Standins.Device.HapticsStandin.Install();
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
-        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height });
+        if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
+        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height, UseBackend = s.Backend != null });
         host.Step();
         host.Step();
     }
@@ -41,6 +52,7 @@ public sealed class GameDriver : IDisposable
             FrameRate = Get<double>(nameof(GameSetup.FrameRate)),
             Seed = Get<int>(nameof(GameSetup.Seed)),
             Language = Get<string>(nameof(GameSetup.Language)),
+            Backend = (string?)t.GetProperty(nameof(GameSetup.Backend))!.GetValue(o),
         };
     }
 
@@ -58,7 +70,7 @@ public sealed class GameDriver : IDisposable
 
     /// <summary>Runs until no tween or timed routine is left, at most <paramref name="maxSeconds"/>.</summary>
     public void WaitUntilIdle(double maxSeconds = 10) =>
-        host.RunUntil(() => global::Engine.Scheduling.Tweens.Count == 0, maxSeconds);
+        host.RunUntil(() => !global::Engine.Scheduling.Tweens.AnyPlaying, maxSeconds);
 
     /// <summary>Every active node in the scene (and the persistent one) that has a component of type <typeparamref name="T"/>.</summary>
     public List<T> All<T>() where T : class

@@ -26,5 +26,9 @@ public sealed record GameSetup
     public int Height { get; init; } = 960;
     public double FrameRate { get; init; } = 60;
     public int Seed { get; init; } = 1;
+    /// <summary>The language the player chose before the test; empty leaves the first-start choice to the game.</summary>
     public string Language { get; init; } = "English";
+
+    /// <summary>A backend to talk to (the root address of a server); none keeps the game offline.</summary>
+    public string? Backend { get; init; }
 }

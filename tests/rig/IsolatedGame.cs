@@ -31,6 +31,8 @@ sealed class IsolatedGame : AssemblyLoadContext
         if (body.Target != null && body.Target.GetType().GetField("<>9", BindingFlags.Static | BindingFlags.Public) == null)
             throw new InvalidOperationException("A game test body must not capture local variables; pass them as arguments.");
         var context = new IsolatedGame();
+        // The game installs its own main-thread context on this thread; the test gets its own back afterwards.
+        var callerContext = SynchronizationContext.Current;
         try
         {
             var testAssembly = context.LoadFromAssemblyPath(method.DeclaringType!.Assembly.Location);
@@ -45,6 +47,8 @@ sealed class IsolatedGame : AssemblyLoadContext
             {
                 var p = parameters[i].ParameterType;
                 if (p.Name == nameof(GameDriver)) args[i] = Activator.CreateInstance(p, arguments.Length > 0 ? arguments[0] : null);
+                else if (p.FullName == "Engine.Scene")
+                    args[i] = testAssembly.GetType(typeof(Isolated).FullName!)!.GetMethod(nameof(Isolated.MakeScene))!.Invoke(null, null);
                 else args[i] = next + 1 < arguments.Length ? arguments[++next] : null;
             }
             try { isolated.Invoke(target, args); }
@@ -59,7 +63,25 @@ sealed class IsolatedGame : AssemblyLoadContext
         }
         finally
         {
+            SynchronizationContext.SetSynchronizationContext(callerContext);
             context.Unload();
         }
+    }
+}
+
+/// <summary>Runs an engine test in a fresh copy of the engine, with an empty loaded scene.</summary>
+public static class Isolated
+{
+    public static void Run(Action<global::Engine.Scene> body) => IsolatedGame.Run(body, new object?[] { null });
+
+    public static void Run<T>(Action<global::Engine.Scene, T> body, T argument) => IsolatedGame.Run(body, null, argument);
+
+    /// <summary>Called inside the fresh copy: registers and loads an empty scene.</summary>
+    public static global::Engine.Scene MakeScene()
+    {
+        global::Engine.SceneManager.Register("Test", static _ => { });
+        global::Engine.SceneManager.LoadScene("Test");
+        global::Engine.Loop.Tick(0);
+        return global::Engine.SceneManager.ActiveScene!;
     }
 }

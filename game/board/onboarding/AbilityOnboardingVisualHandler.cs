@@ -78,9 +78,29 @@ public sealed class AbilityOnboardingVisualHandler : Component
     InputHandler? FindInputHandler() =>
         inputHandler.Alive() ?? Node.Scene?.Root.GetInChildren<InputHandler>(includeInactive: true);
 
-    public AbilityButton? GetAbilityButton(AbilityName name) =>
-        _abilityButtons.FirstOrDefault(b => b.Exists() && b.info?.name == name)
-        ?? _abilityButtons.FirstOrDefault(b => b.Exists() && b.abilityName == name);
+    /// <summary>The taught ability's button: among this component's children, or else anywhere in the scene.</summary>
+    public AbilityButton? GetAbilityButton(AbilityName name)
+    {
+        if (!_abilityButtons.Exists(static b => b.Exists()))
+        {
+            _abilityButtons = Node.Scene?.Root.GetAllInChildren<AbilityButton>(includeInactive: true) ?? [];
+        }
+
+        // A button on screen first: a closed pop-up may hold buttons of the same abilities.
+        var candidates = _abilityButtons.Where(b => b.Exists() && (b.info.name == name || b.abilityName == name));
+        return candidates.OrderByDescending(static b => IsOnScreen(b.Node)).FirstOrDefault();
+    }
+
+    static bool IsOnScreen(Node node)
+    {
+        if (!node.ActiveInHierarchy) return false;
+        for (var n = node; n != null; n = n.Parent)
+        {
+            if (n.Alpha <= 0.01f) return false;
+        }
+
+        return true;
+    }
 
     // ----- swap lesson -----
 
@@ -140,11 +160,9 @@ public sealed class AbilityOnboardingVisualHandler : Component
             {
                 if (BoardBlockAt(cell) is not { } neighbour) continue;
                 placed.Add(neighbour);
-                if (neighbour.Node.Get<TutorialShadeTarget>() is { } target)
-                {
-                    _secondBlockNeighboursForSwap.Add(target);
-                    target.SetParentToTutorialShade();
-                }
+                var target = TargetOf(neighbour.Node);
+                _secondBlockNeighboursForSwap.Add(target);
+                target.SetParentToTutorialShade();
             }
         }
 
@@ -343,6 +361,7 @@ public sealed class AbilityOnboardingVisualHandler : Component
         SendStartEvent(name);
         _currentAbilityInfo = name;
         _currentOnboardingAbilityButton = GetAbilityButton(name);
+        if (_currentOnboardingAbilityButton is { } button) TargetOf(button.Node);
         _currentOnboardingAbilityButton?.MakePriceFree();
     }
 
@@ -395,9 +414,15 @@ public sealed class AbilityOnboardingVisualHandler : Component
     }
 
     static List<TutorialShadeTarget> Targets(IEnumerable<BlockController> blocks) =>
-        blocks.Select(static b => b.Node.Get<TutorialShadeTarget>()).OfType<TutorialShadeTarget>().ToList();
+        blocks.Where(static b => b.Exists()).Select(static b => TargetOf(b.Node)).ToList();
 
-    static void Lift(Component? c) => c?.Node.Get<TutorialShadeTarget>()?.SetParentToTutorialShade();
+    /// <summary>Every block and ability button can be lifted: one that carries no target yet gets one.</summary>
+    static TutorialShadeTarget TargetOf(Node node) => node.Get<TutorialShadeTarget>() ?? node.Add<TutorialShadeTarget>();
+
+    static void Lift(Component? c)
+    {
+        if (c is not null) TargetOf(c.Node).SetParentToTutorialShade();
+    }
 
     static void Return(Component? c) => c?.Node.Get<TutorialShadeTarget>()?.SetParentToOriginal();
 

@@ -137,6 +137,12 @@ public sealed class HomeDeck : Component
         _currentDeckButton = model;
     }
 
+    /// <summary>A climb on the leaderboard marks its tab until the tab is tapped.</summary>
+    public void HandleLeaderboardBadge(int diffRank)
+    {
+        if (diffRank > 0) GetProperButton(DeckType.Leaderboard)?.Button.ShowBadge();
+    }
+
     public DeckButtonModel? GetProperButton(DeckType type) => deckButtons.FirstOrDefault(m => m.deckType == type);
 
     public static IHomeTab? GetProperView(ViewBase? screen) => screen as IHomeTab;

@@ -10,7 +10,7 @@ using UI.Scripts;
 /// </summary>
 public partial class GameProgressView : Component
 {
-    const float TileSide = 150, Gap = 300;
+    const float TileSide = 100, Gap = 200;
 
     public ProgressLine preProgressLine = null!;
     public ProgressLine nextProgressLine = null!;
@@ -27,7 +27,7 @@ public partial class GameProgressView : Component
     /// <summary>Builds the strip: three tiles on their slots and the tile that flies between them.</summary>
     public static GameProgressView Create(Node parent)
     {
-        var n = new Node("GameProgress", parent) { Size = new Vector2(2 * Gap + TileSide, TileSide + 60) };
+        var n = new Node("GameProgress", parent) { Size = new Vector2(2 * Gap + TileSide, TileSide + 36) };
         var view = n.Add<GameProgressView>();
         view.preProgressLine = Line(n, -Gap / 2);
         view.nextProgressLine = Line(n, Gap / 2);
@@ -41,9 +41,9 @@ public partial class GameProgressView : Component
 
     static ProgressLine Line(Node parent, float x)
     {
-        var line = ProgressLine.Create(new Vector2(Gap - TileSide - 30, 22));
+        var line = ProgressLine.Create(new Vector2(Gap - TileSide - 24, 18));
         parent.AddChild(line.Node);
-        line.Node.Position = new Vector2(x, -10);
+        line.Node.Position = new Vector2(x, 6);
         return line;
     }
 
@@ -52,7 +52,7 @@ public partial class GameProgressView : Component
         var tile = BlockInUI.Create(TileSide);
         tile.Node.Name = name;
         parent.AddChild(tile.Node);
-        tile.Node.Position = new Vector2(x, -10);
+        tile.Node.Position = new Vector2(x, 6);
         return tile;
     }
 

@@ -1,42 +1,13 @@
 using Abilities;
-using Engine;
-using Glintrow.UI;
-using UI.Scripts;
 
 /// <summary>Asks before an undo is paid for; the board charges and goes back one board on confirmation.</summary>
-public partial class ConfirmUndoView : ViewBase
+public partial class ConfirmUndoView : AbilityConfirmView
 {
-    Button confirmButton = null!;
-    Button cancelButton = null!;
-    TermLabel price = null!;
+    protected override AbilityName Ability => AbilityName.Undo;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        canCloseByOverlayClick = true;
-    }
+    protected override void Confirm() => AbilityHandler.instance?.OnClickConfirmUndo();
 
-    protected override void OnEnable()
-    {
-        InstantHide();
-        AbilityHandler.onUndo += Show;
-        Listen(confirmButton, OnClickConfirm);
-        Listen(cancelButton, Hide);
-    }
+    protected override void Subscribe(Action open) => AbilityHandler.onUndo += open;
 
-    protected override void OnDisable()
-    {
-        AbilityHandler.onUndo -= Show;
-        confirmButton.onClick -= OnClickConfirm;
-        cancelButton.onClick -= Hide;
-    }
-
-    protected override void UpdateScore()
-    {
-        base.UpdateScore();
-        price.SetParameter("value", AbilityPrices.PriceOf(AbilityName.Undo).ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Confirms; the board's charge and rewind are joined with the ability handler.</summary>
-    public void OnClickConfirm() => Hide();
+    protected override void Unsubscribe(Action open) => AbilityHandler.onUndo -= open;
 }

@@ -51,7 +51,7 @@ public partial class DoubleBlockView : ViewBase
         Listen(noButton, Hide);
         Listen(noButton, RefuseDoubleBlock);
         Listen(yesButton, OnClickYesButton);
-        _price = EconomyPlayerPrefs.CurrentInstance.doubleBlockBaseCost + AbilityPrices.Surcharge();
+        _price = EconomyPlayerPrefs.CurrentInstance.doubleBlockBaseCost + AbilityHandler.CalculateSurcharge();
         priceText.SetParameter("value", _price.ToString(CultureInfo.InvariantCulture));
     }
 

@@ -1,3 +1,4 @@
+using Components;
 using Engine;
 using Ottervale.Utils;
 using UI.Scripts;
@@ -12,10 +13,15 @@ public partial class EliminationView : ViewBase
     protected override void OnEnable()
     {
         InstantHide();
+        BlockHandler.onEliminationAllowed += UpdateBlockNumber;
         Listen(gotItButton, OnGotIt);
     }
 
-    protected override void OnDisable() => gotItButton.onClick -= OnGotIt;
+    protected override void OnDisable()
+    {
+        BlockHandler.onEliminationAllowed -= UpdateBlockNumber;
+        gotItButton.onClick -= OnGotIt;
+    }
 
     public void UpdateBlockNumber(int level)
     {

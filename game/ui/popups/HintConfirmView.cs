@@ -1,42 +1,13 @@
 using Abilities;
-using Engine;
-using Glintrow.UI;
-using UI.Scripts;
 
 /// <summary>Asks before a hint is paid for; the board charges and shows the hint on confirmation.</summary>
-public partial class HintConfirmView : ViewBase
+public partial class HintConfirmView : AbilityConfirmView
 {
-    Button confirmButton = null!;
-    Button cancelButton = null!;
-    TermLabel price = null!;
+    protected override AbilityName Ability => AbilityName.Hint;
 
-    protected override void OnCreate()
-    {
-        base.OnCreate();
-        canCloseByOverlayClick = true;
-    }
+    protected override void Confirm() => AbilityHandler.instance?.OnClickConfirmHint();
 
-    protected override void OnEnable()
-    {
-        InstantHide();
-        AbilityHandler.onHint += Show;
-        Listen(confirmButton, OnClickConfirm);
-        Listen(cancelButton, Hide);
-    }
+    protected override void Subscribe(Action open) => AbilityHandler.onHint += open;
 
-    protected override void OnDisable()
-    {
-        AbilityHandler.onHint -= Show;
-        confirmButton.onClick -= OnClickConfirm;
-        cancelButton.onClick -= Hide;
-    }
-
-    protected override void UpdateScore()
-    {
-        base.UpdateScore();
-        price.SetParameter("value", AbilityPrices.PriceOf(AbilityName.Hint).ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    /// <summary>Confirms; the board's charge and hint are joined with the ability handler.</summary>
-    public void OnClickConfirm() => Hide();
+    protected override void Unsubscribe(Action open) => AbilityHandler.onHint -= open;
 }

@@ -1,3 +1,4 @@
+using Components;
 using Engine;
 using UI.Scripts;
 
@@ -11,10 +12,15 @@ public partial class NewBlockView : ViewBase
     protected override void OnEnable()
     {
         InstantHide();
+        BlockHandler.onNewBlockAllowed += UpdateBlockNumber;
         Listen(gotItButton, OnGotIt);
     }
 
-    protected override void OnDisable() => gotItButton.onClick -= OnGotIt;
+    protected override void OnDisable()
+    {
+        BlockHandler.onNewBlockAllowed -= UpdateBlockNumber;
+        gotItButton.onClick -= OnGotIt;
+    }
 
     public void UpdateBlockNumber(int level)
     {

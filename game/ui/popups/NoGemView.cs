@@ -50,7 +50,7 @@ public partial class NoGemView : ViewBase
     void CloseWhenAffordable(int oldBalance, int newBalance)
     {
         ShowBalance(newBalance);
-        if (AbilityPrices.HasEnoughGems(AbilityName.Smash) || AbilityPrices.HasEnoughGems(AbilityName.Swap)) Hide();
+        if (AbilityHandler.HasEnoughGems(AbilityName.Smash) || AbilityHandler.HasEnoughGems(AbilityName.Swap)) Hide();
     }
 
     void ShowBalance(int gems) => balance.SetText(gems.ToString(System.Globalization.CultureInfo.InvariantCulture));

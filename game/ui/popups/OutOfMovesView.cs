@@ -18,11 +18,13 @@ public partial class OutOfMovesView : ViewBase
     protected override void OnEnable()
     {
         InstantHide();
+        GameMaster.onOutOfMoves += Show;
         Listen(noThanksButton, OnNoThanksButtonClicked);
     }
 
     protected override void OnDisable()
     {
+        GameMaster.onOutOfMoves -= Show;
         noThanksButton.onClick -= OnNoThanksButtonClicked;
         AbilityButton.onAbilityButtonClicked -= HideAfterSelection;
         OutOfMovesConfirmView.onGameOverConfirmed -= Hide;

@@ -98,8 +98,12 @@ public partial class PauseView : ViewBase
 
     public void OnRestartBtnClicked() => confirmView.Show();
 
-    /// <summary>Closes the pause pop-up; the board then resets the run (the board's reset is joined when the board lands).</summary>
-    public void OnRestartConfirmed() => Hide();
+    /// <summary>Closes the pause pop-up and lets the scene's board reset the run.</summary>
+    public void OnRestartConfirmed()
+    {
+        Hide();
+        Node.Scene?.Root.GetInChildren<GameMaster>()?.HandleReset();
+    }
 
     void OnHapticToggled(bool _) => HapticManager.Instance?.ToggleHaptic();
 

@@ -25,10 +25,15 @@ public partial class StartBoostView : ViewBase
     protected override void OnEnable()
     {
         InstantHide();
+        GameMaster.onNewLevelStarted += Initiate;
         Listen(playButton, OnPlayButtonClicked);
     }
 
-    protected override void OnDisable() => playButton.onClick -= OnPlayButtonClicked;
+    protected override void OnDisable()
+    {
+        GameMaster.onNewLevelStarted -= Initiate;
+        playButton.onClick -= OnPlayButtonClicked;
+    }
 
     /// <summary>Builds the row for a best level of <paramref name="level"/> and opens; <paramref name="onPlayBtnClick"/> runs after play.</summary>
     public void Initiate(long level, Action onPlayBtnClick)
@@ -89,7 +94,7 @@ public partial class StartBoostView : ViewBase
         }
 
         AnalyticsEvents.SendUserInteractionDesignEvent("notEnoughGem");
-        AdTraceHelper.TrackCustomToken(ScreenTokens.NotEnoughGem);
+        AdTraceHelper.TrackCustomToken(AbilityHandler.NotEnoughGemsAttributionToken);
         onInsufficienGem?.Invoke();
     }
 

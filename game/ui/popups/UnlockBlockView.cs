@@ -92,10 +92,19 @@ public partial class UnlockBlockView : ViewBase
     {
         base.OnHide();
         noThanksButton.onClick -= EarnReward;
+        progressSlider.StopSliderAnimation();
     }
 
-    protected override void OnUpdate() =>
-        multiplierParam.SetParameter("multiplier", progressSlider.GetMultiplier().ToString(CultureInfo.InvariantCulture));
+    float shownMultiplier = float.NaN;
+
+    // The text follows the slider; it is formatted again only when the multiplier changes.
+    protected override void OnUpdate()
+    {
+        var multiplier = progressSlider.GetMultiplier();
+        if (multiplier == shownMultiplier) return;
+        shownMultiplier = multiplier;
+        multiplierParam.SetParameter("multiplier", multiplier.ToString(CultureInfo.InvariantCulture));
+    }
 
     /// <summary>The plain reward: the board hears first, then the gems fly from the pop-up.</summary>
     public void EarnReward()

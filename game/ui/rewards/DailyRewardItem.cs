@@ -31,9 +31,9 @@ public sealed class DailyRewardItem : Component
         isReadyOutLine.SetActive(isReadyToClaim);
         Tweens.KillTarget(Node);
         Node.Scale = Vector2.One;
-        if (isReadyToClaim)
-            Tween.To(() => Node.Scale, s => Node.Scale = s, new Vector2(1.08f), 0.6f).SetEase(Ease.InOutSine)
-                .SetLoops(-1, LoopType.Yoyo).SetTarget(Node);
+        if (!isReadyToClaim) return;
+        Node.Scale = new Vector2(0.85f);
+        Tween.To(() => Node.Scale, s => Node.Scale = s, Vector2.One, 0.4f).SetEase(Ease.OutBack).SetTarget(Node);
     }
 
     /// <summary>The card's claim feedback: a short pop.</summary>

@@ -88,15 +88,7 @@ public static partial class Ui
         var panel = Panel(new Vector2(940, 0), Palette.PanelHigh, Metrics.RadiusButton);
         panel.Name = "Toast";
         panel.BlocksRaycasts = false;
-        var body = new Node("Body", panel);
-        body.AnchorMin = new Vector2(0, 1);
-        body.AnchorMax = new Vector2(1, 1);
-        body.Pivot = new Vector2(0.5f, 1);
-        var g = body.Add<LayoutGroup>();
-        g.Axis = LayoutAxis.Vertical;
-        g.Spacing = Metrics.Space1;
-        g.Padding = Metrics.Space3;
-        g.FitContent = true;
+        var body = Body(panel, Metrics.Space1, Metrics.Space3);
         var t = Text("", Metrics.TextHeading, new Vector2(860, Metrics.TextHeading * 1.3f), Palette.Gold);
         t.Name = "Title";
         var m = Paragraph("", 860, 3, Metrics.TextBody);
@@ -105,7 +97,6 @@ public static partial class Ui
         m.Add<FitLines>();
         body.AddChild(t);
         body.AddChild(m);
-        panel.Add<FitToChild>().Child = body;
         title = t.Get<Label>()!;
         message = m.Get<Label>()!;
         return panel;

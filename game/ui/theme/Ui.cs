@@ -99,19 +99,26 @@ public static partial class Ui
         var panel = Panel(new Vector2(920, 0));
         panel.Name = "Window";
         root.AddChild(panel);
+        var body = Body(panel, Metrics.Space4, Metrics.Space5);
+        body.AddChild(Text(titleTerm, Metrics.TextTitle, new Vector2(780, 96)));
+        foreach (var c in content) body.AddChild(c);
+        return root;
+    }
+
+    /// <summary>The content of a panel, stacked from its top edge; the panel grows to it.</summary>
+    static Node Body(Node panel, float spacing, float padding)
+    {
         var body = new Node("Body", panel);
         body.AnchorMin = new Vector2(0, 1);
         body.AnchorMax = new Vector2(1, 1);
         body.Pivot = new Vector2(0.5f, 1);
         var g = body.Add<LayoutGroup>();
         g.Axis = LayoutAxis.Vertical;
-        g.Spacing = Metrics.Space4;
-        g.Padding = Metrics.Space5;
+        g.Spacing = spacing;
+        g.Padding = padding;
         g.FitContent = true;
-        body.AddChild(Text(titleTerm, Metrics.TextTitle, new Vector2(780, 96)));
-        foreach (var c in content) body.AddChild(c);
         panel.Add<FitToChild>().Child = body;
-        return root;
+        return body;
     }
 
     // ----- text -----
@@ -257,7 +264,11 @@ public sealed class FitToChild : Component
 {
     public Node? Child { get; set; }
 
-    protected override void OnLateUpdate() => Refit();
+    // Only a frame that changed something can have changed the child's size.
+    protected override void OnLateUpdate()
+    {
+        if (Display.IsDirty) Refit();
+    }
 
     /// <summary>Takes the child's height at once.</summary>
     public void Refit()
@@ -268,7 +279,7 @@ public sealed class FitToChild : Component
         if (MathF.Abs(Node.Size.Y - h) > 0.5f) Node.Size = new Vector2(Node.Size.X, h);
     }
 
-    protected override void OnStart() => OnLateUpdate();
+    protected override void OnStart() => Refit();
 }
 
 /// <summary>Shrinks a label's box to its text so that an icon and a label centre together in a button.</summary>

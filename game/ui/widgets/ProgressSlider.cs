@@ -65,10 +65,12 @@ public sealed class ProgressSlider : Component
         return s;
     }
 
+    // The slider sweeps only while its screen shows (PlayAnimation); a hidden screen stays enabled.
     protected override void OnEnable()
     {
         MapPoints();
         AnimateSlider();
+        sequence?.Pause();
     }
 
     protected override void OnDisable() => sequence?.Kill();

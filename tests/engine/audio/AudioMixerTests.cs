@@ -2,7 +2,7 @@ using Engine;
 using Engine.Audio;
 using Ottervale.SoundManager;
 
-namespace Glintrow.Tests.Engine.Audio;
+namespace Glintrow.Tests.Runtime.Audio;
 
 [Collection(Sdk.Diagnostics.SharedStateCollection.Name)]
 public sealed class AudioMixerTests : IDisposable

@@ -1,7 +1,7 @@
 using CsCheck;
 using Engine.Text;
 
-namespace Glintrow.Tests.Engine.Text;
+namespace Glintrow.Tests.Runtime.Text;
 
 public class LineWrapperTests
 {

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Engine.Text;
 
-namespace Glintrow.Tests.Engine.Text;
+namespace Glintrow.Tests.Runtime.Text;
 
 public class LocalizationTests
 {

@@ -23,7 +23,7 @@ public sealed class BoardStage : IDisposable
         var context = SynchronizationContext.Current;
         MainThread.Install();
         SynchronizationContext.SetSynchronizationContext(context);
-        Prefs.DeleteAll();
+        Forget();
         PlayerInfoHandler.Reset();
         EconomyPlayerPrefs.Save(new Economy());
         GameStateObserver.ExitOnboardingState();
@@ -85,12 +85,20 @@ public sealed class BoardStage : IDisposable
         (field.GetValue(null) as Delegate)?.DynamicInvoke(args);
     }
 
+    /// <summary>Forgets what the board's parts store, and nothing else: other modules keep their own keys.</summary>
+    static void Forget()
+    {
+        Prefs.DeleteKey(AbilityOnboardingHandler.PrefsKey);
+        EconomyPlayerPrefs.Save(new Economy());
+    }
+
     public void Dispose()
     {
         Root.Destroy();
         Loop.Tick(Frame);
         GameStateObserver.ExitOnboardingState();
         GameStateObserver.ChangeState(GameState.None);
-        Prefs.DeleteAll();
+        Forget();
+        PlayerInfoHandler.Reset();
     }
 }

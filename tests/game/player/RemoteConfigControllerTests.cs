@@ -42,6 +42,7 @@ public sealed class RemoteConfigControllerTests : BackendRig
               "grid_config":"{\"width\":6,\"nested\":{\"a\":3}}",
               "economy":{"height":9,"nested":{"a":4}}}}
             """));
+        Engine.Scheduling.MainThread.Install();
         controller = RemoteConfigController.Create();
 
         StartReady();
@@ -62,6 +63,7 @@ public sealed class RemoteConfigControllerTests : BackendRig
     public void A_failed_fetch_still_fills_from_what_was_kept_and_schedules_a_retry()
     {
         Server.Route("POST", "/api/remoteconfig/", _ => new Reply(503, "busy"));
+        Engine.Scheduling.MainThread.Install();
         controller = RemoteConfigController.Create();
 
         StartReady();

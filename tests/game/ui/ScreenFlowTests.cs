@@ -127,11 +127,10 @@ public class ScreenFlowTests : GameTest
         Assert.Equal(seconds, WarningManager.StayTime(characters), 3);
 
     [Fact]
-    public void Choosing_another_language_reloads_the_scene() => Play(game =>
+    public void The_first_start_asks_for_a_language_and_a_new_one_reloads_the_scene() => Play(new GameSetup { Language = "" }, game =>
     {
-        var view = game.The<SelectLanguageView>();
-        view.Show();
         game.Wait(0.5);
+        Assert.True(game.The<SelectLanguageView>().View!.IsVisible);
         var before = game.Scene;
         game.Click(game.Scene.Root.Descendants().First(n => n.Name == "Button/English"));
         game.Frames(3);
@@ -145,6 +144,8 @@ public class ScreenFlowTests : GameTest
         Assert.Equal("Menu", game.Scene.Name);
         Assert.Equal("Persian", GameText.Localization.CurrentLanguage);
         Assert.Equal(1, global::Engine.Storage.Prefs.GetInt(SelectLanguageView.LanguageSelectedKey));
+        game.Wait(0.5);
+        Assert.False(game.The<SelectLanguageView>().View!.IsVisible);
         game.SavePng("menu-fa");
     });
 }

@@ -15,6 +15,10 @@ public sealed class BackendCollection;
 /// <summary>
 /// A fresh backend client against its own loopback server: empty preferences, no service object, settings that
 /// point at the server. The test thread is the main thread; the frame loop runs only while a test drives it.
+/// <para>The test runner wraps the test method's synchronisation context in one that counts every post and waits
+/// for all of them after the method; posts that no frame runs any more would keep it waiting. So the helpers make
+/// the frame loop's context current first, and a test that calls the client before any helper calls
+/// <see cref="MainThread.Install"/> itself.</para>
 /// </summary>
 public abstract class BackendRig : IDisposable
 {
@@ -22,6 +26,7 @@ public abstract class BackendRig : IDisposable
     public const string SdkToken = "0123456789abcdef0123456789abcdef0123456789abcdef0123456789abcdef";
 
     static int hoursAhead;
+    readonly ShiftedClock clock;
     protected readonly FakeKelp Server = new();
     protected readonly List<string> Logged = [];
     readonly Action<LogLevel, string, Exception?> capture;
@@ -30,7 +35,7 @@ public abstract class BackendRig : IDisposable
     {
         MainThread.Install();
         // Each test lives an hour after the last, so that cool-downs and grace windows of earlier tests are over.
-        Clock.Provider = new ShiftedClock(TimeSpan.FromHours(Interlocked.Increment(ref hoursAhead)));
+        Clock.Provider = clock = new ShiftedClock(TimeSpan.FromHours(Interlocked.Increment(ref hoursAhead)));
         Time.TimeScale = 1;
         Prefs.Sealer = null;
         Prefs.DeleteAll();
@@ -48,13 +53,17 @@ public abstract class BackendRig : IDisposable
 
     protected static void UseSettings(int requestTimeout = 6, bool deepLinks = true, string appId = AppId, string sdkToken = SdkToken)
     {
+        MainThread.Install();
         var text = $$"""{"appID":"{{appId}}","sdkToken":"{{sdkToken}}","deepLinkEnabled":{{(deepLinks ? "true" : "false")}},"requestTimeout":{{requestTimeout}}}""";
         SDKSettings.Source = () => text;
     }
 
     /// <summary>Stores a token pair as a previous run left it.</summary>
-    protected static void StoreTokens(string access, string refresh) =>
+    protected static void StoreTokens(string access, string refresh)
+    {
+        MainThread.Install();
         UserPlayerPrefs.TokenData = new TokenData { Access = access, Refresh = refresh };
+    }
 
     protected static void StorePlayer(string uuid = "p-1") =>
         UserPlayerPrefs.UserInfo = new UserInfo { uuid = uuid, username = "u1", name = "Ada", country = "DE" };
@@ -62,6 +71,7 @@ public abstract class BackendRig : IDisposable
     /// <summary>Starts the client and runs frames until it announces readiness.</summary>
     protected void StartReady()
     {
+        MainThread.Install();
         var ready = false;
         void OnReady() => ready = true;
         KelpServices.OnServicesReady += OnReady;
@@ -71,9 +81,20 @@ public abstract class BackendRig : IDisposable
         Assert.True(KelpServices.Ready);
     }
 
+    /// <summary>Moves the wall clock and the frame loop on by <paramref name="seconds"/> at once, in quarter-second frames.</summary>
+    protected void Skip(double seconds)
+    {
+        for (var left = seconds; left > 0; left -= 0.25)
+        {
+            clock.Ahead += TimeSpan.FromSeconds(Math.Min(0.25, left));
+            Loop.Tick(Math.Min(0.25, left));
+        }
+    }
+
     /// <summary>Runs frames at the pace of the wall clock until <paramref name="condition"/> holds.</summary>
     protected static void Until(Func<bool> condition, double seconds = 10)
     {
+        MainThread.Install();
         var clock = Stopwatch.StartNew();
         var last = TimeSpan.Zero;
         while (!condition())
@@ -121,11 +142,15 @@ public abstract class BackendRig : IDisposable
         foreach (var old in SceneManager.Persistent.Root.GetAllInChildren<KelpServices>(includeInactive: true)) old.Node.Destroy();
         Constants.UseServer(null);
         Server.Dispose();
+        // The clock is shared with every other test: give the real one back.
+        Clock.Provider = TimeProvider.System;
         GC.SuppressFinalize(this);
     }
 }
 
 public sealed class ShiftedClock(TimeSpan ahead) : TimeProvider
 {
-    public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + ahead;
+    public TimeSpan Ahead { get; set; } = ahead;
+
+    public override DateTimeOffset GetUtcNow() => System.GetUtcNow() + Ahead;
 }

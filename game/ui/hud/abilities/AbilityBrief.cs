@@ -19,11 +19,13 @@ public sealed class AbilityBrief : Component
     public static AbilityBrief Create(string titleTerm, string descriptionTerm, string icon)
     {
         var title = Ui.Text(titleTerm, Metrics.TextHeading, new Vector2(640, 72), Palette.Gold);
+        // The title keeps the full width of the text column, so that it starts where the description starts.
+        title.Add<LayoutElement>().Preferred = title.Size;
         var description = Ui.Paragraph(descriptionTerm, 640, 2, Metrics.TextSmall);
         var words = Ui.Stack(title, description);
         words.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
         var top = Ui.Row(Ui.IconNode(icon, 110, Palette.Gold), words);
-        var panel = Ui.Panel(new Vector2(920, 230));
+        var panel = Ui.Panel(new Vector2(920, 184));
         panel.Name = "Guide";
         panel.AddChild(top);
         var brief = panel.Add<AbilityBrief>();
@@ -31,6 +33,7 @@ public sealed class AbilityBrief : Component
         brief.titleText = title.Get<Label>()!;
         brief.descriptionText = description.Get<Label>()!;
         brief.topHorizontalLayoutGroup = top.Get<LayoutGroup>();
+        brief.ApplyLanguageLayout();
         return brief;
     }
 
@@ -44,9 +47,9 @@ public sealed class AbilityBrief : Component
         rectTransform.Scale = Vector2.Zero;
         var y = rectTransform.Position.Y;
         Tween.Sequence().SetId(showId)
-            .Append(MoveY(-200, 0.2f))
-            .Join(Scale(1, 0.1f))
-            .Join(BackTo(y, 0.3f))
+            .Append(SlideTweens.MoveY(rectTransform, -200, 0.2f))
+            .Join(SlideTweens.Scale(rectTransform, 1, 0.1f))
+            .Join(SlideTweens.BackTo(rectTransform, y, 0.3f))
             .AppendCallback(ApplyLanguageLayout);
     }
 
@@ -55,9 +58,9 @@ public sealed class AbilityBrief : Component
         Tweens.Kill(showId);
         var y = rectTransform.Position.Y;
         Tween.Sequence().SetId(hideId)
-            .Append(MoveY(200, 0.2f))
-            .Join(Scale(0, 0.1f).SetDelay(0.1f))
-            .Join(BackTo(y, 0.3f));
+            .Append(SlideTweens.MoveY(rectTransform, 200, 0.2f))
+            .Join(SlideTweens.Scale(rectTransform, 0, 0.1f).SetDelay(0.1f))
+            .Join(SlideTweens.BackTo(rectTransform, y, 0.3f));
     }
 
     public void InstantHide()
@@ -72,17 +75,8 @@ public sealed class AbilityBrief : Component
     /// </summary>
     void ApplyLanguageLayout()
     {
-        var align = GameText.IsRightToLeft ? TextAlign.End : TextAlign.Start;
-        titleText.Align = align;
-        descriptionText.Align = align;
+        // A label that lays out from the right starts at the right: Start is the reading side in both languages.
+        titleText.Align = TextAlign.Start;
+        descriptionText.Align = TextAlign.Start;
     }
-
-    Tween MoveY(float by, float d) =>
-        Tween.To(() => rectTransform.Position, p => rectTransform.Position = p, new Vector2(0, by), d).SetRelative();
-
-    Tween BackTo(float y, float d) =>
-        Tween.To(() => rectTransform.Position, p => rectTransform.Position = p, new Vector2(rectTransform.Position.X, y), d);
-
-    Tween Scale(float s, float d) =>
-        Tween.To(() => rectTransform.Scale, v => rectTransform.Scale = v, new Vector2(s), d).SetEase(Ease.Linear);
 }

@@ -47,7 +47,7 @@ public partial class AbilityButton : Component
 
     protected override void OnStart()
     {
-        info = AbilityPrices.InfoOf(abilityName);
+        info = AbilityHandler.GetAbilityInfo(abilityName);
         Initialize(info);
         wired = true;
         abilityButton.onClick += OnClick;
@@ -75,7 +75,7 @@ public partial class AbilityButton : Component
     public void Initialize(AbilityInfo abilityInfo)
     {
         if (abilityInfo.cost <= 0) MyDebug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Ability {0} has a non-positive cost: {1}. Setting to free.", abilityInfo.name, abilityInfo.cost));
-        if (AbilityCosts.IsFree(AbilityCosts.Price(abilityInfo.cost, AbilityPrices.Surcharge()))) MakePriceFree();
+        if (AbilityCosts.IsFree(AbilityCosts.Price(abilityInfo.cost, AbilityHandler.CalculateSurcharge()))) MakePriceFree();
         else SetPrice(abilityInfo);
     }
 
@@ -85,7 +85,7 @@ public partial class AbilityButton : Component
     {
         freeText.SetActive(false);
         priceText.Node.Parent!.SetActive(true);
-        _price = AbilityCosts.Price(abilityInfo.cost, AbilityPrices.Surcharge());
+        _price = AbilityCosts.Price(abilityInfo.cost, AbilityHandler.CalculateSurcharge());
         priceText.SetParameter("value", NumberFormatting.ConvertToScientificAlphabeticFormat(new HugeNumber(_price), 0, true, true).Trim());
     }
 
@@ -98,7 +98,7 @@ public partial class AbilityButton : Component
 
     public void SelfInitialize()
     {
-        info = AbilityPrices.InfoOf(abilityName);
+        info = AbilityHandler.GetAbilityInfo(abilityName);
         Initialize(info);
     }
 

@@ -1,6 +1,6 @@
 using Engine;
 
-/// <summary>Confirms a hint without a pop-up (the hint's charge is joined with the ability handler).</summary>
+/// <summary>Confirms a hint without a pop-up: the board charges it and shows the hint.</summary>
 public sealed class HintConfirmButton : Component
 {
     public Button confirmButton = null!;
@@ -11,5 +11,5 @@ public sealed class HintConfirmButton : Component
 
     protected override void OnDisable() => confirmButton.onClick -= OnClick;
 
-    void OnClick() { }
+    static void OnClick() => AbilityHandler.instance?.OnClickConfirmHint();
 }

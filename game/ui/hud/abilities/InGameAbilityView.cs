@@ -14,6 +14,9 @@ public sealed class InGameAbilityView : Component
     public AbilityBrief smashGuide = null!;
     public AbilityBrief hintGuide = null!;
     public Node? cancelButton;
+
+    /// <summary>What the cancel button stands in for while an ability is armed.</summary>
+    public Node? bestScore;
     AbilityBrief? _currentGuide;
     bool armed;
 
@@ -74,5 +77,6 @@ public sealed class InGameAbilityView : Component
     {
         armed = value;
         cancelButton?.SetActive(armed);
+        bestScore?.SetActive(!armed);
     }
 }

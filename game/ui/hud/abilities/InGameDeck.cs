@@ -13,9 +13,9 @@ public sealed class InGameDeck : Component
         Tweens.Kill(hideId);
         var y = rectTransform.Position.Y;
         Tween.Sequence().SetId(showId)
-            .Append(MoveY(200, 0.2f))
-            .Join(Scale(1, 0.1f).SetDelay(0.1f))
-            .Join(BackTo(y, 0.3f));
+            .Append(SlideTweens.MoveY(rectTransform, 200, 0.2f))
+            .Join(SlideTweens.Scale(rectTransform, 1, 0.1f).SetDelay(0.1f))
+            .Join(SlideTweens.BackTo(rectTransform, y, 0.3f));
     }
 
     public void Hide()
@@ -24,9 +24,9 @@ public sealed class InGameDeck : Component
         rectTransform.Scale = Vector2.Zero;
         var y = rectTransform.Position.Y;
         Tween.Sequence().SetId(hideId)
-            .Append(MoveY(-200, 0.2f))
-            .Join(Scale(0, 0.1f))
-            .Join(BackTo(y, 0.3f));
+            .Append(SlideTweens.MoveY(rectTransform, -200, 0.2f))
+            .Join(SlideTweens.Scale(rectTransform, 0, 0.1f))
+            .Join(SlideTweens.BackTo(rectTransform, y, 0.3f));
     }
 
     public void InstantShow()
@@ -42,13 +42,4 @@ public sealed class InGameDeck : Component
     }
 
     public bool IsShown => rectTransform.Scale.X > 0.5f;
-
-    Tween MoveY(float by, float d) =>
-        Tween.To(() => rectTransform.Position, p => rectTransform.Position = p, new Vector2(0, by), d).SetRelative();
-
-    Tween BackTo(float y, float d) =>
-        Tween.To(() => rectTransform.Position, p => rectTransform.Position = p, new Vector2(rectTransform.Position.X, y), d);
-
-    Tween Scale(float s, float d) =>
-        Tween.To(() => rectTransform.Scale, v => rectTransform.Scale = v, new Vector2(s), d).SetEase(Ease.Linear);
 }

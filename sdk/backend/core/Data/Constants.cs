@@ -20,6 +20,10 @@ public static class Constants
 
     internal static bool HasServerOverride => serverOverride != null;
 
+    /// <summary>True while the backend is a server on this machine, which needs no network.</summary>
+    internal static bool PointsAtLoopback =>
+        Uri.TryCreate(serverOverride, UriKind.Absolute, out var root) && Engine.Network.WebRequest.IsLoopback(root);
+
     public static string ApiUrl => DataUtils.FindApiUrl();
 
     /// <summary>The worldwide API base, "https://" host "/api", from the settings.</summary>

@@ -13,7 +13,7 @@ public static class KelpEnvironment
     /// <summary>The name of the build's store ("GooglePlay", "CafeBazaar", "Myket" ...).</summary>
     public static Func<string> StoreName { get; set; } = () => "Unknown";
 
-    public static Func<bool> IsNetworkAvailable { get; set; } = NetworkInterface.GetIsNetworkAvailable;
+    public static Func<bool> IsNetworkAvailable { get; set; } = () => Constants.PointsAtLoopback || NetworkInterface.GetIsNetworkAvailable();
 
     public static Func<System.TimeZoneInfo> LocalTimeZone { get; set; } = () => System.TimeZoneInfo.Local;
 

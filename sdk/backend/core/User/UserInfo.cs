@@ -22,6 +22,7 @@ public class UserInfo
     public string? uuid;
     public List<AppParty>? linkable_parties;
 
+    [Newtonsoft.Json.JsonIgnore]
     public string? RealtimeCountry => properties?.quillmoor_country_realtime;
 
     /// <summary>A deep copy, except that the copy shares this record's properties object and party list.</summary>

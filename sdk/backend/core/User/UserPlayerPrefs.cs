@@ -58,18 +58,31 @@ public static class UserPlayerPrefs
 
     public static void ResetSetInMemoryCache() => cached = null;
 
-    /// <summary>The stored token pair, read afresh on every call; null when none (or none readable) is stored.</summary>
+    /// <summary>
+    /// The stored token pair, read afresh on every call; null when none (or none readable) is stored. With a data
+    /// folder in use the pair is sealed at rest (the sealer is installed on first use when nobody installed one).
+    /// </summary>
     public static TokenData? TokenData
     {
         get
         {
+            EnsureSealer();
             var tokens = ReadRecord<TokenData>(TokenDataKey, "token record");
             // A pair stored before sealing was switched on is sealed now that it has been read.
             if (tokens != null && Prefs.Sealer is { } sealer && sealer.Seals(TokenDataKey) && Prefs.Raw(TokenDataKey) == Prefs.GetString(TokenDataKey))
                 Prefs.SetString(TokenDataKey, Prefs.GetString(TokenDataKey));
             return tokens;
         }
-        set => Prefs.SetString(TokenDataKey, JsonGeneral.ToJson(value));
+        set
+        {
+            EnsureSealer();
+            Prefs.SetString(TokenDataKey, JsonGeneral.ToJson(value));
+        }
+    }
+
+    static void EnsureSealer()
+    {
+        if (Prefs.Sealer == null && DataFolder.Path is { } folder) Security.DataProtectionSealer.Install(folder);
     }
 
     public static Dictionary<string, object?> InternalProperties

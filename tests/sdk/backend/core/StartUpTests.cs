@@ -1,5 +1,6 @@
 using System.Text;
 using Engine;
+using Engine.Scheduling;
 using Engine.Storage;
 using Microsoft.Extensions.Time.Testing;
 using Microsoft.IdentityModel.JsonWebTokens;
@@ -17,6 +18,7 @@ public sealed class StartUpTests : BackendRig
     [Fact]
     public void A_first_run_registers_once_with_a_self_signed_token_and_keeps_the_whole_player_record()
     {
+        MainThread.Install();
         var announced = 0;
         var filled = new List<bool>();
         KelpServices.OnServicesReady += () => announced++;
@@ -101,6 +103,7 @@ public sealed class StartUpTests : BackendRig
     [InlineData(200, "{\"access\":\"x\"}", "Failed to deserialize token data from registration response")]
     public void A_failed_registration_is_reported_and_stores_nothing(int status, string body, string expected)
     {
+        MainThread.Install();
         Server.Route("POST", "/api/users/register/", _ => new Reply(status, body));
         KelpException? failure = null;
         KelpServices.OnInitializationFailed += e => failure = e;
@@ -115,6 +118,7 @@ public sealed class StartUpTests : BackendRig
     [Fact]
     public void A_refused_connection_is_a_network_error_of_the_transport()
     {
+        MainThread.Install();
         var deadPort = new FakeKelp();
         var root = deadPort.Root;
         deadPort.Dispose();
@@ -149,6 +153,7 @@ public sealed class StartUpTests : BackendRig
     [Fact]
     public void Without_network_and_tokens_the_start_fails_at_once_and_backs_off_1_2_4_7_seconds()
     {
+        MainThread.Install();
         var clock = new FakeTimeProvider(Clock.UtcNow);
         Clock.Provider = clock;
         KelpEnvironment.IsNetworkAvailable = () => false;
@@ -191,6 +196,7 @@ public sealed class StartUpTests : BackendRig
     [Fact]
     public void A_failing_ready_listener_does_not_keep_the_next_one_from_hearing()
     {
+        MainThread.Install();
         var heard = false;
         KelpServices.OnServicesReady += () => throw new InvalidOperationException("listener broke");
         KelpServices.OnServicesReady += () => heard = true;
@@ -213,5 +219,54 @@ public sealed class StartUpTests : BackendRig
         Assert.False(KelpServices.Ready);
         Assert.Contains(Logged, l => l.Contains("unreadable", StringComparison.Ordinal));
         Assert.DoesNotContain(Logged, l => l.Contains("secret", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_registration_is_retried_a_second_later_and_callers_meanwhile_wait_for_that_attempt()
+    {
+        MainThread.Install();
+        var refusals = 1;
+        Server.Route("POST", "/api/users/register/", _ => Interlocked.Decrement(ref refusals) >= 0 ? new Reply(503, "busy") : Reply.Ok(Server.TokenPair()));
+        var failures = 0;
+        var announced = 0;
+        KelpServices.OnInitializationFailed += _ => failures++;
+        KelpServices.OnServicesReady += () => announced++;
+
+        KelpServices.InitializeAsync();
+        Until(() => failures == 1);
+        var waiting = KelpServices.InitializeAwaitableAsync(CancellationToken.None);
+        Assert.Equal(1, KelpServices.QueuedRequestCount);
+        Assert.StartsWith("Queued: 1 [Normal: 1], Oldest waiting: ", KelpServices.GetQueueStatus());
+        Until(() => announced == 1, 5);
+        Run(waiting);
+
+        Assert.Equal(2, Server.To("POST", "/api/users/register/").Count());
+        Assert.Equal(1, failures);
+        Assert.Equal(0, KelpServices.QueuedRequestCount);
+    }
+
+    [Fact]
+    public void An_access_token_that_runs_out_is_renewed_by_the_periodic_check_without_registering()
+    {
+        Server.Route("POST", "/api/users/register/", _ => Reply.Ok(Server.TokenPair(accessSeconds: -15)));
+        StartReady();
+        var first = UserPlayerPrefs.TokenData!.Access;
+
+        Skip(20.5);
+        Until(() => Server.To("POST", "/api/users/refreshtoken/").Any());
+        Until(() => UserPlayerPrefs.TokenData!.Access != first);
+
+        Assert.Single(Server.To("POST", "/api/users/register/"));
+        Until(() => KelpServices.Ready);
+    }
+
+    [Fact]
+    public void Within_the_grace_window_an_expired_access_token_with_a_valid_refresh_token_still_counts_as_ready()
+    {
+        Server.Route("POST", "/api/users/register/", _ => Reply.Ok(Server.TokenPair(accessSeconds: -25)));
+        StartReady();
+        Skip(10);
+        Assert.False(JwtUtils.IsTokenValid(UserPlayerPrefs.TokenData!.Access));
+        Assert.True(KelpServices.Ready);
     }
 }

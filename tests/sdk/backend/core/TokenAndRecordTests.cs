@@ -166,6 +166,7 @@ public sealed class TokenAndRecordTests : BackendRig
     [Fact]
     public void The_runner_never_allows_less_than_a_second_and_stops_while_time_stands_still()
     {
+        Engine.Scheduling.MainThread.Install();
         Server.Route("GET", "/api/slow/", _ => new Reply(200, "{}", DelayMs: 1500));
         using var request = new global::Engine.Network.WebRequest("GET", Server.Root + "/api/slow/");
         Time.TimeScale = 0;

@@ -21,6 +21,7 @@ public sealed class EconomyTests : BackendRig
 
     void Initialize()
     {
+        Engine.Scheduling.MainThread.Install();
         var before = initialized + failures.Count;
         EconomyClient.Initialize();
         Until(() => initialized + failures.Count > before);

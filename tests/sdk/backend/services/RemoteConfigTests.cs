@@ -28,6 +28,7 @@ public sealed class RemoteConfigTests : BackendRig
 
     void Fetch(Dictionary<string, object?>? extra = null)
     {
+        Engine.Scheduling.MainThread.Install();
         var before = answers.Count;
         RemoteConfig.FetchConfig(extra);
         Until(() => answers.Count > before);

@@ -199,4 +199,21 @@ public sealed class ServiceClientTests : BackendRig
         Assert.Equal(2, (int)kept.value!["a"]!);
         Assert.Contains(Logged, l => l.Contains("cloud-save copy is unreadable", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_cancelled_fetch_aborts_its_request_and_is_judged_by_the_missing_status()
+    {
+        StartReady();
+        Server.Route("POST", "/api/leaderboard/v3/getleaderboard/", _ => new Reply(200, """{"user_scores":[]}""", DelayMs: 3000));
+        using var cancel = new CancellationTokenSource();
+
+        var fetch = Leaderboard.FetchLeaderboardAsync("Global", 100, false, cancel.Token);
+        Until(() => Server.To("POST", "/api/leaderboard/v3/getleaderboard/").Any());
+        cancel.Cancel();
+        var e = Fails<KelpException>(fetch, 2);
+
+        Assert.Equal(KelpExceptionErrorCode.TransportError, e.ErrorCode);
+        Assert.Equal("Server returned error 0: ", e.Message);
+        Assert.Null(LeaderboardPlayerPrefs.CachedLeaderboardData("Global", false));
+    }
 }

@@ -1,0 +1,49 @@
+using Glintrow.UI;
+using Quillmoor.Kelp.Core;
+using Quillmoor.Kelp.Core.Data;
+using Quillmoor.PlayerInfo;
+using Quillmoor.RemoteConfig;
+using Quillmoor.RemoteConfig.Models.DifficultyConfig;
+
+namespace Glintrow.Scenes;
+
+/// <summary>
+/// Joins the backend client to the game: the store name, the configuration stores, the player facts sent with
+/// each configuration fetch, and the first start of the service object.
+/// </summary>
+public static class Backend
+{
+    public static void Start()
+    {
+        KelpEnvironment.StoreName = () => GameApp.Options.Store;
+        RemoteConfigStores.BindAll(new StoreBinder());
+        RemoteConfigController.Bind(DifficultyConfigPlayerPrefs.DifficultyConfigRemoteConfigKey, static () => new DifficultyConfig(),
+            DifficultyConfigPlayerPrefs.Save, static c => new DifficultyConfig(c));
+        RemoteConfigController.PlayerFacts = new PlayerFacts();
+        // The configuration controller listens for readiness before anything else asks for the backend.
+        RemoteConfigController.Create();
+        KelpServices.InitializeAsync();
+    }
+
+    sealed class StoreBinder : IRemoteModelBinder
+    {
+        public void Bind<T>(string key, Func<T> defaults, Action<T> save) where T : class =>
+            RemoteConfigController.Bind(key, defaults, save);
+    }
+
+    sealed class PlayerFacts : IRemoteConfigPlayerFacts
+    {
+        public bool DebugMode => Quillmoor.Analytics.AnalyticsPlayerPrefs.AnyDebugMode;
+        public long TotalPlaytime => PlayerInfoHandler.GetTotalGameplayTime();
+        public bool IsNoAdsPurchased => PlayerInfoHandler.GetIsNoAdsPurchased();
+        public int TotalGems => PlayerInfoHandler.GetBalance();
+        public string Language => GameText.Localization.CurrentLanguage;
+        public long CurrentLevel => PlayerInfoHandler.GetCurrentLevel();
+        public long TopLevel => PlayerInfoHandler.GetTopLevel();
+        public int Rank => PlayerInfoHandler.GetRank();
+        public int GemSpendTimes => PlayerInfoHandler.TotalGemSpendTimes();
+        public int GemEarnTimes => PlayerInfoHandler.TotalGemEarnTimes();
+        public int PurchaseTimes => PlayerInfoHandler.GetTotalPurchaseTimes();
+        public double PurchaseAmountIRR => PlayerInfoHandler.GetTotalPurchaseAmount("IRR");
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Engine;
+using Engine.Scheduling;
+using Engine.Storage;
+using Glintrow.Tests.Rig;
+
+namespace Glintrow.Tests.Runtime;
+
+/// <summary>The frame, the component lifecycle, routines and tweens, on a fresh copy of the engine per test.</summary>
+public class EngineTests
+{
+    sealed class Recorder : Component
+    {
+        public static readonly List<string> Calls = [];
+        public string Tag = "";
+        public bool DestroyOnCreate;
+
+        protected override void OnCreate()
+        {
+            Calls.Add(Tag + ".create");
+            if (DestroyOnCreate) Destroy();
+        }
+
+        protected override void OnEnable() => Calls.Add(Tag + ".enable");
+        protected override void OnStart() => Calls.Add(Tag + ".start");
+        protected override void OnDisable() => Calls.Add(Tag + ".disable");
+        protected override void OnDestroy() => Calls.Add(Tag + ".destroy");
+    }
+
+    static void InFreshEngine(Action<Scene> body) => Isolated.Run(body);
+
+    [Fact]
+    public void A_loaded_scene_enables_everything_before_anything_starts_and_a_duplicate_is_never_enabled() => InFreshEngine(static _ =>
+    {
+        Recorder.Calls.Clear();
+        SceneManager.Register("S", s =>
+        {
+            new Node("a", s.Root).Add(new Recorder { Tag = "a" });
+            new Node("b", s.Root).Add(new Recorder { Tag = "b", DestroyOnCreate = true });
+            new Node("c", s.Root).Add(new Recorder { Tag = "c" });
+        });
+        SceneManager.LoadScene("S");
+        Loop.Tick(0.016);
+        Loop.Tick(0.016);
+        Assert.Equal(["a.create", "a.enable", "b.create", "b.destroy", "c.create", "c.enable", "a.start", "c.start"], Recorder.Calls);
+    });
+
+    [Fact]
+    public void Hiding_is_not_deactivation_and_deactivating_disables_down_the_tree() => InFreshEngine(static scene =>
+    {
+        Recorder.Calls.Clear();
+        var parent = new Node("p", scene.Root);
+        new Node("child", parent).Add(new Recorder { Tag = "x" });
+        parent.Alpha = 0;
+        Assert.Equal(["x.create", "x.enable"], Recorder.Calls);
+        parent.SetActive(false);
+        parent.SetActive(true);
+        Assert.Equal(["x.create", "x.enable", "x.disable", "x.enable"], Recorder.Calls);
+    });
+
+    [Fact]
+    public void Routines_run_to_their_first_wait_at_once_and_a_zero_delay_waits_a_frame() => InFreshEngine(static scene =>
+    {
+        var owner = new Node("o", scene.Root).Add(new Recorder());
+        var log = new List<string>();
+        owner.StartRoutine(Body(log));
+        Assert.Equal(["begin"], log);
+        owner.Invoke(() => log.Add("delayed"), 0);
+        Assert.Equal(["begin"], log);
+        Loop.Tick(0.016);
+        Assert.Equal(["begin", "after frame", "delayed"], log);
+
+        static IEnumerator<object?> Body(List<string> log)
+        {
+            log.Add("begin");
+            yield return null;
+            log.Add("after frame");
+        }
+    });
+
+    [Theory]
+    [InlineData(1 / 30.0)]
+    [InlineData(1 / 61.3)]
+    [InlineData(1 / 144.0)]
+    public void A_tween_is_exactly_at_its_end_when_a_routine_waiting_as_long_resumes(double frame) => Isolated.Run(static (Scene scene, double f) =>
+    {
+        var node = new Node("n", scene.Root);
+        var owner = node.Add(new Recorder());
+        var seen = new Vector2(float.NaN);
+        owner.StartRoutine(Body());
+        var elapsed = 0.0;
+        while (elapsed < 1 && float.IsNaN(seen.X))
+        {
+            Loop.Tick(f);
+            elapsed += f;
+        }
+        Assert.Equal(new Vector2(123.456f, -98.7f), seen);
+
+        IEnumerator<object?> Body()
+        {
+            Tween.To(() => node.Position, p => node.Position = p, new Vector2(123.456f, -98.7f), 0.37f).SetEase(Ease.OutBack);
+            yield return Wait.Seconds(0.37);
+            seen = node.Position;
+        }
+    }, frame);
+
+    [Fact]
+    public void Posting_always_defers_to_the_next_pump() => InFreshEngine(static _ =>
+    {
+        MainThread.Install();
+        var log = new List<string>();
+        MainThread.Run(() =>
+        {
+            log.Add("first");
+            MainThread.Run(() => log.Add("posted from a post"));
+        });
+        Assert.Empty(log);
+        Loop.Tick(0.016);
+        Assert.Equal(["first"], log);
+        Loop.Tick(0.016);
+        Assert.Equal(["first", "posted from a post"], log);
+    });
+
+    [Fact]
+    public void The_topmost_graphic_takes_the_hit_and_a_group_that_blocks_nothing_lets_it_through() => InFreshEngine(static scene =>
+    {
+        Display.SetPixelSize(540, 960);
+        var under = new Node("under", scene.Root) { Size = new Vector2(400) }.Anchor(new Vector2(0.5f));
+        under.Add<Image>();
+        var over = new Node("over", scene.Root) { Size = new Vector2(400) }.Anchor(new Vector2(0.5f));
+        over.Add<Image>();
+        Renderer.Render(null);
+        Assert.Equal("over", EventSystem.TopmostAt(new Vector2(270, 480))?.Name);
+        over.BlocksRaycasts = false;
+        Renderer.Render(null);
+        Assert.Equal("under", EventSystem.TopmostAt(new Vector2(270, 480))?.Name);
+    });
+
+    [Fact]
+    public void A_damaged_preferences_file_is_set_aside_and_a_fresh_one_started()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "glintrow-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "prefs.db"), "this is not a database, it only looks like one to a careless reader");
+            Isolated.Run(static (Scene _, string f) =>
+            {
+                Prefs.Open(f);
+                Prefs.SetString("k", "v");
+                Assert.Equal("v", Prefs.GetString("k"));
+                Prefs.Close();
+                Prefs.Open(f);
+                Assert.Equal("v", Prefs.GetString("k"));
+                Prefs.Close();
+            }, folder);
+            Assert.Single(Directory.GetFiles(folder, "prefs.db.damaged-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
