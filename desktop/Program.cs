@@ -10,6 +10,7 @@ using Glintrow.Standins.AdNetworks;
 using Glintrow.Standins.Analytics;
 using Glintrow.Standins.Consent;
 using Glintrow.Standins.Device;
+using Glintrow.Standins.Notifications;
 using Glintrow.Standins.Stores;
 using Glintrow.UI;
 using Quillmoor.Analytics.BuildData;
@@ -107,6 +108,14 @@ root.SetAction(parse =>
     StoreStandins.Install();
     BuildDataUtils.Reload();
     Glintrow.Standins.Share.ShareSheetStandin.Install();
+    try { NotificationsStandin.Install(folder, parse.GetValue(notificationOption)); }
+    catch (ArgumentException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        Prefs.Close();
+        return 2;
+    }
+    StoreReviewStandin.Install(folder);
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
     window.Open("Glintrow", w, h);

@@ -5,6 +5,7 @@ using Engine;
 using Engine.Scheduling;
 using Glintrow.UI;
 using Input;
+using Ottervale.InGameCurrency.Scripts.Models;
 using Ottervale.SoundManager;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.GridConfig;

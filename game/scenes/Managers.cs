@@ -35,5 +35,7 @@ public static class Managers
         // One completion view for the run: it credits the gems of a purchase consumed in any scene.
         PurchaseCompleteView.Ensure(scene.Root);
         Glintrow.Social.SocialServices.AddTo(root);
+        new Node("NotificationController", root).Add<NotificationController>();
+        new Node("RatingManager", root).Add<RatingManager>();
     }
 }

@@ -17,6 +17,8 @@ public static class MenuScene
         root.AddChild(column);
         BuildScreens(root, column);
         BuildSocial(root, column);
+        Glintrow.UI.Rewards.RewardScreens.AddTo(root, column);
+        SettingView.Create(root, column);
     }
 
     /// <summary>Leaderboards, friends, avatars and the leaderboard and profile tabs.</summary>

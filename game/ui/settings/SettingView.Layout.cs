@@ -1,0 +1,88 @@
+using System.Numerics;
+using Engine;
+using Glintrow;
+using Glintrow.UI;
+using Glintrow.UI.Rewards;
+using Glintrow.UI.Settings;
+using static Glintrow.UI.Ui;
+
+namespace UI.Scripts;
+
+public partial class SettingView
+{
+    protected override Node BuildLayout()
+    {
+        var sound = IconToggle(Icons.Sound, Icons.SoundOff);
+        soundButton = sound.Node.Add<SfxButton>();
+        soundButton.button = sound;
+        var haptic = IconToggle(Icons.Haptic, Icons.HapticOff);
+        hapticButton = haptic.Node.Add<HapticButton>();
+        hapticButton.button = haptic;
+
+        languageButton = WideButton(Icons.Language, "Settings/Language");
+        languageText = languageButton.Node.GetAllInChildren<TermLabel>()[0];
+        noAdsButton = WideButton(Icons.NoAds, "Button/RemoveAds", ButtonStyle.Buy);
+        restorePurchaseButton = WideButton(Icons.Restart, "Button/RestorePurchases");
+        privacyButton = WideButton(SettingIcons.Shield, "Button/Privacy");
+        var support = WideButton(SettingIcons.Chat, "Button/Support");
+        supportButton = support.Node.Add<SupportButton>();
+        supportButton._button = support;
+
+        var update = WideButton(SettingIcons.Update, "Button/Update");
+        var badge = Badge(40);
+        update.Node.AddChild(badge);
+        badge.Anchor(new Vector2(1, 1), new Vector2(0.5f));
+        badge.Position = new Vector2(-16, -16);
+        var versionText = Text("", Metrics.TextSmall, new Vector2(640, 50), Palette.TextSoft);
+        newVersionButton = update.Node.Add<NewVersionButton>();
+        newVersionButton.button = update;
+        newVersionButton.warningLogo = badge;
+        newVersionButton.version = versionText.Get<TermLabel>()!;
+
+        debugException = IconButton(SettingIcons.Bug, ButtonStyle.Quiet, 110);
+        showRatingButton = IconButton(Icons.Star, ButtonStyle.Quiet, 110);
+        var token = Text("", Metrics.TextSmall, new Vector2(640, 60), Palette.TextSoft);
+        tokenString = token.Get<TermLabel>()!;
+        token.Get<Label>()!.RaycastTarget = true;
+        tokenButton = token.Add<Button>();
+        debugContainer = Stack(Row(debugException, showRatingButton, IconNode(SettingIcons.Copy, 60, Palette.TextSoft)), token);
+        debugContainer.Name = "Developer";
+
+        var popup = Popup("Title/Settings",
+            Row(sound, haptic),
+            languageButton,
+            noAdsButton,
+            restorePurchaseButton,
+            privacyButton,
+            support,
+            update,
+            versionText,
+            debugContainer);
+        var title = popup.Find("Window/Body")!.Children[0];
+        title.Get<Label>()!.RaycastTarget = true;
+        titleButton = title.Add<Button>();
+        closeButton = RewardPieces.CloseCorner(popup);
+        return popup;
+    }
+}
+
+public partial class SettingView
+{
+    /// <summary>The settings pop-up over <paramref name="root"/>, opened by a gear in the column's upper corner.</summary>
+    public static SettingView Create(Node root, Node column)
+    {
+        var gear = IconButton(Icons.Settings);
+        gear.Node.Name = "Settings";
+        column.AddChild(gear.Node);
+        gear.Node.Anchor(new Vector2(GameText.IsRightToLeft ? 0 : 1, 1), new Vector2(0.5f));
+        gear.Node.Position = new Vector2(GameText.IsRightToLeft ? 120 : -120, -140);
+        gear.Node.SortingOrder = ScreenLayers.Hud + 2;
+        var node = new Node(nameof(SettingView));
+        var view = new SettingView { Enabled = false };
+        root.AddChild(node.Fill());
+        node.Add(view);
+        view.settingButton = gear;
+        view.Enabled = true;
+        return view;
+    }
+}

@@ -1,0 +1,109 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace Glintrow.Standins.Notifications;
+
+/// <summary>
+/// Local notifications on a machine without a notification centre: the schedule is kept in "notifications.json"
+/// in the data folder, so that it can be read after the game closes, and a start "as if entry N had been tapped"
+/// hands that entry's custom data to the game. Nothing is ever shown while the game is closed.
+/// </summary>
+public sealed class NotificationsStandin : ILocalNotifications
+{
+    public const string FileName = "notifications.json";
+
+    static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    readonly string path;
+    readonly List<ScheduledNotification> scheduled;
+    string opening = "";
+
+    public NotificationsStandin(string folder)
+    {
+        path = Path.Combine(folder, FileName);
+        scheduled = Read(path);
+    }
+
+    /// <summary>Makes <see cref="Initialize"/> fail, as a device that refuses notifications would.</summary>
+    public bool Failing { get; set; }
+
+    public bool Initialized { get; private set; }
+
+    public IReadOnlyList<ScheduledNotification> Scheduled => scheduled;
+
+    public string OpeningNotificationData => Initialized ? opening : "";
+
+    /// <summary>
+    /// Installs the stand-in. With <paramref name="tapped"/> (counted from 1) the game starts as if that entry of
+    /// the stored schedule had been tapped; a number outside the schedule is refused.
+    /// </summary>
+    public static NotificationsStandin Install(string folder, int? tapped = null)
+    {
+        var standin = new NotificationsStandin(folder);
+        if (tapped is { } n)
+        {
+            if (n < 1 || n > standin.scheduled.Count)
+                throw new ArgumentException($"--notification: there is no reminder {n}; {standin.scheduled.Count} are scheduled (see {FileName}).");
+            standin.opening = standin.scheduled[n - 1].Data ?? "";
+        }
+
+        NotificationController.Service = standin;
+        return standin;
+    }
+
+    public void Initialize()
+    {
+        if (Failing) throw new InvalidOperationException("the notification stand-in is set to fail");
+        Initialized = true;
+    }
+
+    public void CancelAll()
+    {
+        scheduled.Clear();
+        Write();
+    }
+
+    public void Send(string title, string text, TimeSpan delay, string smallIcon, string largeIcon, string? customData)
+    {
+        if (delay < TimeSpan.Zero) delay = TimeSpan.Zero;
+        scheduled.Add(new ScheduledNotification(title, text, Clock.UtcNow + delay, smallIcon, largeIcon, customData));
+        Write();
+    }
+
+    void Write()
+    {
+        try
+        {
+            var temp = path + ".tmp";
+            File.WriteAllText(temp, JsonSerializer.Serialize(scheduled, Json));
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Could not keep the reminder schedule: " + e.Message);
+        }
+    }
+
+    static List<ScheduledNotification> Read(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return [];
+            return JsonSerializer.Deserialize<List<ScheduledNotification>>(File.ReadAllText(path), Json) ?? [];
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            Log.Warning("The reminder schedule could not be read and starts empty: " + e.Message);
+            return [];
+        }
+    }
+}
+
+/// <summary>One scheduled reminder as the stand-in keeps it.</summary>
+public sealed record ScheduledNotification(string Title, string Text, DateTime DueUtc, string SmallIcon, string LargeIcon, string? Data);

@@ -1,0 +1,132 @@
+using Engine;
+using Engine.Device;
+using Engine.Storage;
+using Glintrow.Tests.Rig;
+using Glintrow.UI;
+using Quillmoor.Analytics;
+using UI.Scripts;
+using Zorv.RateGame;
+
+namespace Glintrow.Tests.Game.UI.Settings;
+
+public class SettingViewTests : GameTest
+{
+    static SettingView Open(GameDriver game)
+    {
+        game.Click(game.Scene.Root.Descendants().First(n => n.Name == "Settings"));
+        game.Wait(0.5);
+        var view = game.The<SettingView>();
+        Assert.True(view.View!.IsVisible);
+        return view;
+    }
+
+    static Node Title(SettingView view) => view.Node.GetAllInChildren<TermLabel>().First(t => t.Term == "Title/Settings").Node;
+
+    static Node Sound(SettingView view) => view.Node.GetInChildren<SfxButton>()!.Node;
+
+    static void Tap(GameDriver game, Node node, int times)
+    {
+        for (var i = 0; i < times; i++) game.Click(node);
+        game.Frames(2);
+    }
+
+    [Fact]
+    public void Tapping_title_and_sound_enough_turns_debug_mode_on_and_the_title_alone_turns_it_off() => Play(game =>
+    {
+        var view = Open(game);
+        Assert.False(view.DeveloperSectionShown);
+        Tap(game, Title(view), SettingView.ToggleThreshold + 1);
+        Assert.False(SettingView.ISDebugMode);
+        Tap(game, Sound(view), SettingView.ToggleThreshold + 1);
+        Assert.True(SettingView.ISDebugMode);
+        Assert.Equal(1, Prefs.GetInt("DebugMode", 0));
+        Assert.True(AnalyticsPlayerPrefs.UserDebugMode);
+        Assert.Equal(1, Prefs.GetInt("QM_Analytics_SavedLogLevel", 0));
+        Assert.True(view.DeveloperSectionShown);
+        Assert.NotNull(game.LabelShowing("Debug mode True set. Will apply after next opening"));
+        game.SavePng("settings-debug");
+
+        Tap(game, Title(view), SettingView.ToggleThreshold + 1);
+        Assert.False(SettingView.ISDebugMode);
+        Assert.Equal(2, Prefs.GetInt("QM_Analytics_SavedLogLevel", 0));
+        Assert.False(view.DeveloperSectionShown);
+    });
+
+    [Fact]
+    public void Many_sound_taps_alone_copy_nothing_without_a_player_id_and_keep_debug_mode_off() => Play(game =>
+    {
+        var view = Open(game);
+        var before = SoundManagerState();
+        Tap(game, Sound(view), SettingView.CopyThreshold + 1);
+        Assert.False(SettingView.ISDebugMode);
+        Assert.Equal("", Platform.ClipboardText);
+        Assert.NotNull(game.LabelShowing(GameText.Get("Msg/SomeThingWentWrong")));
+        Assert.NotEqual(before, SoundManagerState());
+    });
+
+    static bool SoundManagerState() => Ottervale.SoundManager.SoundManager.IsSfxEnabled;
+
+    [Fact]
+    public void Many_title_taps_alone_start_the_forced_restore_once() => Play(game =>
+    {
+        var restores = new int[1];
+        SettingView.ForceRestoreData = () => { restores[0]++; return Task.CompletedTask; };
+        var view = Open(game);
+        Tap(game, Title(view), SettingView.RestoreThreshold);
+        Assert.Equal(1, restores[0]);
+        Assert.False(SettingView.ISDebugMode);
+    });
+
+    [Fact]
+    public void The_close_button_closes_settings_and_the_sound_switch_turns_sound_over() => Play(game =>
+    {
+        var view = Open(game);
+        var on = Ottervale.SoundManager.SoundManager.IsSfxEnabled;
+        game.Click(Sound(view));
+        Assert.NotEqual(on, Ottervale.SoundManager.SoundManager.IsSfxEnabled);
+        game.Click(Sound(view));
+        Assert.Equal(on, Ottervale.SoundManager.SoundManager.IsSfxEnabled);
+        game.Click(view.Node.Descendants().First(n => n.Name == "Close"));
+        game.Wait(0.5);
+        Assert.True(view.View!.IsHidden);
+    });
+
+    [Fact]
+    public void The_update_button_says_the_version_is_current_and_opens_the_announced_update() => Play(game =>
+    {
+        var view = Open(game);
+        var update = view.Node.GetAllInChildren<TermLabel>().First(t => t.Term == "Button/Update").Node.GetInParent<Button>()!.Node;
+        game.Click(update);
+        game.Frames(2);
+        Assert.NotNull(game.LabelShowing(GameText.Get("Msg/YouHaveTheLatestVersion")));
+
+        Quillmoor.RemoteConfig.Models.NewVersionConfig.NewVersionPlayerPrefs.Save(new() { version = "1.10", url = "https://example.org/update", canNotify = true, message = "New!" });
+        Assert.True(NewVersionButton.IsNewVersionAvailable());
+        game.Click(update);
+        Assert.Contains(((MemoryPlatform)Platform.Services).Opened, u => u.AbsoluteUri == "https://example.org/update");
+        Assert.NotNull(NewVersionButton.PopNotification);
+        Assert.Null(NewVersionButton.PopNotification);
+    });
+
+    [Fact]
+    public void The_rating_prompt_waits_for_its_levels_and_a_never_answer_holds_except_for_the_forced_show() => Play(game =>
+    {
+        Assert.Equal([14L, 18, 22, 26], Enumerable.Range(10, 20).Select(i => (long)i).Where(RatingManager.Qualifies));
+        SaveValues.FirstShow = 2;
+        API.ShowRatePopup(null);
+        game.Wait(0.5);
+        Assert.Empty(game.All<StarsPopup>());
+        SettingView.ShowRatingView();
+        game.Wait(0.5);
+        var popup = game.The<StarsPopup>();
+        Assert.True(popup.View!.IsVisible);
+        game.Click(popup.starsHolder.Children[1]);
+        Assert.Equal(0, popup.StarCount);
+        Assert.False(popup.openUrl);
+        game.SavePng("rating");
+        game.Click(popup.send.Node);
+        game.Wait(1);
+        Assert.Equal(2, SaveValues.FirstShow);
+        Assert.Empty(((MemoryPlatform)Platform.Services).Opened);
+    });
+}
