@@ -154,13 +154,13 @@ public static class BoardLayout
 
         var score = Ui.Text("", Metrics.TextHuge, new Vector2(760, 130));
         score.Name = "Score";
-        score.Anchor(new Vector2(0.5f, 0.92f));
+        score.Anchor(new Vector2(0.5f, 0.3f));
         hud.AddChild(score);
         var display = score.Add<ScoreDisplay>();
         display.scoreText = score.Get<Label>();
 
         var previewNode = new Node("Preview", hud) { Size = new Vector2(150) };
-        previewNode.Anchor(new Vector2(0.5f, 0.88f));
+        previewNode.Anchor(new Vector2(0.5f, 0.3f));
         var preview = previewNode.Add<BlockInUI>();
         return new HudParts(hud, score, preview);
     }
