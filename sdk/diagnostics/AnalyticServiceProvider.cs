@@ -79,10 +79,12 @@ public sealed class AnalyticServiceProvider : IAnalytics
             for (var i = 0; i < held.Count; i++)
             {
                 var e = held[i];
-                foreach (var service in e.Waiting.ToArray())
+                // By index and without a copy: this runs every frame, and a still frame allocates nothing.
+                for (var j = 0; j < e.Waiting.Count;)
                 {
-                    if (!service.IsInitialized) continue;
-                    e.Waiting.Remove(service);
+                    var service = e.Waiting[j];
+                    if (!service.IsInitialized) { j++; continue; }
+                    e.Waiting.RemoveAt(j);
                     RunSafely(service, e.Operation, e.Action);
                 }
             }
