@@ -9,18 +9,15 @@ using static SDL.SDL3;
 namespace Engine.Device;
 
 /// <summary>
-/// The native window: an SDL window whose pixels Skia draws in software, pointer and window events fed to the
-/// frame loop, and the audio device fed from the mixer. Frames are drawn only when something changed; while
+/// The native window: an SDL window that Skia draws into (with OpenGL where the machine has it, in software
+/// otherwise), pointer and window events fed to the frame loop, and the audio device fed from the mixer. Frames are drawn only when something changed; while
 /// nothing moves the loop sleeps on window events.
 /// </summary>
 public sealed unsafe class DesktopWindow : IDisposable
 {
     SDL_Window* window;
-    SDL_Renderer* renderer;
-    SDL_Texture* texture;
+    IFramePresenter? presenter;
     SDL_AudioStream* audio;
-    SKSurface? surface;
-    IntPtr pixels;
     int width, height;
     volatile bool running = true;
     float density = 1;
@@ -35,6 +32,12 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     public static int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>Draw in software even where OpenGL is available; set before <see cref="Open"/>.</summary>
+    public bool PreferSoftware { get; set; }
+
+    /// <summary>Whether frames are drawn on the graphics card.</summary>
+    public bool IsHardwareDrawn => presenter?.IsHardware == true;
+
     /// <summary>Raised with the last drawn frame when a screenshot is asked for.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -44,11 +47,24 @@ public sealed unsafe class DesktopWindow : IDisposable
         SDL_SetHint(SDL_HINT_MOUSE_FOCUS_CLICKTHROUGH, "1");
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("Could not start the window system: " + SDL_GetError());
-        window = SDL_CreateWindow(title, logicalWidth, logicalHeight, SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (!PreferSoftware)
+        {
+            GlPresenter.PrepareAttributes();
+            window = SDL_CreateWindow(title, logicalWidth, logicalHeight, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
+            if (window != null) presenter = GlPresenter.TryCreate(window);
+            if (presenter == null && window != null)
+            {
+                // No usable OpenGL here: start again with a plain window drawn in software.
+                SDL_DestroyWindow(window);
+                window = null;
+            }
+        }
+        if (window == null) window = SDL_CreateWindow(title, logicalWidth, logicalHeight, flags);
         if (window == null) throw new InvalidOperationException("Could not open the window: " + SDL_GetError());
+        presenter ??= new SoftwarePresenter(window);
         SDL_SetWindowMinimumSize(window, 270, 480);
-        renderer = SDL_CreateRenderer(window, (byte*)null);
-        if (renderer == null) throw new InvalidOperationException("Could not create a renderer: " + SDL_GetError());
+        Log.Info(presenter.IsHardware ? "Drawing with OpenGL." : "Drawing in software.");
         Resize();
         OpenAudio();
         MainThread.Install();
@@ -105,16 +121,10 @@ public sealed unsafe class DesktopWindow : IDisposable
         int lw, lh;
         SDL_GetWindowSize(window, &lw, &lh);
         density = lw > 0 ? (float)w / lw : 1;
-        if (w == width && h == height && surface != null) return;
+        if (w == width && h == height && presenter!.Surface != null) return;
         width = Math.Max(1, w);
         height = Math.Max(1, h);
-        surface?.Dispose();
-        if (pixels != IntPtr.Zero) Marshal.FreeHGlobal(pixels);
-        if (texture != null) SDL_DestroyTexture(texture);
-        pixels = Marshal.AllocHGlobal(width * height * 4);
-        texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STREAMING, width, height);
-        var info = new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul);
-        surface = SKSurface.Create(info, pixels, width * 4);
+        presenter!.Resize(width, height);
         Display.SetPixelSize(width, height);
         Display.Invalidate();
     }
@@ -148,23 +158,19 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     void Present()
     {
-        if (surface == null) return;
+        if (presenter?.Surface is not { } surface) return;
         Renderer.Render(surface.Canvas);
-        surface.Canvas.Flush();
-        SDL_UpdateTexture(texture, null, pixels, width * 4);
-        SDL_RenderClear(renderer);
-        SDL_RenderTexture(renderer, texture, null, null);
-        SDL_RenderPresent(renderer);
         if (ScreenshotPath != null)
         {
             SaveScreenshot(ScreenshotPath);
             ScreenshotPath = null;
         }
+        presenter.Present();
     }
 
     public void SaveScreenshot(string path)
     {
-        if (surface == null) return;
+        if (presenter?.Surface is not { } surface) return;
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         File.WriteAllBytes(path, data.ToArray());
@@ -250,11 +256,8 @@ public sealed unsafe class DesktopWindow : IDisposable
 
     public void Dispose()
     {
-        surface?.Dispose();
-        if (texture != null) SDL_DestroyTexture(texture);
-        if (pixels != IntPtr.Zero) Marshal.FreeHGlobal(pixels);
+        presenter?.Dispose();
         if (audio != null) SDL_DestroyAudioStream(audio);
-        if (renderer != null) SDL_DestroyRenderer(renderer);
         if (window != null) SDL_DestroyWindow(window);
         SDL_Quit();
     }
