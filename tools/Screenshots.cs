@@ -37,6 +37,7 @@ static class Screenshots
         DataFolder.Use(data);
         Prefs.Open(data);
         Prefs.SetString("Language", language);
+        Prefs.SetInt(UI.Scripts.SelectLanguageView.LanguageSelectedKey, 1);
         var prefix = language == "English" ? "en" : "fa";
         using var host = new HeadlessHost(width, height);
         foreach (var scene in new[] { "Menu", "Game" })
