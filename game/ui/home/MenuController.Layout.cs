@@ -14,6 +14,10 @@ public partial class MenuController
         var title = Ui.Text("Glintrow", Metrics.TextHuge, new Vector2(900, 160));
         title.Anchor(new Vector2(0.5f, 0.72f));
         layer.AddChild(title);
+        var emblem = new Node("Emblem") { Size = new Vector2(860, 420) };
+        emblem.Add<HomeEmblem>();
+        emblem.Anchor(new Vector2(0.5f, 0.55f));
+        layer.AddChild(emblem);
         buttonPlay = Ui.PrimaryButton("Button/Play", Icons.Play);
         buttonPlay.Node.Anchor(new Vector2(0.5f, 0.36f));
         layer.AddChild(buttonPlay.Node);
