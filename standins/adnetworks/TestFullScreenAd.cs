@@ -89,7 +89,7 @@ public sealed class TestFullScreenAd : Component
         var done = left <= 0;
         fill.AnchorMax = new Vector2(1 - left / Seconds, 1);
         var seconds = (int)MathF.Ceiling(left);
-        status.SetText(rewarded
+        status.SetLiteral(rewarded
             ? done ? "Reward earned: close the ad to collect it" : $"Watch {seconds} more s for the reward"
             : done ? "You can close the ad" : $"Ad ends in {seconds} s");
         closeLabel.Alpha = done ? 1 : 0.7f;
