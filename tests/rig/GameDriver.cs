@@ -109,11 +109,15 @@ public sealed class GameDriver : IDisposable
         Click(button);
     }
 
-    /// <summary>Clicks the button that shows the term <paramref name="term"/>, in whichever language is current.</summary>
-    public void ClickTerm(string term)
+    /// <summary>The visible label showing the term <paramref name="term"/>, in whichever language is current.</summary>
+    public Glintrow.UI.TermLabel? TermShowing(string term) =>
+        All<Glintrow.UI.TermLabel>().FirstOrDefault(t => t.Term == term && IsVisible(t.Node));
+
+    /// <summary>Clicks the button that shows the term <paramref name="term"/>, waiting up to <paramref name="maxSeconds"/> for it to show.</summary>
+    public void ClickTerm(string term, double maxSeconds = 0)
     {
-        var label = All<Glintrow.UI.TermLabel>().FirstOrDefault(t => t.Term == term && IsVisible(t.Node))
-            ?? throw new InvalidOperationException($"Nothing on screen shows the term '{term}'.");
+        if (maxSeconds > 0) WaitUntil(() => TermShowing(term) != null, maxSeconds);
+        var label = TermShowing(term) ?? throw new InvalidOperationException($"Nothing on screen shows the term '{term}'.");
         var button = label.Node.GetInParent<Button>()?.Node ?? label.Node.GetInParent<Toggle>()?.Node ?? label.Node;
         Click(button);
     }

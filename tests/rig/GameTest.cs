@@ -9,6 +9,9 @@ public abstract class GameTest
     /// <summary>Plays with the given setup; the same folder twice is a restart.</summary>
     protected static void Play(GameSetup setup, Action<GameDriver> body) => IsolatedGame.Run(body, setup);
 
+    /// <summary>Plays with the given setup and hands <paramref name="argument"/> to the body (which may capture nothing).</summary>
+    protected static void Play<T>(GameSetup setup, T argument, Action<GameDriver, T> body) => IsolatedGame.Run(body, setup, argument);
+
     protected static string NewDataFolder()
     {
         var path = Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
