@@ -5,6 +5,15 @@ using Engine.Storage;
 
 namespace Glintrow.Tests.Rig;
 
+/// <summary>The wall clock of a game whose clock runs with its frames: it starts at the real time and advances by frame time.</summary>
+sealed class FrameClock : TimeProvider
+{
+    readonly DateTimeOffset start = System.GetUtcNow();
+    readonly double origin = Time.UnscaledNow;
+
+    public override DateTimeOffset GetUtcNow() => start + TimeSpan.FromSeconds(Time.UnscaledNow - origin);
+}
+
 /// <summary>
 /// One game, driven as a player would: it finds widgets by what they show and clicks at their real position, so
 /// a covered or unwired button fails its test.
@@ -31,6 +40,7 @@ public sealed class GameDriver : IDisposable
         Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
         Glintrow.Standins.Device.HapticsStandin.Install();
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
+        if (s.ClockFollowsFrames) Clock.Provider = new FrameClock();
         if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
         GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height, UseBackend = s.Backend != null });
         host.Step();
@@ -53,6 +63,7 @@ public sealed class GameDriver : IDisposable
             Seed = Get<int>(nameof(GameSetup.Seed)),
             Language = Get<string>(nameof(GameSetup.Language)),
             Backend = (string?)t.GetProperty(nameof(GameSetup.Backend))!.GetValue(o),
+            ClockFollowsFrames = Get<bool>(nameof(GameSetup.ClockFollowsFrames)),
         };
     }
 

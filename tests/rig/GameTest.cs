@@ -34,4 +34,10 @@ public sealed record GameSetup
 
     /// <summary>A backend to talk to (the root address of a server); none keeps the game offline.</summary>
     public string? Backend { get; init; }
+
+    /// <summary>
+    /// Whether the game's clock runs with its frames. A headless game runs far faster than real time; with this on,
+    /// what it times by the clock (back-off, cool-downs, expiry) keeps pace with what it times by frames.
+    /// </summary>
+    public bool ClockFollowsFrames { get; init; }
 }
