@@ -14,12 +14,11 @@ namespace Glintrow.Tests.Journeys;
 /// </summary>
 public class BackendOutageTest : GameTest
 {
+    /// <summary>Every way the service can fail.</summary>
+    public static TheoryData<Outage> Outages => [Outage.Down, Outage.Hang, Outage.ServerError, Outage.EmptyObject, Outage.Garbage];
+
     [Theory]
-    [InlineData(Outage.Down)]
-    [InlineData(Outage.Hang)]
-    [InlineData(Outage.ServerError)]
-    [InlineData(Outage.EmptyObject)]
-    [InlineData(Outage.Garbage)]
+    [MemberData(nameof(Outages))]
     public async Task The_game_plays_through_an_outage_keeps_its_player_and_catches_up_when_the_service_returns(Outage outage)
     {
         var serverData = NewDataFolder();
@@ -76,6 +75,47 @@ public class BackendOutageTest : GameTest
 
         Assert.Equal(1, ServerRecords.RealPlayers(serverData));
         Assert.Equal(1, ServerRecords.Count(serverData, "SELECT COUNT(*) FROM scores WHERE board = 'Global'"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Outages))]
+    public async Task An_access_token_that_expires_during_an_outage_keeps_the_old_pair_and_is_renewed_once_the_service_returns(Outage outage)
+    {
+        var serverData = NewDataFolder();
+        var options = new KelpServerOptions { Embedded = true, SeedSamplePlayers = false, AccessTokenLifetime = TimeSpan.FromSeconds(30) };
+        var server = await KelpServer.StartAsync(serverData, 0, options);
+        using var flaky = new FlakyBackend(server.Address);
+        try
+        {
+            var setup = new GameSetup { Scene = "Game", Backend = flaky.Root, ClockFollowsFrames = true };
+            await Task.Run(() => Play(setup, (Action<bool>)(failing => flaky.Outage = failing ? outage : Outage.None), static (game, fail) =>
+            {
+                game.Host.Paint = false;
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready.");
+                var uuid = UserPlayerPrefs.UserInfo.uuid;
+                var tokens = UserPlayerPrefs.TokenData!;
+
+                // The token runs out while every renewal meets the failing service.
+                fail(true);
+                game.Wait(70);
+                Assert.False(KelpServices.Ready, "The token did not run out.");
+                MergeAPair(game);
+                Assert.Equal(uuid, UserPlayerPrefs.UserInfo.uuid);
+                Assert.Equal(tokens.Refresh, UserPlayerPrefs.TokenData?.Refresh);
+                Assert.Equal(tokens.Access, UserPlayerPrefs.TokenData?.Access);
+
+                fail(false);
+                Assert.True(game.WaitUntil(() => KelpServices.Ready && UserPlayerPrefs.TokenData?.Access != tokens.Access, 45),
+                    "The token was not renewed once the service returned.");
+                Assert.Equal(uuid, UserPlayerPrefs.UserInfo.uuid);
+                Assert.Equal(0, global::Engine.Log.ExceptionCount);
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+        Assert.Equal(1, ServerRecords.RealPlayers(serverData));
     }
 
     /// <summary>Drags the first straight pair on the board and returns the score after the merge.</summary>
