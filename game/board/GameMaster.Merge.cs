@@ -125,7 +125,7 @@ public partial class GameMaster
         if (GreatestBlockProgression.PlaysMexicanWave(PlayerInfoHandler.GetCurrentLevel(), newLevel)) MexicanWave();
         onBlockCreated?.Invoke(newLevel, eventBlock, length);
         PlayerInfoHandler.RecordMergeCount(length);
-        target = block[targetIndex];
+        // The merged block itself: after gravity another block may stand at the target's old index.
         target.Unhighlight();
         target.SetLevel(newLevel);
         SaveGridState();

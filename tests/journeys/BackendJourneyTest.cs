@@ -1,6 +1,5 @@
 using Glintrow.Server;
 using Glintrow.Tests.Rig;
-using Microsoft.Data.Sqlite;
 using Quillmoor.Kelp.Core;
 using Quillmoor.Kelp.Core.User;
 
@@ -43,10 +42,6 @@ public class BackendJourneyTest : GameTest
         {
             await server.StopAsync();
         }
-        using var db = new SqliteConnection($"Data Source={Path.Combine(serverData, "kelp.db")};Pooling=False");
-        db.Open();
-        using var count = db.CreateCommand();
-        count.CommandText = "SELECT COUNT(*) FROM players WHERE is_sample = 0";
-        Assert.Equal(1L, (long)count.ExecuteScalar()!);
+        Assert.Equal(1, ServerRecords.RealPlayers(serverData));
     }
 }

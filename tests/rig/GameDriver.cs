@@ -5,6 +5,15 @@ using Engine.Storage;
 
 namespace Glintrow.Tests.Rig;
 
+/// <summary>The wall clock of a game whose clock runs with its frames: it starts at the real time and advances by frame time.</summary>
+sealed class FrameClock : TimeProvider
+{
+    readonly DateTimeOffset start = System.GetUtcNow();
+    readonly double origin = Time.UnscaledNow;
+
+    public override DateTimeOffset GetUtcNow() => start + TimeSpan.FromSeconds(Time.UnscaledNow - origin);
+}
+
 /// <summary>
 /// One game, driven as a player would: it finds widgets by what they show and clicks at their real position, so
 /// a covered or unwired button fails its test.
@@ -31,6 +40,7 @@ public sealed class GameDriver : IDisposable
         Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
         Glintrow.Standins.Device.HapticsStandin.Install();
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
+        if (s.ClockFollowsFrames) Clock.Provider = new FrameClock();
         if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
         GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height, UseBackend = s.Backend != null });
         host.Step();
@@ -53,6 +63,7 @@ public sealed class GameDriver : IDisposable
             Seed = Get<int>(nameof(GameSetup.Seed)),
             Language = Get<string>(nameof(GameSetup.Language)),
             Backend = (string?)t.GetProperty(nameof(GameSetup.Backend))!.GetValue(o),
+            ClockFollowsFrames = Get<bool>(nameof(GameSetup.ClockFollowsFrames)),
         };
     }
 
@@ -109,11 +120,15 @@ public sealed class GameDriver : IDisposable
         Click(button);
     }
 
-    /// <summary>Clicks the button that shows the term <paramref name="term"/>, in whichever language is current.</summary>
-    public void ClickTerm(string term)
+    /// <summary>The visible label showing the term <paramref name="term"/>, in whichever language is current.</summary>
+    public Glintrow.UI.TermLabel? TermShowing(string term) =>
+        All<Glintrow.UI.TermLabel>().FirstOrDefault(t => t.Term == term && IsVisible(t.Node));
+
+    /// <summary>Clicks the button that shows the term <paramref name="term"/>, waiting up to <paramref name="maxSeconds"/> for it to show.</summary>
+    public void ClickTerm(string term, double maxSeconds = 0)
     {
-        var label = All<Glintrow.UI.TermLabel>().FirstOrDefault(t => t.Term == term && IsVisible(t.Node))
-            ?? throw new InvalidOperationException($"Nothing on screen shows the term '{term}'.");
+        if (maxSeconds > 0) WaitUntil(() => TermShowing(term) != null, maxSeconds);
+        var label = TermShowing(term) ?? throw new InvalidOperationException($"Nothing on screen shows the term '{term}'.");
         var button = label.Node.GetInParent<Button>()?.Node ?? label.Node.GetInParent<Toggle>()?.Node ?? label.Node;
         Click(button);
     }

@@ -9,6 +9,9 @@ public abstract class GameTest
     /// <summary>Plays with the given setup; the same folder twice is a restart.</summary>
     protected static void Play(GameSetup setup, Action<GameDriver> body) => IsolatedGame.Run(body, setup);
 
+    /// <summary>Plays with the given setup and hands <paramref name="argument"/> to the body (which may capture nothing).</summary>
+    protected static void Play<T>(GameSetup setup, T argument, Action<GameDriver, T> body) => IsolatedGame.Run(body, setup, argument);
+
     protected static string NewDataFolder()
     {
         var path = Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
@@ -31,4 +34,10 @@ public sealed record GameSetup
 
     /// <summary>A backend to talk to (the root address of a server); none keeps the game offline.</summary>
     public string? Backend { get; init; }
+
+    /// <summary>
+    /// Whether the game's clock runs with its frames. A headless game runs far faster than real time; with this on,
+    /// what it times by the clock (back-off, cool-downs, expiry) keeps pace with what it times by frames.
+    /// </summary>
+    public bool ClockFollowsFrames { get; init; }
 }
