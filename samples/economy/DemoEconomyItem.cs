@@ -1,0 +1,30 @@
+using System.Globalization;
+using Engine;
+using Glintrow.Samples.Frame;
+using Glintrow.UI;
+
+namespace Quillmoor.Kelp.Economy.Demo;
+
+/// <summary>One balance: the identifier of a currency or item and how much the player holds.</summary>
+public sealed class DemoEconomyItem : Component
+{
+    public Label identifierText = null!;
+    public Label balanceText = null!;
+
+    public string Identifier { get; private set; } = "";
+
+    public static DemoEconomyItem Template(Node container)
+    {
+        var row = Ui.ToolRow(DemoScreen.Width - 2 * Metrics.Space2, 560, 300);
+        row.Name = "EconomyItem";
+        container.AddChild(row);
+        return row.Add(new DemoEconomyItem { identifierText = row.Children[0].Get<Label>()!, balanceText = row.Children[1].Get<Label>()! });
+    }
+
+    public void Setup(string identifier, int balance)
+    {
+        Identifier = identifier;
+        identifierText.Text = identifier;
+        balanceText.Text = balance.ToString(CultureInfo.InvariantCulture);
+    }
+}

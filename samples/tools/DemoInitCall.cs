@@ -1,0 +1,43 @@
+using Engine;
+using Engine.Scheduling;
+using Quillmoor.Analytics.BuildData.Constants;
+using Quillmoor.Analytics.Constants.ErrorSeverity;
+
+namespace Quillmoor.Analytics.Demo;
+
+/// <summary>
+/// Starts analytics with test settings, sends one test error event and mirrors every log line of the app into a
+/// text box. It overwrites the stored consent, store and user id for good.
+/// </summary>
+public sealed class DemoInitCall : Component
+{
+    public string customUserId = "custom_user_id";
+    public string appMetricaKey = "APP_KEY";
+    public bool debugMode = true;
+    public Label? log;
+
+    protected override void OnCreate()
+    {
+        Engine.Log.Written += LogCallback;
+        AnalyticsManager.SetDebugMode(debugMode);
+        AnalyticsPlayerPrefs.CustomUserId = customUserId;
+        AnalyticsPlayerPrefs.GDPRConsent = true;
+        AnalyticsPlayerPrefs.Store = Store.GooglePlay;
+        AnalyticsManager.Initialize([]);
+        AnalyticsManager.ErrorEvent(QuillmoorErrorSeverity.InfoSeverity, "This is a test error message, our current store is " + AnalyticsPlayerPrefs.Store);
+    }
+
+    // Lines written on workers are shown on the main thread.
+    void LogCallback(LogLevel level, string message, Exception? exception)
+    {
+        if (MainThread.IsMainThread) Append(message);
+        else MainThread.Run(() => Append(message));
+    }
+
+    void Append(string message)
+    {
+        if (!IsDestroyed && log.Exists()) log!.Text += message + "\n";
+    }
+
+    protected override void OnDestroy() => Engine.Log.Written -= LogCallback;
+}
