@@ -98,14 +98,18 @@ public static partial class Ui
         fill.Preferred = new Vector2(width, 200);
         fill.Flexible = 1;
         var view = new Node("View", n).Fill(Metrics.Space1);
-        var scroll = view.Add<ScrollView>();
-        content = scroll.Content;
+        content = new Node("Rows", view);
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1);
         var g = content.Add<LayoutGroup>();
         g.Axis = LayoutAxis.Vertical;
         g.Spacing = Metrics.Space1;
         g.Padding = Metrics.Space1;
         g.FitContent = true;
         g.Align = 0;
+        view.Add<ScrollView>();
+        view.Add<ScrollRows>().Rows = content;
         return n;
     }
 
@@ -139,5 +143,18 @@ public static partial class Ui
         g.Spacing = Metrics.Space2;
         g.Reverse = false;
         return row;
+    }
+}
+
+/// <summary>Puts a list's rows into its scroll view's content once the view exists, and keeps the content as tall as the rows.</summary>
+public sealed class ScrollRows : Component
+{
+    public Node? Rows { get; set; }
+
+    protected override void OnCreate()
+    {
+        if (Rows == null || Get<ScrollView>() is not { } scroll) return;
+        Rows.SetParent(scroll.Content, keepWorldPosition: false);
+        scroll.Content.Add<FitToChild>().Child = Rows;
     }
 }
