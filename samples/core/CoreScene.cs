@@ -14,10 +14,7 @@ public static class CoreScene
         var screen = DemoScreen.Build(scene, "Core", statusLines: 1);
         var start = Ui.ToolButton("Initialize", 360);
         screen.Line(start);
-        screen.List(out var content);
-        var box = Ui.ToolText(new System.Numerics.Vector2(DemoScreen.Width - 2 * Metrics.Space2, 0), Metrics.TextSmall);
-        box.Node.Add<FitLines>();
-        content.AddChild(box.Node);
+        var box = screen.Box();
         // The starter lives for the run; its status line is the one of the scene that made it.
         var starter = new Node("Initializer", scene.Root);
         starter.Add(new Initializer { statusText = screen.Status });

@@ -77,6 +77,17 @@ public sealed class DemoScreen
         return list;
     }
 
+    /// <summary>Adds the list that fills the rest of the screen, holding one text that grows with its lines.</summary>
+    public Label Box(float size = Metrics.TextSmall * 0.8f)
+    {
+        List(out var content);
+        var box = Ui.ToolText(new Vector2(Width - 2 * Metrics.Space2, 0), size);
+        box.AutoSize = false;
+        box.Node.Add<FitLines>();
+        content.AddChild(box.Node);
+        return box;
+    }
+
     /// <summary>Adds the component that drives the demo, on the demo's own node.</summary>
     public T Add<T>(T component) where T : Component => body.Add(component);
 }

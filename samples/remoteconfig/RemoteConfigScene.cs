@@ -13,10 +13,7 @@ public static class RemoteConfigScene
         var screen = DemoScreen.Build(scene, "Remote configuration", statusLines: 1);
         Button dev, fetch;
         screen.Line(dev = Ui.ToolButton("Devmode=0", 300), fetch = Ui.ToolButton("Fetch", 300, ButtonStyle.Primary));
-        screen.List(out var content);
-        var answer = Ui.ToolText(new System.Numerics.Vector2(DemoScreen.Width - 2 * Metrics.Space2, 0), Metrics.TextSmall * 0.8f);
-        answer.Node.Add<FitLines>();
-        content.AddChild(answer.Node);
+        var answer = screen.Box();
         screen.Add(new RemoteConfigDemoHandler { setDevButton = dev, fetchButton = fetch, fetchedDataText = answer });
     }
 }

@@ -50,10 +50,7 @@ public static class AnalyticsScene
     {
         var screen = DemoScreen.Build(scene, "Analytics", statusLines: 2);
         screen.Status.Text = "Analytics started with test settings; one test error event was sent. The log follows.";
-        screen.List(out var content);
-        var box = Ui.ToolText(new Vector2(DemoScreen.Width - 2 * Metrics.Space2, 0), Metrics.TextSmall * 0.75f);
-        box.Node.Add<FitLines>();
-        content.AddChild(box.Node);
+        var box = screen.Box();
         screen.Add(new DemoInitCall { log = box });
     }
 }
@@ -90,10 +87,7 @@ public static class AdButtonsScene
         interstitial.Node.Add<ShowInterstitialButton>();
         rewarded.Node.Add<ShowRewardedButton>();
         banner.Node.Add<ToggleBannerButton>();
-        screen.List(out var content);
-        var box = Ui.ToolText(new Vector2(DemoScreen.Width - 2 * Metrics.Space2, 0), Metrics.TextSmall * 0.75f);
-        box.Node.Add<FitLines>();
-        content.AddChild(box.Node);
+        var box = screen.Box();
         screen.Add(new LogBox { box = box });
     }
 }
