@@ -12,10 +12,8 @@ public sealed class SaveRow : Component
 
     public static SaveRow Template(Node container)
     {
-        var row = Ui.ToolRow(DemoScreen.Width - 2 * Metrics.Space2, 320, 580);
-        row.Name = "SaveRow";
-        container.AddChild(row);
-        return row.Add(new SaveRow { keyText = row.Children[0].Get<Label>()!, valueText = row.Children[1].Get<Label>()! });
+        var row = DemoScreen.Row(container, "SaveRow", out var cells, 320, 580);
+        return row.Add(new SaveRow { keyText = cells[0], valueText = cells[1] });
     }
 
     public void SetData(string key, string value)

@@ -15,10 +15,8 @@ public sealed class DemoEconomyItem : Component
 
     public static DemoEconomyItem Template(Node container)
     {
-        var row = Ui.ToolRow(DemoScreen.Width - 2 * Metrics.Space2, 560, 300);
-        row.Name = "EconomyItem";
-        container.AddChild(row);
-        return row.Add(new DemoEconomyItem { identifierText = row.Children[0].Get<Label>()!, balanceText = row.Children[1].Get<Label>()! });
+        var row = DemoScreen.Row(container, "EconomyItem", out var cells, 560, 300);
+        return row.Add(new DemoEconomyItem { identifierText = cells[0], balanceText = cells[1] });
     }
 
     public void Setup(string identifier, int balance)

@@ -13,6 +13,9 @@ public sealed class DemoScreen
 {
     public const float Width = 1000;
 
+    /// <summary>The width of a row in a list.</summary>
+    public const float RowWidth = Width - 2 * Metrics.Space2;
+
     readonly Node body;
 
     DemoScreen(Node body, Label status)
@@ -81,12 +84,16 @@ public sealed class DemoScreen
     public Label Box(float size = Metrics.TextSmall * 0.8f)
     {
         List(out var content);
-        var box = Ui.ToolText(new Vector2(Width - 2 * Metrics.Space2, 0), size);
+        var box = Ui.ToolText(new Vector2(RowWidth, 0), size);
         box.AutoSize = false;
         box.Node.Add<FitLines>();
         content.AddChild(box.Node);
         return box;
     }
+
+    /// <summary>Makes a list row of cells of the given widths under <paramref name="container"/>.</summary>
+    public static Node Row(Node container, string name, out Label[] cells, params float[] widths) =>
+        Ui.ToolRowIn(container, name, RowWidth, out cells, widths);
 
     /// <summary>Adds the component that drives the demo, on the demo's own node.</summary>
     public T Add<T>(T component) where T : Component => body.Add(component);

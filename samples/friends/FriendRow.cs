@@ -15,13 +15,11 @@ public sealed class FriendRow : Component
 
     public static FriendRow Template(Node container)
     {
-        var row = Ui.ToolRow(DemoScreen.Width - 2 * Metrics.Space2, 360);
-        row.Name = "FriendRow";
-        container.AddChild(row);
+        var row = DemoScreen.Row(container, "FriendRow", out var cells, 360);
         var copy = Ui.ToolButton("Copy id", 520, ButtonStyle.Quiet);
         var id = copy.Node.GetInChildren<Label>(includeInactive: true)!;
         row.AddChild(copy.Node);
-        return row.Add(new FriendRow { playerName = row.Children[0].Get<Label>()!, uuidButton = copy, uuid = id });
+        return row.Add(new FriendRow { playerName = cells[0], uuidButton = copy, uuid = id });
     }
 
     protected override void OnStart() => uuidButton.onClick += CopyUUID;

@@ -16,11 +16,8 @@ public sealed class LeaderboardRow : Component
     /// <summary>The row template: a row of three cells under <paramref name="container"/>.</summary>
     public static LeaderboardRow Template(Node container)
     {
-        var row = Ui.ToolRow(DemoScreen.Width - 2 * Metrics.Space2, 140, 500, 260);
-        row.Name = "LeaderboardRow";
-        container.AddChild(row);
-        var cells = row.Children;
-        return row.Add(new LeaderboardRow { rankText = cells[0].Get<Label>()!, nameText = cells[1].Get<Label>()!, scoreText = cells[2].Get<Label>()! });
+        var row = DemoScreen.Row(container, "LeaderboardRow", out var cells, 140, 500, 260);
+        return row.Add(new LeaderboardRow { rankText = cells[0], nameText = cells[1], scoreText = cells[2] });
     }
 
     public void SetData(UserScore score)

@@ -22,12 +22,10 @@ public sealed class ItemRow : Component
 
     public static ItemRow Template(Node container)
     {
-        var row = Ui.ToolRow(DemoScreen.Width - 2 * Metrics.Space2, 60, 240, 200, 70, 70, 70);
-        row.Name = "ItemRow";
-        container.AddChild(row);
+        var row = DemoScreen.Row(container, "ItemRow", out var cells, 60, 240, 200, 70, 70, 70);
         var buy = Ui.ToolButton("Buy", 150, ButtonStyle.Buy);
         row.AddChild(buy.Node);
-        Label Cell(int i) => row.Children[i].Get<Label>()!;
+        Label Cell(int i) => cells[i];
         return row.Add(new ItemRow
         {
             canBuyText = Cell(0),

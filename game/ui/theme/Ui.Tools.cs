@@ -44,12 +44,7 @@ public static partial class Ui
     /// <summary>A one-line typing field with a hint shown while it is empty.</summary>
     public static InputField ToolField(string hint, float width = 480)
     {
-        var n = new Node("Field") { Size = new Vector2(width, ToolHeight) };
-        var img = n.Add<Image>();
-        img.Color = Palette.Well;
-        img.CornerRadius = Metrics.RadiusButton / 2;
-        img.BorderWidth = 3;
-        img.BorderColor = Palette.Outline;
+        var n = ToolBox("Field", width, Palette.Well, out var img);
         var field = n.Add<InputField>();
         field.textComponent = FieldLabel(n, "Text", Palette.Text);
         field.placeholder = FieldLabel(n, "Hint", Palette.TextSoft);
@@ -57,6 +52,18 @@ public static partial class Ui
         field.caretColor = Palette.Text;
         field.Transition = (_, state) => img.BorderColor = state == SelectionState.Disabled ? Palette.Disabled : Palette.Outline;
         return field;
+    }
+
+    // The outlined box of a field or a choice.
+    static Node ToolBox(string name, float width, SKColor color, out Image image)
+    {
+        var n = new Node(name) { Size = new Vector2(width, ToolHeight) };
+        image = n.Add<Image>();
+        image.Color = color;
+        image.CornerRadius = Metrics.RadiusButton / 2;
+        image.BorderWidth = 3;
+        image.BorderColor = Palette.Outline;
+        return n;
     }
 
     static Label FieldLabel(Node field, string name, SKColor color)
@@ -72,12 +79,7 @@ public static partial class Ui
     /// <summary>A drop-down choice whose open list is made of tool buttons.</summary>
     public static Dropdown ToolChoice(float width = 480)
     {
-        var n = new Node("Choice") { Size = new Vector2(width, ToolHeight) };
-        var img = n.Add<Image>();
-        img.Color = Palette.PanelLow;
-        img.CornerRadius = Metrics.RadiusButton / 2;
-        img.BorderWidth = 3;
-        img.BorderColor = Palette.Outline;
+        var n = ToolBox("Choice", width, Palette.PanelLow, out _);
         var choice = n.Add<Dropdown>();
         choice.captionText = FieldLabel(n, "Caption", Palette.Text);
         choice.BuildItem = (_, text) => ToolButton(text, width, ButtonStyle.Quiet);
@@ -132,6 +134,16 @@ public static partial class Ui
             cell.Get<Label>()!.VerticalAlign = TextAlign.Center;
             row.AddChild(cell);
         }
+        return row;
+    }
+
+    /// <summary>A tool row of the given cell widths made under <paramref name="container"/>; <paramref name="cells"/> are its labels.</summary>
+    public static Node ToolRowIn(Node container, string name, float width, out Label[] cells, params float[] widths)
+    {
+        var row = ToolRow(width, widths);
+        row.Name = name;
+        container.AddChild(row);
+        cells = [.. row.Children.Select(c => c.Get<Label>()!)];
         return row;
     }
 
