@@ -82,6 +82,7 @@ public sealed class AuthenticationManager : Component
         SceneManager.DontDestroyOnLoad(Node);
         _authenticationServices = [new AnonymousKelpAuthenticationService(), new GoogleKelpAuthenticationService(), new AppleKelpAuthenticationService()];
         AuthenticationService.NonAnonymousActive = static () => SigningInOrHasNonAnonymousService;
+        WarningManager.ListenToSignInErrors();
         if (SigningIn || Registering)
         {
             MyDebug.LogWarning($"Resetting stuck authentication state (signing in: {_currentAuthOperation?.ToString() ?? "none"}, registering: {_pendingRegistration?.ToString() ?? "none"})");

@@ -2,6 +2,8 @@ using Quillmoor.Analytics;
 using Quillmoor.Kelp.Core.Data;
 using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.AuthPlatforms;
 using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.Data;
+using Platform = Engine.Device.Platform;
+using RuntimePlatform = Engine.Device.RuntimePlatform;
 using ThirdParty = Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.Data.Constants.ThirdParty;
 
 namespace Quillmoor.Kelp.Core.User.ThirdPartyAuthentication;
@@ -289,11 +291,11 @@ public static class SocialAuthentication
         && parties.Any(p => p.party.ToThirdParty() == party);
 
     static ThirdPartySettings? GetConfigFile(ThirdParty party) =>
-        _thirdPartySettings?.FirstOrDefault(s => s.ThirdParty == party && s.Platform == AppPlatform.Current);
+        _thirdPartySettings?.FirstOrDefault(s => s.ThirdParty == party && s.Platform == Platform.Current);
 
     static IPlatformAuthentication? GetAuthHandler(ThirdPartySettings settings) => settings.ThirdParty switch
     {
-        ThirdParty.google => AppPlatform.Current switch
+        ThirdParty.google => Platform.Current switch
         {
             RuntimePlatform.IPhonePlayer => new GoogleIOSAuthentication(settings),
             RuntimePlatform.Android => new GoogleAndroidAuthentication(settings),

@@ -1,6 +1,7 @@
 using System.Reflection;
 using Engine.Storage;
 using Quillmoor.Analytics;
+using RuntimePlatform = Engine.Device.RuntimePlatform;
 using ThirdParty = Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.Data.Constants.ThirdParty;
 
 namespace Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.AuthPlatforms;
