@@ -144,6 +144,8 @@ public sealed class KelpServer : IAsyncDisposable
         services.AddSingleton<WeeklyClock>();
         services.AddSingleton<PlayerAuthentication>();
         services.AddSingleton<SamplePlayers>();
+        services.AddSingleton<SocialLinkStore>();
+        services.AddSingleton<BrowserSignIn.Grants>();
 
         var app = builder.Build();
         Initialise(app.Services, options);
@@ -159,6 +161,8 @@ public sealed class KelpServer : IAsyncDisposable
         CloudSaveEndpoints.Map(players);
         EconomyEndpoints.Map(players);
         Payments.PaymentEndpoints.Map(api, players);
+        SocialEndpoints.Map(players);
+        BrowserSignIn.Map(app);
         app.MapFallback(() => Results.Json(new { detail = "Not found." }, statusCode: StatusCodes.Status404NotFound));
         return app;
     }

@@ -23,6 +23,8 @@ public static class Managers
         PlayerInfoHandler.Load();
         var root = new Node("Managers", scene.Root);
         new Node("Analytics", root).Add<Scripts.Analytics.Analytics>();
+        // Sign-in starts the backend client, so an offline run (no backend) leaves it out.
+        if (GameApp.Options.UseBackend) new Node("AuthenticationManager", root).Add<Quillmoor.Authentication.AuthenticationManager>();
         new Node("SoundManager", root).Add<SoundManager>();
         new Node("HapticManager", root).Add<HapticManager>();
         new Node("CurrencyManager", root).Add<CurrencyManager>();
