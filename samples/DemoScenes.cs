@@ -15,6 +15,8 @@ public static class DemoScenes
         ("Leaderboard", "Leaderboard", LeaderboardScene.Build),
         ("RemoteConfig", "Remote config", RemoteConfigScene.Build),
         ("WebPayment", "Web payment", WebPaymentScene.Build),
+        ("Linking", "Linking", LinkingScene.Build),
+        ("SignInBridge", "Sign-in bridge", SignInBridgeScene.Build),
         ("Economy", "Economy", EconomyScene.Build),
         ("CloudSave", "Cloud save", CloudSaveScene.Build),
         ("Store", "Store", StoreScene.Build),
