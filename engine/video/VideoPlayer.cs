@@ -24,9 +24,10 @@ public sealed class VideoPlayer : Component
     const int BufferedFrames = 12;
 
     /// <summary>The decoder programs; replaceable for hosts that ship their own.</summary>
-    public static string FfmpegPath { get; set; } = "ffmpeg";
-    public static string FfprobePath { get; set; } = "ffprobe";
+    public static string FfmpegPath { get => ffmpegPath; set { ffmpegPath = value; available = null; } }
+    public static string FfprobePath { get => ffprobePath; set { ffprobePath = value; available = null; } }
 
+    static string ffmpegPath = "ffmpeg", ffprobePath = "ffprobe";
     static bool? available;
 
     /// <summary>Whether the decoder can be started on this machine (asked once).</summary>

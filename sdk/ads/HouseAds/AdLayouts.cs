@@ -13,7 +13,7 @@ namespace Quillmoor.Kelp.Advertisement;
 /// </summary>
 public static class AdLayouts
 {
-    static readonly SKColor Sheet = new(0x10, 0x16, 0x28, 0xF5);
+    static readonly SKColor Sheet = new(0x10, 0x16, 0x28);
     static readonly SKColor Strip = new(0x10, 0x16, 0x28, 0xFF);
     static readonly SKColor Action = new(0x25, 0x8A, 0xF0);
     static readonly SKColor Soft = new(0xD6, 0xDE, 0xEA);
@@ -39,9 +39,9 @@ public static class AdLayouts
         logo.Position = new Vector2(28, 0);
         display.logoImage = logo.Add<Image>();
         display.logoImage.CornerRadius = 24;
-        display.adTitleText = Text(background, "Title", 46, SKColors.White, new Vector2(560, 64), new Vector2(200, 34), wrap: false);
-        display.adDescriptionText = Text(background, "Description", 32, Soft, new Vector2(560, 80), new Vector2(200, -40), wrap: true);
-        display.actionButton = Button(background, "ActionButton", new Vector2(250, 104), new Vector2(1, 0.5f), new Vector2(-40, 0), 36, out display.actionButtonText);
+        display.adTitleText = Text(background, "Title", 46, SKColors.White, new Vector2(520, 64), new Vector2(200, 34), wrap: false);
+        display.adDescriptionText = Text(background, "Description", 32, Soft, new Vector2(520, 80), new Vector2(200, -40), wrap: true);
+        display.actionButton = Button(background, "ActionButton", new Vector2(230, 100), new Vector2(1, 0.5f), new Vector2(-90, -8), 36, out display.actionButtonText);
         display.closeButton = CloseButton(background, 64, new Vector2(-6, -6), 30, out display.closeButtonImage);
         background.SetActive(false);
         root.Add(display);

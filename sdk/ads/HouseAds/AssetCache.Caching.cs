@@ -178,6 +178,7 @@ public static partial class AssetCache
             }
         }
         WebRequest? request = null;
+        string? written = null;
         try
         {
             var url = ResolveAssetUrl(asset.url)!;
@@ -195,15 +196,19 @@ public static partial class AssetCache
                 throw new IOException($"download failed: {request.ResponseCode} {request.Error}");
             var body = request.Bytes;
             if (body.Length == 0) throw new IOException("empty body");
-            var path = CandidatePath(cacheKey, Extension(url));
+            var path = written = CandidatePath(cacheKey, Extension(url));
             await WriteFileWithRetry(path, body, 3);
             var entry = MakeEntry(asset, assetType, adFormat, clickUrl, ad, path, url);
             lock (_lockObject) _cachedAssets.Set(cacheKey, entry);
+            written = null;
             PersistCachedAssets();
             MyDebug.Verbose("Successfully cached asset: " + cacheKey + " -> " + asset.id);
         }
         catch (Exception)
         {
+            // A file half written has no entry: it goes too.
+            if (written != null)
+                try { File.Delete(written); } catch (Exception) { }
             AnalyticsManager.ErrorEvent(QuillmoorErrorSeverity.InfoSeverity, "AssetCache_FailedToCacheAsset_" + cacheKey);
         }
         finally
