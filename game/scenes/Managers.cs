@@ -31,6 +31,7 @@ public static class Managers
         new Node("ScoreManager", root).Add<ScoreManager>();
         new Node("ConsentsHandler", root).Add(new ConsentsHandler { askOnStart = true });
         new Node("ContextScreenManager", root).Add<ContextScreenManager>();
+        Quillmoor.Kelp.Advertisement.KelpAdManager.AddTo(scene.Root);
         new Node("AdManager", root).Add(new GlintrowAdManager { initType = InitType.Manual, availableMediations = GlintrowAdManager.DefaultMediations() });
         new Node("IAPManager", root).Add<IAPManager>();
         new Node("ShopHandler", root).Add<ShopHandler>();
