@@ -17,6 +17,7 @@ public static class DemoScenes
         ("WebPayment", "Web payment", WebPaymentScene.Build),
         ("Linking", "Linking", LinkingScene.Build),
         ("SignInBridge", "Sign-in bridge", SignInBridgeScene.Build),
+        ("HouseAds", "House ads", HouseAdsScene.Build),
         ("Economy", "Economy", EconomyScene.Build),
         ("CloudSave", "Cloud save", CloudSaveScene.Build),
         ("Store", "Store", StoreScene.Build),

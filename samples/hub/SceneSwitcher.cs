@@ -11,10 +11,17 @@ namespace Quillmoor.Kelp.Demo;
 /// </summary>
 public sealed class SceneSwitcher : Component
 {
-    /// <summary>The height the strip takes at the top of every demo screen.</summary>
-    public const float Height = 360;
-
     const int PerLine = 4;
+
+    /// <summary>The height the strip takes at the top of every demo screen.</summary>
+    public static float Height
+    {
+        get
+        {
+            var lines = (DemoScenes.Features.Count() + PerLine - 1) / PerLine;
+            return lines * (Ui.ToolHeight + Metrics.Space2) - Metrics.Space2 + 2 * Metrics.Space3;
+        }
+    }
 
     readonly List<FeatureButton> _featureButtons = [];
 
