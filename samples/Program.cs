@@ -90,6 +90,7 @@ root.SetAction(parse =>
     HapticsStandin.Install();
     StoreStandins.Install();
     BuildDataUtils.Reload();
+    Glintrow.Standins.SignIn.SignInStandins.Install(withApple: false);
     using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
     Platform.Services = new SdlPlatform();
     window.Open("Glintrow Samples", w, h);

@@ -163,7 +163,7 @@ public sealed class ThirdPartyAuthExample : ServiceDemo
         foreach (var tokens in json.SelectTokens("$..tokens").OfType<JObject>())
             foreach (var p in tokens.Properties()) p.Value = Stars;
         foreach (var info in json.SelectTokens("$..social_account_info").OfType<JObject>())
-            if (info["extra_data"] is JValue { Type: JTokenType.String } extra && MaskProofs((string)extra!) is { } masked)
+            if (info["extra_data"] is JValue { Type: JTokenType.String, Value: string { Length: > 0 } extra } && MaskProofs(extra) is { } masked)
                 info["extra_data"] = masked;
         return json.ToString(Newtonsoft.Json.Formatting.None);
     }

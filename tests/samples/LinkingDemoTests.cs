@@ -1,6 +1,6 @@
-using Quillmoor.Kelp.Core.Data;
 using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.Data;
 using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.Demo;
+using TokenData = Quillmoor.Kelp.Core.Data.TokenData;
 
 namespace Glintrow.Tests.Samples;
 
