@@ -1,5 +1,4 @@
 using Engine;
-using Engine.Scheduling;
 using Quillmoor.Analytics.BuildData.Constants;
 using Quillmoor.Analytics.Constants.ErrorSeverity;
 
@@ -18,7 +17,7 @@ public sealed class DemoInitCall : Component
 
     protected override void OnCreate()
     {
-        Engine.Log.Written += LogCallback;
+        Quillmoor.Analytics.LogConsole.Written += LogCallback;
         AnalyticsManager.SetDebugMode(debugMode);
         AnalyticsPlayerPrefs.CustomUserId = customUserId;
         AnalyticsPlayerPrefs.GDPRConsent = true;
@@ -27,17 +26,7 @@ public sealed class DemoInitCall : Component
         AnalyticsManager.ErrorEvent(QuillmoorErrorSeverity.InfoSeverity, "This is a test error message, our current store is " + AnalyticsPlayerPrefs.Store);
     }
 
-    // Lines written on workers are shown on the main thread.
-    void LogCallback(LogLevel level, string message, Exception? exception)
-    {
-        if (MainThread.IsMainThread) Append(message);
-        else MainThread.Run(() => Append(message));
-    }
+    void LogCallback(LogLevel level, string message) => Glintrow.Samples.Frame.LogBox.AppendLine(this, log, message);
 
-    void Append(string message)
-    {
-        if (!IsDestroyed && log.Exists()) log!.Text += message + "\n";
-    }
-
-    protected override void OnDestroy() => Engine.Log.Written -= LogCallback;
+    protected override void OnDestroy() => Quillmoor.Analytics.LogConsole.Written -= LogCallback;
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Glintrow.Samples.Frame;
 using Glintrow.UI;
 using Quillmoor.IAP.Models;
 
@@ -13,26 +14,16 @@ public sealed class DemoItem : Component
     public Button buyButton = null!;
     public ProductModel? productModel;
 
-    public static DemoItem Template(Node grid)
+    public static DemoItem Template(Node list)
     {
-        var tile = Ui.Panel(new System.Numerics.Vector2(300, 330), Palette.PanelLow, Metrics.RadiusButton);
-        tile.Name = "DemoItem";
-        grid.AddChild(tile);
-        var g = tile.Add<LayoutGroup>();
-        g.Axis = LayoutAxis.Vertical;
-        g.Spacing = Metrics.Space1;
-        g.Padding = Metrics.Space2;
-        var iconNode = Ui.IconNode(Icons.Gem, 80, Palette.Gem);
-        tile.AddChild(iconNode);
-        var name = Ui.ToolText(new System.Numerics.Vector2(260, 80), Metrics.TextSmall * 0.8f);
-        name.Align = TextAlign.Center;
-        tile.AddChild(name.Node);
-        var cost = Ui.ToolText(new System.Numerics.Vector2(260, 40), Metrics.TextSmall * 0.8f, Palette.Gold);
-        cost.Align = TextAlign.Center;
-        tile.AddChild(cost.Node);
-        var buy = Ui.ToolButton("Buy", 240, ButtonStyle.Buy);
-        tile.AddChild(buy.Node);
-        return tile.Add(new DemoItem { icon = iconNode.Get<Image>()!, title = name, price = cost, buyButton = buy });
+        var row = DemoScreen.Row(list, "DemoItem", out var cells, 440, 240);
+        var iconNode = Ui.IconNode(Icons.Gem, 56, Palette.Gem);
+        row.AddChild(iconNode);
+        iconNode.SetAsFirstSibling();
+        cells[1].Color = Palette.Gold;
+        var buy = Ui.ToolButton("Buy", 150, ButtonStyle.Buy);
+        row.AddChild(buy.Node);
+        return row.Add(new DemoItem { icon = iconNode.Get<Image>()!, title = cells[0], price = cells[1], buyButton = buy });
     }
 
     protected override void OnEnable() => buyButton.onClick += OnBuyButtonClicked;

@@ -24,12 +24,6 @@ public static class StoreScene
         var noAds = Ui.ToolText(new Vector2(300, Ui.ToolHeight), Metrics.TextSmall, Palette.Buy);
         screen.Line(choice.Node, gems.Node, noAds.Node);
         screen.List(out var content);
-        var grid = content.Get<LayoutGroup>()!;
-        grid.Axis = LayoutAxis.Horizontal;
-        content.AnchorMin = new Vector2(0, 1);
-        content.AnchorMax = new Vector2(0, 1);
-        content.Pivot = new Vector2(0, 1);
-        content.Size = new Vector2(0, 360);
         screen.Add(new DemoShopView
         {
             itemTemplate = DemoItem.Template,
@@ -64,9 +58,13 @@ public static class MoneyScene
         var screen = DemoScreen.Build(scene, "Money button", statusLines: 2);
         screen.Status.Text = "The counters show 200, counting up from 0; the gems you hold do not change.";
         var flights = Ui.Layer("Flights");
-        var counters = screen.Line();
+        var counters = new Node("Counters") { Size = new Vector2(DemoScreen.Width, 120) };
+        var row = counters.Add<LayoutGroup>();
+        row.Axis = LayoutAxis.Horizontal;
+        row.Spacing = Metrics.Space4;
         CurrencyDisplay.Create(counters, flights).Enabled = true;
         CurrencyDisplay.Create(counters, flights).Enabled = true;
+        screen.Root.AddChild(counters);
         var button = Ui.ToolButton("Show 200 gems", 400, ButtonStyle.Primary);
         screen.Line(button);
         scene.Root.AddChild(flights);
