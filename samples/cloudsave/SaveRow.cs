@@ -19,6 +19,6 @@ public sealed class SaveRow : Component
     public void SetData(string key, string value)
     {
         keyText.Text = key;
-        valueText.Text = value;
+        Ui.ShowText(valueText, value);
     }
 }

@@ -33,7 +33,7 @@ public sealed class FriendRow : Component
     {
         Ui.Caption(uuidButton, friend.uuid ?? "");
         uuid.Text = friend.uuid ?? "";
-        playerName.Text = friend.name ?? "";
+        Ui.ShowText(playerName, friend.name ?? "");
     }
 
     public void CopyUUID()

@@ -22,7 +22,7 @@ public sealed class LeaderboardRow : Component
 
     public void SetData(UserScore score)
     {
-        nameText.Text = score.name ?? "";
+        Ui.ShowText(nameText, score.name ?? "");
         rankText.Text = score.rank.ToString(System.Globalization.CultureInfo.CurrentCulture);
         scoreText.Text = score.score_scientific?.ToString() ?? "";
     }

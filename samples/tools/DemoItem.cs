@@ -35,7 +35,7 @@ public sealed class DemoItem : Component
         productModel = product;
         // A product without payouts keeps the plain gem.
         if (product.payouts is [{ icon: { Length: > 0 } svg }, ..]) icon.Picture = Icons.Picture(svg);
-        title.Text = product.title ?? "";
+        Ui.ShowText(title, product.title ?? "");
         price.Text = product.price ?? "";
     }
 

@@ -41,6 +41,12 @@ public static partial class Ui
         return label;
     }
 
+    /// <summary>
+    /// Shows a text that may be in the player's language (a name, a product's title) on a tool label, shaped and
+    /// laid out as that language wants.
+    /// </summary>
+    public static void ShowText(Label label, string text) => (label.Node.Get<TermLabel>() ?? label.Node.Add<TermLabel>()).SetText(text);
+
     /// <summary>A one-line typing field with a hint shown while it is empty.</summary>
     public static InputField ToolField(string hint, float width = 480)
     {
