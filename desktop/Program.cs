@@ -108,6 +108,7 @@ root.SetAction(parse =>
     StoreStandins.Install();
     BuildDataUtils.Reload();
     Glintrow.Standins.Share.ShareSheetStandin.Install();
+    Glintrow.Standins.SignIn.SignInStandins.Install(withApple: platform == RuntimePlatform.IPhonePlayer);
     try { NotificationsStandin.Install(folder, parse.GetValue(notificationOption)); }
     catch (ArgumentException e)
     {

@@ -3,6 +3,7 @@ using Glintrow.Server.Auth;
 using Glintrow.Server.CloudSave;
 using Glintrow.Server.Economy;
 using Glintrow.Server.Friends;
+using Glintrow.Server.HouseAds;
 using Glintrow.Server.Http;
 using Glintrow.Server.Leaderboards;
 using Glintrow.Server.Players;
@@ -136,6 +137,8 @@ public sealed class KelpServer : IAsyncDisposable
         services.AddSingleton(options.TimeProvider);
         services.AddSingleton(_ => new Database(Path.Combine(folder, "kelp.db")));
         services.AddSingleton(_ => new RemoteConfigFile(Path.Combine(folder, RemoteConfigFile.FileName)));
+        services.AddSingleton(_ => new HouseAdCampaignFile(Path.Combine(folder, HouseAdCampaignFile.FileName)));
+        services.AddSingleton(provider => new HouseAdMedia(Path.Combine(folder, HouseAdMedia.FolderName), provider.GetRequiredService<ILogger<HouseAdMedia>>()));
         services.AddSingleton<SecretSealer>();
         services.AddSingleton<TokenService>();
         services.AddSingleton<RegistrationVerifier>();
@@ -144,6 +147,8 @@ public sealed class KelpServer : IAsyncDisposable
         services.AddSingleton<WeeklyClock>();
         services.AddSingleton<PlayerAuthentication>();
         services.AddSingleton<SamplePlayers>();
+        services.AddSingleton<SocialLinkStore>();
+        services.AddSingleton<BrowserSignIn.Grants>();
 
         var app = builder.Build();
         Initialise(app.Services, options);
@@ -159,6 +164,9 @@ public sealed class KelpServer : IAsyncDisposable
         CloudSaveEndpoints.Map(players);
         EconomyEndpoints.Map(players);
         Payments.PaymentEndpoints.Map(api, players);
+        SocialEndpoints.Map(players);
+        BrowserSignIn.Map(app);
+        HouseAdEndpoints.Map(app, players);
         app.MapFallback(() => Results.Json(new { detail = "Not found." }, statusCode: StatusCodes.Status404NotFound));
         return app;
     }
@@ -168,6 +176,7 @@ public sealed class KelpServer : IAsyncDisposable
         var database = services.GetRequiredService<Database>();
         database.Migrate();
         services.GetRequiredService<RemoteConfigFile>().EnsureExists();
+        services.GetRequiredService<HouseAdCampaignFile>().EnsureExists();
         // Made now, so that a key ring that cannot open the stored signing key stops the start rather than a request.
         services.GetRequiredService<TokenService>();
         if (options.SeedSamplePlayers)

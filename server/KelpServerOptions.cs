@@ -45,4 +45,10 @@ public sealed class KelpServerOptions
     public int WeeklyGemGrant { get; set; } = 100;
 
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>The client id of the game's browser sign-in on a computer (its sign-in settings carry the same).</summary>
+    public string SignInClientId { get; set; } = "glintrow-desktop";
+
+    /// <summary>The secret of that client; the game's sign-in settings carry the same value.</summary>
+    public string SignInClientSecret { get; set; } = "local-sign-in-8c1f2b7e";
 }

@@ -67,6 +67,11 @@ public sealed unsafe class DesktopWindow : IDisposable
         Log.Info(presenter.IsHardware ? "Drawing with OpenGL." : "Drawing in software.");
         Resize();
         OpenAudio();
+        Keyboard.TextInputSwitch = on =>
+        {
+            if (on) StartTextInput();
+            else StopTextInput();
+        };
         MainThread.Install();
     }
 
@@ -235,7 +240,7 @@ public sealed unsafe class DesktopWindow : IDisposable
                 Keyboard.EnqueueText(Marshal.PtrToStringUTF8((IntPtr)e.text.text) ?? "");
                 break;
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                Keyboard.EnqueueKey(MapKey(e.key.key));
+                Keyboard.EnqueueKey(MapKey(e.key.key), MapModifiers(e.key.mod));
                 break;
         }
     }
@@ -248,8 +253,18 @@ public sealed unsafe class DesktopWindow : IDisposable
         SDL_Keycode.SDLK_LEFT => KeyCode.Left,
         SDL_Keycode.SDLK_RIGHT => KeyCode.Right,
         SDL_Keycode.SDLK_DELETE => KeyCode.Delete,
+        SDL_Keycode.SDLK_HOME => KeyCode.Home,
+        SDL_Keycode.SDLK_END => KeyCode.End,
+        SDL_Keycode.SDLK_A => KeyCode.A,
+        SDL_Keycode.SDLK_C => KeyCode.C,
+        SDL_Keycode.SDLK_V => KeyCode.V,
+        SDL_Keycode.SDLK_X => KeyCode.X,
         _ => KeyCode.None,
     };
+
+    static KeyModifiers MapModifiers(SDL_Keymod mod) =>
+        ((mod & SDL_Keymod.SDL_KMOD_SHIFT) != 0 ? KeyModifiers.Shift : KeyModifiers.None)
+        | ((mod & SDL_Keymod.SDL_KMOD_CTRL) != 0 ? KeyModifiers.Control : KeyModifiers.None);
 
     public void StartTextInput() => SDL_StartTextInput(window);
     public void StopTextInput() => SDL_StopTextInput(window);

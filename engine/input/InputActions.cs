@@ -242,8 +242,15 @@ public static class InputSystem
     internal static void Untrack(InputActionMap m) => maps.Remove(m);
     internal static void Defer(Action a) => deferred.Add(a);
 
+    /// <summary>
+    /// While set, no action map hears the pointer; widgets still do. A full-screen overlay uses it to keep its
+    /// pointer away from gameplay without touching the maps' own switches.
+    /// </summary>
+    public static bool Suspended { get; set; }
+
     internal static void Deliver(PointerSample s)
     {
+        if (Suspended) return;
         foreach (var m in maps.ToArray()) m.Deliver(s);
     }
 

@@ -51,6 +51,14 @@ public sealed class WebRequest : IDisposable
     /// <summary>The answer's body as UTF-8 text; empty when there was none.</summary>
     public string Text { get; private set; } = "";
 
+    /// <summary>The answer's body as it came; empty when there was none.</summary>
+    public byte[] Bytes { get; private set; } = [];
+
+    readonly Dictionary<string, string> responseHeaders = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>A header of the answer (content headers included), or null when it had none of that name.</summary>
+    public string? GetResponseHeader(string name) => responseHeaders.TryGetValue(name, out var value) ? value : null;
+
     /// <summary>Completes when the exchange has ended, however it ended; never faults.</summary>
     public Task Completion => done.Task;
 
@@ -126,6 +134,9 @@ public sealed class WebRequest : IDisposable
             var bytes = await response.Content.ReadAsByteArrayAsync(limit.Token).ConfigureAwait(false);
             var text = Encoding.UTF8.GetString(bytes);
             var code = (long)response.StatusCode;
+            foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
+                responseHeaders[name] = string.Join(", ", values);
+            Bytes = bytes;
             if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, code, null, text);
             else Finish(WebRequestResult.ProtocolError, code, $"HTTP/1.1 {code} {response.ReasonPhrase}", text);
         }

@@ -27,10 +27,11 @@ public sealed class GlintrowAdManager : AdManager
     Routine? _timeoutRoutine;
     bool _remoteConfigTimedOut;
 
-    /// <summary>The adapters in fallback order; the house ads join between the two.</summary>
+    /// <summary>The adapters in fallback order: CAS, the house ads, Tapsell Plus.</summary>
     public static List<IAdService> DefaultMediations() =>
     [
         new CleverAdsSolutionMediation(),
+        new KelpMediation(),
         new TapsellPlusMediation
         {
             _key = AdNetworkSettings.TapsellKey,

@@ -23,12 +23,15 @@ public static class Managers
         PlayerInfoHandler.Load();
         var root = new Node("Managers", scene.Root);
         new Node("Analytics", root).Add<Scripts.Analytics.Analytics>();
+        // Sign-in starts the backend client, so an offline run (no backend) leaves it out.
+        if (GameApp.Options.UseBackend) new Node("AuthenticationManager", root).Add<Quillmoor.Authentication.AuthenticationManager>();
         new Node("SoundManager", root).Add<SoundManager>();
         new Node("HapticManager", root).Add<HapticManager>();
         new Node("CurrencyManager", root).Add<CurrencyManager>();
         new Node("ScoreManager", root).Add<ScoreManager>();
         new Node("ConsentsHandler", root).Add(new ConsentsHandler { askOnStart = true });
         new Node("ContextScreenManager", root).Add<ContextScreenManager>();
+        Quillmoor.Kelp.Advertisement.KelpAdManager.AddTo(scene.Root);
         new Node("AdManager", root).Add(new GlintrowAdManager { initType = InitType.Manual, availableMediations = GlintrowAdManager.DefaultMediations() });
         new Node("IAPManager", root).Add<IAPManager>();
         new Node("ShopHandler", root).Add<ShopHandler>();

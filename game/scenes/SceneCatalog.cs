@@ -15,6 +15,9 @@ public static class SceneCatalog
     public const string PlayableAd = "PlayableAd";
     public const string Screenshots = "Screenshots";
 
+    /// <summary>Raised after the game's scenes are registered, so that a host can add scenes of its own.</summary>
+    public static event Action? Registered;
+
     public static void RegisterAll()
     {
         SceneManager.ClearRegistry();
@@ -24,5 +27,6 @@ public static class SceneCatalog
         SceneManager.Register(BonusLevel, BonusLevelScene.Build);
         SceneManager.Register(PlayableAd, PlayableAdScene.Build);
         SceneManager.Register(Screenshots, ScreenshotScene.Build);
+        Registered?.Invoke();
     }
 }

@@ -39,6 +39,10 @@ public static class UITextsFromCode
     public const string SignedOut = "Msg/SignedOut";
     public const string AuthenticationErrorTitle = "Title/AuthenticationError";
 
+    /// <summary>The toast term of each sign-in error code.</summary>
+    public static readonly IReadOnlyDictionary<Quillmoor.Authentication.KnownExceptions.AuthenticationKnownErrorCode, string> AuthenticationErrorMessages =
+        AuthenticationErrorTerms.Build();
+
     public static readonly IReadOnlyList<string> Compliments =
         ["Amazing", "Exceptional", "Glorious", "Unbelievable", "Fabulous", "Celestial", "Marvellous", "Outstanding"];
 }

@@ -19,9 +19,16 @@ public static class LogConsole
         set => sink = value ?? WriteToStandardStreams;
     }
 
+    /// <summary>Raised with every line, on the thread that wrote it, after the line has gone to its destination.</summary>
+    public static event Action<LogLevel, string>? Written;
+
     public static void Write(LogLevel level, string line)
     {
-        try { sink(level, line); }
+        try
+        {
+            sink(level, line);
+            Written?.Invoke(level, line);
+        }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 

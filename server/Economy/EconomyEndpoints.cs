@@ -18,8 +18,8 @@ internal static class EconomyEndpoints
     private const string ItemKind = "item";
     public const string WeeklyGem = "WeeklyGem";
 
-    private static readonly (string Identifier, string Name)[] Currencies = [(WeeklyGem, "Weekly Gem")];
-    private static readonly (string Identifier, string Name)[] Items = [];
+    private static readonly (string Identifier, string Name)[] Currencies = [(WeeklyGem, "Weekly Gem"), Samples.DemoData.Currency];
+    private static readonly (string Identifier, string Name)[] Items = [Samples.DemoData.Item];
 
     private enum Change
     {

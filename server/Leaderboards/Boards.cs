@@ -1,12 +1,12 @@
 namespace Glintrow.Server.Leaderboards;
 
-/// <summary>The leaderboards the service keeps: the all-time best score and the weekly merge count.</summary>
+/// <summary>The leaderboards the service keeps: the all-time best score, the weekly merge count and the demos' board.</summary>
 internal static class Boards
 {
     public const string Global = "Global";
     public const string Weekly = "GlobalWeekly2";
 
-    public static bool Exists(string id) => id is Global or Weekly;
+    public static bool Exists(string id) => id is Global or Weekly or Samples.DemoData.Board;
 
     public static bool ResetsWeekly(string id) => id == Weekly;
 

@@ -28,7 +28,7 @@ internal static class PlayerJson
         ["custom_properties"] = ParseObject(player.CustomProperties),
         ["username"] = player.Username,
         ["uuid"] = player.Uuid,
-        ["linkable_parties"] = new JsonArray(),
+        ["linkable_parties"] = Auth.SocialParty.LinkableJson(),
     };
 
     /// <summary>What any signed-in player may see of another.</summary>

@@ -37,13 +37,7 @@ public sealed class ShareSheetStandin : IShareSheet
 
     static void Show(ShareRequest request, Action<ShareResult, string?> onResult)
     {
-        foreach (var old in SceneManager.Persistent.Root.Children.Where(c => c.Name == SheetName).ToArray()) old.Destroy();
-        var root = Ui.Layer(SheetName);
-        root.SortingOrder = 2000;
-        SceneManager.Persistent.Root.AddChild(root);
-        var shade = new Node("Shade", root).Fill();
-        shade.Add<Image>().Color = Palette.Shade;
-        shade.Add<Button>();
+        var root = Ui.TopSheet(SheetName);
 
         var panel = Ui.Panel(new Vector2(960, 1500));
         root.AddChild(panel);

@@ -45,7 +45,11 @@ public partial class SettingView
         tokenString = token.Get<TermLabel>()!;
         token.Get<Label>()!.RaycastTarget = true;
         tokenButton = token.Add<Button>();
-        debugContainer = Stack(Row(debugException, showRatingButton, IconNode(SettingIcons.Copy, 60, Palette.TextSoft)), token);
+        // The ad networks' own test screen, for checking the adapters by hand.
+        var adTestSuite = IconButton(Icons.Video, ButtonStyle.Quiet, 110);
+        adTestSuite.Node.Name = "AdTestSuite";
+        adTestSuite.Node.Add<Quillmoor.Ads.Tools.AdTestSuiteButton>();
+        debugContainer = Stack(Row(debugException, showRatingButton, adTestSuite, IconNode(SettingIcons.Copy, 60, Palette.TextSoft)), token);
         debugContainer.Name = "Developer";
 
         var popup = Popup("Title/Settings",

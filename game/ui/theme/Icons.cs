@@ -37,6 +37,9 @@ public static class Icons
     public const string Share = "<circle cx='68' cy='24' r='10'/><circle cx='28' cy='48' r='10'/><circle cx='68' cy='72' r='10'/><path d='M37 43 L59 29'/><path d='M37 53 L59 67'/>";
     public const string Crown = "<path d='M16 70 L12 30 L32 46 L48 20 L64 46 L84 30 L80 70 Z' fill='#fff'/>";
     public const string Lock = "<rect x='22' y='44' width='52' height='38' rx='8'/><path d='M32 44 V32 A16 16 0 0 1 64 32 V44'/>";
+    public const string Link = "<path d='M40 56 L56 40'/><path d='M34 50 L24 60 A12 12 0 0 0 36 72 L46 62'/><path d='M62 46 L72 36 A12 12 0 0 0 60 24 L50 34'/>";
+    public const string GoogleMark = "<path d='M74 42 H50 V54 H66 A20 20 0 1 1 62 30'/>";
+    public const string AppleMark = "<path d='M48 34 C40 26 20 28 20 52 C20 72 34 84 42 82 C46 81 50 81 54 82 C62 84 76 72 76 52 C76 28 56 26 48 34 Z' fill='#fff'/><path d='M50 28 C52 18 58 14 64 14'/>";
     public const string Check = "<path d='M20 50 L40 70 L78 28'/>";
     public const string Star = "<path d='M48 14 L58 36 L82 38 L64 54 L70 78 L48 65 L26 78 L32 54 L14 38 L38 36 Z' fill='#fff'/>";
     public const string Gift = "<rect x='16' y='38' width='64' height='16' rx='4'/><path d='M22 54 V80 H74 V54'/><path d='M48 38 V80'/><path d='M48 38 C36 22 22 28 30 38 M48 38 C60 22 74 28 66 38'/>";

@@ -115,6 +115,9 @@ public partial class CurrencyDisplay : Component
         Ottervale.Utils.Utils.UpdateLayoutGroups(Node);
     }
 
+    /// <summary>Shows a change of the balance from <paramref name="currentValue"/> to <paramref name="newValue"/>, counting up when it grows on screen.</summary>
+    public void UpdateCurrencyValue(int currentValue, int newValue) => OnCurrencyChange(currentValue, newValue);
+
     void OnCurrencyChange(int currentValue, int newValue)
     {
         // The gems of an earlier change, and the routine that is still spawning them, give way to this change.

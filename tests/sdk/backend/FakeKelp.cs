@@ -15,7 +15,8 @@ public sealed record Seen(string Method, string Path, string Query, string Body,
     public Newtonsoft.Json.Linq.JObject Json => Newtonsoft.Json.Linq.JObject.Parse(Body);
 }
 
-public sealed record Reply(int Status, string Body = "", int DelayMs = 0)
+/// <summary>An answer; <paramref name="Raw"/> replaces the text body, and <paramref name="BreakOff"/> cuts the transfer short.</summary>
+public sealed record Reply(int Status, string Body = "", int DelayMs = 0, byte[]? Raw = null, bool BreakOff = false)
 {
     public static Reply Ok(string body) => new(200, body);
 }
@@ -100,9 +101,17 @@ public sealed class FakeKelp : IDisposable
             seen.Enqueue(request);
             var reply = routes.TryGetValue(request.Method + " " + request.Path, out var route) ? route(request) : new Reply(404, "{\"detail\":\"no route\"}");
             if (reply.DelayMs > 0) await Task.Delay(reply.DelayMs);
-            var bytes = Encoding.UTF8.GetBytes(reply.Body);
+            var bytes = reply.Raw ?? Encoding.UTF8.GetBytes(reply.Body);
             ctx.Response.StatusCode = reply.Status;
-            ctx.Response.ContentType = "application/json";
+            ctx.Response.ContentType = reply.Raw != null ? "application/octet-stream" : "application/json";
+            if (reply.BreakOff)
+            {
+                ctx.Response.ContentLength64 = bytes.Length * 2L;
+                await ctx.Response.OutputStream.WriteAsync(bytes.AsMemory(0, bytes.Length / 2));
+                await ctx.Response.OutputStream.FlushAsync();
+                ctx.Response.Abort();
+                return;
+            }
             if (reply.Status != 204) await ctx.Response.OutputStream.WriteAsync(bytes);
             ctx.Response.Close();
         }

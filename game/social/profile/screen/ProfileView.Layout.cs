@@ -64,6 +64,11 @@ public sealed partial class ProfileView
         stats.Position = new Vector2(0, -740);
         staticsTabContent = Layer("Stats", stats);
         content.AddChild(staticsTabContent);
+        var account = AccountArea.Create().Node;
+        account.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
+        account.Pivot = new Vector2(0.5f, 0);
+        account.Position = new Vector2(0, 300);
+        staticsTabContent.AddChild(account);
 
         friendsTabContent = Layer("Friends");
         var list = new Node("FriendsList") { Size = new Vector2(SocialRowWidth + 40, 800) };

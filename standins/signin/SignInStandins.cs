@@ -1,0 +1,80 @@
+using System.Security.Cryptography;
+using System.Text;
+using CredentialBridge;
+using Engine.Storage;
+using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.AuthPlatforms;
+
+namespace Glintrow.Standins.SignIn;
+
+/// <summary>
+/// The sign-in services of a phone, played in the window: the Android sign-in library behind the credential bridge
+/// and the Apple sign-in service (on iOS) each show the in-window account picker. A computer's Google sign-in runs
+/// in the browser against the local service's sign-in page and needs no stand-in.
+/// </summary>
+public static class SignInStandins
+{
+    public static void Install(bool withApple)
+    {
+        AndroidPlatform.RegisterClass(CredentialManager.m_libaryObjectName, static () => new GoogleSignInLibraryStandin());
+        ApplePlatform.Factory = withApple ? static () => new AppleSignInStandin() : null;
+    }
+
+    /// <summary>The Android sign-in library: it asks for an account and answers the named scene object.</summary>
+    sealed class GoogleSignInLibraryStandin : IAndroidObject
+    {
+        public void Call(string method, params string[] arguments)
+        {
+            if (method != CredentialManager.m_libaryObjectMethod || arguments.Length != 4)
+                throw new InvalidOperationException("The sign-in library has no method " + method + " with " + arguments.Length + " arguments");
+            var (objectName, success, failure) = (arguments[1], arguments[2], arguments[3]);
+            AccountPickerStandin.Show("Google", account =>
+            {
+                if (account == null)
+                {
+                    AndroidPlatform.SendMessage(objectName, failure, JsonRecord.ToJson(new CredentialExceptionData { type = "GetCredentialCancellationException", message = "User canceled" }));
+                    return;
+                }
+                AndroidPlatform.SendMessage(objectName, success, JsonRecord.ToJson(new CredentialUserData
+                {
+                    displayName = account.DisplayName,
+                    givenName = account.GivenName,
+                    familyName = account.FamilyName,
+                    id = account.Email,
+                }));
+            });
+        }
+    }
+
+    /// <summary>Sign in with Apple: every account stays authorised; a cancelled picker answers "canceled".</summary>
+    sealed class AppleSignInStandin : IAppleAuthManager
+    {
+        public void GetCredentialState(string userId, Action<AppleCredentialState> onState, Action<AppleAuthError> onError) =>
+            onState(AppleCredentialState.Authorized);
+
+        public void LoginWithAppleId(AppleLoginOptions options, Action<AppleCredential> onCredential, Action<AppleAuthError> onError) =>
+            AccountPickerStandin.Show("Apple", account =>
+            {
+                if (account == null)
+                {
+                    onError(new AppleAuthError((int)AppleAuthorizationErrorCode.Canceled, "The user canceled the authorization attempt."));
+                    return;
+                }
+                onCredential(new AppleCredential
+                {
+                    User = UserId(account.Email),
+                    Email = options.HasFlag(AppleLoginOptions.IncludeEmail) ? account.Email : null,
+                    FullName = options.HasFlag(AppleLoginOptions.IncludeFullName) ? new ApplePersonName { GivenName = account.GivenName, FamilyName = account.FamilyName } : null,
+                    IdentityToken = RandomNumberGenerator.GetBytes(32),
+                    AuthorizationCode = RandomNumberGenerator.GetBytes(16),
+                    AuthorizedScopes = ["name", "email"],
+                    RealUserStatus = 2,
+                });
+            });
+
+        public void Update() { }
+
+        // Apple's user ids are stable per account and app, and say nothing of the address.
+        static string UserId(string email) =>
+            "001" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("apple:" + email)))[..24] + ".0101";
+    }
+}
