@@ -27,6 +27,10 @@ public sealed class PlacementTests : IDisposable
     public void Hiding_an_ad_stops_its_video_before_it_is_fetched() =>
         FreshProcess.Run(typeof(PlacementScenarios), nameof(PlacementScenarios.HideStopsVideo), data);
 
+    [Fact]
+    public void Nested_blocks_release_play_at_the_last_unblock_or_forty_real_seconds_after_they_began() =>
+        FreshProcess.Run(typeof(PlacementScenarios), nameof(PlacementScenarios.Blocker));
+
     [Theory]
     [InlineData(1920, 1080, 1024, 1024, 576)]
     [InlineData(1080, 1920, 1024, 576, 1024)]
@@ -174,6 +178,28 @@ public static class PlacementScenarios
         clock.Advance(TimeSpan.FromSeconds(0.6));
         host.Step();
         Assert.True(rewarded.IsReady());
+    }
+
+    public static void Blocker()
+    {
+        using var host = AdTestWorld.Open();
+        KelpAdInputBlocker.Block(null);
+        KelpAdInputBlocker.Block(null);
+        KelpAdInputBlocker.Unblock();
+        Assert.True(InputSystem.Suspended);
+        KelpAdInputBlocker.Unblock();
+        KelpAdInputBlocker.Unblock();
+        Assert.False(InputSystem.Suspended);
+        KelpAdInputBlocker.Block(null);
+        Assert.True(KelpAdInputBlocker.IsBlocked);
+        Engine.Time.TimeScale = 0;
+        host.Run(39);
+        KelpAdInputBlocker.FailsafeTick();
+        Assert.True(KelpAdInputBlocker.IsBlocked);
+        host.Run(1.5);
+        KelpAdInputBlocker.FailsafeTick();
+        Assert.False(KelpAdInputBlocker.IsBlocked);
+        Assert.False(InputSystem.Suspended);
     }
 
     public static void BrokenPicture(string data)
