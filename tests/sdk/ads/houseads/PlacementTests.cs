@@ -62,6 +62,8 @@ public sealed class PlacementTests : IDisposable
 /// <summary>The bodies of the tests above, each run in a fresh process.</summary>
 public static class PlacementScenarios
 {
+    const string PersianHeader = "جایزه‌ات آماده است";
+
     static (HeadlessHost host, KelpAdManager manager) Open(string data, params (Constants.AdFormat format, Constants.AssetType type, byte[] bytes)[] creatives)
     {
         var host = AdTestWorld.Open();
@@ -85,7 +87,7 @@ public static class PlacementScenarios
                 ClickUrl = "https://example.test/go",
                 CachedAt = DateTime.UtcNow,
                 AdId = "ad-" + format,
-                MainHeaderText = "Header",
+                MainHeaderText = format == Constants.AdFormat.rewarded ? PersianHeader : "Header",
                 ActionButtonText = "Go",
             });
         }
@@ -142,6 +144,10 @@ public static class PlacementScenarios
         Assert.Equal(["shown"], seen);
         Assert.True(KelpAdInputBlocker.IsBlocked);
         Assert.Equal("20", CloseText(rewarded));
+        // A Persian campaign text is drawn the way the game draws its own Persian texts.
+        var title = rewarded.DisplayComponent.adTitleText!;
+        Assert.True(title.IsRightToLeft);
+        Assert.Equal(Engine.Text.RtlFixer.ReverseGlyphs(Engine.Text.RtlFixer.Fix(PersianHeader)), title.Text);
         host.Click(board);
         host.Click(HeadlessHost.CenterOf(rewarded.DisplayComponent.closeButton!.Node));
         Assert.Equal(0, taps);
