@@ -180,7 +180,7 @@ public sealed partial class AdDisplayComponent : Component
     {
         var rtl = text.Any(c => c is >= '\u0590' and <= '\u08FF' or >= '\uFB1D' and <= '\uFEFC');
         label.IsRightToLeft = rtl;
-        label.Text = rtl ? RtlFixer.Fix(text) : text;
+        label.Text = rtl ? RtlFixer.ReverseGlyphs(RtlFixer.Fix(text)) : text;
     }
 
     void SetActionButtonLabel(Ad ad)

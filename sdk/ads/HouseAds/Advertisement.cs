@@ -296,6 +296,8 @@ public static partial class Advertisement
             display.ShowFallbackImageDuringVideoLoad(image);
             MyDebug.Verbose($"[Advertisement] Preloaded fallback image for {format} ad to prevent blank display");
         }
+        // Formats are prepared in whatever order their creatives arrive: a full-screen ad goes over the banner.
+        if (format != Constants.AdFormat.banner) node.SetAsLastSibling();
         node.SetActive(true);
         UpdatePersistentCanvasVisibility();
         PlacementOf(node, format)?.Show();

@@ -27,6 +27,10 @@ public sealed class PlacementTests : IDisposable
     public void Hiding_an_ad_stops_its_video_before_it_is_fetched() =>
         FreshProcess.Run(typeof(PlacementScenarios), nameof(PlacementScenarios.HideStopsVideo), data);
 
+    [Fact]
+    public void Nested_blocks_release_play_at_the_last_unblock_or_forty_real_seconds_after_they_began() =>
+        FreshProcess.Run(typeof(PlacementScenarios), nameof(PlacementScenarios.Blocker));
+
     [Theory]
     [InlineData(1920, 1080, 1024, 1024, 576)]
     [InlineData(1080, 1920, 1024, 576, 1024)]
@@ -58,6 +62,8 @@ public sealed class PlacementTests : IDisposable
 /// <summary>The bodies of the tests above, each run in a fresh process.</summary>
 public static class PlacementScenarios
 {
+    const string PersianHeader = "جایزه‌ات آماده است";
+
     static (HeadlessHost host, KelpAdManager manager) Open(string data, params (Constants.AdFormat format, Constants.AssetType type, byte[] bytes)[] creatives)
     {
         var host = AdTestWorld.Open();
@@ -81,7 +87,7 @@ public static class PlacementScenarios
                 ClickUrl = "https://example.test/go",
                 CachedAt = DateTime.UtcNow,
                 AdId = "ad-" + format,
-                MainHeaderText = "Header",
+                MainHeaderText = format == Constants.AdFormat.rewarded ? PersianHeader : "Header",
                 ActionButtonText = "Go",
             });
         }
@@ -138,6 +144,10 @@ public static class PlacementScenarios
         Assert.Equal(["shown"], seen);
         Assert.True(KelpAdInputBlocker.IsBlocked);
         Assert.Equal("20", CloseText(rewarded));
+        // A Persian campaign text is drawn the way the game draws its own Persian texts.
+        var title = rewarded.DisplayComponent.adTitleText!;
+        Assert.True(title.IsRightToLeft);
+        Assert.Equal(Engine.Text.RtlFixer.ReverseGlyphs(Engine.Text.RtlFixer.Fix(PersianHeader)), title.Text);
         host.Click(board);
         host.Click(HeadlessHost.CenterOf(rewarded.DisplayComponent.closeButton!.Node));
         Assert.Equal(0, taps);
@@ -174,6 +184,28 @@ public static class PlacementScenarios
         clock.Advance(TimeSpan.FromSeconds(0.6));
         host.Step();
         Assert.True(rewarded.IsReady());
+    }
+
+    public static void Blocker()
+    {
+        using var host = AdTestWorld.Open();
+        KelpAdInputBlocker.Block(null);
+        KelpAdInputBlocker.Block(null);
+        KelpAdInputBlocker.Unblock();
+        Assert.True(InputSystem.Suspended);
+        KelpAdInputBlocker.Unblock();
+        KelpAdInputBlocker.Unblock();
+        Assert.False(InputSystem.Suspended);
+        KelpAdInputBlocker.Block(null);
+        Assert.True(KelpAdInputBlocker.IsBlocked);
+        Engine.Time.TimeScale = 0;
+        host.Run(39);
+        KelpAdInputBlocker.FailsafeTick();
+        Assert.True(KelpAdInputBlocker.IsBlocked);
+        host.Run(1.5);
+        KelpAdInputBlocker.FailsafeTick();
+        Assert.False(KelpAdInputBlocker.IsBlocked);
+        Assert.False(InputSystem.Suspended);
     }
 
     public static void BrokenPicture(string data)

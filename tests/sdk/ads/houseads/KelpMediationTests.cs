@@ -1,0 +1,83 @@
+using Engine;
+using Glintrow.Tests.Sdk.Diagnostics;
+using Quillmoor.Ads.Services;
+using Quillmoor.Ads.Services.Data;
+using Quillmoor.Kelp.Advertisement;
+using Quillmoor.Kelp.Core.Data;
+using HouseError = Quillmoor.Kelp.Advertisement.Data.Constants.AdError;
+using HouseFormat = Quillmoor.Kelp.Advertisement.Data.Constants.AdFormat;
+
+namespace Glintrow.Tests.Sdk.Ads.HouseAds;
+
+[Collection("Backend")]
+public sealed class KelpMediationTests : IDisposable
+{
+    readonly string data = Path.Combine(Path.GetTempPath(), "glintrow-kelp-" + Guid.NewGuid().ToString("N"));
+
+    [Theory]
+    [InlineData(HouseFormat.banner, HouseError.NoFill, 1, 0.0, 6.4)]
+    [InlineData(HouseFormat.banner, HouseError.NoFill, 1, 1.0, 9.6)]
+    [InlineData(HouseFormat.banner, HouseError.NoFill, 6, 0.0, 48.6)]
+    [InlineData(HouseFormat.banner, HouseError.NoFill, 7, 0.0, 60)]
+    [InlineData(HouseFormat.interstitial, HouseError.Timeout, 1, 0.5, 5)]
+    [InlineData(HouseFormat.rewarded, HouseError.AdNotReady, 2, 0.5, 4.5)]
+    [InlineData(HouseFormat.banner, HouseError.Unknown, 1, 0.5, 2)]
+    public void Retries_back_off_from_the_errors_base_with_jitter_up_to_a_minute(HouseFormat format, HouseError error, int attempt, double jitter, double seconds) =>
+        Assert.Equal(seconds, new KelpMediation { Jitter = () => jitter }.CalculateRetryDelay(format, error, attempt), 6);
+
+    [Theory]
+    [InlineData(HouseError.Timeout, AdError.NetworkError)]
+    [InlineData(HouseError.AdAlreadyLoaded, AdError.NoFill)]
+    [InlineData(HouseError.AdNotReady, AdError.Undefined)]
+    [InlineData(HouseError.AdClosedByUser, AdError.Undefined)]
+    [InlineData(HouseError.InvalidRequest, AdError.InvalidRequest)]
+    public void House_errors_become_bus_errors(HouseError error, AdError expected) => Assert.Equal(expected, KelpMediation.ToAdError(error));
+
+    [Fact]
+    public void A_start_without_the_scene_host_fails_every_time_instead_of_hanging() =>
+        FreshProcess.Run(typeof(KelpMediationScenarios), nameof(KelpMediationScenarios.NoHost));
+
+    [Fact]
+    public void Background_load_errors_are_failed_loads_retried_until_the_give_up_count() =>
+        FreshProcess.Run(typeof(KelpMediationScenarios), nameof(KelpMediationScenarios.BackgroundRetries), data);
+
+    public void Dispose()
+    {
+        if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+    }
+}
+
+/// <summary>The bodies of the tests above, each run in a fresh process.</summary>
+public static class KelpMediationScenarios
+{
+    public static void NoHost()
+    {
+        using var host = AdTestWorld.Open();
+        var adapter = new KelpMediation();
+        for (var i = 0; i < 2; i++)
+            Assert.Equal(KelpExceptionErrorCode.NotFound, Assert.Throws<KelpException>(adapter.Initialize).ErrorCode);
+        // No start handler is left behind to mark the adapter started later.
+        Quillmoor.Kelp.Advertisement.Events.InvokeOnInitialized();
+        Assert.False(adapter.IsInitialized());
+    }
+
+    public static void BackgroundRetries(string data)
+    {
+        using var world = new HouseAdWorld(data);
+        world.Serve("""{"campaign":{"id":"empty","ad_groups":[]}}""");
+        world.Ready();
+        var adapter = new KelpMediation { Jitter = () => 0.5 };
+        var records = new List<string>();
+        MiddleEventCaller.OnAdAction.AddListener(a => records.Add($"{a.AdType} {a.AdAction} {a.AdError}"));
+        adapter.Initialize();
+        world.RunUntil(adapter.IsInitialized);
+        // Each failure is tried again 3, 4.5, 6.75 … s later (8 times), then the interstitial is given up.
+        world.Wait(160);
+        Assert.Equal(9, records.Count(r => r == "Interstitial FailedLoad Undefined"));
+        Assert.Equal(0, adapter.RetryCount(HouseFormat.interstitial));
+        Assert.DoesNotContain(records, r => r.Contains("FailedShow", StringComparison.Ordinal));
+
+        adapter.ShowInterstitialVideo();
+        Assert.Equal("Interstitial FailedShow NoFill", records[^1]);
+    }
+}
