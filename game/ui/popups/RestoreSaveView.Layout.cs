@@ -19,7 +19,7 @@ public partial class RestoreSaveView
             warningText = Text("Msg/RestoreDenyWarning", Metrics.TextHeading, new System.Numerics.Vector2(780, 80)),
             confirmText = Paragraph("Msg/RestoreDenyConfirm", 780, 4),
             Row(cancelConfirmationButton = Button(Icons.Back, "Button/Cancel"),
-                confirmToDenyRestoreButton = Button(Icons.Check, "Button/KeepLocal", ButtonStyle.Primary)));
+                confirmToDenyRestoreButton = Button(Icons.Check, "Button/ConfirmKeepLocal", ButtonStyle.Primary)));
         var root = Popup("Title/RestoreProgress", Pages(restoreParent, confirmParent));
         loadingComponent = LoadingComponent.Create();
         loadingParent = Overlay("Loading", loadingComponent.Node, loadingClose = IconButton(Icons.Close, ButtonStyle.Quiet));
