@@ -78,6 +78,13 @@ public sealed class LeaderboardServiceProvider : Component
 
     public static void Initialize() => Service.Initialize();
 
+    /// <summary>Forgets the callers waiting for an answer (a new process in tests).</summary>
+    internal static void ForgetRequestsInFlight()
+    {
+        Detach(false);
+        Detach(true);
+    }
+
     public static bool CanUseCachedLeaderboard() => IsFresh(CachedLeaderboard, LastLeaderboardUpdate);
 
     public static bool CanUseCachedRelativeLeaderboard() => IsFresh(CachedRelativeLeaderboard, LastRelativeLeaderboardUpdate);

@@ -61,6 +61,13 @@ public sealed class WeeklyLeaderboardServiceProvider : Component
         if (Instance == this) Instance = null;
     }
 
+    /// <summary>Forgets the callers waiting for an answer (a new process in tests).</summary>
+    internal static void ForgetRequestsInFlight()
+    {
+        _pendingGetSuccess = null;
+        _pendingGetFailed = null;
+    }
+
     public static bool CanUseCachedLeaderboard(bool isRelative)
     {
         var model = WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(isRelative);
