@@ -108,6 +108,7 @@ public class CloudSaveJourneyTest : GameTest
 
                 SignInLinks.RaiseUnlinked(Google);
                 Assert.Equal(0, CloudSavePlayerPrefs.SyncedIdentityType);
+                Assert.False(Prefs.HasKey("QM_CloudSave_PlayerData"));
                 // Meanwhile another device of the account uploads its own progress.
                 var other = new CloudPlayerInfo { TopScore = new Quillmoor.Utilities.HugeNumber(9000), TopLevel = 15 };
                 Run(game, Quillmoor.Kelp.CloudSave.CloudSave.SaveAsync(CloudSaveMiddleware.PlayerSaveDataKey, global::Engine.Storage.JsonRecord.ToJson(other), false));
