@@ -129,6 +129,36 @@ public class CloudSaveJourneyTest : GameTest
         }
     }
 
+    [Fact]
+    public async Task Forced_values_are_applied_once_and_a_missing_record_says_so()
+    {
+        var serverData = NewDataFolder();
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
+            await Task.Run(() => Play(device, static game =>
+            {
+                Ready(game);
+                Run(game, CloudSaveMiddleware.ForceRestoreData());
+                game.Wait(0.3);
+                Assert.NotNull(game.LabelShowing("Nothing was found"));
+
+                Run(game, Quillmoor.Kelp.CloudSave.CloudSave.SaveAsync(CloudSaveMiddleware.ForceSaveDataKey, new ForceSyncInfo { CurrencyToSum = 50, TopLevel = 9 }, false));
+                Run(game, CloudSaveMiddleware.ForceRestoreData());
+                Assert.Equal((350, 9L), (PlayerInfoHandler.GetBalance(), PlayerInfoHandler.GetTopLevel()));
+                game.Wait(3);
+                Run(game, CloudSaveMiddleware.ForceRestoreData());
+                Assert.Equal(350, PlayerInfoHandler.GetBalance());
+                Assert.NotNull(game.LabelShowing("Nothing was found"));
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+    }
+
     static void Ready(GameDriver game) =>
         Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
 
