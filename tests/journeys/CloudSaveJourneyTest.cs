@@ -1,4 +1,3 @@
-using Glintrow.Server;
 using Glintrow.Tests.Rig;
 using Quillmoor.CloudSave;
 using Quillmoor.Kelp.Core;
@@ -20,11 +19,9 @@ public class CloudSaveJourneyTest : GameTest
     [Fact]
     public async Task A_second_device_is_offered_the_cloud_copy_and_later_accept_and_deny_each_do_what_they_say()
     {
-        var serverData = NewDataFolder();
-        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
-        try
+        await LocalService.RunAsync(async backend =>
         {
-            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
+            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
             await Task.Run(() => Play(first, static game =>
             {
                 Ready(game);
@@ -83,21 +80,15 @@ public class CloudSaveJourneyTest : GameTest
                 Assert.Equal((70, 1200), (PlayerInfoHandler.GetTopScore().ToDouble(), PlayerInfoHandler.GetBalance()));
                 Assert.Equal(5000, Cloud(game).TopScore.ToDouble());
             }));
-        }
-        finally
-        {
-            await server.StopAsync();
-        }
+        });
     }
 
     [Fact]
     public async Task After_an_unlink_and_a_new_link_a_game_over_does_not_overwrite_a_cloud_copy_not_answered_for()
     {
-        var serverData = NewDataFolder();
-        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
-        try
+        await LocalService.RunAsync(async backend =>
         {
-            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
+            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
             await Task.Run(() => Play(device, static game =>
             {
                 Ready(game);
@@ -122,21 +113,15 @@ public class CloudSaveJourneyTest : GameTest
                 Assert.Equal(9000, Cloud(game).TopScore.ToDouble());
                 Assert.Equal(0, CloudSavePlayerPrefs.SyncedIdentityType);
             }));
-        }
-        finally
-        {
-            await server.StopAsync();
-        }
+        });
     }
 
     [Fact]
     public async Task Forced_values_are_applied_once_and_a_missing_record_says_so()
     {
-        var serverData = NewDataFolder();
-        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
-        try
+        await LocalService.RunAsync(async backend =>
         {
-            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
+            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
             await Task.Run(() => Play(device, static game =>
             {
                 Ready(game);
@@ -152,11 +137,7 @@ public class CloudSaveJourneyTest : GameTest
                 Assert.Equal(350, PlayerInfoHandler.GetBalance());
                 Assert.NotNull(game.LabelShowing("Nothing was found"));
             }));
-        }
-        finally
-        {
-            await server.StopAsync();
-        }
+        });
     }
 
     static void Ready(GameDriver game) =>

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Glintrow.Server;
 using Glintrow.Tests.Rig;
 using Quillmoor.Kelp.Core;
 using Quillmoor.Leaderboard;
@@ -15,11 +14,9 @@ public class ScoreBoardsJourneyTest : GameTest
     [Fact]
     public async Task Moves_bring_the_best_score_and_the_weeks_merges_to_their_boards_and_the_profile_to_the_cloud()
     {
-        var serverData = NewDataFolder();
-        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
-        try
+        await LocalService.RunAsync(async backend =>
         {
-            var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
+            var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
             await Task.Run(() => Play(setup, static game =>
             {
                 Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
@@ -64,11 +61,7 @@ public class ScoreBoardsJourneyTest : GameTest
                 Assert.Equal(2e25, PlayerInfoHandler.GetTopScore().ToDouble(), 1e20);
                 Assert.True(LeaderboardPlayerPrefs.ChangeNameSubmitted);
             }));
-        }
-        finally
-        {
-            await server.StopAsync();
-        }
+        });
     }
 
     static T Run<T>(GameDriver game, Task<T> task)
