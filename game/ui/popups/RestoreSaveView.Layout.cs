@@ -7,6 +7,7 @@ namespace UI.Scripts;
 
 public partial class RestoreSaveView
 {
+    // Arrows point the way the text reads.
     protected override Node BuildLayout()
     {
         var info = Paragraph("Msg/RestoreInfo", 780, 4);
@@ -14,11 +15,11 @@ public partial class RestoreSaveView
         restoreParent = Stack(
             info,
             restoreButton = PrimaryButton("Button/Restore", Icons.Check),
-            Row(denyButton = Button(Icons.Home, "Button/KeepLocal"), askLaterButton = Button(Icons.Forward, "Button/AskLater")));
+            Row(denyButton = Button(Icons.Home, "Button/KeepLocal"), askLaterButton = Button(GameText.IsRightToLeft ? Icons.Back : Icons.Forward, "Button/AskLater")));
         confirmParent = Stack(
             warningText = Text("Msg/RestoreDenyWarning", Metrics.TextHeading, new System.Numerics.Vector2(780, 80)),
             confirmText = Paragraph("Msg/RestoreDenyConfirm", 780, 4),
-            Row(cancelConfirmationButton = Button(Icons.Back, "Button/Cancel"),
+            Row(cancelConfirmationButton = Button(GameText.IsRightToLeft ? Icons.Forward : Icons.Back, "Button/Cancel"),
                 confirmToDenyRestoreButton = Button(Icons.Check, "Button/ConfirmKeepLocal", ButtonStyle.Primary)));
         var root = Popup("Title/RestoreProgress", Pages(restoreParent, confirmParent));
         loadingComponent = LoadingComponent.Create();
