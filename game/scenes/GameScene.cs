@@ -46,7 +46,9 @@ public static class GameScene
     static void BuildSocial(Node root)
     {
         var social = new Node("Social", root);
-        social.Add<Quillmoor.Leaderboard.LeaderboardServiceProvider>();
+        new Node("LeaderboardServiceProvider", root).Add<Quillmoor.Leaderboard.LeaderboardServiceProvider>();
+        new Node("WeeklyLeaderboardServiceProvider", root).Add<Quillmoor.Leaderboard.WeeklyLeaderboardServiceProvider>();
+        new Node("CloudSaveMiddleware", root).Add<CloudSaveMiddleware>();
         social.Add<Quillmoor.PlayerAssetCustomization.Scripts.AvatarHandler>();
         social.Add<DefaultNamespace.PlayerRankupHandler>();
         var popUps = new Node("PopUps", root).Fill();

@@ -25,8 +25,11 @@ public static class MenuScene
     static void BuildSocial(Node root, Node column)
     {
         var social = new Node("Social", root);
-        social.Add<Quillmoor.Leaderboard.LeaderboardServiceProvider>();
-        social.Add<Quillmoor.Leaderboard.WeeklyLeaderboardServiceProvider>();
+        // Each provider on its own object: a second copy destroys the object it is on.
+        new Node("LeaderboardServiceProvider", root).Add<Quillmoor.Leaderboard.LeaderboardServiceProvider>();
+        new Node("WeeklyLeaderboardServiceProvider", root).Add<Quillmoor.Leaderboard.WeeklyLeaderboardServiceProvider>();
+        new Node("CloudSaveMiddleware", root).Add<CloudSaveMiddleware>();
+        ViewBase.Create<RestoreSaveView>(root);
         social.Add<Quillmoor.PlayerAssetCustomization.Scripts.AvatarHandler>();
         social.Add<DefaultNamespace.PlayerRankupHandler>();
         var leaderboard = ViewBase.Create<LeaderboardView>(column);

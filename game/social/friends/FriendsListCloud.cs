@@ -34,7 +34,7 @@ public static class FriendListCloudSave
         string? text = null;
         try
         {
-            var save = await CloudSave.LoadAsync(FriendListSaveDataKey, null, [KelpConstants.DataScopes.KelpPublicUserInfo]);
+            var save = await Kelp.CloudSave.CloudSave.LoadAsync(FriendListSaveDataKey, null, [KelpConstants.DataScopes.KelpPublicUserInfo]);
             text = save.value?.ToString(Newtonsoft.Json.Formatting.None);
             FriendsListClouds = string.IsNullOrEmpty(text) ? [] : JsonGeneral.FromJson<List<FriendsListCloud>>(text) ?? [];
             FriendsListClouds.RemoveAll(e => e == null);
@@ -71,7 +71,7 @@ public static class FriendListCloudSave
         AddFriendsToCloudFriendsList(friends);
         try
         {
-            await CloudSave.SaveAsync(FriendListSaveDataKey, FriendsListClouds, true);
+            await Kelp.CloudSave.CloudSave.SaveAsync(FriendListSaveDataKey, FriendsListClouds, true);
             MyDebug.Info("Friend List saved to Cloud successfully.");
         }
         catch (KelpException e) { MyDebug.Info("Failed to save Friend List to Cloud: " + e.Message); }

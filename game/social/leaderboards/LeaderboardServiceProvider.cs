@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Quillmoor.Analytics;
 using Quillmoor.Kelp.Core;
+using Quillmoor.PlayerInfo;
 using Quillmoor.Utilities;
 
 namespace Quillmoor.Leaderboard;
@@ -24,6 +25,8 @@ public sealed class LeaderboardServiceProvider : Component
     static List<Action<LeaderboardException>?>? _pendingGetLeaderboardFailed;
     static List<Action<List<PlayerModel>>?>? _pendingGetRelativeSuccess;
     static List<Action<LeaderboardException>?>? _pendingGetRelativeFailed;
+
+    static bool clearsOnPlayerChange;
 
     public static LeaderboardServiceProvider? Instance { get; private set; }
 
@@ -61,6 +64,9 @@ public sealed class LeaderboardServiceProvider : Component
         }
 
         Instance = this;
+        if (clearsOnPlayerChange) return;
+        clearsOnPlayerChange = true;
+        SignInLinks.OnPlayerChanging += ClearCaches;
     }
 
     protected override void OnStart() => Initialize();
@@ -71,6 +77,13 @@ public sealed class LeaderboardServiceProvider : Component
     }
 
     public static void Initialize() => Service.Initialize();
+
+    /// <summary>Forgets the callers waiting for an answer (a new process in tests).</summary>
+    internal static void ForgetRequestsInFlight()
+    {
+        Detach(false);
+        Detach(true);
+    }
 
     public static bool CanUseCachedLeaderboard() => IsFresh(CachedLeaderboard, LastLeaderboardUpdate);
 
@@ -289,7 +302,15 @@ public sealed class LeaderboardServiceProvider : Component
         return score.Mantissa.ToString("G", CultureInfo.InvariantCulture) + "E" + (score.Exponent >= 0 ? "+" : "") + score.Exponent.ToString(CultureInfo.InvariantCulture);
     }
 
-    public static Task DeleteScore(string leaderboardID) => Service.DeleteScore(leaderboardID);
+    /// <summary>
+    /// Removes the player's score from the board. Once the backend confirmed, the caches and the own row go too: a
+    /// kept own row would make a restored score that is not higher count as unchanged, and it would never be sent.
+    /// </summary>
+    public static async Task DeleteScore(string leaderboardID)
+    {
+        await Service.DeleteScore(leaderboardID);
+        ClearCaches();
+    }
 
     public static void InvalidateCache()
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine;
 using Quillmoor.Analytics;
 using Quillmoor.Kelp.Core;
+using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.LeaderboardCondig;
 using Quillmoor.Utilities;
 
@@ -22,6 +23,8 @@ public sealed class WeeklyLeaderboardServiceProvider : Component
 
     static List<Action<LeaderboardModel>?>? _pendingGetSuccess;
     static List<Action<LeaderboardException>?>? _pendingGetFailed;
+
+    static bool clearsOnPlayerChange;
 
     public static WeeklyLeaderboardServiceProvider? Instance { get; private set; }
 
@@ -48,11 +51,21 @@ public sealed class WeeklyLeaderboardServiceProvider : Component
         }
 
         Instance = this;
+        if (clearsOnPlayerChange) return;
+        clearsOnPlayerChange = true;
+        SignInLinks.OnPlayerChanging += ClearCaches;
     }
 
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Forgets the callers waiting for an answer (a new process in tests).</summary>
+    internal static void ForgetRequestsInFlight()
+    {
+        _pendingGetSuccess = null;
+        _pendingGetFailed = null;
     }
 
     public static bool CanUseCachedLeaderboard(bool isRelative)
@@ -196,7 +209,7 @@ public sealed class WeeklyLeaderboardServiceProvider : Component
             }
         }
 
-        Service.UpdateScore(leaderboardID, score.ToString("R", CultureInfo.CurrentCulture), row =>
+        Service.UpdateScore(leaderboardID, score.ToString("R", CultureInfo.InvariantCulture), row =>
         {
             MyDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Weekly leaderboard score updated: {0}", score));
             WeeklyLeaderboardPlayerPrefs.CurrentWeeklyPlayer = row;
@@ -208,7 +221,13 @@ public sealed class WeeklyLeaderboardServiceProvider : Component
         });
     }
 
-    public static Task DeleteScore(string leaderboardID) => WeeklySettings.isEnabled ? Service.DeleteScore(leaderboardID) : Task.CompletedTask;
+    /// <summary>Removes the player's weekly score; once confirmed the caches and the own weekly row go too.</summary>
+    public static async Task DeleteScore(string leaderboardID)
+    {
+        if (!WeeklySettings.isEnabled) return;
+        await Service.DeleteScore(leaderboardID);
+        ClearCaches();
+    }
 
     public static void InvalidateCache()
     {

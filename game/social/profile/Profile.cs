@@ -1,4 +1,5 @@
-using Engine.Storage;
+using Newtonsoft.Json;
+using Newtonsoft.Json.Linq;
 using Quillmoor.Analytics;
 using Quillmoor.Kelp.CloudSave;
 using Quillmoor.Kelp.Core.Data;
@@ -10,69 +11,153 @@ namespace Quillmoor.PlayerInfo;
 
 /// <summary>
 /// A player's public profile: what other players see on a player card, published to the public cloud-save record
-/// "PublicProfile". Counts that a profile lacks read as -1.
+/// "PublicProfile". The members, in this order and under these names, are the record's stored form. Counts that a
+/// profile lacks read as -1.
 /// </summary>
-public sealed class Profile
+public sealed class Profile : IEquatable<Profile>
 {
-    public const string PublicProfileKey = "PublicProfile";
-    const string UploadedCopyKey = "QM_PlayerInfo_UploadedPublicProfile";
+    public const string PlayerPublicProfileSaveDataKey = "PublicProfile";
+    const string Tag = "[PlayerPublicProfileSaveDataKey] ";
 
     public string? name;
-    public string? photoUrl;
+    public string? email;
     public int rank;
-    [Newtonsoft.Json.JsonConverter(typeof(HugeNumberNewtonsoftConverter))]
+    public string? photoUrl;
     public HugeNumber TopScore;
-    public long TopLevel;
-    public int moveCount = -1;
-    public int mergeCount = -1;
-    public MergeCountWeeklyData? mergeCountWeeklyData;
-    public int longestStreak = -1;
+    public int PlayerMoveCount;
+    public int? blocksMergeCount;
+    public MergeCountWeeklyData? MergeCountWeeklyData;
+    public long TopLevel = 1;
 
-    public int GetBlocksMergeCount() => mergeCount < 0 ? -1 : mergeCount;
+    [JsonProperty("_longestStreak")]
+    int? longestStreak;
 
-    public int GetLongestStreak() => longestStreak < 0 ? -1 : longestStreak;
+    public string? GetName() => name;
+
+    public string? GetEmail() => email;
+
+    public int GetRank() => rank;
+
+    public string? GetPhotoUrl() => photoUrl;
+
+    public HugeNumber GetTopScore() => TopScore;
+
+    public int GetPlayerMoveCount() => PlayerMoveCount;
+
+    public MergeCountWeeklyData? GetMergeCountWeeklyData() => MergeCountWeeklyData;
+
+    public long GetTopLevel() => TopLevel;
+
+    public int GetBlocksMergeCount() => blocksMergeCount ?? -1;
+
+    public int GetLongestStreak() => longestStreak ?? -1;
+
+    public void SetName(string? value) => name = value;
+
+    public void SetPhotoURL(string? value) => photoUrl = value;
+
+    public void SetRank(int value) => rank = value;
+
+    public string ToJson() => Engine.Storage.JsonGeneral.ToJson(this);
 
     public static Profile GenerateFromPlayerInfo(PlayerInfo info) => new()
     {
         name = info.Name,
+        email = info.Email,
         photoUrl = info.PhotoUrl,
         rank = info.Rank,
         TopScore = info.TopScore,
+        PlayerMoveCount = info.playerMoveCount,
         TopLevel = info.TopLevel,
-        moveCount = info.playerMoveCount,
-        mergeCount = info.blocksMergeCount,
-        mergeCountWeeklyData = info.MergeCountWeeklyData,
+        blocksMergeCount = info.blocksMergeCount,
         longestStreak = info.LongestStreak,
+        MergeCountWeeklyData = info.MergeCountWeeklyData,
     };
 
-    /// <summary>Publishes the player's own profile, without waiting, when it changed since the last upload.</summary>
+    public bool Equals(Profile? other) =>
+        other is not null
+        && name == other.name && email == other.email && photoUrl == other.photoUrl
+        && TopScore == other.TopScore && PlayerMoveCount == other.PlayerMoveCount
+        && blocksMergeCount == other.blocksMergeCount
+        && Equals(MergeCountWeeklyData, other.MergeCountWeeklyData)
+        && TopLevel == other.TopLevel && rank == other.rank && longestStreak == other.longestStreak;
+
+    public override bool Equals(object? obj) => Equals(obj as Profile);
+
+    public override int GetHashCode() => HashCode.Combine(name, rank, TopScore, TopLevel, PlayerMoveCount);
+
+    /// <summary>Too little to publish: no name, no rank, a negative score or no level.</summary>
+    public static bool IsInitialOrInvalidProfile(Profile? profile) =>
+        profile == null || string.IsNullOrEmpty(profile.name) || profile.TopScore < HugeNumber.Zero || profile.TopLevel <= 0 || profile.rank <= 0;
+
+    /// <summary>Publishes the player's own profile, without waiting, when it is valid and differs from the last upload.</summary>
     public static void UploadPlayerProfile()
     {
         var profile = PlayerInfoHandler.GetProfile();
-        if (profile.rank <= 0 && LeaderboardPlayerPrefs.CurrentPlayer.rank > 0) profile.rank = LeaderboardPlayerPrefs.CurrentPlayer.rank;
-        if (profile.rank <= 0 || profile.TopScore <= HugeNumber.Zero) return;
-        var text = JsonGeneral.ToJson(profile);
-        if (text == Prefs.GetString(UploadedCopyKey)) return;
-        _ = Upload(profile, text);
+        if (profile.rank <= 0 && LeaderboardPlayerPrefs.CurrentPlayer.rank is > 0 and var cachedRank) profile.rank = cachedRank;
+        if (IsInitialOrInvalidProfile(profile))
+        {
+            MyDebug.Verbose(Tag + "Attempted to upload initial/invalid profile data. "
+                + $"Name: '{profile.name}', Score: {profile.TopScore}, Level: {profile.TopLevel}, Rank: {profile.rank}");
+            return;
+        }
+
+        if (profile.Equals(UploadedCopy()))
+        {
+            MyDebug.Verbose("Profile is the same, no need to upload");
+            return;
+        }
+
+        MyDebug.Verbose(Tag + $"Uploading profile - Name: '{profile.name}', Score: {profile.TopScore}, Level: {profile.TopLevel}, Rank: {profile.rank}");
+        SaveProfileAsync(profile);
     }
 
-    static async Task Upload(Profile profile, string text)
+    // The cloud-save client keeps the last record it saved; a successful upload therefore becomes the copy compared.
+    static Profile UploadedCopy()
     {
         try
         {
-            await CloudSave.SaveAsync(PublicProfileKey, profile, true);
-            Prefs.SetString(UploadedCopyKey, text);
+            var saved = Kelp.CloudSave.CloudSavePlayerPrefs.Load(PlayerPublicProfileSaveDataKey);
+            if (saved == null || (saved.Type == JTokenType.String && string.IsNullOrEmpty((string?)saved)))
+            {
+                MyDebug.Verbose(Tag + "No saved profile data found");
+                return new Profile();
+            }
+
+            return Parse(saved) ?? new Profile();
         }
-        catch (KelpException e) { MyDebug.Info("Uploading the public profile failed: " + e.Message); }
+        catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException or FormatException)
+        {
+            MyDebug.LogWarning(Tag + "Failed to load saved profile: " + e.Message);
+            return new Profile();
+        }
+    }
+
+    // The record's value is the profile object; a string holding the object's text reads the same way.
+    static Profile? Parse(JToken value) =>
+        Engine.Storage.JsonGeneral.FromJson<Profile>(value.Type == JTokenType.String ? (string)value! : value.ToString(Formatting.None));
+
+    public static void SaveProfileAsync(Profile profile) => _ = Save(profile);
+
+    static async Task Save(Profile profile)
+    {
+        try { await Kelp.CloudSave.CloudSave.SaveAsync(PlayerPublicProfileSaveDataKey, JObject.Parse(profile.ToJson()), true); }
+        catch (KelpException e) { MyDebug.Info(Tag + "Failed to save profile: " + e.Message); }
     }
 
     /// <summary>Another player's public profile; fails with <see cref="KelpNotFoundException"/> when there is none.</summary>
     public static async Task<Profile> GetAPlayerProfile(string uid)
     {
-        var save = await CloudSave.LoadAsync(PublicProfileKey, uid, [KelpConstants.DataScopes.KelpPublicUserInfo]);
-        if (save.value == null || save.value.Type == Newtonsoft.Json.Linq.JTokenType.Null || !save.value.HasValues)
+        var save = await Kelp.CloudSave.CloudSave.LoadAsync(PlayerPublicProfileSaveDataKey, uid, [KelpConstants.DataScopes.KelpPublicUserInfo]);
+        if (save.value == null || save.value.Type == JTokenType.Null || (save.value.Type == JTokenType.String && string.IsNullOrEmpty((string?)save.value)))
             throw new KelpNotFoundException("No data found for the user");
-        var profile = JsonGeneral.FromJson<Profile>(save.value.ToString(Newtonsoft.Json.Formatting.None));
+        Profile? profile;
+        try { profile = Parse(save.value); }
+        catch (Exception e) when (e is JsonException or InvalidCastException or ArgumentException or FormatException)
+        {
+            throw new KelpException("The profile of " + uid + " is unreadable: " + e.Message, KelpExceptionErrorCode.InvalidResponse);
+        }
+
         if (profile == null || profile.rank == 0) throw new KelpNotFoundException("Invalid profile data");
         return profile;
     }

@@ -19,9 +19,16 @@ public partial class MenuController : ViewBase, IHomeTab
     {
         buttonPlay.onClick += ChangeScene;
         _seenTimeInTicks = Clock.UtcNow.Ticks;
+        // Progress restored from the cloud: every tab is built anew from the replaced record.
+        CloudSaveMiddleware.OnCloudDataRestored -= ReloadScene;
+        CloudSaveMiddleware.OnCloudDataRestored += ReloadScene;
     }
 
-    protected override void OnDestroy() => buttonPlay.onClick -= ChangeScene;
+    protected override void OnDestroy()
+    {
+        buttonPlay.onClick -= ChangeScene;
+        CloudSaveMiddleware.OnCloudDataRestored -= ReloadScene;
+    }
 
     public void ChangeScene()
     {

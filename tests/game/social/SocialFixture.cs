@@ -26,6 +26,8 @@ public abstract class SocialFixture : IDisposable
         UserPlayerPrefs.UserInfo = new UserInfo { uuid = "me", name = "Ada", avatar_asset = "fox" };
         LeaderboardServiceProvider.Service = Global;
         WeeklyLeaderboardServiceProvider.Service = Weekly;
+        LeaderboardServiceProvider.ForgetRequestsInFlight();
+        WeeklyLeaderboardServiceProvider.ForgetRequestsInFlight();
     }
 
     public void Dispose()
@@ -74,7 +76,10 @@ public sealed class ScriptedLeaderboard : LeaderboardService
         onSuccess?.Invoke(ReportAnswer);
     }
 
-    public override Task DeleteScore(string leaderboardID) => Task.CompletedTask;
+    /// <summary>What the next deletions fail with; none lets them succeed.</summary>
+    public Exception? DeleteFailure;
+
+    public override Task DeleteScore(string leaderboardID) => DeleteFailure is { } e ? Task.FromException(e) : Task.CompletedTask;
 
     public void Answer(List<PlayerModel>? rows, long? nextReset = null)
     {

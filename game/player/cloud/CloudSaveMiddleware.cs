@@ -1,0 +1,276 @@
+using Engine;
+using Engine.Storage;
+using Quillmoor.Analytics;
+using Quillmoor.CloudSave;
+using Quillmoor.Kelp.Core;
+using Quillmoor.Kelp.Core.Data;
+using Quillmoor.Leaderboard;
+using Quillmoor.PlayerInfo;
+using Quillmoor.PlayerInfo.Scripts;
+using KelpCloudSave = Quillmoor.Kelp.CloudSave.CloudSave;
+
+/// <summary>
+/// Mirrors the progress of a linked account to the private cloud record "PlayerData". An identity new on this device
+/// first reads the cloud copy; when it differs from the local record the player is asked whether to restore it
+/// (<see cref="OnPlayerInfoFound"/>), and until the player answers nothing is uploaded over it. Also runs the forced
+/// restore from "PlayerDataForce" and removes the player's old leaderboard scores after an account is found. All
+/// state is static; the component only ties the operations to its scene's life.
+/// </summary>
+public sealed class CloudSaveMiddleware : Component
+{
+    public const string PlayerSaveDataKey = "PlayerData";
+    public const string ForceSaveDataKey = "PlayerDataForce";
+    const string CachedDataKey = "QM_CloudSave_PlayerData";
+    const string DeletingOldScoreKey = "DeletingOldScore";
+
+    static CloudSaveProvider? _saveProvider;
+    static CloudPlayerInfo? _playerInfo;
+
+    /// <summary>The cloud copy differs from the local record; the restore prompt opens on it.</summary>
+    public static event Action<CloudPlayerInfo>? OnPlayerInfoFound;
+
+    /// <summary>The local record was replaced from the cloud; the menu reloads on it.</summary>
+    public static event Action? OnCloudDataRestored;
+
+    /// <summary>The cloud copy waiting for the player's answer, if any.</summary>
+    public static CloudPlayerInfo? PendingCloudRecord => _playerInfo;
+
+    internal static CloudSaveProvider? Provider => _saveProvider;
+
+    public static bool DeletingOldScore
+    {
+        get => Prefs.GetInt(DeletingOldScoreKey) == 1;
+        set => Prefs.SetInt(DeletingOldScoreKey, value ? 1 : 0);
+    }
+
+    protected override void OnStart()
+    {
+        MyDebug.Verbose("Initializing CloudSave");
+        _ = TryRemovingOldScore();
+        _saveProvider?.Dispose();
+        _saveProvider = new CloudSaveProvider();
+        SignInLinks.OnUnlinked -= OnUserUnlinked;
+        SignInLinks.OnUnlinked += OnUserUnlinked;
+        SignInLinks.OnPlayerChanging -= FlushCachedData;
+        SignInLinks.OnPlayerChanging += FlushCachedData;
+
+        if (_saveProvider.FreeToSaveToCloud) SavePlayerInfoToCloud();
+        else
+        {
+            _saveProvider.OnFreeToSaveToCloud -= SavePlayerInfoToCloud;
+            _saveProvider.OnFreeToSaveToCloud += SavePlayerInfoToCloud;
+        }
+
+        if (_saveProvider.FreeToLoadFromCloud) ReplacePlayerInfoToDevice();
+        else
+        {
+            _saveProvider.OnFreeToLoadFromCloud -= ReplacePlayerInfoToDevice;
+            _saveProvider.OnFreeToLoadFromCloud += ReplacePlayerInfoToDevice;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        PlayerInfoHandler.OnProgressReset -= SavePlayerInfoToCloud;
+        PlayerInfoHandler.OnProgressReset += SavePlayerInfoToCloud;
+    }
+
+    protected override void OnDisable() => PlayerInfoHandler.OnProgressReset -= SavePlayerInfoToCloud;
+
+    protected override void OnDestroy()
+    {
+        SignInLinks.OnUnlinked -= OnUserUnlinked;
+        SignInLinks.OnPlayerChanging -= FlushCachedData;
+    }
+
+    /// <summary>
+    /// Uploads the progress when it changed since the last upload. Only while the signed-in identity is the one this
+    /// device has reconciled with: a provider that was free to save stays so for its life, but after an unlink and a
+    /// new link the cloud copy must be answered for first.
+    /// </summary>
+    public static void SavePlayerInfoToCloud()
+    {
+        var provider = _saveProvider;
+        if (provider is not { FreeToSaveToCloud: true }) return;
+        if (CloudSavePlayerPrefs.SyncedIdentityType != SignInLinks.IdentityType())
+        {
+            MyDebug.Info("PlayerInfo is not saved: the cloud copy of this identity has not been answered for");
+            return;
+        }
+
+        MyDebug.Info("Saving PlayerInfo to Cloud");
+        var current = CloudPlayerInfo.GetCurrentPlayerInfo();
+        try
+        {
+            if (LoadCachedData() is { } cached && cached.Equals(current))
+            {
+                MyDebug.Info("PlayerInfo is same as Cached Data - No Need to Save: " + JsonRecord.ToJson(cached));
+                return;
+            }
+        }
+        catch (Exception e) { MyDebug.LogException(e, ""); }
+
+        _ = provider.SaveSingleJson(PlayerSaveDataKey, JsonRecord.ToJson(current), CacheSaved, null);
+    }
+
+    public static void ReplacePlayerInfoToDevice()
+    {
+        MyDebug.Info("Replacing PlayerInfo to Device");
+        if (_saveProvider is { } provider) _ = provider.LoadJson(PlayerSaveDataKey, AskPlayerToReplaceLocalData, OnLoadFail);
+    }
+
+    public static void AskPlayerToReplaceLocalData(string json)
+    {
+        try
+        {
+            _playerInfo ??= JsonRecord.FromJson<CloudPlayerInfo>(json);
+            SetProfileOnly();
+        }
+        catch (Exception e)
+        {
+            MyDebug.LogError("Failed to Parse PlayerInfo from Cloud: " + e.Message);
+            CloudSaveProvider.SetSyncedIdentity();
+            SavePlayerInfoToCloud();
+            return;
+        }
+
+        // SetProfileOnly has thrown unless a record is pending.
+        var pending = _playerInfo!;
+        if (pending.Equals(CloudPlayerInfo.GetCurrentPlayerInfo()))
+        {
+            MyDebug.Info("PlayerInfo is same as Local Data - No Need to Replace");
+            CloudSaveProvider.SetSyncedIdentity();
+            return;
+        }
+
+        OnPlayerInfoFound?.Invoke(pending);
+    }
+
+    public static void OnLoadFail(Exception failure)
+    {
+        if (failure is KelpNotFoundException)
+        {
+            CloudSaveProvider.SetSyncedIdentity();
+            SavePlayerInfoToCloud();
+            return;
+        }
+
+        MyDebug.LogError("Failed to Load from Cloud: " + failure.Message);
+    }
+
+    /// <summary>The backend player is known: refresh the profile mirror and remove the scores of the player left behind.</summary>
+    public static void SetProfileOnly()
+    {
+        if (_playerInfo == null)
+        {
+            MyDebug.LogError("PlayerInfo is null - Cannot Replace Local Data");
+            throw new NullReferenceException("PlayerInfo is null");
+        }
+
+        PlayerInfoHandler.SetProfile(KelpServices.UserInfo, null);
+        DeletingOldScore = true;
+        _ = TryRemovingOldScore();
+    }
+
+    /// <summary>The player takes the cloud progress. Fails, keeping the prompt's record, when any step fails.</summary>
+    public static async Task PlayerAcceptedToReplaceLocalData()
+    {
+        var pending = _playerInfo ?? throw NoPendingRecord();
+        await DeleteOldScores();
+        PlayerInfoHandler.ReplacePlayerInfo(pending, identityOnly: false);
+        CloudSaveProvider.SetSyncedIdentity();
+        OnCloudDataRestored?.Invoke();
+        _playerInfo = null;
+    }
+
+    /// <summary>The player keeps the local progress; only the larger gem balance and the purchases are taken over.</summary>
+    public static Task PlayerRejectedToReplaceLocalData()
+    {
+        var pending = _playerInfo ?? throw NoPendingRecord();
+        PlayerInfoHandler.ReplacePlayerInfo(pending, identityOnly: true);
+        CloudSaveProvider.SetSyncedIdentity();
+        _playerInfo = null;
+        return Task.CompletedTask;
+    }
+
+    static NullReferenceException NoPendingRecord()
+    {
+        MyDebug.LogError("PlayerInfo is null - Cannot Replace Local Data");
+        return new NullReferenceException("PlayerInfo is null");
+    }
+
+    public static async Task DeleteOldScores()
+    {
+        await LeaderboardServiceProvider.DeleteScore(PlayerInfoHandler.LeaderboardID);
+        await WeeklyLeaderboardServiceProvider.DeleteScore(PlayerInfoHandler.WeeklyLeaderboardID);
+    }
+
+    public static async Task TryRemovingOldScore()
+    {
+        if (!DeletingOldScore) return;
+        try
+        {
+            await DeleteOldScores();
+            DeletingOldScore = false;
+        }
+        catch (Exception e) { MyDebug.LogWarning("Failed to Delete Old Score: " + e.Message); }
+    }
+
+    /// <summary>
+    /// Applies the values forced from outside once: the record is written back empty before it is applied. Every
+    /// failure ends in a warning; the task itself never fails.
+    /// </summary>
+    public static async Task ForceRestoreData()
+    {
+        if (_saveProvider == null)
+        {
+            ShowWarning("CloudSaveProvider is null - Cannot Force Show Restore Panel");
+            return;
+        }
+
+        try
+        {
+            var record = await KelpCloudSave.LoadAsync(ForceSaveDataKey);
+            await KelpCloudSave.SaveAsync(ForceSaveDataKey, new ForceSyncInfo(), false);
+            var text = record.value is { Type: Newtonsoft.Json.Linq.JTokenType.String } s ? (string)s! : record.value?.ToString(Newtonsoft.Json.Formatting.None) ?? "";
+            var forced = JsonRecord.FromJson<ForceSyncInfo>(text);
+            if (forced == null || forced.IsEmpty) throw new KelpNotFoundException("ForceSyncInfo is empty");
+            PlayerInfoHandler.ReplaceForcedInfo(forced);
+            OnCloudDataRestored?.Invoke();
+        }
+        catch (Exception e) when (e is Newtonsoft.Json.JsonException or System.Text.Json.JsonException)
+        {
+            MyDebug.LogException(e, "Failed to Parse ForceSyncInfo from Cloud");
+            ShowWarning("Msg/AuthenticationError/ServiceUnavailable");
+        }
+        catch (KelpNotFoundException e)
+        {
+            MyDebug.Info("Failed to Load from Cloud: " + e.Message);
+            ShowWarning("Msg/NotFound");
+        }
+        catch (Exception e)
+        {
+            MyDebug.LogError("Failed to Load from Cloud: " + e.Message);
+            ShowWarning("Please check your internet connection");
+        }
+    }
+
+    static void ShowWarning(string message) => WarningManager.Instance?.ShowWarning(message, "");
+
+    public static void OnUserUnlinked(int authType) => FlushCachedData();
+
+    public static void FlushCachedData()
+    {
+        MyDebug.Verbose("Flushing cached CloudSave data");
+        Prefs.DeleteKey(CachedDataKey);
+        _playerInfo = null;
+    }
+
+    public static CloudPlayerInfo? LoadCachedData()
+    {
+        var text = Prefs.GetString(CachedDataKey);
+        return string.IsNullOrEmpty(text) ? null : JsonRecord.FromJson<CloudPlayerInfo>(text);
+    }
+
+    public static void CacheSaved(string json) => Prefs.SetString(CachedDataKey, json);
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using Engine;
+
+namespace Glintrow.UI;
+
+public static partial class Ui
+{
+    /// <summary>
+    /// Panels laid over one another in the same place, as large as the largest: a screen shows one at a time by
+    /// fading the others out (and keeping taps from them).
+    /// </summary>
+    public static Node Pages(params Node[] pages)
+    {
+        var n = new Node("Pages");
+        var size = Vector2.Zero;
+        foreach (var page in pages)
+        {
+            n.AddChild(page);
+            page.Get<LayoutGroup>()?.Rebuild();
+            size = Vector2.Max(size, page.RectSize);
+            page.Anchor(new Vector2(0.5f));
+            page.Position = Vector2.Zero;
+        }
+
+        n.Size = size;
+        return n;
+    }
+
+    /// <summary>A shade over a whole pop-up with its content centred, which keeps taps from what is under it.</summary>
+    public static Node Overlay(string name, params Node[] content)
+    {
+        var n = new Node(name).Fill();
+        var dim = n.Add<Image>();
+        dim.Color = Palette.Shade;
+        var stack = Stack(content);
+        n.AddChild(stack);
+        stack.Anchor(new Vector2(0.5f));
+        return n;
+    }
+}

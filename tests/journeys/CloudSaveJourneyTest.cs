@@ -1,0 +1,208 @@
+using Glintrow.Tests.Rig;
+using Quillmoor.CloudSave;
+using Quillmoor.Kelp.Core;
+using Quillmoor.PlayerInfo;
+using Quillmoor.PlayerInfo.Scripts;
+using UI.Scripts;
+using Prefs = global::Engine.Storage.Prefs;
+
+namespace Glintrow.Tests.Journeys;
+
+/// <summary>
+/// A linked account's progress against the real local service: one device plays and uploads, a second device of the
+/// same account is offered the cloud copy and answers it. The sign-in layer is played by the test through its links.
+/// </summary>
+public class CloudSaveJourneyTest : GameTest
+{
+    const int Google = 1;
+
+    [Fact]
+    public async Task A_second_device_is_offered_the_cloud_copy_and_later_accept_and_deny_each_do_what_they_say()
+    {
+        await LocalService.RunAsync(async backend =>
+        {
+            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
+            await Task.Run(() => Play(first, static game =>
+            {
+                Ready(game);
+                PlayerInfoHandler.SetScore(new Quillmoor.Utilities.HugeNumber(5000));
+                PlayerInfoHandler.SetCurrentLevel(12);
+                PlayerInfoHandler.EarnCurrency(900, "test", "test");
+                // The first link of an account without a cloud copy: the identity is taken as reconciled ...
+                LinkGoogle();
+                Assert.True(game.WaitUntil(() => CloudSavePlayerPrefs.SyncedIdentityType == Google, 10));
+                // ... and its progress goes up at the next start of cloud save.
+                Restart(game);
+                Assert.True(game.WaitUntil(() => Prefs.GetString("QM_CloudSave_PlayerData").Length > 0, 10), "The progress was never uploaded.");
+            }));
+
+            // Two more devices of the same account, each with a fresh game of its own.
+            var second = first with { DataFolder = CopyOf(first.DataFolder!) };
+            var third = first with { DataFolder = CopyOf(first.DataFolder!) };
+            await Task.Run(() => Play(second, static game =>
+            {
+                Ready(game);
+                NewDevice();
+                LinkGoogle();
+                var prompt = Prompt(game);
+                Assert.NotNull(game.LabelShowing("Saved progress found"));
+                Assert.Contains(game.All<global::Engine.Label>(), l => l.Text.Contains("level 12") && l.Text.Contains("1,200 gems"));
+
+                game.ClickText("Later");
+                game.Wait(0.5);
+                Assert.False(prompt.View!.IsVisible);
+                Assert.Equal(0, CloudSavePlayerPrefs.SyncedIdentityType);
+                PlayerInfoHandler.ResetProgress();
+                game.Wait(1);
+                Assert.Equal(5000, Cloud(game).TopScore.ToDouble());
+
+                Restart(game);
+                Prompt(game);
+                game.ClickText("Restore");
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetTopScore().ToDouble() == 5000, 10), "Accepting never took the cloud progress.");
+                Assert.Equal((12, 1200), (PlayerInfoHandler.GetTopLevel(), PlayerInfoHandler.GetBalance()));
+                Assert.Equal(Google, CloudSavePlayerPrefs.SyncedIdentityType);
+                Assert.Null(CloudSaveMiddleware.PendingCloudRecord);
+            }));
+
+            await Task.Run(() => Play(third, static game =>
+            {
+                Ready(game);
+                NewDevice();
+                PlayerInfoHandler.SetScore(new Quillmoor.Utilities.HugeNumber(70));
+                LinkGoogle();
+                Prompt(game);
+                game.ClickText("Keep this game");
+                game.Wait(2);
+                game.ClickText("Yes, keep it");
+                Assert.True(game.WaitUntil(() => CloudSavePlayerPrefs.SyncedIdentityType == Google, 5));
+                // The device's own progress stays; the larger balance comes across.
+                Assert.Equal((70, 1200), (PlayerInfoHandler.GetTopScore().ToDouble(), PlayerInfoHandler.GetBalance()));
+                Assert.Equal(5000, Cloud(game).TopScore.ToDouble());
+            }));
+        });
+    }
+
+    [Fact]
+    public async Task After_an_unlink_and_a_new_link_a_game_over_does_not_overwrite_a_cloud_copy_not_answered_for()
+    {
+        await LocalService.RunAsync(async backend =>
+        {
+            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
+            await Task.Run(() => Play(device, static game =>
+            {
+                Ready(game);
+                LinkGoogle();
+                Assert.True(game.WaitUntil(() => CloudSavePlayerPrefs.SyncedIdentityType == Google, 10));
+                Restart(game);
+                Assert.True(game.WaitUntil(() => Prefs.GetString("QM_CloudSave_PlayerData").Length > 0, 10));
+
+                SignInLinks.RaiseUnlinked(Google);
+                Assert.Equal(0, CloudSavePlayerPrefs.SyncedIdentityType);
+                Assert.False(Prefs.HasKey("QM_CloudSave_PlayerData"));
+                // Meanwhile another device of the account uploads its own progress.
+                var other = new CloudPlayerInfo { TopScore = new Quillmoor.Utilities.HugeNumber(9000), TopLevel = 15 };
+                Run(game, Quillmoor.Kelp.CloudSave.CloudSave.SaveAsync(CloudSaveMiddleware.PlayerSaveDataKey, global::Engine.Storage.JsonRecord.ToJson(other), false));
+
+                SignInLinks.RaiseSignedIn(Google);
+                Prompt(game);
+                PlayerInfoHandler.ResetProgress();
+                game.Wait(1);
+                KelpServices.InitializeAsync();
+                game.Wait(1);
+                Assert.Equal(9000, Cloud(game).TopScore.ToDouble());
+                Assert.Equal(0, CloudSavePlayerPrefs.SyncedIdentityType);
+            }));
+        });
+    }
+
+    [Fact]
+    public async Task Forced_values_are_applied_once_and_a_missing_record_says_so()
+    {
+        await LocalService.RunAsync(async backend =>
+        {
+            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
+            await Task.Run(() => Play(device, static game =>
+            {
+                Ready(game);
+                Run(game, CloudSaveMiddleware.ForceRestoreData());
+                game.Wait(0.3);
+                Assert.NotNull(game.LabelShowing("Nothing was found"));
+
+                Run(game, Quillmoor.Kelp.CloudSave.CloudSave.SaveAsync(CloudSaveMiddleware.ForceSaveDataKey, new ForceSyncInfo { CurrencyToSum = 50, TopLevel = 9 }, false));
+                Run(game, CloudSaveMiddleware.ForceRestoreData());
+                Assert.Equal((350, 9L), (PlayerInfoHandler.GetBalance(), PlayerInfoHandler.GetTopLevel()));
+                game.Wait(3);
+                Run(game, CloudSaveMiddleware.ForceRestoreData());
+                Assert.Equal(350, PlayerInfoHandler.GetBalance());
+                Assert.NotNull(game.LabelShowing("Nothing was found"));
+            }));
+        });
+    }
+
+    static void Ready(GameDriver game) =>
+        Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
+
+    /// <summary>The sign-in layer's state for a stored, signed-in Google identity, and its sign-in report.</summary>
+    static void LinkGoogle()
+    {
+        SignInLinks.SignedInWithToken = static () => true;
+        SignInLinks.UserKnowinglyAuthenticated = static () => true;
+        SignInLinks.IdentityType = static () => Google;
+        SignInLinks.RaiseSignedIn(Google);
+    }
+
+    /// <summary>A device that has never reconciled with the account: a new record and no synced identity.</summary>
+    static void NewDevice()
+    {
+        CloudSavePlayerPrefs.SyncedIdentityType = 0;
+        Prefs.DeleteKey("QM_CloudSave_PlayerData");
+        PlayerInfoHandler.Reset();
+    }
+
+    /// <summary>The menu anew, as at the next start: cloud save starts again with the stored identity.</summary>
+    static void Restart(GameDriver game)
+    {
+        global::Engine.SceneManager.LoadScene("Menu");
+        game.Frames(3);
+    }
+
+    static RestoreSaveView Prompt(GameDriver game)
+    {
+        Assert.True(game.WaitUntil(() => game.All<RestoreSaveView>().Any(v => v.View!.IsVisible), 10), "The restore prompt never opened.");
+        game.Wait(0.5);
+        return game.All<RestoreSaveView>().Single(v => v.View!.IsVisible);
+    }
+
+    static CloudPlayerInfo Cloud(GameDriver game)
+    {
+        var record = Run(game, Quillmoor.Kelp.CloudSave.CloudSave.LoadAsync(CloudSaveMiddleware.PlayerSaveDataKey));
+        return global::Engine.Storage.JsonRecord.FromJson<CloudPlayerInfo>((string)record.value!)!;
+    }
+
+    static T Run<T>(GameDriver game, Task<T> task)
+    {
+        Assert.True(game.WaitUntil(() => task.IsCompleted, 10));
+        return task.GetAwaiter().GetResult();
+    }
+
+    static void Run(GameDriver game, Task task)
+    {
+        Assert.True(game.WaitUntil(() => task.IsCompleted, 10));
+        task.GetAwaiter().GetResult();
+    }
+
+    static string CopyOf(string folder)
+    {
+        // The whole folder, key ring included: the copied tokens stay readable, so the copy is the same player.
+        var copy = NewDataFolder();
+        foreach (var file in Directory.GetFiles(folder, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(folder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target, true);
+        }
+
+        return copy;
+    }
+}

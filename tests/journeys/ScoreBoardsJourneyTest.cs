@@ -1,0 +1,72 @@
+using System.Globalization;
+using Glintrow.Tests.Rig;
+using Quillmoor.Kelp.Core;
+using Quillmoor.Leaderboard;
+using Quillmoor.PlayerInfo;
+using Quillmoor.Utilities;
+using Backend = Quillmoor.Kelp.Leaderboard.Leaderboard;
+
+namespace Glintrow.Tests.Journeys;
+
+/// <summary>The player's standing against the real local service: the best score and the week's merges reach their boards.</summary>
+public class ScoreBoardsJourneyTest : GameTest
+{
+    [Fact]
+    public async Task Moves_bring_the_best_score_and_the_weeks_merges_to_their_boards_and_the_profile_to_the_cloud()
+    {
+        await LocalService.RunAsync(async backend =>
+        {
+            var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
+            await Task.Run(() => Play(setup, static game =>
+            {
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
+                // A culture where "." groups thousands: score texts must still read as the same number.
+                var grouping = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+                grouping.NumberFormat.NumberDecimalSeparator = ",";
+                grouping.NumberFormat.NumberGroupSeparator = ".";
+                CultureInfo.CurrentCulture = grouping;
+                var uuid = KelpServices.UserInfo.uuid!;
+                PlayerInfoHandler.SetScore(new HugeNumber(1.5, 25));
+                PlayerInfoHandler.RecordMergeCount(7);
+                for (var i = 0; i < 20; i++) PlayerInfoHandler.IncreasePlayerMoveCount();
+
+                Assert.True(game.WaitUntil(() => LeaderboardServiceProvider.CachedLeaderboard.Any(r => r.playerId == uuid), 10), "The best score never reached the board.");
+                var own = LeaderboardServiceProvider.CachedLeaderboard.Single(r => r.playerId == uuid);
+                Assert.Equal(1.5e25, own.scientificScore.ToHugeNumber().ToDouble(), 1e20);
+                Assert.Equal(1, LeaderboardPlayerPrefs.CurrentPlayer.rank);
+                Assert.True(game.WaitUntil(() => WeeklyLeaderboardPlayerPrefs.CurrentWeeklyPlayer.scientificScore.ToHugeNumber().ToDouble() == 7, 10));
+                var weekly = Run(game, Backend.FetchLeaderboardAsync(PlayerInfoHandler.WeeklyLeaderboardID, 10, false));
+                Assert.Contains(weekly.user_scores!, r => r.uuid == uuid && r.score_scientific!.ToHugeNumber().ToDouble() == 7);
+
+                // The public profile goes up with the rank the board gave, and other players read it.
+                Profile.UploadPlayerProfile();
+                var profile = default(Profile);
+                Assert.True(game.WaitUntil(() =>
+                {
+                    var read = Profile.GetAPlayerProfile(uuid);
+                    game.WaitUntil(() => read.IsCompleted, 5);
+                    profile = read.IsCompletedSuccessfully ? read.Result : null;
+                    return profile != null;
+                }, 10));
+                Assert.Equal((1, 7), (profile!.rank, profile.GetBlocksMergeCount()));
+
+                // A name sent while the game goes on takes the name alone: the score made meanwhile stays.
+                var renamed = PlayerInfoHandler.GetProfile();
+                renamed.SetName("Zed");
+                var saving = PlayerInfoHandler.SaveNewProfileRequest(renamed);
+                PlayerInfoHandler.SetScore(new HugeNumber(2, 25));
+                Assert.True(game.WaitUntil(() => saving.IsCompleted, 10));
+                Assert.Equal("Zed", PlayerInfoHandler.CurrentPlayerInfo.Name);
+                Assert.Equal("Zed", KelpServices.UserInfo.name);
+                Assert.Equal(2e25, PlayerInfoHandler.GetTopScore().ToDouble(), 1e20);
+                Assert.True(LeaderboardPlayerPrefs.ChangeNameSubmitted);
+            }));
+        });
+    }
+
+    static T Run<T>(GameDriver game, Task<T> task)
+    {
+        Assert.True(game.WaitUntil(() => task.IsCompleted, 10));
+        return task.GetAwaiter().GetResult();
+    }
+}
