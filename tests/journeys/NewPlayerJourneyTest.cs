@@ -63,6 +63,7 @@ public class NewPlayerJourneyTest : GameTest
         AssertOnCells();
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     }
+
     // ----- the steps -----
 
     static void ChooseLanguage(GameDriver game, string language)
@@ -106,7 +107,7 @@ public class NewPlayerJourneyTest : GameTest
 
     static void PlayToTwoThousandFortyEight(GameDriver game)
     {
-        // Two 512s side by side at the foot of the first column make 1024.
+        // Two 512s, one on the other at the foot of the first column, make 1024.
         Script(game, (c, r) => c == 0 && r < 2 ? 9 : Filler(c, r));
         var fallers = Enumerable.Range(2, GameMaster.Height - 2).Select(r => GameMaster.blocks[0, r].level).ToList();
         Merge(game, (0, 0), (0, 1));
@@ -191,7 +192,7 @@ public class NewPlayerJourneyTest : GameTest
         Shot(game, "journey-out-of-moves");
 
         // The pop-up's own swap: still no move, so it opens again.
-        game.Click(game.The<OutOfMovesView>().Node.GetInChildren<AbilityButton>()!.Node);
+        game.Click(game.The<OutOfMovesView>().Node.GetAllInChildren<AbilityButton>().Single(x => x.abilityName == AbilityName.Swap).Node);
         game.Wait(0.5);
         Assert.False(IsOpen<OutOfMovesView>(game));
         game.Click(GameMaster.blocks[0, 1].Node);
@@ -249,7 +250,7 @@ public class NewPlayerJourneyTest : GameTest
 
     // ----- helpers -----
 
-    /// <summary>A filler of small levels in a pattern with moves but no long chains: 1 2 / 2 1 pairs in rows.</summary>
+    /// <summary>Small levels (1 to 6) with pairs in every row, so that a scripted board always has moves.</summary>
     static long Filler(int c, int r) => 1 + ((c / 2 + r) % 2 == 0 ? c % 2 : 1 - c % 2) + 2 * (r % 3);
 
     /// <summary>Gives every block the level <paramref name="level"/> names for its cell and stores the board.</summary>
