@@ -29,6 +29,7 @@ public static class MenuScene
         social.Add<Quillmoor.Leaderboard.WeeklyLeaderboardServiceProvider>();
         social.Add<Quillmoor.PlayerAssetCustomization.Scripts.AvatarHandler>();
         social.Add<DefaultNamespace.PlayerRankupHandler>();
+        ViewBase.Create<ChangeNameView>(root);
         var leaderboard = ViewBase.Create<LeaderboardView>(column);
         leaderboard.InstantHide();
         var profile = ViewBase.Create<ProfileView>(column);

@@ -29,11 +29,12 @@ public static partial class PlayerInfoHandler
 
     /// <summary>
     /// Sends the profile's name and avatar, each only when it differs from the backend record. A failure shows
-    /// "Msg/LeaderboardNameSaveWentWrong" and completes normally; success marks the name as submitted.
+    /// "Msg/LeaderboardNameSaveWentWrong" and completes normally, answering false; success marks the name as
+    /// submitted and answers true.
     /// </summary>
-    public static async Task SaveNewProfileRequest(Profile? profile)
+    public static async Task<bool> SaveNewProfileRequest(Profile? profile)
     {
-        if (profile == null) return;
+        if (profile == null) return false;
         try
         {
             var user = KelpServices.UserInfo;
@@ -43,11 +44,13 @@ public static partial class PlayerInfoHandler
             var saved = await update;
             LeaderboardPlayerPrefs.ChangeNameSubmitted = true;
             SetProfile(saved, LeaderboardPlayerPrefs.CurrentPlayer);
+            return true;
         }
         catch (Exception e)
         {
             MyDebug.LogWarning("Saving the profile failed: " + e.Message);
             PlayerInfoLinks.ShowWarningTerm?.Invoke("Msg/LeaderboardNameSaveWentWrong");
+            return false;
         }
     }
 }
