@@ -118,6 +118,44 @@ public static partial class Ui
         return n;
     }
 
+    /// <summary>
+    /// What a rank-up plays over a score: a hidden "+n" template (copied for each toast) and a burst of gold and
+    /// gem sparks. The node stays out of its parent's layout.
+    /// </summary>
+    public static Node RankUpEffects(out Label toastTemplate, out Particles sparks)
+    {
+        var n = new Node("RankUpEffects") { Size = new Vector2(300, 90) };
+        n.Add<LayoutElement>().IgnoreLayout = true;
+        var burst = new Node("Sparks", n).Fill();
+        sparks = burst.Add<Particles>();
+        sparks.Palette = [Palette.Gold, Palette.Gem, Palette.Accent];
+        sparks.RaycastTarget = false;
+        var toast = Plain("RankUpToast", Metrics.TextHeading, new Vector2(300, 90), Palette.Gold);
+        n.AddChild(toast);
+        toastTemplate = toast.Get<Label>()!;
+        toastTemplate.Outline = Palette.Well;
+        toastTemplate.OutlineWidth = 8;
+        toast.SetActive(false);
+        return n;
+    }
+
+    /// <summary>A pop-up wide enough for leaderboard rows.</summary>
+    public static Node ListPopup(string titleTerm, params Node[] content)
+    {
+        var popup = Popup(titleTerm, content);
+        var window = popup.Find("Window")!;
+        window.Size = new Vector2(SocialRowWidth + 2 * Metrics.Space3, window.Size.Y);
+        return popup;
+    }
+
+    /// <summary>A clipped, scrolling box of leaderboard rows, <paramref name="visibleRows"/> rows tall.</summary>
+    public static Node ListBox(int visibleRows, out ScrollView scroll)
+    {
+        var n = new Node("List") { Size = new Vector2(SocialRowWidth, visibleRows * (SocialRowHeight + Metrics.Space1)) };
+        scroll = n.Add<ScrollView>();
+        return n;
+    }
+
     public static SKColor RowColor(bool self) => self ? Palette.Mix(Palette.Accent, Palette.Panel, 0.55f) : Palette.Panel;
 }
 
