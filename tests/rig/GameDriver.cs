@@ -32,7 +32,7 @@ public sealed class GameDriver : IDisposable
         Glintrow.Standins.Device.HapticsStandin.Install();
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
         if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
-        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height, UseBackend = s.Backend != null });
+        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height, UseBackend = s.Backend != null, Link = s.Link });
         host.Step();
         host.Step();
     }
@@ -53,6 +53,7 @@ public sealed class GameDriver : IDisposable
             Seed = Get<int>(nameof(GameSetup.Seed)),
             Language = Get<string>(nameof(GameSetup.Language)),
             Backend = (string?)t.GetProperty(nameof(GameSetup.Backend))!.GetValue(o),
+            Link = (string?)t.GetProperty(nameof(GameSetup.Link))!.GetValue(o),
         };
     }
 

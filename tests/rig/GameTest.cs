@@ -31,4 +31,7 @@ public sealed record GameSetup
 
     /// <summary>A backend to talk to (the root address of a server); none keeps the game offline.</summary>
     public string? Backend { get; init; }
+
+    /// <summary>A link the game is launched with, as an invite opened on the phone would start it.</summary>
+    public string? Link { get; init; }
 }
