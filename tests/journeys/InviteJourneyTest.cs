@@ -66,6 +66,25 @@ public partial class InviteJourneyTest : GameTest
                 Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
                 Assert.True(game.WaitUntil(() => Friends(Environment.GetEnvironmentVariable(InviterVariable)!), 20), "the invited game never saw the inviter as a friend");
                 Assert.DoesNotContain(game.All<InviteFriendPrizeView>(), v => v.View!.IsVisible);
+
+                // The inviter's card: the inviter has no public profile yet (no score), which the card says plainly.
+                game.ClickText("Profile");
+                game.Wait(1);
+                game.Click(game.The<ChangeNameView>().Node.Find("Popup/Window/Close")!);
+                game.ClickTerm("Profile/Friends");
+                game.Wait(1);
+                var row = Assert.Single(game.The<ProfileView>().FriendRows);
+                Assert.Equal("Ada", row.Node.Find("Content/Name")!.Get<Label>()!.Text);
+                Assert.False(row.Node.Find("Content/IconButton")!.ActiveSelf);
+                game.Click(row.Node.Find("Content/Name")!);
+                Assert.True(game.WaitUntil(() => game.LabelShowing("This player has no public profile yet.") != null, 10));
+                Assert.True(row.ExtraInfo.IsOpen);
+                Assert.True(row.Node.Find("Content/IconButton")!.ActiveSelf);
+                game.SavePng("friend-card");
+                game.Click(row.Node.Find("Content/Name")!);
+                game.Frames(2);
+                Assert.False(row.ExtraInfo.IsOpen);
+                Assert.False(row.Node.Find("Content/IconButton")!.ActiveSelf);
                 Environment.SetEnvironmentVariable(InviterVariable, KelpServices.UserInfo.uuid);
             }));
 
