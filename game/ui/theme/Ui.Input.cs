@@ -43,7 +43,7 @@ public static partial class Ui
         return field;
     }
 
-    /// <summary>A drop-down list drawn as a quiet button with its choice and a chevron; its options open as a column of buttons.</summary>
+    /// <summary>A drop-down list drawn as a quiet button with its choice; its options open under it as a column of buttons, the chosen one lit.</summary>
     public static Dropdown DropdownList(float width = 420, params string[] options)
     {
         var button = MakeButton(null, null, ButtonStyle.Quiet, new Vector2(width, 104));
@@ -56,9 +56,9 @@ public static partial class Ui
         dropdown.captionText = caption.Get<Label>();
         dropdown.options.AddRange(options);
         dropdown.listSortingOrder = global::UI.Scripts.ScreenLayers.Toast - 10;
-        dropdown.BuildItem = (_, text) =>
+        dropdown.BuildItem = (index, text) =>
         {
-            var item = MakeButton(null, null, ButtonStyle.Secondary, new Vector2(width, 104));
+            var item = MakeButton(null, null, index == dropdown.Value ? ButtonStyle.Primary : ButtonStyle.Secondary, new Vector2(width, 104));
             var label = Plain("Text", Metrics.TextBody, new Vector2(width - 2 * Metrics.Space4, 80));
             label.Get<Label>()!.Text = text;
             item.Node.Find("Face/Content")!.AddChild(label);
