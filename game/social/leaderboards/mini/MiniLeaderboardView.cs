@@ -227,28 +227,10 @@ public partial class MiniLeaderboardView : ViewBase
         }
 
         _shaken = false;
-        mover.MoveUp(target);
-        card.SetScore(LeaderboardPlayerPrefs.CurrentPlayer.scientificScore.ToHugeNumber());
-        var shown = card.isShown;
         mover.onScaleDownComplete += ShakeAllElements;
-        mover.onAnimateComplete += () =>
-        {
-            if (IsDestroyed) return;
-            card.SetSelfBackground();
-            mover.onAnimateComplete = null;
-            mover.onAnimateSetpComplete = null;
-            _leaderboardAnimationRoutine = null;
-            if (shown) HapticManager.Instance?.PlayHeavyHaptic();
-        };
         var startRank = board.FirstOrDefault(r => r.playerId == playerLastStateModel.playerId).rank;
-        mover.onAnimateSetpComplete += (_, passed) =>
-        {
-            if (IsDestroyed) return;
-            if (shown) HapticManager.Instance?.PlayLightHaptic();
-            passed.Node.Get<LeaderboardElement>()?.SetRank(startRank, false);
-            startRank--;
-            if (cardIndex < _leaderboardElements.Count) card.SetRank(startRank, true);
-        };
+        RankClimb.Start(card, mover, target, startRank, LeaderboardPlayerPrefs.CurrentPlayer.scientificScore.ToHugeNumber(), () => IsDestroyed,
+            () => _leaderboardAnimationRoutine = null);
     }
 
     LeaderboardElement? SetLeaderboardLements(List<PlayerModel> rows, PlayerModel current)

@@ -12,20 +12,7 @@ public class MiniLeaderboardTests : GameTest
 {
     static readonly GameSetup InGame = new() { Scene = "Game" };
 
-    // Twelve players ranked 1.. with falling scores; "me" at rank 11, the place before the climb.
-    static List<PlayerModel> Board()
-    {
-        UserPlayerPrefs.UserInfo = new UserInfo { uuid = "me", name = "سارا", avatar_asset = "avatar_03" };
-        var rows = Enumerable.Range(1, 12).Select(r => new PlayerModel
-        {
-            playerId = r == 11 ? "me" : "p" + r,
-            rank = r,
-            name = r == 11 ? "سارا" : "Player " + r,
-            scientificScore = new ScientificScore { mantissa = 10_000 - r * 100, exponent = 0 },
-        }).ToList();
-        LeaderboardPlayerPrefs.CurrentPlayer = rows[10] with { scientificScore = new ScientificScore { mantissa = 9_500, exponent = 0 } };
-        return rows;
-    }
+    static List<PlayerModel> Board() => RankUpBoard.Twelve("سارا", 11);
 
     static string RankShown(Node row) => row.Find("Content/Rank/RankText")!.Get<Label>()!.Text;
 
@@ -79,5 +66,55 @@ public class MiniLeaderboardTests : GameTest
         Assert.True(view.View!.IsVisible);
         Assert.All(view.Rows, r => Assert.False(r.Node.ActiveSelf));
         Assert.NotNull(game.LabelShowing("Up 3 places"));
+    });
+}
+
+/// <summary>
+/// Twelve players ranked 1.. with falling scores; "me" at rank 11, the place before the climb, with a better score
+/// now and the given rank in the cached own row.
+/// </summary>
+static class RankUpBoard
+{
+    public static List<PlayerModel> Twelve(string myName, int ownRank)
+    {
+        UserPlayerPrefs.UserInfo = new UserInfo { uuid = "me", name = myName, avatar_asset = "avatar_03" };
+        var rows = Enumerable.Range(1, 12).Select(r => new PlayerModel
+        {
+            playerId = r == 11 ? "me" : "p" + r,
+            rank = r,
+            name = r == 11 ? myName : "Player " + r,
+            scientificScore = new ScientificScore { mantissa = 10_000 - r * 100, exponent = 0 },
+        }).ToList();
+        LeaderboardPlayerPrefs.CurrentPlayer = rows[10] with { rank = ownRank, scientificScore = new ScientificScore { mantissa = 9_500, exponent = 0 } };
+        return rows;
+    }
+}
+
+/// <summary>The same climb on the leaderboard tab.</summary>
+public class LeaderboardClimbTests : GameTest
+{
+    [Fact]
+    public void The_leaderboard_tab_climbs_the_player_three_rows_and_lists_the_board_in_order_afterwards() => Play(static game =>
+    {
+        game.The<HomeDeck>().OpenLeaderboard();
+        var view = game.The<LeaderboardView>();
+        Assert.True(game.WaitUntil(() => view.Rows.Count == LeaderboardView.TotalLeaderboardElements, 5));
+        game.Wait(0.5);
+        var board = RankUpBoard.Twelve("Sara", 8);
+        view.PrepareNormalLeaderboards(board, board, board[10], 3, 3);
+        game.Wait(0.8);
+        game.SavePng("leaderboard-climb");
+        Assert.True(view.IsAnimating);
+        Assert.True(game.WaitUntil(() => !view.IsAnimating, 6));
+        game.Wait(0.5);
+        var shown = view.Rows.Where(r => r.Node.ActiveSelf).OrderBy(r => r.Node.SiblingIndex).ToList();
+        Assert.Equal("Sara", shown[7].Node.Find("Content/Name")!.Get<Label>()!.Text);
+        Assert.Equal(["8", "9", "10", "11"], shown.Skip(7).Take(4).Select(r => r.Node.Find("Content/Rank/RankText")!.Get<Label>()!.Text));
+
+        // The next board lists in the new order.
+        view.PrepareNormalLeaderboards(board, board, board[10], 0, 0);
+        game.Frames(2);
+        Assert.Equal("Player 1", view.Rows[0].Node.Find("Content/Name")!.Get<Label>()!.Text);
+        Assert.Equal(0, Log.ExceptionCount);
     });
 }
