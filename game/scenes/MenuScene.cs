@@ -32,6 +32,7 @@ public static class MenuScene
         ViewBase.Create<RestoreSaveView>(root);
         social.Add<Quillmoor.PlayerAssetCustomization.Scripts.AvatarHandler>();
         social.Add<DefaultNamespace.PlayerRankupHandler>();
+        ViewBase.Create<ChangeNameView>(root);
         var leaderboard = ViewBase.Create<LeaderboardView>(column);
         leaderboard.InstantHide();
         var profile = ViewBase.Create<ProfileView>(column);

@@ -108,5 +108,84 @@ public static partial class Ui
         _ => self ? Palette.Accent : Palette.PanelHigh,
     };
 
+    /// <summary>A block of equal cells in rows of <paramref name="columns"/>, centred, as tall as its rows.</summary>
+    public static Node AvatarGrid(int columns, float spacing = Metrics.Space2)
+    {
+        var n = new Node("AvatarGrid") { Size = new Vector2(SocialRowWidth - 2 * Metrics.Space5, 0) };
+        var grid = n.Add<CellRows>();
+        grid.columns = columns;
+        grid.spacing = spacing;
+        return n;
+    }
+
+    /// <summary>
+    /// What a rank-up plays over a score: a hidden "+n" template (copied for each toast) and a burst of gold and
+    /// gem sparks. The node stays out of its parent's layout.
+    /// </summary>
+    public static Node RankUpEffects(out Label toastTemplate, out Particles sparks)
+    {
+        var n = new Node("RankUpEffects") { Size = new Vector2(300, 90) };
+        n.Add<LayoutElement>().IgnoreLayout = true;
+        var burst = new Node("Sparks", n).Fill();
+        sparks = burst.Add<Particles>();
+        sparks.Palette = [Palette.Gold, Palette.Gem, Palette.Accent];
+        sparks.RaycastTarget = false;
+        var toast = Plain("RankUpToast", Metrics.TextHeading, new Vector2(300, 90), Palette.Gold);
+        n.AddChild(toast);
+        toastTemplate = toast.Get<Label>()!;
+        toastTemplate.Outline = Palette.Well;
+        toastTemplate.OutlineWidth = 8;
+        toast.SetActive(false);
+        return n;
+    }
+
+    /// <summary>A pop-up wide enough for leaderboard rows.</summary>
+    public static Node ListPopup(string titleTerm, params Node[] content)
+    {
+        var popup = Popup(titleTerm, content);
+        var window = popup.Find("Window")!;
+        window.Size = new Vector2(SocialRowWidth + 2 * Metrics.Space3, window.Size.Y);
+        return popup;
+    }
+
+    /// <summary>A clipped, scrolling box of leaderboard rows, <paramref name="visibleRows"/> rows tall.</summary>
+    public static Node ListBox(int visibleRows, out ScrollView scroll)
+    {
+        var n = new Node("List") { Size = new Vector2(SocialRowWidth, visibleRows * (SocialRowHeight + Metrics.Space1)) };
+        scroll = n.Add<ScrollView>();
+        return n;
+    }
+
     public static SKColor RowColor(bool self) => self ? Palette.Mix(Palette.Accent, Palette.Panel, 0.55f) : Palette.Panel;
+}
+
+/// <summary>Places its active children in centred rows of equal cells and grows to fit them.</summary>
+public sealed class CellRows : Component
+{
+    public int columns = 5;
+    public float spacing;
+
+    protected override void OnLateUpdate() => Arrange();
+
+    public void Arrange()
+    {
+        var cells = Node.Children.Where(c => c.ActiveSelf).ToList();
+        var rows = (cells.Count + columns - 1) / columns;
+        var cell = cells.Count == 0 ? Vector2.Zero : cells[0].Size;
+        var height = rows == 0 ? 0 : rows * cell.Y + (rows - 1) * spacing;
+        if (Node.Size.Y != height) Node.Size = new Vector2(Node.Size.X, height);
+        var rtl = GameText.IsRightToLeft;
+        for (var i = 0; i < cells.Count; i++)
+        {
+            var row = i / columns;
+            var inRow = Math.Min(columns, cells.Count - row * columns);
+            var col = i % columns;
+            var rowWidth = inRow * cell.X + (inRow - 1) * spacing;
+            var x = -rowWidth / 2 + cell.X / 2 + col * (cell.X + spacing);
+            var c = cells[i];
+            c.AnchorMin = c.AnchorMax = new Vector2(0.5f, 1);
+            c.Pivot = new Vector2(0.5f);
+            c.Position = new Vector2(rtl ? -x : x, -(cell.Y / 2 + row * (cell.Y + spacing)));
+        }
+    }
 }

@@ -40,4 +40,6 @@ public sealed record GameSetup
     /// what it times by the clock (back-off, cool-downs, expiry) keeps pace with what it times by frames.
     /// </summary>
     public bool ClockFollowsFrames { get; init; }
+    /// <summary>A link the game is launched with, as an invite opened on the phone would start it.</summary>
+    public string? Link { get; init; }
 }

@@ -10,8 +10,6 @@ using Quillmoor.Utilities;
 /// </summary>
 public sealed class TopScoreDisplay : ScoreDisplay
 {
-    const float ToastRise = -140;
-
     public Particles? scoreParticle;
     public Label? rankUpToastText;
 
@@ -20,16 +18,22 @@ public sealed class TopScoreDisplay : ScoreDisplay
     protected override void OnEnable()
     {
         PlayerInfoHandler.OnTopScoreIncrease += ChangeScore;
+        DefaultNamespace.PlayerRankupHandler.OnRankUpReady += ShowRankUpText;
         SetScoreText(PlayerInfoHandler.GetTopScore());
     }
 
     protected override void OnDisable()
     {
         PlayerInfoHandler.OnTopScoreIncrease -= ChangeScore;
+        DefaultNamespace.PlayerRankupHandler.OnRankUpReady -= ShowRankUpText;
         StopCountUp();
     }
 
-    protected override void OnDestroy() => PlayerInfoHandler.OnTopScoreIncrease -= ChangeScore;
+    protected override void OnDestroy()
+    {
+        PlayerInfoHandler.OnTopScoreIncrease -= ChangeScore;
+        DefaultNamespace.PlayerRankupHandler.OnRankUpReady -= ShowRankUpText;
+    }
 
     public override void SetScoreText(HugeNumber score)
     {
@@ -45,41 +49,6 @@ public sealed class TopScoreDisplay : ScoreDisplay
 
     public void ShowFeedback(int rankGain)
     {
-        if (rankUpToastText == null) return;
-        scoreParticle?.Burst(24);
-        var template = rankUpToastText.Node;
-        var toast = new Node(template.Name + " toast", template.Parent)
-        {
-            AnchorMin = template.AnchorMin,
-            AnchorMax = template.AnchorMax,
-            Pivot = template.Pivot,
-            Size = template.Size,
-        };
-        toast.WorldPosition = template.WorldPosition;
-        var label = toast.Add<Label>();
-        label.FontSize = rankUpToastText.FontSize;
-        label.Weight = rankUpToastText.Weight;
-        label.Align = rankUpToastText.Align;
-        label.Color = rankUpToastText.Color;
-        label.Text = rankGain > 0 ? "+" + rankGain.ToString(CultureInfo.InvariantCulture) : rankGain.ToString(CultureInfo.InvariantCulture);
-        toast.SetActive(true);
-        toast.Scale = Vector2.Zero;
-        toast.Alpha = 0;
-
-        var toastTop = new Vector2(toast.Position.X, ToastRise);
-        Tween.Sequence()
-            .Append(Tween.To(() => toast.Alpha, a => toast.Alpha = a, 1, 0.05f))
-            .Join(Tween.To(() => toast.Scale, s => toast.Scale = s, Vector2.One, 0.2f).SetEase(Ease.OutBack))
-            .Join(Tween.To(() => toast.Position, p => toast.Position = p, toastTop, 0.45f).SetEase(Ease.InOutSine))
-            .Insert(2, Tween.To(() => toast.Alpha, a => toast.Alpha = a, 0, 0.1f))
-            .Insert(2, Tween.To(() => toast.Scale, s => toast.Scale = s, Vector2.Zero, 0.2f).SetEase(Ease.OutBack))
-            .SetTarget(this)
-            .OnKill(() => DestroyToast(toast))
-            .OnComplete(() => DestroyToast(toast));
-    }
-
-    static void DestroyToast(Node toast)
-    {
-        if (!toast.IsDestroyed) toast.Destroy();
+        if (rankUpToastText != null) RankUpToast.Show(rankUpToastText, scoreParticle, rankGain, this, fadeOutAt: 2);
     }
 }

@@ -56,11 +56,11 @@ public static partial class PlayerInfoHandler
     /// Sends the profile's name and avatar, each only when it differs from the backend record. Success marks the name
     /// as submitted and takes the name and avatar into the record; the rest of the record stays as it is now, so
     /// progress made while the request ran is kept. A failure shows "Msg/LeaderboardNameSaveWentWrong" and completes
-    /// normally.
+    /// normally, answering false; success answers true.
     /// </summary>
-    public static async Task SaveNewProfileRequest(Profile? profile)
+    public static async Task<bool> SaveNewProfileRequest(Profile? profile)
     {
-        if (profile == null) return;
+        if (profile == null) return false;
         try
         {
             var user = KelpServices.UserInfo;
@@ -73,11 +73,13 @@ public static partial class PlayerInfoHandler
             info.Name = profile.name;
             info.PhotoUrl = profile.photoUrl;
             Save();
+            return true;
         }
         catch (Exception e)
         {
             MyDebug.LogWarning("Saving the profile failed: " + e.Message);
             PlayerInfoLinks.ShowWarningTerm?.Invoke("Msg/LeaderboardNameSaveWentWrong");
+            return false;
         }
     }
 }

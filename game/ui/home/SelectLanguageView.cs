@@ -65,16 +65,16 @@ public partial class SelectLanguageView : ViewBase
     public static void ReloadScene() => SceneManager.LoadScene(SceneManager.ActiveScene!.BuildIndex);
 }
 
-/// <summary>A two-way choice of language for the menu: option 0 is Persian, option 1 English.</summary>
+/// <summary>The menu's drop-down choice of language: option 0 is Persian, option 1 English.</summary>
 public sealed class LanguageChanger : Component
 {
-    public Toggle _dropdown = null!;
+    public Dropdown _dropdown = null!;
 
-    protected override void OnCreate() => _dropdown ??= Node.Get<Toggle>()!;
+    protected override void OnCreate() => _dropdown ??= Node.Get<Dropdown>()!;
 
-    protected override void OnEnable() => _dropdown.onValueChanged += OnToggle;
+    protected override void OnEnable() => _dropdown.onValueChanged += OnDropDownValueChanged;
 
-    protected override void OnDisable() => _dropdown.onValueChanged -= OnToggle;
+    protected override void OnDisable() => _dropdown.onValueChanged -= OnDropDownValueChanged;
 
     protected override void OnStart() => SetInitialValue();
 
@@ -82,10 +82,8 @@ public sealed class LanguageChanger : Component
     public void SetInitialValue()
     {
         var current = GameText.Localization.CurrentLanguage;
-        if (current is "Persian" or "English") _dropdown.SetIsOnWithoutNotify(current == "English");
+        if (current is "Persian" or "English") _dropdown.Value = current == "English" ? 1 : 0;
     }
-
-    void OnToggle(bool english) => OnDropDownValueChanged(english ? 1 : 0);
 
     public void OnDropDownValueChanged(int value)
     {

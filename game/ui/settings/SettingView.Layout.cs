@@ -19,8 +19,12 @@ public partial class SettingView
         hapticButton = haptic.Node.Add<HapticButton>();
         hapticButton.button = haptic;
 
-        languageButton = WideButton(Icons.Language, "Settings/Language");
-        languageText = languageButton.Node.GetAllInChildren<TermLabel>()[0];
+        var languageLabel = Text("Settings/Language", Metrics.TextBody, new Vector2(280, 80));
+        languageText = languageLabel.Get<TermLabel>()!;
+        var languageList = DropdownList(340, Engine.Text.RtlFixer.Fix("فارسی"), "English");
+        languageList.Node.Add<LanguageChanger>();
+        var languageRow = Row(IconNode(Icons.Language, 64), languageLabel, languageList.Node);
+        languageRow.Name = "Language";
         noAdsButton = WideButton(Icons.NoAds, "Button/RemoveAds", ButtonStyle.Buy);
         restorePurchaseButton = WideButton(Icons.Restart, "Button/RestorePurchases");
         privacyButton = WideButton(SettingIcons.Shield, "Button/Privacy");
@@ -54,7 +58,7 @@ public partial class SettingView
 
         var popup = Popup("Title/Settings",
             Row(sound, haptic),
-            languageButton,
+            languageRow,
             noAdsButton,
             restorePurchaseButton,
             privacyButton,

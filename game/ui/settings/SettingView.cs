@@ -43,7 +43,6 @@ public partial class SettingView : ViewBase
     SfxButton soundButton = null!;
     HapticButton hapticButton = null!;
     TermLabel languageText = null!;
-    Button languageButton = null!;
     Button privacyButton = null!;
     Button restorePurchaseButton = null!;
     NewVersionButton newVersionButton = null!;
@@ -99,7 +98,6 @@ public partial class SettingView : ViewBase
         Listen(debugException, SendDebugException);
         Listen(showRatingButton, ShowRatingView);
         Listen(restorePurchaseButton, RestorePurchaseClicked);
-        Listen(languageButton, OpenLanguageChoice);
         debugContainer.SetActive(ISDebugMode);
         Listen(titleButton, CountOnNameClick);
         soundButton.button.onValueChanged -= CountOnSoundClick;
@@ -118,7 +116,6 @@ public partial class SettingView : ViewBase
         debugException.onClick -= SendDebugException;
         showRatingButton.onClick -= ShowRatingView;
         restorePurchaseButton.onClick -= RestorePurchaseClicked;
-        languageButton.onClick -= OpenLanguageChoice;
         titleButton.onClick -= CountOnNameClick;
         soundButton.button.onValueChanged -= CountOnSoundClick;
         privacyButton.onClick -= ShowPrivacyForm;
@@ -316,14 +313,6 @@ public partial class SettingView : ViewBase
     }
 
     public static void ShowRatingView() => API.ForceShowRatePopup(null);
-
-    void OpenLanguageChoice()
-    {
-        var choice = Node.Scene?.Root.GetInChildren<SelectLanguageView>(includeInactive: true);
-        if (choice == null) return;
-        Hide();
-        choice.Show();
-    }
 }
 
 /// <summary>What the settings screen asks of the consent service.</summary>

@@ -23,6 +23,8 @@ public sealed class LeaderboardElement : Component
     AvatarSection avatarSection = null!;
     Node contentParentTransform = null!;
     string? _currentPlayerId;
+    Label? rankUpToastText;
+    Particles? particleSystem;
 
     public LeaderboardElementExtraInfoHandler? ExtraInfo { get; private set; }
 
@@ -150,6 +152,46 @@ public sealed class LeaderboardElement : Component
         prizeParent.SetActive(tierGemAmount > 0);
         if (tierGemAmount > 0) prizeText.SetLiteral("+" + tierGemAmount.ToString(CultureInfo.InvariantCulture));
     }
+
+    /// <summary>The rank-up burst and the rising "+n" over the row's score.</summary>
+    public void ShowFeedback(int rankDiff)
+    {
+        if (rankUpToastText == null)
+        {
+            var effects = Ui.RankUpEffects(out rankUpToastText, out particleSystem);
+            contentParentTransform.AddChild(effects);
+            effects.Anchor(new Vector2(GameText.IsRightToLeft ? 0 : 1, 0.5f));
+            effects.Position = new Vector2(GameText.IsRightToLeft ? 150 : -150, 0);
+        }
+
+        RankUpToast.Show(rankUpToastText, particleSystem, rankDiff, this, fadeOutAt: 0.7f);
+    }
+
+    /// <summary>After <paramref name="delay"/> the row nudges sideways by 30 and back, then <paramref name="onComplete"/> runs.</summary>
+    public void DoSchake(int direction, float delay, Action? onComplete)
+    {
+        var p = Node.Position;
+        if (float.IsNaN(p.X) || float.IsNaN(p.Y))
+        {
+            MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, "[LeaderboardElement] Invalid position detected before shake: {0}. Skipping shake animation.", p));
+            onComplete?.Invoke();
+            return;
+        }
+
+        Tween.Sequence()
+            .AppendInterval(delay)
+            .Append(Tween.To(() => Node.Position, v => Node.Position = v, new Vector2(direction * 30, p.Y), 0.1f))
+            .Append(Tween.To(() => Node.Position, v => Node.Position = v, new Vector2(0, p.Y), 0.1f))
+            .SetTarget(this)
+            .OnComplete(() => onComplete?.Invoke());
+    }
+
+    /// <summary>After <paramref name="delay"/> the row's content grows or shrinks to <paramref name="scale"/>.</summary>
+    public void ScaleAnimation(float scale, float duration, float delay, Action? onComplete) =>
+        Tween.To(() => contentParentTransform.Scale, s => contentParentTransform.Scale = s, new Vector2(scale), duration)
+            .SetEase(Ease.OutCubic).SetDelay(delay).SetTarget(this).OnComplete(() => onComplete?.Invoke());
+
+    public void SetContentScale(float x, float y) => contentParentTransform.Scale = new Vector2(x, y);
 
     public void Show() => Node.Alpha = 1;
 

@@ -10,6 +10,7 @@ using Quillmoor.Friend;
 using Quillmoor.Leaderboard;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.LeaderboardCondig;
+using UI.UIV2.Scripts.Components;
 using LeaderboardPlayerPrefs = Quillmoor.Leaderboard.LeaderboardPlayerPrefs;
 using UserScore = Quillmoor.Kelp.Leaderboard.UserScore;
 
@@ -27,6 +28,8 @@ public sealed partial class LeaderboardView : ViewBase, IHomeTab
     public const string ShowLeaderboardInfoPrefsKey = "LeaderboardInfoShown";
 
     readonly List<LeaderboardElement> _leaderboardElements = [];
+    readonly List<VerticalLayoutMover> _cachedMovers = [];
+    Engine.Scheduling.Routine? _leaderboardAnimationRoutine;
     readonly List<PlayerModel> _friendsLeaderboard = [];
     bool _isFriendsLeaderboardReady;
     bool _isAnyTabActive;
@@ -71,9 +74,12 @@ public sealed partial class LeaderboardView : ViewBase, IHomeTab
             row.Node.Name = string.Format(CultureInfo.InvariantCulture, "LeaderboardElement_{0}", i);
             listContent.AddChild(row.Node);
             row.Node.SetActive(false);
+            _cachedMovers.Add(row.Node.Add<VerticalLayoutMover>());
             _leaderboardElements.Add(row);
             if (i % ElementsPerFrame == ElementsPerFrame - 1) yield return null;
         }
+
+        InitiateVerticalMovers();
 
         _elementsReady = true;
         var pending = _pendingRenderAction;
@@ -107,6 +113,7 @@ public sealed partial class LeaderboardView : ViewBase, IHomeTab
         weeklyButton.onClick -= ShowWeeklyTabOnClick;
         friendsButton.onClick -= ShowFriendsTabOnClick;
         _isAnyTabActive = false;
+        DisableAnimation();
         statusLine.SetActive(false);
         base.OnHide();
     }
@@ -234,8 +241,8 @@ public sealed partial class LeaderboardView : ViewBase, IHomeTab
         inviteArea.SetActive(_isFriendsLeaderboardReady);
     }
 
-    void PrepareNormalLeaderboards(List<PlayerModel>? current, List<PlayerModel>? last, PlayerModel playerLastState, int diff, int realRankDiff) =>
-        FillLeaderboardElements(current, false);
+    internal void PrepareNormalLeaderboards(List<PlayerModel>? current, List<PlayerModel>? last, PlayerModel playerLastState, int diff, int realRankDiff) =>
+        FillLeaderboardElements(current, false, playerLastState, diff, realRankDiff);
 
     void PrepareWeeklyLeaderboard(List<PlayerModel>? current, List<PlayerModel>? last, PlayerModel playerLastState, int diff, int realRankDiff, DateTime? nextReset)
     {
@@ -245,17 +252,19 @@ public sealed partial class LeaderboardView : ViewBase, IHomeTab
             MyDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Weekly leaderboard resets in {0} days, {1} hours, {2} minutes, {3} seconds.", left.Days, left.Hours, left.Minutes, left.Seconds));
         }
 
-        FillLeaderboardElements(current, true);
+        FillLeaderboardElements(current, true, playerLastState, diff, realRankDiff);
     }
 
-    void FillLeaderboardElements(List<PlayerModel>? board, bool weekly)
+    void FillLeaderboardElements(List<PlayerModel>? board, bool weekly, PlayerModel playerLastState = default, int diff = 0, int realRankDiff = 0)
     {
         if (IsDestroyed) return;
         if (!_elementsReady)
         {
-            _pendingRenderAction = () => FillLeaderboardElements(board, weekly);
+            _pendingRenderAction = () => FillLeaderboardElements(board, weekly, playerLastState, diff, realRankDiff);
             return;
         }
+
+        InitiateVerticalMovers();
 
         if (board is not { Count: > 0 })
         {
@@ -265,7 +274,23 @@ public sealed partial class LeaderboardView : ViewBase, IHomeTab
         }
 
         var own = weekly ? WeeklyLeaderboardPlayerPrefs.CurrentWeeklyPlayer : LeaderboardPlayerPrefs.CurrentPlayer;
-        ShowNormalLeaderboard(board, own, weekly);
+        DisableAnimation();
+        var animated = false;
+        if (diff is >= 1 and <= 98)
+        {
+            try
+            {
+                _leaderboardAnimationRoutine = StartRoutine(AnimatePlayerRank(board, playerLastState, diff, realRankDiff, weekly));
+                animated = true;
+            }
+            catch (Exception e)
+            {
+                MyDebug.LogException(new InvalidOperationException(string.Format(CultureInfo.InvariantCulture,
+                    "Failed to animate player rank. Error: {0} + diff {1} + playerLastState {2} + currentLeaderboard {3}", e.Message, diff, playerLastState.playerId, board.Count)), "");
+            }
+        }
+
+        if (!animated) ShowNormalLeaderboard(board, own, weekly);
         ownRow.Node.SetActive(true);
         ownRow.SetData(own, true);
         ownRow.SetAsConstantElement(own.rank);
@@ -292,11 +317,67 @@ public sealed partial class LeaderboardView : ViewBase, IHomeTab
         SnapTo(mine);
     }
 
+    void InitiateVerticalMovers()
+    {
+        var group = listContent.Get<LayoutGroup>()!;
+        for (var i = 0; i < _cachedMovers.Count; i++) _cachedMovers[i].Initialize(group, listScroll, listContent, _cachedMovers, i);
+        if (_cachedMovers.Count > 0) _cachedMovers[0].SortMoversBySiblingIndex();
+    }
+
+    // The player's row climbs from its place on the board handed over to its new one.
+    IEnumerator<object?> AnimatePlayerRank(List<PlayerModel> board, PlayerModel lastState, int rankDiff, int realRankDiff, bool weekly)
+    {
+        var own = weekly ? WeeklyLeaderboardPlayerPrefs.CurrentWeeklyPlayer : LeaderboardPlayerPrefs.CurrentPlayer;
+        var rows = UpdateLeaderboardWithCurrentScores(board, lastState, weekly);
+        statusLine.SetActive(false);
+        var card = SetLeaderboardLements(rows, own, weekly);
+        if (card == null)
+        {
+            MyDebug.LogWarning("[LeaderboardView] Player card not found in AnimatePlayerRank. Falling back to normal display.");
+            _leaderboardAnimationRoutine = null;
+            ShowNormalLeaderboard(rows, own, weekly);
+            yield break;
+        }
+
+        var index = _leaderboardElements.IndexOf(card);
+        yield return Engine.Scheduling.Wait.Seconds(0.1f);
+        if (IsDestroyed || !Node.ActiveInHierarchy) yield break;
+        SnapTo(card);
+        card.ShowFeedback(realRankDiff);
+        var target = Math.Clamp(index - rankDiff, 0, _leaderboardElements.Count - 1);
+        yield return Engine.Scheduling.Wait.Seconds(0.2f);
+        if (IsDestroyed || !Node.ActiveInHierarchy) yield break;
+        var mover = index < _cachedMovers.Count ? _cachedMovers[index] : card.Node.Get<VerticalLayoutMover>();
+        if (mover == null) yield break;
+        var startRank = board.FirstOrDefault(r => r.playerId == lastState.playerId).rank;
+        Quillmoor.Utilities.HugeNumber score;
+        try { score = own.scientificScore.ToHugeNumber(); }
+        catch (NullReferenceException) { score = Quillmoor.Utilities.HugeNumber.Zero; }
+        RankClimb.Start(card, mover, target, startRank, score, () => IsDestroyed, () => _leaderboardAnimationRoutine = null);
+    }
+
+    void DisableAnimation()
+    {
+        if (_leaderboardAnimationRoutine == null) return;
+        StopRoutine(_leaderboardAnimationRoutine);
+        _leaderboardAnimationRoutine = null;
+        foreach (var m in _cachedMovers) m.DisableMove();
+        var group = listContent.Get<LayoutGroup>()!;
+        group.Enabled = true;
+        group.Rebuild();
+        listScroll.Locked = false;
+        if (_cachedMovers.Count > 0) _cachedMovers[0].SortMoversBySiblingIndex();
+        _leaderboardElements.Sort(static (a, b) => a.Node.SiblingIndex.CompareTo(b.Node.SiblingIndex));
+    }
+
+    public bool IsAnimating => _leaderboardAnimationRoutine != null;
+
     bool friendsActive => friendsButton.Node.Find("Face")?.Get<Image>()?.Color == Palette.Accent;
 
     LeaderboardElement? SetLeaderboardLements(List<PlayerModel> list, PlayerModel saved, bool weekly)
     {
         LeaderboardElement? mine = null;
+        _leaderboardElements.Sort(static (a, b) => a.Node.SiblingIndex.CompareTo(b.Node.SiblingIndex));
         var group = listContent.Get<LayoutGroup>()!;
         group.Enabled = false;
         var config = LeaderboardConfigPlayerPrefs.CurrentInstance;

@@ -129,4 +129,27 @@ public class SettingViewTests : GameTest
         Assert.Equal(2, SaveValues.FirstShow);
         Assert.Empty(((MemoryPlatform)Platform.Services).Opened);
     });
+
+    [Fact]
+    public void The_language_list_shows_the_current_language_and_picking_the_other_one_reloads_the_menu_in_it() => Play(game =>
+    {
+        var view = Open(game);
+        var list = view.Node.GetInChildren<Dropdown>()!;
+        Assert.Equal(1, list.Value);
+        game.Click(list.Node);
+        game.Frames(2);
+        game.SavePng("settings-language-list");
+        game.ClickText("English");
+        game.Frames(2);
+        Assert.Equal("English", GameText.Localization.CurrentLanguage);
+        Assert.True(view.View!.IsVisible, "choosing the current language reloads nothing");
+
+        game.Click(list.Node);
+        game.Frames(2);
+        game.Click(game.Scene.Root.Find("Dropdown List/Options")!.Children[0]);
+        game.Wait(1);
+        Assert.Equal("Persian", GameText.Localization.CurrentLanguage);
+        Assert.True(view.IsDestroyed, "the menu was built anew");
+        Assert.Equal(0, game.The<SettingView>().Node.GetInChildren<Dropdown>()!.Value);
+    });
 }
