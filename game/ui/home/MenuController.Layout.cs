@@ -12,11 +12,13 @@ public partial class MenuController
     {
         var layer = Ui.Layer("Home");
         var title = Ui.Text("Glintrow", Metrics.TextHuge, new Vector2(900, 160));
-        title.Anchor(new Vector2(0.5f, 0.72f));
+        title.Anchor(new Vector2(0.5f, 0.8f));
         layer.AddChild(title);
         buttonPlay = Ui.PrimaryButton("Button/Play", Icons.Play);
-        buttonPlay.Node.Anchor(new Vector2(0.5f, 0.36f));
+        buttonPlay.Node.Anchor(new Vector2(0.5f, 0.3f));
         layer.AddChild(buttonPlay.Node);
+        // Between the two, a native advertisement's card when one is shown; it slides and fades with the tab.
+        Create<UI.UIV2.Scripts.NativeBannerView>(layer);
         return layer;
     }
 }
