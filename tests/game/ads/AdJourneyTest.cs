@@ -15,7 +15,7 @@ public sealed class AdJourneyTest : GameTest
     static readonly GameSetup Slow = new() { FrameRate = 20 };
 
     /// <summary>Installs the local networks; the ads start a minute later, without remote configuration.</summary>
-    static void WithTestNetworks(GameDriver game)
+    internal static void WithTestNetworks(GameDriver game)
     {
         AdNetworkStandins.Install(new AnalyticsJournal(null));
         ConsentStandins.Install(null).GdprApplies = false;
