@@ -18,11 +18,11 @@ public partial class NativeBannerView
     protected override Node BuildLayout()
     {
         var root = Layer("NativeCard");
-        var card = Panel(new Vector2(900, 600), Palette.PanelHigh);
+        var card = Panel(new Vector2(900, 580), Palette.PanelHigh);
         card.Name = "Window";
-        card.Anchor(new Vector2(0.5f, 0.55f));
+        card.Anchor(new Vector2(0.5f, 0.555f));
         root.AddChild(card);
-        var picture = new Node("Picture") { Size = new Vector2(820, 200) };
+        var picture = new Node("Picture") { Size = new Vector2(820, 180) };
         adImage = picture.Add<Image>();
         adImage.CornerRadius = Metrics.RadiusButton;
         var icon = new Node("Icon") { Size = new Vector2(110) };

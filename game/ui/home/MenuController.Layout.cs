@@ -15,7 +15,7 @@ public partial class MenuController
         title.Anchor(new Vector2(0.5f, 0.8f));
         layer.AddChild(title);
         buttonPlay = Ui.PrimaryButton("Button/Play", Icons.Play);
-        buttonPlay.Node.Anchor(new Vector2(0.5f, 0.3f));
+        buttonPlay.Node.Anchor(new Vector2(0.5f, 0.26f));
         layer.AddChild(buttonPlay.Node);
         // Between the two, a native advertisement's card when one is shown; it slides and fades with the tab.
         Create<UI.UIV2.Scripts.NativeBannerView>(layer);
