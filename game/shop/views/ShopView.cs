@@ -194,7 +194,6 @@ public partial class ShopView : HomeTabView
     {
         HandleShopState(ShopHandler.IsInitialized());
         base.ShowTab();
-        RedrawButtons();
         Relayout();
         if (starterKitItem.Node.ActiveSelf) SnapTo(starterKitItem.Node);
         else if (_shopItemCards.FirstOrDefault(c => c.BuyButton.productId.Contains(SpecialKeyword, StringComparison.Ordinal)) is { } offer) SnapTo(offer.Node);
@@ -250,15 +249,6 @@ public partial class ShopView : HomeTabView
 
     void DisableLoadingView(PurchaseModel _) => DisableLoadingView();
 
-    // Cards made while the tab was hidden drew their buttons as disabled; show their real state now.
-    void RedrawButtons()
-    {
-        foreach (var b in Node.GetAllInChildren<Button>(true))
-        {
-            b.Interactable = !b.Interactable;
-            b.Interactable = !b.Interactable;
-        }
-    }
 
     void Relayout()
     {
