@@ -119,8 +119,9 @@ public partial class NativeBannerView : ViewBase
         var has = !string.IsNullOrEmpty(text);
         label.Node.SetActive(has);
         if (!has) return;
-        if (label.Node.Get<Glintrow.UI.TermLabel>() is { } term) term.SetText(text!);
-        else label.Text = text!;
+        // The network's words run in their own direction, whatever the language of the screen.
+        if (label.Node.Get<Glintrow.UI.TermLabel>() is { } term) term.SetLiteral(text!);
+        else PersianLetterReplacer.HandleR2LText(text!, label);
     }
 
     static void SetPicture(Image? image, SkiaSharp.SKImage? picture)

@@ -4,6 +4,7 @@ using Components;
 using Engine;
 using Glintrow.UI;
 using Input;
+using Ottervale.InGameCurrency.Scripts.Models;
 using Ottervale.SoundManager;
 using UI.Scripts;
 
@@ -93,6 +94,11 @@ public static class GameScene
         cancel.Node.Add<AbilityCancelButton>();
         BuildAbilityBar(bar, cancel.Node, best.Node);
 
+        // The gem counter, so that prizes and spending show where they happen.
+        var gems = CurrencyDisplay.Create(bar, CurrencyDisplay.FlightLayer(root));
+        gems.Node.Anchor(new Vector2(0, 1));
+        gems.Node.Position = new Vector2(Metrics.Space4, -Metrics.Space4 - Metrics.IconButton - Metrics.Space3);
+
         ViewBase.Create<NoGemView>(root);
         PauseView.Create(root, pause);
         ViewBase.Create<ConfirmUndoView>(root);
@@ -105,6 +111,7 @@ public static class GameScene
         ViewBase.Create<DoubleBlockView>(root);
         ViewBase.Create<StartBoostView>(root);
         ViewBase.Create<StartBonusLevelView>(root);
+        ViewBase.Create<AdBreakView>(root);
         Glintrow.Shop.ShopScreens.AddGameShop(root);
         Glintrow.Shop.ShopScreens.AddPopups(root);
         SafeAreaPanel.Create(root);
@@ -117,7 +124,7 @@ public static class GameScene
     {
         var bar = new Node("Abilities", parent);
         bar.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        bar.Position = new Vector2(0, 34);
+        bar.Position = new Vector2(0, Metrics.BannerStrip + Metrics.Space1);
         bar.Size = new Vector2(1000, 200);
         var deckRow = Ui.Row(
             AbilityButton.Create(AbilityName.Undo), AbilityButton.Create(AbilityName.Swap), AbilityButton.Create(AbilityName.Smash),

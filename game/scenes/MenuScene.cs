@@ -13,7 +13,7 @@ public static class MenuScene
         Managers.AddTo(scene);
         var root = scene.Root;
         root.AddChild(Ui.Sky());
-        var column = Ui.Column();
+        var column = Ui.AboveBanner(Ui.Column());
         root.AddChild(column);
         BuildScreens(root, column);
         BuildSocial(root, column);

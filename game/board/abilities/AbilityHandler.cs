@@ -148,7 +148,10 @@ public partial class AbilityHandler : Component
         AbilityCosts.CalculateSurcharge(PlayerInfoHandler.GetCurrentLevel(), EconomyPlayerPrefs.CurrentInstance.ignoreSurcharges);
 
     /// <summary>What the ability costs now: base cost plus surcharge.</summary>
-    public static int GetPrice(AbilityName name) => AbilityCosts.Price(GetAbilityInfo(name).cost, CalculateSurcharge());
+    public static int GetPrice(AbilityName name) => GetPrice(GetAbilityInfo(name));
+
+    /// <summary>What an ability of this entry costs now: its base cost plus surcharge.</summary>
+    public static int GetPrice(AbilityInfo info) => AbilityCosts.Price(info.cost, CalculateSurcharge());
 
     public static bool HasEnoughGems(AbilityName name) =>
         AbilityCosts.CanAfford(PlayerInfoHandler.GetBalance(), GetPrice(name), PlayerInfoHandler.IsUnlimitGem());

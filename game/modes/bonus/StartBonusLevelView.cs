@@ -14,15 +14,15 @@ using AnalyticsEvents = Scripts.Analytics.Analytics;
 /// </summary>
 public partial class StartBonusLevelView : ViewBase
 {
-    public const string AdNotReadyTitle = "Ad not ready!";
-    public const string AdNotReadyMessage = "Please check your internet connection";
-    public const string RewardFailedTitle = "Reward failed!";
-    public const string RewardFailedMessage = "Please watch the full ad to get the reward";
-
     Button continueButton = null!;
     TermLabel prizeText = null!;
-    bool rewarded;
-    IRewardedVideo? ads;
+    RewardedWatch watch = null!;
+
+    protected override void OnCreate()
+    {
+        base.OnCreate();
+        watch = new RewardedWatch("bonusLevel", OnAdSuccess) { OnSettled = () => continueButton.Interactable = true };
+    }
 
     protected override void OnEnable()
     {
@@ -33,7 +33,7 @@ public partial class StartBonusLevelView : ViewBase
     protected override void OnDisable()
     {
         GameMaster.onBonusLevelReady -= InitializeView;
-        UnsubscribeFromAds();
+        watch.Stop();
     }
 
     public void InitializeView(int prize)
@@ -70,58 +70,16 @@ public partial class StartBonusLevelView : ViewBase
 
     public void OnContinueButtonClicked()
     {
-        rewarded = false;
         continueButton.Interactable = false;
-        UnsubscribeFromAds();
-        ads = RewardedVideo.Current;
-        AnalyticsEvents.SendRewardAdDesignEvent(0, "attempt", "bonusLevel");
-        if (ads == null)
-        {
-            RewardedError("no rewarded advertisement service");
-            return;
-        }
-        ads.OnRewardedAdClosed += RewardedClosed;
-        ads.OnRewardedAdError += RewardedError;
-        ads.OnRewardReady += SetRewardFlag;
-        ads.ShowRewardVideo();
-    }
-
-    public void SetRewardFlag() => rewarded = true;
-
-    public void RewardedError(string message)
-    {
-        MyDebug.Info("Rewarded video error " + message);
-        WarningManager.Instance?.ShowWarning(AdNotReadyMessage, AdNotReadyTitle);
-        AnalyticsEvents.SendRewardAdDesignEvent(0, "fail", "bonusLevel");
-        UnsubscribeFromAds();
-        continueButton.Interactable = true;
-    }
-
-    public void RewardedClosed()
-    {
-        UnsubscribeFromAds();
-        continueButton.Interactable = true;
-        if (rewarded) OnAdSuccess();
-        else WarningManager.Instance?.ShowWarning(RewardFailedMessage, RewardFailedTitle);
+        watch.Start();
     }
 
     public void OnAdSuccess()
     {
         Hide();
-        rewarded = false;
-        AnalyticsEvents.SendRewardAdDesignEvent(0, "success", "bonusLevel");
         AnalyticsManager.ProgressionEvent(QuillmoorProgressionStatus.StartLevel, "Bonus",
             PlayerInfoHandler.GetCurrentLevel().ToString(CultureInfo.InvariantCulture));
         PlayerInfoHandler.SetNextBonusLevel(5);
         SceneManager.LoadScene(SceneCatalog.BonusLevel);
-    }
-
-    public void UnsubscribeFromAds()
-    {
-        if (ads == null) return;
-        ads.OnRewardedAdClosed -= RewardedClosed;
-        ads.OnRewardedAdError -= RewardedError;
-        ads.OnRewardReady -= SetRewardFlag;
-        ads = null;
     }
 }

@@ -11,7 +11,7 @@ namespace UI.Scripts;
 /// locked and the best carries the crown. The road is built in chunks as the player scrolls up; two buttons jump
 /// back to the start or to the crowned tile, and a third shares the best block.
 /// </summary>
-public partial class JourneyManager : ViewBase, IHomeTab
+public partial class JourneyManager : HomeTabView
 {
     /// <summary>
     /// Shares the player's best block (top level, top score) with the share-only links; set by the sharing code.
@@ -27,7 +27,6 @@ public partial class JourneyManager : ViewBase, IHomeTab
     ScrollView scrollView = null!;
     Button snapDownButton = null!, snapUpButton = null!, shareButton = null!;
     Node content => scrollView.Content;
-    Vector2 showFrom, hideTo;
     bool built;
 
     public ScrollView Scroll => scrollView;
@@ -164,39 +163,17 @@ public partial class JourneyManager : ViewBase, IHomeTab
 
     // ----- the tab -----
 
-    public void AnimateRightToLeft()
-    {
-        showFrom = new Vector2(400, 0);
-        hideTo = new Vector2(-400, 0);
-    }
-
-    public void AnimateLeftToRight()
-    {
-        showFrom = new Vector2(-400, 0);
-        hideTo = new Vector2(400, 0);
-    }
-
-    public void PlayEffect()
+    public override void PlayEffect()
     {
         var layer = Node.Children[0];
         layer.Scale = new Vector2(0.97f);
         Tween.To(() => layer.Scale, s => layer.Scale = s, Vector2.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
     }
 
-    public void ShowTab()
+    public override void ShowTab()
     {
         BuildRoad();
-        Show();
-        var layer = Node.Children[0];
-        layer.Position = showFrom;
-        Tween.To(() => layer.Position, p => layer.Position = p, Vector2.Zero, 0.3f).SetEase(Ease.OutCubic).SetUpdate(true);
+        base.ShowTab();
         GoToHighest();
-    }
-
-    public void HideTab()
-    {
-        Hide();
-        var layer = Node.Children[0];
-        Tween.To(() => layer.Position, p => layer.Position = p, hideTo, 0.2f).SetEase(Ease.InCubic).SetUpdate(true);
     }
 }

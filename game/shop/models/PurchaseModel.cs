@@ -1,11 +1,12 @@
 using Quillmoor.Analytics.Constants;
+using Quillmoor.IAP.Utils;
 
 namespace Quillmoor.IAP.Models;
 
 public enum PurchaseStatus { Success = 0, Failed = 1, Pending = 2 }
 
 /// <summary>The result of one purchase attempt, made by the store service that ran it.</summary>
-public sealed class PurchaseModel
+public sealed class PurchaseModel : IRevenuePurchase
 {
     public double price;
     public string? token;
@@ -19,4 +20,11 @@ public sealed class PurchaseModel
     public ProductModel? product;
     public PurchaseStatus status;
     public PaymentSDK paymentSDK;
+
+    string? IRevenuePurchase.ProductId => itemId;
+    double IRevenuePurchase.Price => price;
+    string? IRevenuePurchase.Currency => currency;
+    string? IRevenuePurchase.TransactionId => transactionID;
+    string? IRevenuePurchase.Receipt => receipt;
+    PaymentSDK IRevenuePurchase.PaymentSDK => paymentSDK;
 }

@@ -34,7 +34,7 @@ public interface IBazaarBilling
 /// Sells through Cafe Bazaar. Its prices are in rials as the store gives them; each bought product is consumed,
 /// and a consumed purchase is what gets reported.
 /// </summary>
-public sealed class BazarIAPService : IAPService
+public sealed class BazarIAPService : IranianStoreService
 {
     /// <summary>The billing library; the host installs it.</summary>
     public static IBazaarBilling? Billing { get; set; }
@@ -48,6 +48,8 @@ public sealed class BazarIAPService : IAPService
     public override string FriendlyName => "Cafebazaar";
     public override bool HasRestoreFeature => false;
     public override PaymentSDK PaymentService => PaymentSDK.CafeBazaar;
+
+    protected override double RialsPerPriceUnit => 1;
 
     public override bool IsInitialized() => isInitialized;
 
@@ -127,7 +129,7 @@ public sealed class BazarIAPService : IAPService
         OnCatalogReceived([.. _fetchedProductModel]);
     }
 
-    static List<ProductModel> ConvertFromBazaarSKUDetails(List<BazaarSku> skus, ProductCatalog catalog)
+    List<ProductModel> ConvertFromBazaarSKUDetails(List<BazaarSku> skus, ProductCatalog catalog)
     {
         var result = new List<ProductModel>();
         foreach (var sku in skus)
@@ -139,11 +141,7 @@ public sealed class BazarIAPService : IAPService
                 continue;
             }
 
-            product.title = sku.Title;
-            product.description = sku.Description;
-            product.localizations = [new Localozation { language = "fa", title = sku.Title, description = sku.Description, productPromotion = "" }];
-            product.price = StorePrices.GetPriceNumbersOnly(sku.Price).ToString("R", CultureInfo.InvariantCulture);
-            product.currency = nameof(Constants.CurrencyEnum.IRR);
+            ApplyStoreDetails(product, sku.Title, sku.Description, sku.Price);
             result.Add(product);
         }
 
@@ -167,7 +165,7 @@ public sealed class BazarIAPService : IAPService
 
         _purchasingProduct = GetProduct(itemId);
         if (_purchasingProduct == null) return;
-        payment!.Purchase(itemId, StorePrices.DeveloperPayload(KelpServices.UserInfo?.uuid), OnPurchaseStart, OnPurchaseFinished);
+        payment!.Purchase(itemId, PlayerPayload, OnPurchaseStart, OnPurchaseFinished);
     }
 
     void OnPurchaseStart(BazaarResult<BazaarPurchase> result)
@@ -178,13 +176,7 @@ public sealed class BazarIAPService : IAPService
             return;
         }
 
-        var model = CreatePurchaseModel();
-        model.status = PurchaseStatus.Pending;
-        model.price = _purchasingProduct.PriceValue;
-        model.product = _purchasingProduct;
-        model.itemId = _purchasingProduct.id;
-        model.currency = _purchasingProduct.currency;
-        onPurchaseStart?.Invoke(model);
+        onPurchaseStart?.Invoke(CreatePurchaseModel(_purchasingProduct, PurchaseStatus.Pending));
     }
 
     void OnPurchaseFinished(BazaarResult<BazaarPurchase> result)
@@ -213,17 +205,7 @@ public sealed class BazarIAPService : IAPService
         }
         catch (Exception e)
         {
-            MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, "PurchaseFinished: unexpected error: {0}", e));
-            try
-            {
-                _purchasingProduct ??= FindProduct(purchase.ProductId);
-                onPurchaseFailed?.Invoke(new PurchaseModel { itemId = purchase.ProductId, status = PurchaseStatus.Failed, product = _purchasingProduct, paymentSDK = PaymentService });
-            }
-            catch (Exception e2)
-            {
-                MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, "PurchaseFinished: failed to report failure: {0}", e2));
-            }
-
+            ReportBrokenPurchase("PurchaseFinished", purchase.ProductId, e);
             return FindProduct(purchase.ProductId) != null;
         }
         finally
@@ -234,21 +216,8 @@ public sealed class BazarIAPService : IAPService
 
     PurchaseModel? ConvertToPurchaseInfo(BazaarPurchase purchase)
     {
-        var product = FindProduct(purchase.ProductId);
-        if (product == null)
-        {
-            MyDebug.LogException(new InvalidOperationException("Product " + purchase.ProductId + " not found in game catalog"));
-            return null;
-        }
-
-        var model = CreatePurchaseModel();
-        model.price = product.PriceValue;
-        model.token = purchase.PurchaseToken;
-        model.itemId = purchase.ProductId;
-        model.currency = product.currency;
-        model.product = product;
-        model.status = PurchaseStatus.Success;
-        model.transactionID = purchase.OrderId;
+        var model = PaidPurchase(purchase.ProductId, purchase.PurchaseToken, purchase.OrderId);
+        if (model == null) MyDebug.LogException(new InvalidOperationException("Product " + purchase.ProductId + " not found in game catalog"));
         return model;
     }
 
@@ -279,13 +248,7 @@ public sealed class BazarIAPService : IAPService
     {
         var product = _purchasingProduct!;
         _purchasingProduct = null;
-        var model = CreatePurchaseModel();
-        model.status = PurchaseStatus.Failed;
-        model.price = product.PriceValue;
-        model.product = product;
-        model.itemId = product.id;
-        model.currency = product.currency;
-        onPurchaseFailed?.Invoke(model);
+        onPurchaseFailed?.Invoke(CreatePurchaseModel(product, PurchaseStatus.Failed));
     }
 
     void ConsumeProduct(BazaarPurchase purchase)

@@ -8,6 +8,7 @@ using Quillmoor.IAP.Models;
 using Quillmoor.IAP.Services;
 using Quillmoor.IAP.Services.Bazaar;
 using Quillmoor.IAP.Services.Myket;
+using Quillmoor.IAP.Utils;
 using AnalyticsUtils = Quillmoor.Analytics.Utils;
 
 namespace Quillmoor.IAP;
@@ -42,8 +43,8 @@ public sealed class IAPManager : Component
     public static event Action? onRestoreSuccess;
     public static event Action<string>? onRestoreFailed;
 
-    /// <summary>Where a consumed purchase's revenue is reported; joined by the revenue tracking when it is present.</summary>
-    public static Action<PurchaseModel>? RevenueTracker { get; set; }
+    /// <summary>Where a consumed purchase's revenue is reported: the revenue tracking, unless a test puts its own.</summary>
+    public static Action<PurchaseModel>? RevenueTracker { get; set; } = RevenueTrackHelper.TrackRevenue;
 
     protected override void OnCreate()
     {
@@ -55,6 +56,7 @@ public sealed class IAPManager : Component
 
         Instance = this;
         SceneManager.DontDestroyOnLoad(Node);
+        RevenueTrackHelper.CurrentServiceName ??= static () => Instance.Alive()?.CurrentIAPService.Alive()?.FriendlyName;
     }
 
     protected override void OnDisable()

@@ -69,6 +69,18 @@ public abstract class IAPService : Component
 
     protected PurchaseModel CreatePurchaseModel() => new() { paymentSDK = PaymentService };
 
+    /// <summary>A record of <paramref name="product"/> in <paramref name="status"/>, at its delivered price.</summary>
+    protected PurchaseModel CreatePurchaseModel(ProductModel product, PurchaseStatus status)
+    {
+        var model = CreatePurchaseModel();
+        model.status = status;
+        model.product = product;
+        model.itemId = product.id;
+        model.price = product.PriceValue;
+        model.currency = product.currency;
+        return model;
+    }
+
     protected void ClearCallbacks()
     {
         OnPurchaseSuccess = OnProductConsumed = onPurchaseFailed = onPurchaseStart = null;

@@ -42,7 +42,7 @@ public interface IMyketBilling
 /// Sells through Myket. Prices come in tomans and are kept in rials (the digits times ten); every bought product
 /// is consumed so that it can be bought again, and only a consumed purchase is reported.
 /// </summary>
-public sealed class MyketIAPService : IAPService
+public sealed class MyketIAPService : IranianStoreService
 {
     /// <summary>The billing library; the host installs it.</summary>
     public static IMyketBilling? Billing { get; set; }
@@ -59,6 +59,9 @@ public sealed class MyketIAPService : IAPService
     public override string FriendlyName => "Myket";
     public override bool HasRestoreFeature => false;
     public override PaymentSDK PaymentService => PaymentSDK.Myket;
+
+    /// <summary>Myket prices in tomans.</summary>
+    protected override double RialsPerPriceUnit => 10;
 
     protected override void OnCreate() => MyDebug.Verbose("Myket service created");
 
@@ -236,11 +239,7 @@ public sealed class MyketIAPService : IAPService
             return null;
         }
 
-        product.title = sku.Title;
-        product.description = sku.Description;
-        product.localizations = [new Localozation { language = "fa", title = sku.Title, description = sku.Description, productPromotion = "" }];
-        product.price = (StorePrices.GetPriceNumbersOnly(sku.Price) * 10).ToString("R", CultureInfo.InvariantCulture);
-        product.currency = nameof(Constants.CurrencyEnum.IRR);
+        ApplyStoreDetails(product, sku.Title, sku.Description, sku.Price);
         return product;
     }
 
@@ -266,14 +265,8 @@ public sealed class MyketIAPService : IAPService
             return;
         }
 
-        var start = CreatePurchaseModel();
-        start.status = PurchaseStatus.Pending;
-        start.product = _purchasingProduct;
-        start.price = _purchasingProduct.PriceValue;
-        start.itemId = _purchasingProduct.id;
-        start.currency = _purchasingProduct.currency;
-        onPurchaseStart?.Invoke(start);
-        if (TryStartMyketIabCall("purchaseProduct")) Billing!.PurchaseProduct(itemId, StorePrices.DeveloperPayload(KelpServices.UserInfo?.uuid));
+        onPurchaseStart?.Invoke(CreatePurchaseModel(_purchasingProduct, PurchaseStatus.Pending));
+        if (TryStartMyketIabCall("purchaseProduct")) Billing!.PurchaseProduct(itemId, PlayerPayload);
         else PurchaseFailed("Myket IAB busy");
     }
 
@@ -287,13 +280,7 @@ public sealed class MyketIAPService : IAPService
             return;
         }
 
-        var product = _purchasingProduct;
-        var model = CreatePurchaseModel();
-        model.status = PurchaseStatus.Failed;
-        model.product = product;
-        model.itemId = product.id;
-        model.currency = product.currency;
-        model.price = product.PriceValue;
+        var model = CreatePurchaseModel(_purchasingProduct, PurchaseStatus.Failed);
         _purchasingProduct = null;
         onPurchaseFailed?.Invoke(model);
     }
@@ -318,16 +305,7 @@ public sealed class MyketIAPService : IAPService
         }
         catch (Exception e)
         {
-            MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, "OnPurchaseFinished: unexpected error: {0}", e));
-            try
-            {
-                _purchasingProduct ??= FindProduct(purchase.ProductId);
-                onPurchaseFailed?.Invoke(new PurchaseModel { itemId = purchase.ProductId, status = PurchaseStatus.Failed, product = _purchasingProduct, paymentSDK = PaymentService });
-            }
-            catch (Exception e2)
-            {
-                MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, "OnPurchaseFinished: failed to report failure: {0}", e2));
-            }
+            ReportBrokenPurchase("OnPurchaseFinished", purchase.ProductId, e);
         }
         finally
         {
@@ -338,22 +316,8 @@ public sealed class MyketIAPService : IAPService
     PurchaseModel? ConvertToPurchaseInfo(MyketPurchase purchase)
     {
         MyDebug.Verbose("Myket ConvertToPurchaseInfo " + purchase.ProductId);
-        var product = FindProduct(purchase.ProductId);
-        if (product == null)
-        {
-            MyDebug.LogWarning("Myket product " + purchase.ProductId + " not found in catalog");
-            return null;
-        }
-
-        var model = CreatePurchaseModel();
-        model.token = purchase.PurchaseToken;
-        model.itemId = purchase.ProductId;
-        model.price = product.PriceValue;
-        model.currency = product.currency;
-        model.product = product;
-        model.status = PurchaseStatus.Success;
-        model.transactionID = purchase.OrderId;
-        model.receipt = purchase.Signature;
+        var model = PaidPurchase(purchase.ProductId, purchase.PurchaseToken, purchase.OrderId, purchase.Signature);
+        if (model == null) MyDebug.LogWarning("Myket product " + purchase.ProductId + " not found in catalog");
         return model;
     }
 

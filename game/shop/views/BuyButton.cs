@@ -1,4 +1,5 @@
 using System.Numerics;
+using Components;
 using Engine;
 
 namespace UI.Scripts;
@@ -15,6 +16,19 @@ public sealed class BuyButton : Component
     Button buyButton = null!;
 
     public void SetProductId(string id) => productId = id;
+
+    /// <summary>
+    /// Makes <paramref name="button"/> buy the shop's removal of ads, shown only while the shop sells it and it has
+    /// not been bought. Run it at each opening of the screen that holds it.
+    /// </summary>
+    public static BuyButton OfferNoAds(Button button)
+    {
+        var buy = button.Node.Get<BuyButton>() ?? button.Node.Add<BuyButton>();
+        var id = ShopHandler.NoAdsProduct?.id;
+        if (!string.IsNullOrEmpty(id)) buy.SetProductId(id);
+        button.Node.SetActive(!string.IsNullOrEmpty(id) && !Quillmoor.PlayerInfo.PlayerInfoHandler.GetIsNoAdsPurchased());
+        return buy;
+    }
 
     protected override void OnCreate() => buyButton = Node.Get<Button>() ?? Node.Add<Button>();
 

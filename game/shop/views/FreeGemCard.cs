@@ -1,12 +1,10 @@
 using System.Numerics;
 using Engine;
 using Glintrow.UI;
-using Quillmoor.Analytics;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.EconomyConfig;
 using Quillmoor.Utilities.ScientificAlphabeticNotation;
 using UI.Scripts.Shop;
-using AnalyticsFacade = Scripts.Analytics.Analytics;
 
 namespace UI.Scripts;
 
@@ -23,18 +21,11 @@ public static class RewardDivider
 /// <summary>The card at the top of the shop: gems for watching a rewarded ad, more as the player climbs.</summary>
 public sealed class FreeGemCard : Component
 {
-    /// <summary>
-    /// Shows a rewarded ad for the card; the advertising layer calls back <see cref="SetRewardFlag"/>, then
-    /// <see cref="RewardedClosed"/> or <see cref="RewardedError"/>. Without one the card reports that no ad is ready.
-    /// </summary>
-    public static Action<FreeGemCard>? ShowRewardVideo { get; set; }
-
     Button freeGemButton = null!;
     TermLabel rewardText = null!;
     Node disableTintImage = null!;
+    RewardedWatch watch = null!;
     int _amountOfGem;
-    bool _rewardReady;
-    bool waiting;
 
     public int Amount => _amountOfGem;
 
@@ -57,13 +48,23 @@ public sealed class FreeGemCard : Component
         img.RaycastTarget = false;
         card.disableTintImage = tint;
         tint.SetActive(false);
+        card.watch = new RewardedWatch("freeGem", card.RewardPlayer)
+        {
+            Gems = () => card._amountOfGem,
+            OnSettled = () => card.freeGemButton.Interactable = true,
+            OnFailed = static _ => Quillmoor.Haptic.HapticManager.Instance?.PlayFailureHaptic(),
+        };
         parent.AddChild(panel);
         return card;
     }
 
     protected override void OnStart() => PlayerInfoHandler.OnCurrentLevelChanged += UpdateRewardAmount;
 
-    protected override void OnDestroy() => PlayerInfoHandler.OnCurrentLevelChanged -= UpdateRewardAmount;
+    protected override void OnDestroy()
+    {
+        PlayerInfoHandler.OnCurrentLevelChanged -= UpdateRewardAmount;
+        watch.Stop();
+    }
 
     protected override void OnEnable()
     {
@@ -82,46 +83,14 @@ public sealed class FreeGemCard : Component
         rewardText.SetParameter("value", NumberFormatting.ConvertToScientificAlphabeticFormat(new Quillmoor.Utilities.HugeNumber(_amountOfGem), 0, true, true).Trim());
     }
 
+    /// <summary>The button stays unusable until the advertisement closes or fails, so one tap asks for one ad.</summary>
     public void OnClickFreeGem()
     {
-        _rewardReady = false;
         freeGemButton.Interactable = false;
-        waiting = true;
-        AnalyticsFacade.SendRewardAdDesignEvent(_amountOfGem, "attempt", "freeGem");
-        if (ShowRewardVideo is { } show) show(this);
-        else RewardedError("no rewarded ad is available");
+        watch.Start();
     }
 
-    public void SetRewardFlag()
-    {
-        if (waiting) _rewardReady = true;
-    }
-
-    public void RewardedClosed()
-    {
-        if (!waiting) return;
-        waiting = false;
-        freeGemButton.Interactable = true;
-        if (_rewardReady) RewardPlayer();
-        else WarningManager.Instance?.ShowWarning("Please watch the full ad to get the reward", "Reward failed!", true);
-    }
-
-    public void RewardPlayer()
-    {
-        _rewardReady = false;
-        CurrencyManager.Instance?.EarnReward(_amountOfGem, "watchAds", "freeGem", Node);
-        AnalyticsFacade.SendRewardAdDesignEvent(_amountOfGem, "success", "freeGem");
-    }
-
-    public void RewardedError(string message)
-    {
-        Quillmoor.Haptic.HapticManager.Instance?.PlayFailureHaptic();
-        MyDebug.Info("Rewarded video error " + message);
-        WarningManager.Instance?.ShowWarning("Please check your internet connection", "Ad not ready!", true);
-        AnalyticsFacade.SendRewardAdDesignEvent(_amountOfGem, "fail", "freeGem");
-        waiting = false;
-        freeGemButton.Interactable = true;
-    }
+    public void RewardPlayer() => CurrencyManager.Instance?.EarnReward(_amountOfGem, "watchAds", "freeGem", Node);
 
     public void ChangeButtonStatus(bool status)
     {

@@ -38,8 +38,9 @@ public partial class ShopView
         var viewport = new Node("Scroll", layer);
         viewport.AnchorMin = Vector2.Zero;
         viewport.AnchorMax = Vector2.One;
-        viewport.Size = new Vector2(0, -(Standalone ? 300 : 560));
-        viewport.Position = new Vector2(0, Standalone ? -110 : 20);
+        // Over the board the shop fills the window, so its list stops above the banner's strip itself.
+        viewport.Size = new Vector2(0, -(Standalone ? 300 + Metrics.BannerStrip : 560));
+        viewport.Position = new Vector2(0, Standalone ? -110 + Metrics.BannerStrip / 2 : 20);
         scrollRect = viewport.Add<ScrollView>();
 
         shopStatus = Paragraph("Msg/Shop Unavailable", 800, 2);

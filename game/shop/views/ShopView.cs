@@ -13,7 +13,7 @@ namespace UI.Scripts;
 /// time-limited offers with their countdowns, one card per gem pack, a status line while the shop is unavailable
 /// and an overlay while a purchase runs. It builds its cards from the shop controller's events.
 /// </summary>
-public partial class ShopView : ViewBase, IHomeTab
+public partial class ShopView : HomeTabView
 {
     const string SpecialKeyword = "special";
     const string IR = "IR";
@@ -29,7 +29,6 @@ public partial class ShopView : ViewBase, IHomeTab
     Node shopCardContainer = null!;
     Node shopStatus = null!;
     Button? backButton;
-    Vector2 showFrom = new(400, 0), hideTo = new(-400, 0);
 
     protected override void OnEnable()
     {
@@ -189,18 +188,12 @@ public partial class ShopView : ViewBase, IHomeTab
 
     // ----- opening -----
 
-    public void ShowTab()
+    protected override bool Slides => !Standalone;
+
+    public override void ShowTab()
     {
         HandleShopState(ShopHandler.IsInitialized());
-        Show();
-        RedrawButtons();
-        var content = Node.Children[0];
-        if (!Standalone)
-        {
-            content.Position = showFrom;
-            Tween.To(() => content.Position, p => content.Position = p, Vector2.Zero, 0.3f).SetEase(Ease.OutCubic).SetUpdate(true);
-        }
-
+        base.ShowTab();
         Relayout();
         if (starterKitItem.Node.ActiveSelf) SnapTo(starterKitItem.Node);
         else if (_shopItemCards.FirstOrDefault(c => c.BuyButton.productId.Contains(SpecialKeyword, StringComparison.Ordinal)) is { } offer) SnapTo(offer.Node);
@@ -235,28 +228,6 @@ public partial class ShopView : ViewBase, IHomeTab
         return parentTop - top;
     }
 
-    public void HideTab()
-    {
-        Hide();
-        if (Standalone) return;
-        var content = Node.Children[0];
-        Tween.To(() => content.Position, p => content.Position = p, hideTo, 0.2f).SetEase(Ease.InCubic).SetUpdate(true);
-    }
-
-    public void AnimateRightToLeft()
-    {
-        showFrom = new Vector2(400, 0);
-        hideTo = new Vector2(-400, 0);
-    }
-
-    public void AnimateLeftToRight()
-    {
-        showFrom = new Vector2(-400, 0);
-        hideTo = new Vector2(400, 0);
-    }
-
-    public void PlayEffect() { }
-
     void HandleShopState(bool available)
     {
         shopStatus.SetActive(!available);
@@ -278,15 +249,6 @@ public partial class ShopView : ViewBase, IHomeTab
 
     void DisableLoadingView(PurchaseModel _) => DisableLoadingView();
 
-    // Cards made while the tab was hidden drew their buttons as disabled; show their real state now.
-    void RedrawButtons()
-    {
-        foreach (var b in Node.GetAllInChildren<Button>(true))
-        {
-            b.Interactable = !b.Interactable;
-            b.Interactable = !b.Interactable;
-        }
-    }
 
     void Relayout()
     {

@@ -53,7 +53,6 @@ public sealed partial class ShareController
     public static int UpdateRewardAmount()
     {
         var economy = EconomyPlayerPrefs.CurrentInstance;
-        var divider = economy.abilityPriceDivider > 0 ? economy.abilityPriceDivider : 3f;
-        return (int)((float)(AbilityHandler.CalculateSurcharge() + economy.freeGemCount) / divider);
+        return global::UI.Scripts.RewardDivider.Amount(AbilityHandler.CalculateSurcharge() + economy.freeGemCount, economy.abilityPriceDivider);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Scheduling;
 using Glintrow.UI;
+using Ottervale.InGameCurrency.Scripts.Models;
 using Quillmoor.Analytics;
 using Quillmoor.Haptic;
 
@@ -46,12 +47,14 @@ public sealed class HomeDeck : Component
     {
         foreach (var m in deckButtons) m.Button.onButtonClicked += OnDeckButtonClicked;
         ViewBase.OnViewShow += AViewOpened;
+        CurrencyDisplay.onCurrencyButtonClicked += OpenShop;
     }
 
     protected override void OnDisable()
     {
         foreach (var m in deckButtons) m.Button.onButtonClicked -= OnDeckButtonClicked;
         ViewBase.OnViewShow -= AViewOpened;
+        CurrencyDisplay.onCurrencyButtonClicked -= OpenShop;
     }
 
     protected override void OnStart()

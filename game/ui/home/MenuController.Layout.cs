@@ -12,15 +12,17 @@ public partial class MenuController
     {
         var layer = Ui.Layer("Home");
         var title = Ui.Text("Glintrow", Metrics.TextHuge, new Vector2(900, 160));
-        title.Anchor(new Vector2(0.5f, 0.72f));
+        title.Anchor(new Vector2(0.5f, 0.8f));
         layer.AddChild(title);
         var emblem = new Node("Emblem") { Size = new Vector2(860, 420) };
         emblem.Add<HomeEmblem>();
         emblem.Anchor(new Vector2(0.5f, 0.55f));
         layer.AddChild(emblem);
         buttonPlay = Ui.PrimaryButton("Button/Play", Icons.Play);
-        buttonPlay.Node.Anchor(new Vector2(0.5f, 0.36f));
+        buttonPlay.Node.Anchor(new Vector2(0.5f, 0.26f));
         layer.AddChild(buttonPlay.Node);
+        // Between the two, a native advertisement's card when one is shown; it slides and fades with the tab.
+        Create<UI.UIV2.Scripts.NativeBannerView>(layer);
         return layer;
     }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 using Glintrow.Scenes;
 using Glintrow.UI;
@@ -9,11 +8,10 @@ using AnalyticsEvents = Scripts.Analytics.Analytics;
 namespace UI.Scripts;
 
 /// <summary>The home tab: the game's name and the play button, which opens the tutorial until it is passed.</summary>
-public partial class MenuController : ViewBase, IHomeTab
+public partial class MenuController : HomeTabView
 {
     Button buttonPlay = null!;
     long _seenTimeInTicks;
-    Vector2 showFrom, hideTo;
 
     protected override void OnStart()
     {
@@ -40,33 +38,4 @@ public partial class MenuController : ViewBase, IHomeTab
     }
 
     public static void ReloadScene() => SceneManager.LoadScene(SceneManager.ActiveScene!.Name);
-
-    public void AnimateRightToLeft()
-    {
-        showFrom = new Vector2(400, 0);
-        hideTo = new Vector2(-400, 0);
-    }
-
-    public void AnimateLeftToRight()
-    {
-        showFrom = new Vector2(-400, 0);
-        hideTo = new Vector2(400, 0);
-    }
-
-    public void PlayEffect() { }
-
-    public void ShowTab()
-    {
-        Show();
-        var content = Node.Children[0];
-        content.Position = showFrom;
-        Tween.To(() => content.Position, p => content.Position = p, Vector2.Zero, 0.3f).SetEase(Ease.OutCubic).SetUpdate(true);
-    }
-
-    public void HideTab()
-    {
-        Hide();
-        var content = Node.Children[0];
-        Tween.To(() => content.Position, p => content.Position = p, hideTo, 0.2f).SetEase(Ease.InCubic).SetUpdate(true);
-    }
 }

@@ -7,6 +7,7 @@ using UI.Scripts;
 /// <summary>
 /// Tells the player that gems are short. It stands over every pop-up that can send the player here (the
 /// out-of-moves offer, the starting level picker) and closes by itself once a swap or a smash is affordable.
+/// Its shop button opens the scene's shop over whatever is open.
 /// </summary>
 public partial class NoGemView : ViewBase
 {
@@ -20,6 +21,7 @@ public partial class NoGemView : ViewBase
     {
         base.OnCreate();
         canCloseByOverlayClick = true;
+        ShopButton.On(shopBtn);
     }
 
     protected override void OnStart()

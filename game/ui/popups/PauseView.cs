@@ -1,3 +1,4 @@
+using Components;
 using Engine;
 using Glintrow.Scenes;
 using Ottervale.SoundManager;
@@ -63,6 +64,7 @@ public partial class PauseView : ViewBase
         hapticButton.onValueChanged -= OnHapticToggled;
         soundButton.onValueChanged -= OnSoundToggled;
         if (confirmView != null) confirmView.OnRestartConfirmed -= OnRestartConfirmed;
+        ShopHandler.onPurchaseComplete -= HandleNoAdsButton;
     }
 
     protected override void OnStart()
@@ -86,10 +88,29 @@ public partial class PauseView : ViewBase
     }
 
     /// <summary>
-    /// The removal of ads is offered until it has been bought. Buying is joined up with the shop; until then the
-    /// button only stands in its place.
+    /// The removal of ads is offered while the shop sells it and until it has been bought; a purchase made while
+    /// the pop-up is open takes the button away at once.
     /// </summary>
-    public void HandleNoAdsButton() => noAdsButton.Node.SetActive(!PlayerInfoHandler.GetIsNoAdsPurchased());
+    public void HandleNoAdsButton()
+    {
+        BuyButton.OfferNoAds(noAdsButton);
+        RelayoutWindow();
+    }
+
+    void HandleNoAdsButton(Quillmoor.IAP.Models.PurchaseModel _) => HandleNoAdsButton();
+
+    protected override void OnShow()
+    {
+        base.OnShow();
+        ShopHandler.onPurchaseComplete -= HandleNoAdsButton;
+        ShopHandler.onPurchaseComplete += HandleNoAdsButton;
+    }
+
+    protected override void OnHide()
+    {
+        base.OnHide();
+        ShopHandler.onPurchaseComplete -= HandleNoAdsButton;
+    }
 
     public void HandleHapticStatusBaseOnHapticExperiment() =>
         hapticButton.Node.SetActive(HapticConfigPlayerPrefs.CurrentInstance.isEnabled);

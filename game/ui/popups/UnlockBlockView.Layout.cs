@@ -16,5 +16,10 @@ public partial class UnlockBlockView
     {
         base.OnCreate();
         multiplierParam = multiplierButton.Node.GetInChildren<TermLabel>(includeInactive: true)!;
+        watch = new RewardedWatch("unlockBlock", OnAdSuccess)
+        {
+            Gems = () => MultipliedReward,
+            OnSettled = () => multiplierButton.Interactable = true,
+        };
     }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Glintrow.Social.Share;
 using Glintrow.UI;
 using Quillmoor.Haptic;
 using Quillmoor.PlayerInfo;
@@ -7,9 +8,9 @@ using UI.Scripts;
 using AnalyticsEvents = Scripts.Analytics.Analytics;
 
 /// <summary>
-/// A new greatest block of level 10 or more: its tile crowned, the next level locked, and a gem reward. Taking the
-/// plain reward answers the board; the multiplied reward after an advertisement and the share button are joined up
-/// with the advertising and sharing services.
+/// A new greatest block of level 10 or more: its tile crowned, the next level locked, and a gem reward. The plain
+/// reward is taken at once; a watched rewarded advertisement pays the reward times the multiplier that the slider
+/// pointed at when it was tapped. Either answers the board. Sharing leaves the pop-up open.
 /// </summary>
 public partial class UnlockBlockView : ViewBase
 {
@@ -24,9 +25,14 @@ public partial class UnlockBlockView : ViewBase
     Button shareButton = null!;
     public int _baseReward = 30;
     int _reward;
+    int _multiplier = 1;
     long _blockNumber;
+    RewardedWatch watch = null!;
 
     public int Reward => _reward;
+
+    /// <summary>The reward that a watched advertisement pays now.</summary>
+    public int MultipliedReward => _reward * _multiplier;
 
     protected override void OnEnable()
     {
@@ -40,6 +46,7 @@ public partial class UnlockBlockView : ViewBase
     {
         PlayerMatchProgressRecorder.onGreatestBlockChanged -= UpdateBlockNumber;
         PlayerMatchProgressRecorder.onGreatestBlockChanged -= UpdateRewardText;
+        watch.Stop();
     }
 
     public void UpdateBlockNumber(long level)
@@ -69,6 +76,7 @@ public partial class UnlockBlockView : ViewBase
 
     public void UpdateRewardText(long level)
     {
+        _multiplier = 1;
         _reward = (int)(_baseReward + level - 10);
         rewardText.SetText(_reward.ToString(CultureInfo.InvariantCulture));
     }
@@ -85,6 +93,8 @@ public partial class UnlockBlockView : ViewBase
         base.OnShow();
         multiplierButton.Interactable = true;
         Listen(noThanksButton, EarnReward);
+        Listen(multiplierButton, OnMultiplierButtonClicked);
+        Listen(shareButton, ShareStatsWithFriends);
         HapticManager.Instance?.PlaySuccessHaptic();
     }
 
@@ -92,6 +102,8 @@ public partial class UnlockBlockView : ViewBase
     {
         base.OnHide();
         noThanksButton.onClick -= EarnReward;
+        multiplierButton.onClick -= OnMultiplierButtonClicked;
+        shareButton.onClick -= ShareStatsWithFriends;
         progressSlider.StopSliderAnimation();
     }
 
@@ -113,6 +125,35 @@ public partial class UnlockBlockView : ViewBase
         AnalyticsEvents.SendUserInteractionDesignEvent("getUnlockReward");
         Credit(_reward, "reward", "newBlock");
         Hide();
+    }
+
+    /// <summary>
+    /// The slider stops where it points and the reward shows multiplied; after a failed or unwatched advertisement
+    /// it stays stopped, so that the next tap offers the same multiplier.
+    /// </summary>
+    public void OnMultiplierButtonClicked()
+    {
+        progressSlider.StopSliderAnimation();
+        _multiplier = Math.Max(1, progressSlider.GetMultiplier());
+        multiplierButton.Interactable = false;
+        rewardText.SetText(MultipliedReward.ToString(CultureInfo.InvariantCulture));
+        watch.Start();
+    }
+
+    /// <summary>The advertisement was watched: the multiplied gems fly first, then the board hears.</summary>
+    public void OnAdSuccess()
+    {
+        Hide();
+        Credit(MultipliedReward, "watchAds", "doubleReward");
+        RaiseNewBlockUnlocked(_blockNumber);
+    }
+
+    public void ShareStatsWithFriends()
+    {
+        if (ShareController.instance is not { } controller) return;
+        var profile = Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo);
+        StartRoutine(controller.InviteFriend("Msg/Invite_HighestBlock", SharingPlacement.UnlockBlock, true, true,
+            profile.TopLevel, profile.TopScore, profile.rank, Math.Max(0, profile.GetBlocksMergeCount())));
     }
 
     void Credit(int amount, string reason, string source)

@@ -26,7 +26,7 @@ public partial class DailyRewardView : ViewBase
     public DateTime claimDate;
     float lastTimerUpdateTime = float.NegativeInfinity;
     bool timerToggle;
-    bool _rewardReady;
+    RewardedWatch? watch;
     DailyRewardItem? _selectedItem;
 
     public bool TimerRunning => timerToggle;
@@ -36,7 +36,7 @@ public partial class DailyRewardView : ViewBase
     protected override void OnDisable()
     {
         timerToggle = false;
-        UnsubscribeFromAds();
+        watch?.Stop();
     }
 
     public void ShowView()
@@ -134,52 +134,26 @@ public partial class DailyRewardView : ViewBase
 
     public void OnDoubleButtonClicked()
     {
-        _rewardReady = false;
         claimButton.Interactable = false;
         makeDoubleButton.Interactable = false;
-        UnsubscribeFromAds();
-        RewardedVideo.OnRewardedAdClosed += RewardedClosed;
-        RewardedVideo.OnRewardedAdError += RewardedError;
-        RewardedVideo.OnRewardReady += SetRewardFlag;
-        AnalyticsEvents.SendRewardAdDesignEvent(2 * reward, "attempt", "dailyReward");
-        RewardedVideo.Show();
+        Watch.Start();
     }
 
-    public void SetRewardFlag() => _rewardReady = true;
-
-    public void RewardedClosed()
+    RewardedWatch Watch => watch ??= new RewardedWatch("dailyReward", OnAdsSucceed)
     {
-        UnsubscribeFromAds();
-        claimButton.Interactable = true;
-        makeDoubleButton.Interactable = true;
-        if (_rewardReady) OnAdsSucceed();
-        else WarningManager.Instance?.ShowWarning("Please watch the full ad to get the reward", "Reward failed!");
-    }
+        Gems = () => 2 * reward,
+        OnSettled = () =>
+        {
+            claimButton.Interactable = true;
+            makeDoubleButton.Interactable = true;
+        },
+    };
 
     public void OnAdsSucceed()
     {
-        _rewardReady = false;
-        AnalyticsEvents.SendRewardAdDesignEvent(2 * reward, "success", "dailyReward");
         var item = _selectedItem;
         _selectedItem = null;
         onRewardClaim?.Invoke(2 * reward, makeDoubleButton.Node);
         item?.Claim();
-    }
-
-    public void RewardedError(string message)
-    {
-        UnsubscribeFromAds();
-        MyDebug.Info("Rewarded video error " + message);
-        WarningManager.Instance?.ShowWarning("Please check your internet connection", "Ad not ready!");
-        AnalyticsEvents.SendRewardAdDesignEvent(2 * reward, "fail", "dailyReward");
-        claimButton.Interactable = true;
-        makeDoubleButton.Interactable = true;
-    }
-
-    public void UnsubscribeFromAds()
-    {
-        RewardedVideo.OnRewardedAdClosed -= RewardedClosed;
-        RewardedVideo.OnRewardedAdError -= RewardedError;
-        RewardedVideo.OnRewardReady -= SetRewardFlag;
     }
 }

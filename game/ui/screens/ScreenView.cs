@@ -75,6 +75,18 @@ public sealed class ScreenView : Component
     {
         Node.Interactable = on;
         Node.BlocksRaycasts = on;
+        if (on) RedrawControls();
+    }
+
+    // A control switched on while the screen was hidden drew itself disabled, since the screen took no input then;
+    // now that it does, each control draws its real state.
+    void RedrawControls()
+    {
+        foreach (var control in Node.GetAllInChildren<Selectable>(true))
+        {
+            control.Interactable = !control.Interactable;
+            control.Interactable = !control.Interactable;
+        }
     }
 
     void Stop() => Engine.Scheduling.Tweens.Kill(this);

@@ -122,6 +122,9 @@ public abstract class ViewBase : Component
         button.onClick += handler;
     }
 
+    /// <summary>Lays the pop-up's window out again after a piece of it was shown or hidden.</summary>
+    protected void RelayoutWindow() => Node.Find("Popup/Window/Body")?.Get<LayoutGroup>()?.Rebuild();
+
     /// <summary>Seconds since this screen last opened, for the button events.</summary>
     protected float SecondsSinceShown =>
         _openTimeInTicks == 0 ? 0 : TimeCalculator.CalculateTimeDifferenceFromNowInSeconds(_openTimeInTicks, Clock.Provider);

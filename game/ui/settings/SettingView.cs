@@ -1,4 +1,5 @@
 using System.Globalization;
+using Components;
 using Engine;
 using Engine.Device;
 using Engine.Storage;
@@ -103,6 +104,8 @@ public partial class SettingView : ViewBase
         soundButton.button.onValueChanged -= CountOnSoundClick;
         soundButton.button.onValueChanged += CountOnSoundClick;
         hapticButton.Node.SetActive(HapticConfigPlayerPrefs.CurrentInstance.isEnabled);
+        ShopHandler.onPurchaseComplete -= HandleNoAdsButton;
+        ShopHandler.onPurchaseComplete += HandleNoAdsButton;
     }
 
     protected override void OnDisable() => CleanupEventSubscriptions();
@@ -112,6 +115,7 @@ public partial class SettingView : ViewBase
     void CleanupEventSubscriptions()
     {
         tokenButton.onClick -= CopyToken;
+        ShopHandler.onPurchaseComplete -= HandleNoAdsButton;
         if (settingButton != null) settingButton.onClick -= Show;
         debugException.onClick -= SendDebugException;
         showRatingButton.onClick -= ShowRatingView;
@@ -158,7 +162,7 @@ public partial class SettingView : ViewBase
         HandleNoAdsButton();
         newVersionButton.UpdateData();
         debugContainer.SetActive(ISDebugMode);
-        Node.Find("Popup/Window/Body")?.Get<LayoutGroup>()?.Rebuild();
+        RelayoutWindow();
     }
 
     public void SetPrivacyButton()
@@ -238,18 +242,15 @@ public partial class SettingView : ViewBase
         WarningManager.Instance?.ShowWarning("Msg/SomeThingWentWrong");
     }
 
-    /// <summary>
-    /// The removal of ads is offered until it has been bought. The purchase itself is joined with the shop; until
-    /// the shop names its product, the button stays hidden.
-    /// </summary>
+    /// <summary>The removal of ads is offered while the shop sells it and until it has been bought.</summary>
     public void HandleNoAdsButton()
     {
         if (IsDestroyed) return;
-        noAdsButton.Node.SetActive(NoAdsProductId != null && !PlayerInfoHandler.GetIsNoAdsPurchased());
+        BuyButton.OfferNoAds(noAdsButton);
+        RelayoutWindow();
     }
 
-    /// <summary>The shop's remove-ads product; the shop sets it.</summary>
-    public static string? NoAdsProductId { get; set; }
+    void HandleNoAdsButton(Quillmoor.IAP.Models.PurchaseModel _) => HandleNoAdsButton();
 
     public void CountOnNameClick()
     {

@@ -99,4 +99,7 @@ public static class Metrics
 
     public const float ButtonHeight = 128;
     public const float IconButton = 132;
+
+    /// <summary>The strip at the foot of every screen that the banner advertisement may take; layouts leave it free.</summary>
+    public const float BannerStrip = 150;
 }

@@ -45,6 +45,14 @@ public static partial class Ui
         return n;
     }
 
+    /// <summary>Lifts the foot of a full-height column above the banner advertisement's strip.</summary>
+    public static Node AboveBanner(Node column)
+    {
+        column.Size = new Vector2(column.Size.X, -Metrics.BannerStrip);
+        column.Position = new Vector2(column.Position.X, Metrics.BannerStrip / 2);
+        return column;
+    }
+
     /// <summary>Children side by side, centred, with the standard gap.</summary>
     public static Node Row(params Node[] children) => Line(LayoutAxis.Horizontal, Metrics.Space3, children);
 

@@ -15,7 +15,7 @@ public sealed class AdJourneyTest : GameTest
     static readonly GameSetup Slow = new() { FrameRate = 20 };
 
     /// <summary>Installs the local networks; the ads start a minute later, without remote configuration.</summary>
-    static void WithTestNetworks(GameDriver game)
+    internal static void WithTestNetworks(GameDriver game)
     {
         AdNetworkStandins.Install(new AnalyticsJournal(null));
         ConsentStandins.Install(null).GdprApplies = false;
@@ -57,7 +57,7 @@ public sealed class AdJourneyTest : GameTest
         {
             var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
             global::Engine.Clock.Provider = clock;
-            var adBreak = ViewBase.Create<AdBreakView>(game.Scene.Root);
+            var adBreak = game.The<AdBreakView>();
             for (var i = 0; i < 21; i++) PlayerInfoHandler.IncreasePlayerMoveCount();
             Assert.Equal(21, adBreak.MovementCount);
 

@@ -95,7 +95,7 @@ public class BonusLevelTests : GameTest
     });
 
     [Fact]
-    public void Clearing_the_board_wins_250_which_wait_for_the_game_scene() => Play(new GameSetup { Scene = "BonusLevel" }, game =>
+    public void Clearing_the_board_wins_250_which_the_game_scene_pays_once() => Play(new GameSetup { Scene = "BonusLevel" }, game =>
     {
         game.Wait(1);
         game.SavePng("bonus-board");
@@ -113,10 +113,14 @@ public class BonusLevelTests : GameTest
         Assert.Equal(shown, game.The<BonusLevelGameMaster>().timerText!.Label.Text);
         Assert.NotNull(game.LabelShowing("Board cleared!"));
         game.SavePng("bonus-win");
+        var balance = PlayerInfoHandler.GetBalance();
         game.ClickTerm("Button/Claim");
         game.Frames(3);
         Assert.Equal("Game", game.Scene.Name);
-        Assert.Equal(250, PlayerInfoHandler.GetTempBonusCurrency());
+        // The game scene's gem counter shows the prize arrive, once.
+        game.Wait(2);
+        Assert.Equal(0, PlayerInfoHandler.GetTempBonusCurrency());
+        Assert.Equal(balance + 250, PlayerInfoHandler.GetBalance());
         Assert.Equal(0, Log.ExceptionCount);
     });
 

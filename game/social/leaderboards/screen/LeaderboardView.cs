@@ -21,7 +21,7 @@ namespace UI.Scripts;
 /// row fixed under it, a status line for loading and failure, the weekly countdown, share, name and invite buttons.
 /// The boards come from the scene's <see cref="PlayerRankupHandler"/>; the friends board from the friends module.
 /// </summary>
-public sealed partial class LeaderboardView : ViewBase, IHomeTab
+public sealed partial class LeaderboardView : HomeTabView
 {
     public const int TotalLeaderboardElements = 150;
     public const int ElementsPerFrame = 3;
@@ -39,7 +39,6 @@ public sealed partial class LeaderboardView : ViewBase, IHomeTab
     bool _resetRefreshTriggered;
     long _cachedResetTimeUnix;
     long _cachedResetTimeTicks;
-    Vector2 showFrom, hideTo;
 
     /// <summary>Opens the name prompt with the action that reloads this screen afterwards.</summary>
     public static event Action<Action>? ShowChangeNameView;
@@ -508,34 +507,5 @@ public sealed partial class LeaderboardView : ViewBase, IHomeTab
             r.scientificScore = own.scientificScore;
             return r;
         })];
-    }
-
-    public void AnimateRightToLeft()
-    {
-        showFrom = new Vector2(400, 0);
-        hideTo = new Vector2(-400, 0);
-    }
-
-    public void AnimateLeftToRight()
-    {
-        showFrom = new Vector2(-400, 0);
-        hideTo = new Vector2(1080, 0);
-    }
-
-    public void PlayEffect() { }
-
-    public void ShowTab()
-    {
-        Show();
-        var content = Node.Children[0];
-        content.Position = showFrom;
-        Tween.To(() => content.Position, p => content.Position = p, Vector2.Zero, 0.3f).SetEase(Ease.OutCubic).SetUpdate(true);
-    }
-
-    public void HideTab()
-    {
-        Hide();
-        var content = Node.Children[0];
-        Tween.To(() => content.Position, p => content.Position = p, hideTo, 0.2f).SetEase(Ease.InCubic).SetUpdate(true);
     }
 }

@@ -20,13 +20,12 @@ namespace UI.Scripts;
 /// and a second tab with the friends list. It shows the stored profile at once and refreshes it from the backend
 /// player when the backend becomes ready; without a usable profile it says plainly what went wrong.
 /// </summary>
-public sealed partial class ProfileView : ViewBase, IHomeTab
+public sealed partial class ProfileView : HomeTabView
 {
     static readonly TimeSpan FriendsCacheLife = TimeSpan.FromHours(2);
     readonly List<Node> _blocks = [];
     readonly List<FriendsListElement> _friendsListElements = [];
     bool _started;
-    Vector2 showFrom, hideTo;
 
     /// <summary>Opens the name prompt with the action that reloads this screen afterwards.</summary>
     public static event Action<Action>? onOpenChangeNameView;
@@ -276,36 +275,12 @@ public sealed partial class ProfileView : ViewBase, IHomeTab
         if (controller != null) StartRoutine(controller.InviteFriend("Msg/Invite", SharingPlacement.ProfileInviteFriends, false, false));
     }
 
-    public void AnimateRightToLeft()
+    public override void ShowTab()
     {
-        showFrom = new Vector2(400, 0);
-        hideTo = new Vector2(-400, 0);
-    }
-
-    public void AnimateLeftToRight()
-    {
-        showFrom = new Vector2(-400, 0);
-        hideTo = new Vector2(400, 0);
-    }
-
-    public void PlayEffect() { }
-
-    public void ShowTab()
-    {
-        Show();
+        base.ShowTab();
         if (!LeaderboardPlayerPrefs.ChangeNameIsShown) ShowChangeName();
         statusLine.SetActive(false);
         FillData();
-        var content = Node.Children[0];
-        content.Position = showFrom;
-        Tween.To(() => content.Position, p => content.Position = p, Vector2.Zero, 0.3f).SetEase(Ease.OutCubic).SetUpdate(true);
-    }
-
-    public void HideTab()
-    {
-        Hide();
-        var content = Node.Children[0];
-        Tween.To(() => content.Position, p => content.Position = p, hideTo, 0.2f).SetEase(Ease.InCubic).SetUpdate(true);
     }
 
     protected override void UpdateScore() => base.UpdateScore();

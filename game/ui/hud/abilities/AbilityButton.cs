@@ -75,7 +75,7 @@ public partial class AbilityButton : Component
     public void Initialize(AbilityInfo abilityInfo)
     {
         if (abilityInfo.cost <= 0) MyDebug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Ability {0} has a non-positive cost: {1}. Setting to free.", abilityInfo.name, abilityInfo.cost));
-        if (AbilityCosts.IsFree(AbilityCosts.Price(abilityInfo.cost, AbilityHandler.CalculateSurcharge()))) MakePriceFree();
+        if (AbilityCosts.IsFree(AbilityHandler.GetPrice(abilityInfo))) MakePriceFree();
         else SetPrice(abilityInfo);
     }
 
@@ -85,7 +85,7 @@ public partial class AbilityButton : Component
     {
         freeText.SetActive(false);
         priceText.Node.Parent!.SetActive(true);
-        _price = AbilityCosts.Price(abilityInfo.cost, AbilityHandler.CalculateSurcharge());
+        _price = AbilityHandler.GetPrice(abilityInfo);
         priceText.SetParameter("value", NumberFormatting.ConvertToScientificAlphabeticFormat(new HugeNumber(_price), 0, true, true).Trim());
     }
 
