@@ -6,7 +6,7 @@ using Quillmoor.Leaderboard;
 using Quillmoor.PlayerInfo;
 using UI.Scripts;
 
-namespace Glintrow.Tests.Game.Social.Profile;
+namespace Glintrow.Tests.Game.Social.Profiles;
 
 public class ChangeNameRulesTests
 {
