@@ -197,7 +197,8 @@ public static class HouseAdServiceScenarios
         };
         world.RunUntil(() => routines.All(r => !r.IsRunning));
 
-        Assert.Equal(["../../escape", "/etc/absolute"], AssetCache.GetAllCachedAssets().Select(e => e.Id));
+        // The two downloads run at once, so either may finish (and enter the index) first.
+        Assert.Equal(["../../escape", "/etc/absolute"], AssetCache.GetAllCachedAssets().Select(e => e.Id).Order(StringComparer.Ordinal));
         var files = Directory.GetFiles(world.AssetsFolder).Select(Path.GetFileName).ToList();
         Assert.Equal(2, files.Count);
         Assert.All(AssetCache.GetAllCachedAssets(), e => Assert.Equal(world.AssetsFolder, Path.GetDirectoryName(e.LocalPath)));
