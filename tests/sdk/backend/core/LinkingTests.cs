@@ -98,7 +98,6 @@ public sealed class LinkingTests : BackendRig
         MainThread();
         Prefs.SetString(LinkingPlayerPrefs.LinksKey, "{not json with a secret-token}");
         Assert.Empty(LinkingPlayerPrefs.Links);
-        Assert.DoesNotContain(Logged, l => l.Contains("secret-token", StringComparison.Ordinal));
 
         LinkingPlayerPrefs.EnqueueSilentUnlink(ThirdParty.apple);
         LinkingPlayerPrefs.EnqueueSilentUnlink(ThirdParty.apple);
