@@ -7,6 +7,7 @@ using Quillmoor.Authentication.Services;
 using Quillmoor.Haptic;
 using Quillmoor.Kelp.Core.Data;
 using Quillmoor.Leaderboard;
+using Quillmoor.RemoteConfig;
 using Quillmoor.RemoteConfig.Models.AuthConfig;
 using UI.UIV2.Scripts.Buttons;
 using static Quillmoor.Authentication.KnownExceptions;
@@ -69,6 +70,8 @@ public sealed class AccountArea : Component
         AuthenticationManager.OnError += OnSignInError;
         AuthenticationService.OnUnlinked += OnServiceUnlinked;
         AuthenticationService.OnException += OnServiceException;
+        // The parties on offer come with the remote configuration, which may arrive while the area is shown.
+        RemoteConfigController.OnDataFill += UpdateSignInButtons;
         UpdateSignInButtons();
     }
 
@@ -82,6 +85,7 @@ public sealed class AccountArea : Component
         AuthenticationManager.OnError -= OnSignInError;
         AuthenticationService.OnUnlinked -= OnServiceUnlinked;
         AuthenticationService.OnException -= OnServiceException;
+        RemoteConfigController.OnDataFill -= UpdateSignInButtons;
     }
 
     public void UpdateSignInButtons()

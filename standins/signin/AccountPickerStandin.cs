@@ -40,7 +40,7 @@ public static class AccountPickerStandin
         root.AddChild(panel);
         var stack = Ui.Stack(
             Plain("TEST SIGN-IN - nothing is sent", Metrics.TextSmall, Palette.Gold),
-            Plain("Choose a " + provider + " account", Metrics.TextHeading, Palette.Text));
+            Plain("Choose your " + provider + " account", Metrics.TextHeading, Palette.Text));
         var answered = false;
         void Answer(TestAccount? account)
         {

@@ -39,6 +39,7 @@ public sealed class GameDriver : IDisposable
         // The same local services as the desktop game, so that analytics and haptics are answered.
         Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
         Glintrow.Standins.Device.HapticsStandin.Install();
+        Glintrow.Standins.SignIn.SignInStandins.Install(withApple: false);
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
         if (s.ClockFollowsFrames) Clock.Provider = new FrameClock();
         if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);

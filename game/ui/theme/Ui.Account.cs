@@ -22,7 +22,7 @@ public static partial class Ui
         mark.AddChild(IconNode(Icons.Check, 36));
         button.Node.AddChild(mark);
         mark.Anchor(new Vector2(GameText.IsRightToLeft ? 0 : 1, 1));
-        mark.Position = new Vector2(GameText.IsRightToLeft ? 8 : -8, -8);
+        mark.Position = new Vector2(GameText.IsRightToLeft ? -4 : 4, 2);
 
         var dots = Dots(3, 20);
         face.AddChild(dots);

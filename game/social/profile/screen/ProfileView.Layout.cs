@@ -67,7 +67,7 @@ public sealed partial class ProfileView
         var account = AccountArea.Create().Node;
         account.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         account.Pivot = new Vector2(0.5f, 0);
-        account.Position = new Vector2(0, 300);
+        account.Position = new Vector2(0, 284);
         staticsTabContent.AddChild(account);
 
         friendsTabContent = Layer("Friends");
@@ -86,7 +86,8 @@ public sealed partial class ProfileView
         content.AddChild(friendsTabContent);
 
         statusLine = StatusLine(out statusMessage, out statusDots);
-        statusLine.Anchor(new Vector2(0.5f, 0.22f));
+        // Over the row of made blocks, which is empty while the line has something to say; the account area sits below.
+        statusLine.Anchor(new Vector2(0.5f, 0.305f));
         staticsTabContent.AddChild(statusLine);
         return layer;
     }

@@ -197,6 +197,8 @@ public sealed class GoogleKelpAuthenticationService : PartyAuthenticationService
 {
     static bool _isInitialized;
 
+    internal static void ResetForTests() => _isInitialized = false;
+
     public override bool Initialized => _isInitialized;
     public override AuthType IdentityType => AuthType.Google;
     protected override ThirdParty Party => ThirdParty.google;

@@ -1,0 +1,91 @@
+using Glintrow.Server;
+using Glintrow.Standins.SignIn;
+using Glintrow.Tests.Rig;
+using Microsoft.Data.Sqlite;
+using Quillmoor.Authentication;
+using Quillmoor.Kelp.Core;
+using Quillmoor.RemoteConfig.Models.AuthConfig;
+using AuthType = Quillmoor.Authentication.Services.AuthenticationService.AuthType;
+
+namespace Glintrow.Tests.Journeys;
+
+/// <summary>One account on two devices: the second device that links it becomes the first device's player.</summary>
+public class AccountJourneyTest : GameTest
+{
+    [Fact]
+    public async Task A_second_device_that_links_the_same_account_becomes_that_player()
+    {
+        var serverData = NewDataFolder();
+        var relay = Path.Combine(NewDataFolder(), "first-player.txt");
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
+            await Task.Run(() => IsolatedGame.Run(static (GameDriver game, string relay) =>
+            {
+                var player = LinkGoogle(game, "sara.ahmadi@example.com");
+                File.WriteAllText(relay, player);
+                game.SavePng("account-linked");
+                // And plays on.
+                game.ClickText("Home");
+                game.Wait(0.5);
+                game.ClickTerm("Button/Play");
+                Assert.True(game.WaitUntil(() => game.Scene.Name is "Tutorial" or "Game", 10), "Play did not start a board.");
+                game.Wait(1);
+                Assert.Equal(AuthType.Google, AuthenticationManager.IdentityType);
+            }, first, relay));
+
+            // A restart of the first device signs the linked account in again, without a picker.
+            await Task.Run(() => IsolatedGame.Run(static (GameDriver game, string relay) =>
+            {
+                Assert.True(game.WaitUntil(() => AuthenticationManager.SignedInWithToken, 20), "The linked account did not sign in again.");
+                Assert.Equal(AuthType.Google, AuthenticationManager.IdentityType);
+                Assert.Equal(File.ReadAllText(relay), KelpServices.UserInfo.uuid);
+                Assert.False(AccountPickerStandin.IsOpen);
+            }, first, relay));
+
+            var second = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
+            await Task.Run(() => IsolatedGame.Run(static (GameDriver game, string relay) =>
+            {
+                var changing = 0;
+                AuthenticationManager.OnPlayerChanging += () => changing++;
+                var player = LinkGoogle(game, "sara.ahmadi@example.com", expectedPlayer: File.ReadAllText(relay));
+                Assert.Equal(File.ReadAllText(relay), player);
+                Assert.Equal(1, changing);
+                Assert.True(game.WaitUntil(() => KelpServices.Ready && KelpServices.UserInfo.uuid == player, 20), "The backend did not become ready as the linked player.");
+                game.SavePng("account-second-device");
+            }, second, relay));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+
+        using var db = new SqliteConnection($"Data Source={Path.Combine(serverData, "kelp.db")};Pooling=False");
+        db.Open();
+        using var count = db.CreateCommand();
+        count.CommandText = "SELECT COUNT(*) FROM social_links";
+        Assert.Equal(1L, (long)count.ExecuteScalar()!);
+    }
+
+    /// <summary>Opens the profile, links the Google account of <paramref name="email"/> and gives the player it leaves the game as.</summary>
+    static string LinkGoogle(GameDriver game, string email, string? expectedPlayer = null)
+    {
+        Assert.True(game.WaitUntil(() => AuthenticationManager.CurrentPlayerInfo != null, 20), "The anonymous player never signed in.");
+        var anonymous = KelpServices.UserInfo.uuid;
+        Assert.True(game.WaitUntil(() => AuthConfigPlayerPrefs.CurrentInstance.enabledParties.Count > 0, 20), "The sign-in configuration never arrived.");
+        game.ClickText("Profile");
+        game.Wait(1);
+        game.ClickTerm("Button/Google");
+        Assert.True(game.WaitUntil(() => AccountPickerStandin.IsOpen, 10), "The account picker did not open.");
+        game.SavePng(expectedPlayer == null ? "account-picker" : "account-picker-second");
+        game.ClickText(email);
+        Assert.True(game.WaitUntil(() => AuthenticationManager.IdentityType == AuthType.Google && AuthenticationManager.SignedInWithToken, 20), "The account was not linked.");
+        Assert.True(AuthenticationManager.UserKnowinglyAuthenticated);
+        if (expectedPlayer == null) Assert.Equal(anonymous, KelpServices.UserInfo.uuid);
+        else Assert.NotEqual(anonymous, expectedPlayer);
+        game.Wait(0.5);
+        Assert.NotNull(game.LabelShowing("Unlink"));
+        return KelpServices.UserInfo.uuid!;
+    }
+}
