@@ -22,6 +22,7 @@ public static class Managers
         AdLinks.Join();
         PlayerInfoHandler.Load();
         Quillmoor.CloudSave.CloudLinks.Join();
+        Quillmoor.Authentication.SignInLinksJoin.Join();
         var root = new Node("Managers", scene.Root);
         new Node("Analytics", root).Add<Scripts.Analytics.Analytics>();
         // Sign-in starts the backend client, so an offline run (no backend) leaves it out.

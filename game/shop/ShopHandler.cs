@@ -59,6 +59,8 @@ public sealed partial class ShopHandler : Component
 
         _instance = this;
         SceneManager.DontDestroyOnLoad(Node);
+        // Web purchases not yet verified belong to the player who made them.
+        Quillmoor.Authentication.AuthenticationManager.OnPlayerChanging += RollbackPurchases;
     }
 
     protected override void OnDestroy()
@@ -67,7 +69,9 @@ public sealed partial class ShopHandler : Component
         SceneManager.SceneLoaded -= InitializeOnShopLoaded;
         GameMaster.onOutOfMoves -= HandleStarterKitProductShow;
         PlayerInfoHandler.OnPlayerInfoUpdate -= UpdateSpecialPacksState;
-        if (_instance == this) _instance = null;
+        if (_instance != this) return;
+        _instance = null;
+        Quillmoor.Authentication.AuthenticationManager.OnPlayerChanging -= RollbackPurchases;
     }
 
     protected override void OnEnable()

@@ -76,6 +76,7 @@ public class AccountJourneyTest : GameTest
         Assert.True(game.WaitUntil(() => AuthConfigPlayerPrefs.CurrentInstance.enabledParties.Count > 0, 20), "The sign-in configuration never arrived.");
         game.ClickText("Profile");
         game.Wait(1);
+        game.DeclineNamePrompt();
         game.ClickTerm("Button/Google");
         Assert.True(game.WaitUntil(() => AccountPickerStandin.IsOpen, 10), "The account picker did not open.");
         game.SavePng(expectedPlayer == null ? "account-picker" : "account-picker-second");

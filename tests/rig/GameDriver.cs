@@ -114,6 +114,17 @@ public sealed class GameDriver : IDisposable
         host.Click(HeadlessHost.CenterOf(node));
     }
 
+    /// <summary>
+    /// Closes the name prompt if it is up: the first visit to the boards or the profile asks for a name, and a test that
+    /// is not about names declines it, as a player may.
+    /// </summary>
+    public void DeclineNamePrompt()
+    {
+        if (All<global::UI.Scripts.ChangeNameView>().FirstOrDefault(v => v.View!.IsVisible) is not { } prompt) return;
+        Click(prompt.Node.GetAllInChildren<Button>().First(b => b.Node.Name == "Close").Node);
+        Wait(0.6);
+    }
+
     /// <summary>Clicks the button whose label shows <paramref name="text"/>.</summary>
     public void ClickText(string text)
     {

@@ -18,6 +18,7 @@ public class AccountAreaTests : GameTest
         AuthenticationManager.IdentityType = identity;
         game.The<HomeDeck>().OpenProfile();
         game.Wait(0.5);
+        game.DeclineNamePrompt();
         var area = game.The<AccountArea>();
         area.UpdateSignInButtons();
         game.Frames(2);

@@ -24,12 +24,7 @@ public sealed class HomeTabsTest : GameTest
         {
             game.ClickTerm(term);
             game.Wait(0.6);
-            // The first visit to the boards asks for a name; this walk declines.
-            if (game.All<ChangeNameView>().FirstOrDefault(v => v.View!.IsVisible) is { } naming)
-            {
-                game.Click(naming.Node.GetAllInChildren<global::Engine.Button>().First(b => b.Node.Name == "Close").Node);
-                game.Wait(0.6);
-            }
+            game.DeclineNamePrompt();
             var tab = OnlyTabShown(game);
             Assert.IsType(type, tab);
             Assert.Equal(Vector2.Zero, tab.Node.Children[0].Position);
