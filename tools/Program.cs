@@ -33,7 +33,27 @@ var screenshotsLanguage = new Command("screenshots-language", "One language's pi
 screenshotsLanguage.Hidden = true;
 screenshotsLanguage.SetAction(result => Screenshots.RunLanguage(result.GetValue(languageFolder)!, result.GetValue(languageName)!, result.GetValue(languageWidth), result.GetValue(languageHeight)));
 
-var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage };
+var soakSeed = new Option<int>("--seed") { Description = "Seed of the run; a failure names it.", DefaultValueFactory = _ => 1 };
+var soakMoves = new Option<int>("--moves") { Description = "How many pointer moves to play.", DefaultValueFactory = _ => 1000 };
+var soakFailures = new Option<double>("--failures") { Description = "Share of server requests that fail, 0 to 1.", DefaultValueFactory = _ => 0.2 };
+var soakData = new Option<string?>("--data") { Description = "Keep the game's and the server's data in this folder (default: a temporary one, removed after)." };
+var soak = new Command("soak", "Play the whole game headless by pointer, restarting it now and then, against a server that fails at random.") { soakSeed, soakMoves, soakFailures, soakData };
+soak.SetAction(result =>
+{
+    var moves = result.GetValue(soakMoves);
+    var failures = result.GetValue(soakFailures);
+    if (moves < 1 || failures is < 0 or > 1)
+    {
+        Console.Error.WriteLine("--moves takes a whole number from 1, --failures a share from 0 to 1.");
+        return 2;
+    }
+    return Glintrow.Tools.Soak.SoakCommand.Run(result.GetValue(soakSeed), moves, failures, result.GetValue(soakData));
+});
+
+var soakRun = new Command("soak-run", "One run of the game (used by soak).") { Hidden = true };
+soakRun.SetAction(_ => Glintrow.Tools.Soak.SoakLife.RunProcess());
+
+var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage, soak, soakRun };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {
