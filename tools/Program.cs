@@ -53,7 +53,13 @@ soak.SetAction(result =>
 var soakRun = new Command("soak-run", "One run of the game (used by soak).") { Hidden = true };
 soakRun.SetAction(_ => Glintrow.Tools.Soak.SoakLife.RunProcess());
 
-var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage, soak, soakRun };
+var killGame = new Option<string>("--game") { Description = "The desktop game to start.", DefaultValueFactory = _ => Path.Combine("desktop", "bin", "Release", "net10.0", "linux-x64", "Glintrow") };
+var killTimes = new Option<int>("--times") { Description = "How many times to kill the game.", DefaultValueFactory = _ => 100 };
+var killShots = new Option<string?>("--shots") { Description = "Save the window after each start in this folder." };
+var kill = new Command("kill", "Kill the real game in the middle of play, again and again; each start must resume the saved board and balance.") { killGame, killTimes, soakSeed, killShots };
+kill.SetAction(result => Glintrow.Tools.Soak.KillCommand.Run(Path.GetFullPath(result.GetValue(killGame)!), Math.Max(1, result.GetValue(killTimes)), result.GetValue(soakSeed), result.GetValue(killShots)));
+
+var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage, soak, soakRun, kill };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {

@@ -363,7 +363,8 @@ public static class SoakLife
         static bool Settled => GameStateObserver.CurrentState is GameState.Idle or GameState.GameStart;
 
         /// <summary>A pop-up or a lesson holds the game until the player answers it.</summary>
-        bool WaitsForPlayer => open.Count > 0 || GameStateObserver.CurrentState == GameState.ShowingOnboarding;
+        bool WaitsForPlayer => open.Count > 0 || GameStateObserver.CurrentState == GameState.ShowingOnboarding
+            || Board()?.inputHandler is { IsSwapMode: true } or { IsSmashMode: true } or { IsRocketMode: true };
 
         /// <summary>Lets the last moves of the blocks finish, with no input.</summary>
         void Settle() => RunUntil(() => GameMaster.block.All(b => !Tweens.IsTweening(b)), 5);
@@ -402,6 +403,8 @@ public static class SoakLife
             // A resumed board keeps every level; only those the board can no longer have are drawn again.
             var handler = Board()!.blockHandler;
             var highestKept = Math.Max(PlayerInfoHandler.GetCurrentLevel(), handler.maxPowerToGenerate);
+            // A stored board without a move is ended at the start, and a new one begins.
+            if (BoardRules.CheckEndgame(plan.ResumeBoard, new BoardShape(GameMaster.Width, GameMaster.Height))) return;
             var kept = plan.ResumeBoard.Length == shown.Length && plan.ResumeBoard.Select((level, i) =>
                 level == shown[i] || level <= handler.PowerToEliminate || level > highestKept).All(static same => same);
             if (!kept)
