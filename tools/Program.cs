@@ -59,7 +59,11 @@ var killShots = new Option<string?>("--shots") { Description = "Save the window 
 var kill = new Command("kill", "Kill the real game in the middle of play, again and again; each start must resume the saved board and balance.") { killGame, killTimes, soakSeed, killShots };
 kill.SetAction(result => Glintrow.Tools.Soak.KillCommand.Run(Path.GetFullPath(result.GetValue(killGame)!), Math.Max(1, result.GetValue(killTimes)), result.GetValue(soakSeed), result.GetValue(killShots)));
 
-var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage, soak, soakRun, kill };
+var benchMerges = new Option<int>("--merges") { Description = "How many merges to time.", DefaultValueFactory = _ => 40 };
+var bench = new Command("bench", "Measure frame times, allocation and processor use at 540 x 960.") { benchMerges };
+bench.SetAction(result => Glintrow.Tools.Bench.BenchCommand.Run(Math.Max(1, result.GetValue(benchMerges))));
+
+var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage, soak, soakRun, kill, bench };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {

@@ -44,7 +44,8 @@ static class KillCommand
             for (var i = 1; i <= times; i++)
             {
                 using var process = Start(game, data, server.Address, i);
-                var window = Run("xdotool", "search", "--sync", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+                var window = FindWindow(process);
+                if (window == null) return Fail(i, "the game's window did not open");
                 Thread.Sleep(4000);
                 if (i == 1)
                 {
@@ -91,6 +92,17 @@ static class KillCommand
 
         Console.WriteLine($"killed the game {times} times ({killedMidMove} in the middle of a move); {resumed} restarts resumed the saved board and balance");
         return 0;
+    }
+
+    static string? FindWindow(Process process)
+    {
+        for (var tries = 0; tries < 60 && !process.HasExited; tries++)
+        {
+            var found = Run("xdotool", "search", "--onlyvisible", "--pid", process.Id.ToString(CultureInfo.InvariantCulture)).Split('\n')[0];
+            if (found.Length > 0) return found;
+            Thread.Sleep(250);
+        }
+        return null;
     }
 
     static int Fail(int round, string what)
