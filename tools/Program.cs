@@ -33,7 +33,37 @@ var screenshotsLanguage = new Command("screenshots-language", "One language's pi
 screenshotsLanguage.Hidden = true;
 screenshotsLanguage.SetAction(result => Screenshots.RunLanguage(result.GetValue(languageFolder)!, result.GetValue(languageName)!, result.GetValue(languageWidth), result.GetValue(languageHeight)));
 
-var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage };
+var soakSeed = new Option<int>("--seed") { Description = "Seed of the run; a failure names it.", DefaultValueFactory = _ => 1 };
+var soakMoves = new Option<int>("--moves") { Description = "How many pointer moves to play.", DefaultValueFactory = _ => 1000 };
+var soakFailures = new Option<double>("--failures") { Description = "Share of server requests that fail, 0 to 1.", DefaultValueFactory = _ => 0.2 };
+var soakData = new Option<string?>("--data") { Description = "Keep the game's and the server's data in this folder (default: a temporary one, removed after)." };
+var soak = new Command("soak", "Play the whole game headless by pointer, restarting it now and then, against a server that fails at random.") { soakSeed, soakMoves, soakFailures, soakData };
+soak.SetAction(result =>
+{
+    var moves = result.GetValue(soakMoves);
+    var failures = result.GetValue(soakFailures);
+    if (moves < 1 || failures is < 0 or > 1)
+    {
+        Console.Error.WriteLine("--moves takes a whole number from 1, --failures a share from 0 to 1.");
+        return 2;
+    }
+    return Glintrow.Tools.Soak.SoakCommand.Run(result.GetValue(soakSeed), moves, failures, result.GetValue(soakData));
+});
+
+var soakRun = new Command("soak-run", "One run of the game (used by soak).") { Hidden = true };
+soakRun.SetAction(_ => Glintrow.Tools.Soak.SoakLife.RunProcess());
+
+var killGame = new Option<string>("--game") { Description = "The desktop game to start.", DefaultValueFactory = _ => Path.Combine("desktop", "bin", "Release", "net10.0", "linux-x64", "Glintrow") };
+var killTimes = new Option<int>("--times") { Description = "How many times to kill the game.", DefaultValueFactory = _ => 100 };
+var killShots = new Option<string?>("--shots") { Description = "Save the window after each start in this folder." };
+var kill = new Command("kill", "Kill the real game in the middle of play, again and again; each start must resume the saved board and balance.") { killGame, killTimes, soakSeed, killShots };
+kill.SetAction(result => Glintrow.Tools.Soak.KillCommand.Run(Path.GetFullPath(result.GetValue(killGame)!), Math.Max(1, result.GetValue(killTimes)), result.GetValue(soakSeed), result.GetValue(killShots)));
+
+var benchMerges = new Option<int>("--merges") { Description = "How many merges to time.", DefaultValueFactory = _ => 40 };
+var bench = new Command("bench", "Measure frame times, allocation and processor use at 540 x 960.") { benchMerges };
+bench.SetAction(result => Glintrow.Tools.Bench.BenchCommand.Run(Math.Max(1, result.GetValue(benchMerges))));
+
+var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage, soak, soakRun, kill, bench };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {

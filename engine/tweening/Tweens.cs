@@ -47,6 +47,8 @@ public static class Tweens
         active.Clear();
     }
 
+    static bool IsGone(object? owner) => owner is Component { IsDestroyed: true } or Node { IsDestroyed: true };
+
     internal static void Tick()
     {
         if (active.Count == 0) return;
@@ -56,6 +58,13 @@ public static class Tweens
         foreach (var t in stepping)
         {
             if (!t.IsPlaying) continue;
+            // A tween belongs to the node or component it names as target or id, and ends with it: its steps would
+            // reach into a torn-down scene.
+            if (IsGone(t.Target) || IsGone(t.Id))
+            {
+                t.Kill();
+                continue;
+            }
             moved = true;
             try { t.Step(); }
             catch (Exception e) { Log.Exception(e, t.Target); t.Kill(); }

@@ -186,6 +186,8 @@ public partial class GameMaster
 
     public void HandleGameFinish()
     {
+        // A board still being built (just after the scene loads) has no turn to finish.
+        if (block.Length != totalBlocks) return;
         if (!CheckEndgame())
         {
             HandleProgressAnimation();

@@ -105,6 +105,24 @@ public class EngineTests
     }, frame);
 
     [Fact]
+    public void A_tween_ends_with_the_node_or_component_it_belongs_to() => InFreshEngine(static scene =>
+    {
+        var node = new Node("n", scene.Root);
+        var owner = node.Add(new Recorder());
+        var steps = new int[3];
+        Tween.Value(0, 1, 1, _ => steps[0]++).SetTarget(node);
+        Tween.Sequence().SetId(owner).Append(Tween.Value(0, 1, 1, _ => steps[1]++)).AppendCallback(() => steps[1] += 100);
+        Tween.Value(0, 1, 1, _ => steps[2]++).SetId("by name");
+        Loop.Tick(0.1);
+        node.Destroy();
+        var before = steps.ToArray();
+        for (var i = 0; i < 20; i++) Loop.Tick(0.1);
+        Assert.Equal(before[0], steps[0]);
+        Assert.Equal(before[1], steps[1]);
+        Assert.True(steps[2] > before[2]);
+    });
+
+    [Fact]
     public void Posting_always_defers_to_the_next_pump() => InFreshEngine(static _ =>
     {
         MainThread.Install();

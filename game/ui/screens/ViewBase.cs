@@ -66,6 +66,8 @@ public abstract class ViewBase : Component
         if (view != null)
         {
             view.Show();
+            // A screen that went down with its scene while open is no longer open, and must not keep that scene alive.
+            OpenViews.RemoveAll(static v => v.IsDestroyed);
             OpenViews.Add(this);
         }
 

@@ -71,6 +71,19 @@ public sealed class BoardAbilityJourneyTests : GameTest
     });
 
     [Fact]
+    public void Cancel_pressed_while_a_reloaded_board_is_still_being_built_does_nothing() => Play(OnTheBoard, game =>
+    {
+        Arrive(game, 1000);
+        SceneManager.LoadScene("Game");
+        game.Frames(2);
+        Assert.Empty(GameMaster.block);
+        typeof(AbilityCancelButton).GetMethod("RaiseAbilityCanceled", BindingFlags.Static | BindingFlags.NonPublic)!.Invoke(null, []);
+        game.Wait(1);
+        Assert.Equal(GameMaster.totalBlocks, GameMaster.block.Length);
+        Assert.Equal(0, Log.ExceptionCount);
+    });
+
+    [Fact]
     public void A_swap_exchanges_two_blocks_and_stores_the_board() => Play(OnTheBoard, game =>
     {
         Arrive(game, 1000);

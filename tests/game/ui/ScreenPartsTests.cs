@@ -49,6 +49,26 @@ public class ScreenPartsTests : GameTest
     });
 
     [Fact]
+    public void A_screen_left_open_when_its_scene_goes_is_no_longer_listed_and_lets_the_scene_go() => Play(game =>
+    {
+        ToGame(game);
+        var pause = game.The<PauseView>();
+        pause.Show();
+        var oldScene = new WeakReference(game.Scene);
+        SceneManager.LoadScene("Game");
+        game.Frames(3);
+        Assert.True(pause.IsDestroyed);
+        game.The<PauseView>().Show();
+        Assert.Equal(0, ViewBase.TimesOpen(pause));
+        pause = null!;
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(oldScene.IsAlive);
+        Assert.Equal(0, Log.ExceptionCount);
+    });
+
+    [Fact]
     public void Ability_prices_follow_the_level_and_are_free_only_when_nothing_is_charged() => Play(game =>
     {
         ToGame(game);

@@ -1,0 +1,218 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Components;
+using Engine;
+using Engine.Device;
+using Engine.Storage;
+using Glintrow.UI;
+using SkiaSharp;
+using UI.Scripts;
+
+namespace Glintrow.Tools.Bench;
+
+/// <summary>
+/// Measures the game at 540 x 960 with software drawing: frame times while merging (against a bare loop that draws
+/// 35 rounded numbered tiles on a surface of the same kind, in the same run) and while scrolling the leaderboard,
+/// what a frame allocates on a still and on an animating screen, and the processor a still screen takes when the
+/// frame loop sleeps as the window's does. A benchmark: it prints numbers and fails on nothing.
+/// </summary>
+static class BenchCommand
+{
+    const int Width = 540, Height = 960;
+
+    public static int Run(int merges)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "glintrow-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        DataFolder.Use(data);
+        Prefs.Open(data);
+        Prefs.SetString("Language", "English");
+        Prefs.SetInt("isLanguageSelected", 1);
+        Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
+        var host = new HeadlessHost(Width, Height);
+        try
+        {
+            var bare = BareTiles(600);
+            GameApp.Boot(new GameOptions { DataFolder = data, Scene = "Game", Seed = 5, Width = Width, Height = Height });
+            host.Run(3);
+            var (merging, mergeAllocation) = Merging(host, merges, out var undrawn);
+            undrawn.Sort();
+            var stillAllocation = Still(host, 600);
+            var stillProcessor = StillProcessor(host, 5);
+            SceneManager.LoadScene("Menu");
+            host.Run(3);
+            var scrolling = Scrolling(host, 30);
+            bare.Sort();
+            merging.Sort();
+            scrolling.Sort();
+
+            Console.WriteLine("Measure (540 x 960, software drawing)                 Value          Target");
+            Row("Median frame while merging", $"{Median(merging):0.00} ms", "");
+            Row("  of which update and layout (frames not drawn)", $"{Median(undrawn):0.00} ms", "");
+            Row("Median frame of the bare loop (35 rounded numbered tiles)", $"{Median(bare):0.00} ms", "");
+            Row("  merging / bare", $"{Median(merging) / Median(bare):0.0} x", "at most 2 x");
+            Row("99th-percentile frame while merging", $"{Percentile(merging, 0.99):0.00} ms", "under 16.7 ms");
+            Row("99th-percentile frame scrolling the leaderboard", $"{Percentile(scrolling, 0.99):0.00} ms", "under 16.7 ms");
+            Row("Allocation per frame, nothing changing", $"{stillAllocation:0} B", "0");
+            Row("Allocation per frame, animating (merging)", $"{mergeAllocation:0} B", "under 1 kB");
+            Row("Processor on a still screen (frame loop asleep when still)", $"{stillProcessor:0.00} % of a core", "under 3 %");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"({merging.Count} merging frames over {merges} merges, {scrolling.Count} scrolling frames, {bare.Count} bare frames)"));
+            return 0;
+        }
+        finally
+        {
+            host.Dispose();
+            Prefs.Close();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    static void Row(string measure, string value, string target) =>
+        Console.WriteLine($"{measure,-58} {value,-14} {target}");
+
+    static double Median(List<double> sorted) => Percentile(sorted, 0.5);
+
+    static double Percentile(List<double> sorted, double p) =>
+        sorted.Count == 0 ? double.NaN : sorted[Math.Min(sorted.Count - 1, (int)Math.Ceiling(p * sorted.Count) - 1)];
+
+    /// <summary>Times one frame, in milliseconds, drawn whether or not anything changed.</summary>
+    static double TimedStep(HeadlessHost host)
+    {
+        var start = Stopwatch.GetTimestamp();
+        Display.Invalidate();
+        host.Step();
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>A loop that draws 35 rounded tiles with their numbers, the least a board frame can be.</summary>
+    static List<double> BareTiles(int frames)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(Width, Height, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var typeface = SKTypeface.FromData(SKData.CreateCopy(Assets.Bytes("fonts/Vazirmatn-Bold.ttf")));
+        using var font = new SKFont(typeface, 40);
+        using var tile = new SKPaint { IsAntialias = true };
+        using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        var times = new List<double>(frames);
+        var side = (Width - 60) / 5f;
+        for (var f = 0; f < frames; f++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            var canvas = surface.Canvas;
+            canvas.Clear(new SKColor(12, 10, 38));
+            for (var i = 0; i < 35; i++)
+            {
+                var x = 30 + i % 5 * side;
+                var y = 200 + i / 5 * side;
+                tile.Color = BlockArt.ColorOfLevel(1 + (i + f) % 12);
+                canvas.DrawRoundRect(new SKRect(x + 4, y + 4, x + side - 4, y + side - 4), 18, 18, tile);
+                canvas.DrawText((1 << (1 + (i + f) % 12)).ToString(CultureInfo.InvariantCulture), x + side / 2, y + side / 2 + 14, SKTextAlign.Center, font, text);
+            }
+            canvas.Flush();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return times.Skip(frames / 10).ToList();
+    }
+
+    /// <summary>Draws the best chain again and again; times the frames from release until the board is still.</summary>
+    static (List<double> Times, double AllocationPerFrame) Merging(HeadlessHost host, int merges) => Merging(host, merges, out _);
+
+    /// <summary>As <see cref="Merging(HeadlessHost, int)"/>; every other merge is laid out only, which gives the frame's time without drawing.</summary>
+    static (List<double> Times, double AllocationPerFrame) Merging(HeadlessHost host, int merges, out List<double> withoutDrawing)
+    {
+        var times = new List<double>();
+        withoutDrawing = [];
+        long allocated = 0;
+        var frames = 0;
+        for (var m = 0; m < merges; m++)
+        {
+            CloseScreens(host);
+            if (GameMaster.block.Length == 0) break;
+            var shape = new BoardShape(GameMaster.Width, GameMaster.Height);
+            var chain = HintSearch.FindLongestChain(GameMaster.block.Select(b => b.level).ToArray(), shape);
+            if (chain.Length < 2) break;
+            host.Drag([.. chain.Select(i => HeadlessHost.CenterOf(GameMaster.block[i].Node))]);
+            host.Paint = m % 2 == 0;
+            for (var f = 0; f < 60 && GameStateObserver.CurrentState == GameState.Merging; f++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                (host.Paint ? times : withoutDrawing).Add(TimedStep(host));
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                frames++;
+            }
+            host.Paint = true;
+            host.Run(1);
+        }
+        return (times, frames == 0 ? double.NaN : allocated / (double)frames);
+    }
+
+    static void CloseScreens(HeadlessHost host)
+    {
+        for (var tries = 0; tries < 5; tries++)
+        {
+            var open = SceneManager.ActiveScene!.Root.GetAllInChildren<ViewBase>().Where(v => v.View is { IsVisible: true }).ToList();
+            if (open.Count == 0) return;
+            foreach (var v in open) v.Hide();
+            host.Run(1);
+        }
+    }
+
+    /// <summary>Frames of a settled board with no input: what the frame loop allocates when nothing changes.</summary>
+    static double Still(HeadlessHost host, int frames)
+    {
+        CloseScreens(host);
+        host.Run(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Steps(frames);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
+    }
+
+    /// <summary>
+    /// Runs the still board in real time for <paramref name="seconds"/>, sleeping between frames at 60 a second as the
+    /// window does and skipping the frame work while nothing is due, and gives the processor time used.
+    /// </summary>
+    static double StillProcessor(HeadlessHost host, double seconds)
+    {
+        using var self = Process.GetCurrentProcess();
+        var cpuBefore = self.TotalProcessorTime;
+        var wall = Stopwatch.StartNew();
+        var frame = TimeSpan.FromSeconds(1 / 60.0);
+        var next = wall.Elapsed;
+        while (wall.Elapsed.TotalSeconds < seconds)
+        {
+            if (Loop.IsBusy) host.Step();
+            next += frame;
+            var wait = next - wall.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+        self.Refresh();
+        return (self.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
+    }
+
+    /// <summary>Opens the leaderboard and drags its list up and down; times every frame of it.</summary>
+    static List<double> Scrolling(HeadlessHost host, int strokes)
+    {
+        var deck = SceneManager.ActiveScene!.Root.GetInChildren<HomeDeck>();
+        deck?.OpenLeaderboard();
+        host.Run(1.5);
+        var list = SceneManager.ActiveScene.Root.GetInChildren<LeaderboardView>()?.Node.GetInChildren<ScrollView>();
+        var times = new List<double>();
+        if (list == null) return times;
+        var centre = HeadlessHost.CenterOf(list.Node);
+        for (var s = 0; s < strokes; s++)
+        {
+            var from = centre + new Vector2(0, s % 2 == 0 ? -250 : 250);
+            var to = centre + new Vector2(0, s % 2 == 0 ? 250 : -250);
+            host.PointerMove(from);
+            host.PointerDown(from);
+            times.Add(TimedStep(host));
+            for (var k = 1; k <= 10; k++)
+            {
+                host.PointerMove(Vector2.Lerp(from, to, k / 10f));
+                times.Add(TimedStep(host));
+            }
+            host.PointerUp(to);
+            for (var k = 0; k < 30; k++) times.Add(TimedStep(host));
+        }
+        return times;
+    }
+}
