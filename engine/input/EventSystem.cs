@@ -118,4 +118,13 @@ public static class EventSystem
         pressTarget = clickTarget = dragTarget = hoverTarget = null;
         dragging = false;
     }
+
+    /// <summary>Lets go of the widgets of a scene that is gone, so that nothing here keeps it alive.</summary>
+    internal static void Forget()
+    {
+        Reset();
+        Hovered = null;
+        data.PressNode = null;
+        hits.Clear();
+    }
 }

@@ -29,6 +29,7 @@ public static class Renderer
     }
 
     static HitEntry[] hits = new HitEntry[256];
+    static int lastHitCount;
     static int hitCount;
     static readonly List<Deferred> deferred = [];
     static readonly Comparison<Deferred> byOrder = static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Sequence.CompareTo(b.Sequence);
@@ -67,6 +68,9 @@ public static class Renderer
         }
         canvas?.ResetMatrix();
         canvas = null;
+        // Entries past this frame's count would keep graphics (and a scene that is gone) alive.
+        if (hitCount < lastHitCount) Array.Clear(hits, hitCount, lastHitCount - hitCount);
+        lastHitCount = hitCount;
         Display.ClearDirty();
         FramesDrawn++;
     }

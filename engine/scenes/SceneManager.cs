@@ -85,6 +85,8 @@ public static class SceneManager
         {
             old.IsLoaded = false;
             old.Root.Destroy();
+            // What the pointer last touched belongs to the scene that went.
+            EventSystem.Forget();
             SceneUnloaded?.Invoke(old);
         }
         var index = registry.FindIndex(r => r.name == name);

@@ -24,6 +24,16 @@ public sealed class Image : Graphic
     SKSize shaderSize;
     SKColor shaderTop, shaderBottom;
 
+    // Blurring a shadow, or filling a large gradient, costs far more than drawing their pixels back: both are kept.
+    const float LargeArea = 250_000;
+    readonly record struct ShadowKey(float Width, float Height, float Radius, float Blur, SKColor Color);
+    readonly record struct FillKey(float Width, float Height, float Radius, SKColor Top, SKColor Bottom);
+    RasterCache<ShadowKey>? shadowCache;
+    RasterCache<FillKey>? fillCache;
+    Action<SKCanvas>? drawShadow, drawFill;
+    SKRect cachedBounds;
+    float cachedRadius, maskBlur;
+
     public float CornerRadius { get => cornerRadius; set => Change(ref cornerRadius, value); }
     public float BorderWidth { get => borderWidth; set => Change(ref borderWidth, value); }
     public SKColor BorderColor { get => borderColor; set { if (borderColor != value) { borderColor = value; Display.Invalidate(); } } }
@@ -61,18 +71,28 @@ public sealed class Image : Graphic
             return;
         }
         var radius = Math.Min(cornerRadius, Math.Min(ctx.Width, ctx.Height) / 2);
+        cachedBounds = bounds;
+        cachedRadius = radius;
         if (shadowBlur > 0 && shadowColor.Alpha > 0)
         {
-            shadow.Color = ctx.Apply(shadowColor);
-            shadow.MaskFilter ??= SKMaskFilter.CreateBlur(SKBlurStyle.Normal, shadowBlur / 2);
-            var s = bounds;
-            s.Offset(shadowOffset);
-            canvas.DrawRoundRect(s, radius, radius, shadow);
+            var margin = shadowBlur * 1.5f;
+            var area = bounds;
+            area.Offset(shadowOffset);
+            area.Inflate(margin, margin);
+            shadowCache ??= new RasterCache<ShadowKey>();
+            drawShadow ??= DrawShadow;
+            shadowCache.Draw(canvas, area, ctx.PixelsPerUnit, new ShadowKey(bounds.Width, bounds.Height, radius, shadowBlur, shadowColor), ctx.Alpha, drawShadow);
         }
-        if (Color.Alpha > 0)
+        if (Color.Alpha > 0 && gradientBottom is { } bottom && bounds.Width * bounds.Height >= LargeArea)
+        {
+            fillCache ??= new RasterCache<FillKey>();
+            drawFill ??= DrawFill;
+            fillCache.Draw(canvas, bounds, ctx.PixelsPerUnit, new FillKey(bounds.Width, bounds.Height, radius, Color, bottom), ctx.Alpha, drawFill);
+        }
+        else if (Color.Alpha > 0)
         {
             fill.Color = ctx.Apply(Color);
-            fill.Shader = gradientBottom is { } bottom ? Gradient(ctx, bottom) : null;
+            fill.Shader = gradientBottom is { } b ? Gradient(ctx, b) : null;
             canvas.DrawRoundRect(bounds, radius, radius, fill);
         }
         if (borderWidth > 0 && borderColor.Alpha > 0)
@@ -83,6 +103,28 @@ public sealed class Image : Graphic
             b.Inflate(-borderWidth / 2, -borderWidth / 2);
             canvas.DrawRoundRect(b, Math.Max(0, radius - borderWidth / 2), Math.Max(0, radius - borderWidth / 2), stroke);
         }
+    }
+
+    // Both paint onto a cache's canvas, whose origin is the top-left of the area being kept.
+    void DrawShadow(SKCanvas c)
+    {
+        var margin = shadowBlur * 1.5f;
+        shadow.Color = shadowColor;
+        if (shadow.MaskFilter == null || maskBlur != shadowBlur)
+        {
+            shadow.MaskFilter = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, shadowBlur / 2);
+            maskBlur = shadowBlur;
+        }
+        c.DrawRoundRect(new SKRect(margin, margin, margin + cachedBounds.Width, margin + cachedBounds.Height), cachedRadius, cachedRadius, shadow);
+    }
+
+    void DrawFill(SKCanvas c)
+    {
+        fill.Color = Color;
+        using var gradient = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, cachedBounds.Height), [Color, gradientBottom ?? Color], SKShaderTileMode.Clamp);
+        fill.Shader = gradient;
+        c.DrawRoundRect(new SKRect(0, 0, cachedBounds.Width, cachedBounds.Height), cachedRadius, cachedRadius, fill);
+        fill.Shader = null;
     }
 
     SKShader Gradient(in DrawContext ctx, SKColor bottom)
@@ -137,5 +179,7 @@ public sealed class Image : Graphic
         stroke.Dispose();
         shadow.Dispose();
         shader?.Dispose();
+        shadowCache?.Dispose();
+        fillCache?.Dispose();
     }
 }

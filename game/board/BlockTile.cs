@@ -33,7 +33,7 @@ public sealed class BlockTile : Graphic
             g.Inflate(w * 0.7f, w * 0.7f);
             canvas.DrawRoundRect(g, r.Width * 0.24f, r.Width * 0.24f, glow);
         }
-        BlockArt.Draw(canvas, r, sprite.Color, showsNumber ? label : null, highlighted ? 1 : 0, ctx.Alpha * imageAlpha, textAlpha);
+        BlockArt.DrawKept(canvas, r, ctx.PixelsPerUnit, sprite.Color, showsNumber ? label : null, highlighted ? 1 : 0, ctx.Alpha * imageAlpha, textAlpha);
     }
 
     protected override void OnDestroy() => glow.Dispose();

@@ -13,6 +13,9 @@ public sealed class TutorialShade : Component
 
     static Node? _parent;
 
+    /// <summary>The shade that set the overlay; only it lets go of the overlay when it goes.</summary>
+    static TutorialShade? _owner;
+
     /// <summary>The overlay node standing in for a canvas: shown and hidden with the shade.</summary>
     static Node? _canvas;
 
@@ -25,6 +28,7 @@ public sealed class TutorialShade : Component
     {
         _parent = Node.Parent;
         _canvas = _parent;
+        _owner = this;
         if (_canvas is null)
         {
             MyDebug.LogError(MissingCanvasMessage);
@@ -37,7 +41,10 @@ public sealed class TutorialShade : Component
 
     protected override void OnDestroy()
     {
-        if (_parent == Node.Parent) _parent = _canvas = null;
+        // By the time a scene's nodes go, this one may already be off its parent: ownership decides.
+        if (_owner != this) return;
+        _owner = null;
+        _parent = _canvas = null;
     }
 
     protected override void OnEnable()

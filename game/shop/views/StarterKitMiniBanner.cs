@@ -60,13 +60,26 @@ public sealed class StarterKitMiniBanner : Component
         subscribed = true;
         ShopHandler.OnTimeLimitedProductShow += OnShow;
         ShopHandler.OnTimeLimitedProductHide += OnHide;
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
         if (ShopHandler.StarterKitProduct.Product is { } p && ShopHandler.CanShowStarterPack()) Show(p);
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => Unsubscribe();
+
+    void Unsubscribe()
     {
+        if (!subscribed) return;
+        subscribed = false;
         ShopHandler.OnTimeLimitedProductShow -= OnShow;
         ShopHandler.OnTimeLimitedProductHide -= OnHide;
+        SceneManager.SceneUnloaded -= OnSceneUnloaded;
+    }
+
+    // A banner that was never shown was never switched on, so its own destruction passes unannounced: it stops
+    // listening when its scene goes, or the offer's events would keep that whole scene alive.
+    void OnSceneUnloaded(Scene _)
+    {
+        if (Node.IsDestroyed) Unsubscribe();
     }
 
     void OnShow(ShopHandler.ProductWithTimeSpan record)

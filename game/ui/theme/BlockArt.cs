@@ -1,3 +1,4 @@
+using Engine;
 using Engine.Text;
 using SkiaSharp;
 
@@ -56,6 +57,41 @@ public static class BlockArt
         var y = face.MidY + (ascent - descent) / 2 - ascent * 0.04f;
         text.Color = (textColor ?? Palette.TextOn(fill)).WithAlpha((byte)(a * Math.Clamp(textAlpha, 0, 1)));
         if (line.Blob != null) canvas.DrawText(line.Blob, x, y, text);
+    }
+
+    readonly record struct TileKey(SKColor Fill, string? Label, int PixelsWide, int PixelsHigh, float Lift, SKColor? TextColor);
+    static readonly Dictionary<TileKey, SKImage> kept = [];
+    static readonly SKPaint blit = new() { IsAntialias = true };
+
+    /// <summary>
+    /// Draws a tile as <see cref="Draw"/> does, from pixels kept for its colour, number and size: a board shows the
+    /// same few dozen tiles on every frame. A number fading on its own is drawn afresh.
+    /// </summary>
+    public static void DrawKept(SKCanvas canvas, SKRect r, float pixelsPerUnit, SKColor fill, string? label, float lift, float alpha = 1, float textAlpha = 1, SKColor? textColor = null)
+    {
+        if (alpha <= 0 || textAlpha is > 0 and < 1)
+        {
+            Draw(canvas, r, fill, label, lift, alpha, textAlpha, textColor);
+            return;
+        }
+        if (textAlpha <= 0) label = null;
+        // Sizes are kept in steps of 4 pixels, so that a tile that grows or shrinks reuses a few images.
+        var wide = Math.Max(4, (int)MathF.Round(r.Width * pixelsPerUnit / 4) * 4);
+        var high = Math.Max(4, (int)MathF.Round(r.Height * pixelsPerUnit / 4) * 4);
+        var key = new TileKey(fill, label, wide, high, lift, textColor);
+        if (!kept.TryGetValue(key, out var image))
+        {
+            if (kept.Count >= 512)
+            {
+                foreach (var old in kept.Values) old.Dispose();
+                kept.Clear();
+            }
+            var (w, h) = (r.Width, r.Height);
+            image = RasterCache.Rasterize(w, h, wide / w, c => Draw(c, new SKRect(0, 0, w, h), fill, label, lift, 1, 1, textColor));
+            kept[key] = image;
+        }
+        blit.Color = SKColors.White.WithAlpha((byte)(255 * Math.Clamp(alpha, 0, 1)));
+        canvas.DrawImage(image, r, new SKSamplingOptions(SKFilterMode.Linear), blit);
     }
 
     /// <summary>The largest size at which the label fits the tile with a margin, in steps of the tile width.</summary>

@@ -7,22 +7,44 @@ namespace Glintrow.UI;
 public sealed class Starfield : Graphic
 {
     readonly SKPaint paint = new() { IsAntialias = true };
+    readonly RasterCache<Size> cache = new();
+    readonly Action<SKCanvas> drawStars;
+    Size size;
 
-    public Starfield() => RaycastTarget = false;
+    readonly record struct Size(float Width, float Height);
 
+    public Starfield()
+    {
+        RaycastTarget = false;
+        drawStars = DrawStars;
+    }
+
+    // Hundreds of small circles: drawn once per window size and kept as pixels.
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {
+        size = new Size(ctx.Width, ctx.Height);
+        cache.Draw(canvas, ctx.Bounds, ctx.PixelsPerUnit, size, ctx.Alpha, drawStars);
+    }
+
+    void DrawStars(SKCanvas canvas)
+    {
         var rng = new XorShift(0x5EED);
-        var count = (int)(ctx.Width * ctx.Height / 9000);
+        var count = (int)(size.Width * size.Height / 9000);
         for (var i = 0; i < count; i++)
         {
-            var x = rng.Next() * ctx.Width;
-            var y = rng.Next() * ctx.Height;
+            var x = rng.Next() * size.Width;
+            var y = rng.Next() * size.Height;
             var r = 1.2f + rng.Next() * rng.Next() * 4.5f;
-            var a = (byte)(40 + rng.Next() * 150 * (1 - y / ctx.Height * 0.6f));
-            paint.Color = ctx.Apply(new SKColor(0xE6, 0xE0, 0xFF, a));
+            var a = (byte)(40 + rng.Next() * 150 * (1 - y / size.Height * 0.6f));
+            paint.Color = new SKColor(0xE6, 0xE0, 0xFF, a);
             canvas.DrawCircle(x, y, r, paint);
         }
+    }
+
+    protected override void OnDestroy()
+    {
+        cache.Dispose();
+        paint.Dispose();
     }
 
     struct XorShift(uint seed)
@@ -37,6 +59,4 @@ public sealed class Starfield : Graphic
             return (state & 0xFFFFFF) / (float)0x1000000;
         }
     }
-
-    protected override void OnDestroy() => paint.Dispose();
 }

@@ -313,8 +313,8 @@ public partial class BlockInUI : Graphic
     {
         var side = MathF.Min(ctx.Width, ctx.Height);
         var r = SKRect.Create((ctx.Width - side) / 2, (ctx.Height - side) / 2, side, side);
-        if (backgroundShown && !disableShown) BlockArt.Draw(canvas, r, fill, label, 0, ctx.Alpha, 1, labelColor);
-        else if (disableShown) BlockArt.Draw(canvas, r, Palette.Disabled, label, 0, ctx.Alpha * disableAlpha, 1, labelColor);
+        if (backgroundShown && !disableShown) BlockArt.DrawKept(canvas, r, ctx.PixelsPerUnit, fill, label, 0, ctx.Alpha, 1, labelColor);
+        else if (disableShown) BlockArt.DrawKept(canvas, r, ctx.PixelsPerUnit, Palette.Disabled, label, 0, ctx.Alpha * disableAlpha, 1, labelColor);
         else BlockArt.Draw(canvas, r, SKColors.Transparent, label, 0, 0, ctx.Alpha, labelColor);
     }
 

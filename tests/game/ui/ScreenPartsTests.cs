@@ -51,6 +51,18 @@ public class ScreenPartsTests : GameTest
     [Fact]
     public void A_screen_left_open_when_its_scene_goes_is_no_longer_listed_and_lets_the_scene_go() => Play(game =>
     {
+        var oldScene = LeaveWithPauseOpen(game);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(oldScene.IsAlive);
+        Assert.Equal(0, Log.ExceptionCount);
+    });
+
+    // A method of its own, so that no stack slot of the caller still holds the old scene's objects when it collects.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LeaveWithPauseOpen(GameDriver game)
+    {
         ToGame(game);
         var pause = game.The<PauseView>();
         pause.Show();
@@ -60,13 +72,8 @@ public class ScreenPartsTests : GameTest
         Assert.True(pause.IsDestroyed);
         game.The<PauseView>().Show();
         Assert.Equal(0, ViewBase.TimesOpen(pause));
-        pause = null!;
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Assert.False(oldScene.IsAlive);
-        Assert.Equal(0, Log.ExceptionCount);
-    });
+        return oldScene;
+    }
 
     [Fact]
     public void Ability_prices_follow_the_level_and_are_free_only_when_nothing_is_charged() => Play(game =>
