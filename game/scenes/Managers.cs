@@ -42,5 +42,7 @@ public static class Managers
         Glintrow.Social.SocialServices.AddTo(root);
         new Node("NotificationController", root).Add<NotificationController>();
         new Node("RatingManager", root).Add<RatingManager>();
+        new Node("TimeScaler", root).Add<Ottervale.Utils.TimeScaler>();
+        new Node("FirebaseMessaging", root).Add<Quillmoor.Messaging.FirebaseMessaging>();
     }
 }
