@@ -146,7 +146,7 @@ public sealed partial class FriendHandler : Component
         _isProcessingDeepLink = true;
         MyDebug.Info(string.Format(CultureInfo.InvariantCulture, "Deep link processing started for UUID: {0} - invitee should NOT get rewarded.", uuid));
         FriendsResponse reply;
-        try { reply = await Socialization.AddFriendWithUUID(uuid); }
+        try { reply = await Socialization.AddFriendWithUUID(uuid) ?? throw EmptyReply("adding friend"); }
         catch (Exception e)
         {
             MyDebug.LogError("Failed to add friend - " + e.Message);
@@ -228,6 +228,11 @@ public sealed partial class FriendHandler : Component
         MyDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Cleaned up deep link tracking. Removed {0} processed entries. {1} entries remaining.", added.Count - kept.Count, kept.Count));
     }
 
+    // The service may answer an add or a removal with a bare null: that says nothing about the friendship, so it
+    // takes the failure path and an awaited invite stays for the next try.
+    static KelpException EmptyReply(string operation) =>
+        new("Empty response while " + operation, KelpExceptionErrorCode.InvalidResponse);
+
     internal static FriendsResponse FailureReply(string message) =>
         new() { detail = new FriendshipStatusResponse { code = Status.FriendshipError, message = message }, friends = null };
 
@@ -282,11 +287,11 @@ public sealed partial class FriendHandler : Component
 
     public static void RemoveFriend(string uuid) => _ = RemoveFriendAsync(uuid);
 
-    static async Task RemoveFriendAsync(string uuid)
+    internal static async Task RemoveFriendAsync(string uuid)
     {
         MyDebug.Info("Remove friend with UUID: " + uuid + ", please wait...");
         FriendsResponse reply;
-        try { reply = await Socialization.RemoveFriendWithUUID(uuid); }
+        try { reply = await Socialization.RemoveFriendWithUUID(uuid) ?? throw EmptyReply("removing friend"); }
         catch (Exception e)
         {
             MyDebug.LogError("Failed to remove friend with UUID: " + uuid + ". Error: " + e.Message);

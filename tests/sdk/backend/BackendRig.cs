@@ -46,6 +46,7 @@ public abstract class BackendRig : IDisposable
         KelpEnvironment.LocalTimeZone = () => System.TimeZoneInfo.Utc;
         KelpEnvironment.StoreName = () => "GooglePlay";
         Constants.UseServer(Server.Root);
+        Quillmoor.Kelp.Socialization.Socialization.ForgetAddresses();
         capture = (_, line, _) => { lock (Logged) Logged.Add(line); };
         Log.Written += capture;
         Frames(2);
@@ -141,6 +142,7 @@ public abstract class BackendRig : IDisposable
         Log.Written -= capture;
         foreach (var old in SceneManager.Persistent.Root.GetAllInChildren<KelpServices>(includeInactive: true)) old.Node.Destroy();
         Constants.UseServer(null);
+        Quillmoor.Kelp.Socialization.Socialization.ForgetAddresses();
         Server.Dispose();
         // The clock is shared with every other test: give the real one back.
         Clock.Provider = TimeProvider.System;

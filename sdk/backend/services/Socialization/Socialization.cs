@@ -14,7 +14,12 @@ namespace Quillmoor.Kelp.Socialization;
 /// </summary>
 public static class Socialization
 {
-    static readonly Lazy<string> baseUrl = new(() => KelpConstants.ApiUrl + "/socialization/");
+    static Lazy<string> baseUrl = NewBaseUrl();
+
+    static Lazy<string> NewBaseUrl() => new(() => KelpConstants.ApiUrl + "/socialization/");
+
+    /// <summary>Lets the next call fix the addresses again, for a process that moves to another server.</summary>
+    internal static void ForgetAddresses() => baseUrl = NewBaseUrl();
 
     public static string SocializationBaseUrl => baseUrl.Value;
     public static string FriendsUrl => SocializationBaseUrl + "friends/";

@@ -129,6 +129,16 @@ public sealed class RemoteConfigTests : BackendRig
         Assert.Contains(Logged, l => l.Contains("ABTesting experiments key not found", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_null_entry_among_the_arms_is_skipped_and_the_others_still_draw()
+    {
+        ABTestHandler.Draw = () => 0f;
+        ABTestHandler.InitializeAbTesting(JObject.Parse("""
+            {"ABTesting":{"Challengers":[null,{"ChallengerId":"wide","KeyToChallenge":"k","StringConfig":1,"ActivationEvent":"session_start","PercentInWholeUsers":50}]}}
+            """));
+        Assert.Equal("wide", ABTestingPlayerPrefs.GetLastExperimentId());
+    }
+
     protected override void TearDown()
     {
         RemoteConfig.OnServerAnswer -= answers.Add;

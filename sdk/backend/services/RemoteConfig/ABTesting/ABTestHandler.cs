@@ -105,6 +105,8 @@ namespace Quillmoor.Kelp.RemoteConfig.ABTesting
                 config = new ABTestingConfig();
             }
             config.Challengers ??= [];
+            // A null entry in the list is no arm; left in, it would fail every later look-up.
+            config.Challengers.RemoveAll(c => c == null);
             _aBTestingConfig = config;
             HandleBasicAbTestingTasks();
             if (_aBTestingConfig.Challengers!.Any(c => c.ActivationEvent == Constants.SessionStartEventName))
