@@ -36,4 +36,21 @@ public sealed class HomeTabsTest : GameTest
         Assert.Equal(DeckType.Shop, game.The<HomeDeck>().Current);
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
+
+    [Fact]
+    public void The_profile_tab_is_marked_for_an_unchosen_name_or_a_new_friend_once_the_tutorial_is_passed() => Play(game =>
+    {
+        game.Frames(3);
+        var badge = game.The<HomeDeck>().GetProperButton(DeckType.Profile)!.Button.badgeActive!;
+        Assert.False(Quillmoor.Leaderboard.LeaderboardPlayerPrefs.ChangeNameSubmitted);
+        Assert.False(badge.ActiveSelf);
+
+        Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
+        Assert.True(badge.ActiveSelf);
+        Quillmoor.Leaderboard.LeaderboardPlayerPrefs.ChangeNameSubmitted = true;
+        Quillmoor.Friend.FriendsListPlayerPrefs.HasNewFriend = false;
+        Assert.False(badge.ActiveSelf);
+        Quillmoor.Friend.FriendsListPlayerPrefs.HasNewFriend = true;
+        Assert.True(badge.ActiveSelf);
+    });
 }
