@@ -52,6 +52,8 @@ public sealed class HomeDeck : Component
         foreach (var m in deckButtons) m.Button.onButtonClicked += OnDeckButtonClicked;
         ViewBase.OnViewShow += AViewOpened;
         CurrencyDisplay.onCurrencyButtonClicked += OpenShop;
+        LeaderboardButton.onLeaderboardButtonClicked += OpenLeaderboard;
+        ProfileButton.onProfileButtonClicked += OpenProfile;
         DefaultNamespace.PlayerRankupHandler.OnRankUpReady += HandleLeaderboardBadge;
         PlayerInfoHandler.OnPlayerInfoUpdate += HandleProfileBadge;
         FriendHandler.OnNewFriendAddedWithPrize += HandleProfileBadge;
@@ -64,6 +66,8 @@ public sealed class HomeDeck : Component
         foreach (var m in deckButtons) m.Button.onButtonClicked -= OnDeckButtonClicked;
         ViewBase.OnViewShow -= AViewOpened;
         CurrencyDisplay.onCurrencyButtonClicked -= OpenShop;
+        LeaderboardButton.onLeaderboardButtonClicked -= OpenLeaderboard;
+        ProfileButton.onProfileButtonClicked -= OpenProfile;
         DefaultNamespace.PlayerRankupHandler.OnRankUpReady -= HandleLeaderboardBadge;
         PlayerInfoHandler.OnPlayerInfoUpdate -= HandleProfileBadge;
         FriendHandler.OnNewFriendAddedWithPrize -= HandleProfileBadge;
