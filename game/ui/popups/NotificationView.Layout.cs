@@ -8,7 +8,7 @@ public partial class NotificationView
 {
     protected override Node BuildLayout()
     {
-        var text = Paragraph("Title/Notice", 780, 8);
+        var text = Paragraph("Title/Notice", 780, 6);
         notificationText = text.Get<TermLabel>()!;
         return Popup("Title/Notice",
             text,

@@ -29,6 +29,7 @@ public class NotificationViewTests : GameTest
             Assert.Same(first, view.ShowingNotification);
             Assert.NotNull(game.LabelShowing("Your account was reviewed\nCase ID: C-7\nProject ID: P1"));
             Assert.Null(game.TermShowing("Button/Update"));
+            game.SavePng("notice-backend");
 
             game.Click(ButtonOf(view, "Button/Close"));
             game.Wait(0.5);
@@ -50,6 +51,7 @@ public class NotificationViewTests : GameTest
         view.ShowVersionNotificationIfAvailable();
         game.Wait(0.5);
         Assert.NotNull(game.LabelShowing("A new version is out"));
+        game.SavePng("notice-version");
         game.Click(ButtonOf(view, "Button/Update"));
         Assert.Contains(((MemoryPlatform)Platform.Services).Opened, u => u.AbsoluteUri == "https://example.org/update");
 
