@@ -80,7 +80,6 @@ public sealed class HomeDeck : Component
         foreach (var m in deckButtons) m.Button.Node.Parent?.Get<LayoutGroup>()?.Rebuild();
         OnDeckButtonClicked(DeckType.Home);
         GetProperButton(DeckType.Home)?.Button.ShowActiveState();
-        DefaultNamespace.PlayerRankupHandler.Instance?.CheckForRankup();
         HandleProfileBadge();
     }
 
