@@ -19,6 +19,7 @@ public static class MenuScene
         BuildSocial(root, column);
         Glintrow.UI.Rewards.RewardScreens.AddTo(root, column);
         SettingView.Create(root, column);
+        ViewBase.Create<NotificationView>(root);
     }
 
     /// <summary>Leaderboards, friends, avatars and the leaderboard and profile tabs.</summary>

@@ -4,7 +4,11 @@ using Engine.Scheduling;
 using Glintrow.UI;
 using Ottervale.InGameCurrency.Scripts.Models;
 using Quillmoor.Analytics;
+using Quillmoor.Friend;
 using Quillmoor.Haptic;
+using Quillmoor.Kelp.Core.User;
+using Quillmoor.Leaderboard;
+using Quillmoor.PlayerInfo;
 
 namespace UI.Scripts;
 
@@ -48,6 +52,13 @@ public sealed class HomeDeck : Component
         foreach (var m in deckButtons) m.Button.onButtonClicked += OnDeckButtonClicked;
         ViewBase.OnViewShow += AViewOpened;
         CurrencyDisplay.onCurrencyButtonClicked += OpenShop;
+        LeaderboardButton.onLeaderboardButtonClicked += OpenLeaderboard;
+        ProfileButton.onProfileButtonClicked += OpenProfile;
+        DefaultNamespace.PlayerRankupHandler.OnRankUpReady += HandleLeaderboardBadge;
+        PlayerInfoHandler.OnPlayerInfoUpdate += HandleProfileBadge;
+        FriendHandler.OnNewFriendAddedWithPrize += HandleProfileBadge;
+        FriendHandler.OnNewFriendAdded += HandleProfileBadge;
+        FriendsListPlayerPrefs.OnNewFriendStateChanged += HandleProfileBadge;
     }
 
     protected override void OnDisable()
@@ -55,6 +66,13 @@ public sealed class HomeDeck : Component
         foreach (var m in deckButtons) m.Button.onButtonClicked -= OnDeckButtonClicked;
         ViewBase.OnViewShow -= AViewOpened;
         CurrencyDisplay.onCurrencyButtonClicked -= OpenShop;
+        LeaderboardButton.onLeaderboardButtonClicked -= OpenLeaderboard;
+        ProfileButton.onProfileButtonClicked -= OpenProfile;
+        DefaultNamespace.PlayerRankupHandler.OnRankUpReady -= HandleLeaderboardBadge;
+        PlayerInfoHandler.OnPlayerInfoUpdate -= HandleProfileBadge;
+        FriendHandler.OnNewFriendAddedWithPrize -= HandleProfileBadge;
+        FriendHandler.OnNewFriendAdded -= HandleProfileBadge;
+        FriendsListPlayerPrefs.OnNewFriendStateChanged -= HandleProfileBadge;
     }
 
     protected override void OnStart()
@@ -62,6 +80,7 @@ public sealed class HomeDeck : Component
         foreach (var m in deckButtons) m.Button.Node.Parent?.Get<LayoutGroup>()?.Rebuild();
         OnDeckButtonClicked(DeckType.Home);
         GetProperButton(DeckType.Home)?.Button.ShowActiveState();
+        HandleProfileBadge();
     }
 
     public void OnDeckButtonClicked(DeckType type)
@@ -145,6 +164,19 @@ public sealed class HomeDeck : Component
     {
         if (diffRank > 0) GetProperButton(DeckType.Leaderboard)?.Button.ShowBadge();
     }
+
+    /// <summary>
+    /// Once the tutorial is behind the player, the profile tab is marked while the name has not been chosen or a new
+    /// friend has not been seen.
+    /// </summary>
+    public void HandleProfileBadge()
+    {
+        if (!PlayerInfoHandler.GetTutorialPassingState() || GetProperButton(DeckType.Profile)?.Button is not { } profile) return;
+        if (!LeaderboardPlayerPrefs.ChangeNameSubmitted || FriendsListPlayerPrefs.HasNewFriend) profile.ShowBadge();
+        else profile.HideBadge();
+    }
+
+    void HandleProfileBadge(UserInfo friend) => HandleProfileBadge();
 
     public DeckButtonModel? GetProperButton(DeckType type) => deckButtons.FirstOrDefault(m => m.deckType == type);
 

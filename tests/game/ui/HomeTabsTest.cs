@@ -36,4 +36,46 @@ public sealed class HomeTabsTest : GameTest
         Assert.Equal(DeckType.Shop, game.The<HomeDeck>().Current);
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
+
+    [Fact]
+    public void The_profile_tab_is_marked_for_an_unchosen_name_or_a_new_friend_once_the_tutorial_is_passed() => Play(game =>
+    {
+        game.Frames(3);
+        var badge = game.The<HomeDeck>().GetProperButton(DeckType.Profile)!.Button.badgeActive!;
+        Assert.False(Quillmoor.Leaderboard.LeaderboardPlayerPrefs.ChangeNameSubmitted);
+        Assert.False(badge.ActiveSelf);
+
+        Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
+        Assert.True(badge.ActiveSelf);
+        Quillmoor.Leaderboard.LeaderboardPlayerPrefs.ChangeNameSubmitted = true;
+        Quillmoor.Friend.FriendsListPlayerPrefs.HasNewFriend = false;
+        Assert.False(badge.ActiveSelf);
+        Quillmoor.Friend.FriendsListPlayerPrefs.HasNewFriend = true;
+        Assert.True(badge.ActiveSelf);
+    });
+
+    [Fact]
+    public void Shortcut_buttons_on_other_screens_open_the_leaderboard_and_profile_tabs() => Play(game =>
+    {
+        game.Frames(3);
+        // Drawn above the tabs, as a shortcut of another screen would be.
+        var home = new global::Engine.Node("Shortcuts", game.Scene.Root) { SortingOrder = ScreenLayers.Popup };
+        var toBoard = Glintrow.UI.Ui.IconButton(Glintrow.UI.Icons.Trophy);
+        var toProfile = Glintrow.UI.Ui.IconButton(Glintrow.UI.Icons.Profile);
+        home.AddChild(toBoard.Node);
+        home.AddChild(toProfile.Node);
+        toProfile.Node.Position = new Vector2(0, 300);
+        toBoard.Node.Add<LeaderboardButton>();
+        toProfile.Node.Add<ProfileButton>();
+
+        game.Click(toBoard.Node);
+        game.Wait(0.6);
+        Assert.Equal(DeckType.Leaderboard, game.The<HomeDeck>().Current);
+        game.ClickTerm("Tab/Home");
+        game.Wait(0.6);
+        game.Click(toProfile.Node);
+        game.Wait(0.6);
+        game.DeclineNamePrompt();
+        Assert.Equal(DeckType.Profile, game.The<HomeDeck>().Current);
+    });
 }
