@@ -35,6 +35,14 @@ public static class ShopCards
         return card;
     }
 
+    /// <summary>The no-ads line reads as a note under a gem line, and as the card's title when it stands alone.</summary>
+    public static void StyleNoAdsLine(Node line, bool standsAlone)
+    {
+        if (line.Get<Label>() is not { } label) return;
+        label.Color = standsAlone ? Palette.Text : Palette.TextSoft;
+        label.FontSize = standsAlone ? Metrics.TextHeading : Metrics.TextBody;
+    }
+
     /// <summary>A time-limited offer card: title and countdown above, the payout icons, the price button.</summary>
     public static T Special<T>(Node parent, float width = CardWidth) where T : ShopCardSpecial, new()
     {
