@@ -84,6 +84,7 @@ public class BackendOutageTest : GameTest
         var serverData = NewDataFolder();
         var options = new KelpServerOptions { Embedded = true, SeedSamplePlayers = false, AccessTokenLifetime = TimeSpan.FromSeconds(30) };
         var server = await KelpServer.StartAsync(serverData, 0, options);
+        LocalService.StartFirstAdNetworkOnly(serverData);
         using var flaky = new FlakyBackend(server.Address);
         try
         {

@@ -80,7 +80,7 @@ public class CloudSaveJourneyTest : GameTest
                 Assert.Equal((70, 1200), (PlayerInfoHandler.GetTopScore().ToDouble(), PlayerInfoHandler.GetBalance()));
                 Assert.Equal(5000, Cloud(game).TopScore.ToDouble());
             }));
-        });
+        }, firstAdNetworkOnly: true);
     }
 
     [Fact]

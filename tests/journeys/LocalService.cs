@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Glintrow.Server;
 
 namespace Glintrow.Tests.Journeys;
@@ -5,12 +6,26 @@ namespace Glintrow.Tests.Journeys;
 /// <summary>A fresh local service for one journey: no sample players, its own data folder, stopped at the end.</summary>
 static class LocalService
 {
-    public static async Task RunAsync(Func<string, Task> journey)
+    public static async Task RunAsync(Func<string, Task> journey, bool firstAdNetworkOnly = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         var server = await KelpServer.StartAsync(data, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        if (firstAdNetworkOnly) StartFirstAdNetworkOnly(data);
         try { await journey(server.Address.ToString()); }
         finally { await server.StopAsync(); }
+    }
+
+    /// <summary>
+    /// The service's configuration starts every ad network, and the house ads sign in to the service on their own
+    /// while it is unreachable or the player is being replaced. A journey that watches the sign-in itself starts only
+    /// the first network, so that nothing else reaches the service.
+    /// </summary>
+    public static void StartFirstAdNetworkOnly(string serverData)
+    {
+        var path = Path.Combine(serverData, "remote-config.json");
+        var config = JsonNode.Parse(File.ReadAllText(path))!;
+        config["remote_configs"]!["mediation_config"]!["parallelMediation"] = 0;
+        File.WriteAllText(path, config.ToJsonString());
     }
 }

@@ -25,6 +25,10 @@ public class RemoteConfigTests(ServerFixture server) : IClassFixture<ServerFixtu
         Assert.Equal(6, configs["economy"]!["abilitiesCosts"]!.AsArray().Count);
         Assert.NotNull(configs["ads_config"]);
         Assert.NotNull(configs["difficulty_config"]!["SpawnSchedule"]);
+        var mediation = configs["mediation_config"]!;
+        var networks = mediation["preferredMediations"]!.AsArray().OrderBy(m => (int)m!["order"]!).Select(m => (string)m!["name"]!).ToArray();
+        Assert.Equal(["CAS", "Kelp", "TapsellPlus"], networks);
+        Assert.Equal(networks.Length - 1, (int?)mediation["parallelMediation"]);
         Assert.NotNull(answer["exchange_rates"]!["IRR"]);
         Assert.Equal(player.Uuid, (string?)answer["user_info"]!["uuid"]);
         Assert.DoesNotContain("push-1", answer.ToJsonString());

@@ -126,6 +126,7 @@ public sealed class ShopCardNormal : ShopCard
         var gem = product.FirstPayout(nameof(ShopCatalogType.Gem));
         gemParam.Node.SetActive(gem != null);
         itemLocalize.SetActive(HasPayout(product, ShopCatalogType.NoAds));
+        ShopCards.StyleNoAdsLine(itemLocalize, standsAlone: gem == null);
         if (gem == null) return;
         gemParam.Term = HasPayout(product, ShopCatalogType.NoAds) ? "Shop/GemsPlus" : "Shop/Gems";
         gemParam.SetParameter("value", gem.quantity.ToString(System.Globalization.CultureInfo.InvariantCulture));

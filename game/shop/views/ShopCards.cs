@@ -11,6 +11,9 @@ public static class ShopCards
 {
     public const float CardWidth = 960;
 
+    // The words between the picture and the price button, narrow enough that the button keeps clear of the card's edge.
+    const float WordsWidth = 280;
+
     /// <summary>A gem pack or no-ads card: the pack's picture, its gem line, and the green price button.</summary>
     public static ShopCardNormal Normal(Node parent)
     {
@@ -19,20 +22,28 @@ public static class ShopCards
         var card = panel.Add<ShopCardNormal>();
         card.iconSide = 160;
         card.itemsContainer = PayoutRow();
-        var gemLine = Ui.Text("Shop/Gems", Metrics.TextHeading, new Vector2(320, 70));
+        var gemLine = Ui.Text("Shop/Gems", Metrics.TextHeading, new Vector2(WordsWidth, 70));
         gemLine.Add<ShrinkToText>();
         card.gemParam = gemLine.Get<TermLabel>()!;
-        var noAds = Ui.Text("NoAds", Metrics.TextBody, new Vector2(320, 56), Palette.TextSoft);
+        var noAds = Ui.Text("NoAds", Metrics.TextBody, new Vector2(WordsWidth, 56), Palette.TextSoft);
         card.itemLocalize = noAds;
         var words = Ui.Stack(gemLine, noAds);
         words.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
         var buy = PriceButton(out card.priceText);
         card.BuyButton = buy;
-        var row = Ui.Row(Slot(card.itemsContainer, 200), Slot(words, 320), buy.Node);
+        var row = Ui.Row(Slot(card.itemsContainer, 200), Slot(words, WordsWidth), buy.Node);
         panel.AddChild(row);
         AddRibbon(card, panel);
         parent.AddChild(panel);
         return card;
+    }
+
+    /// <summary>The no-ads line reads as a note under a gem line, and as the card's title when it stands alone.</summary>
+    public static void StyleNoAdsLine(Node line, bool standsAlone)
+    {
+        if (line.Get<Label>() is not { } label) return;
+        label.Color = standsAlone ? Palette.Text : Palette.TextSoft;
+        label.FontSize = standsAlone ? Metrics.TextHeading : Metrics.TextBody;
     }
 
     /// <summary>A time-limited offer card: title and countdown above, the payout icons, the price button.</summary>

@@ -11,7 +11,9 @@ namespace Glintrow.Tests.Sdk.Ads.HouseAds;
 [Collection("Backend")]
 public sealed class HouseAdServiceTests : IDisposable
 {
-    readonly string data = Path.Combine(Path.GetTempPath(), "glintrow-houseads-" + Guid.NewGuid().ToString("N"));
+    // A folder of its own around the data folder, so that a check of what lands beside the data sees no other program's files.
+    static readonly string Around = Path.Combine(Path.GetTempPath(), "glintrow-houseads-" + Guid.NewGuid().ToString("N"));
+    readonly string data = Path.Combine(Around, Guid.NewGuid().ToString("N"));
 
     [Fact]
     public void A_campaign_is_cached_once_and_a_restart_downloads_nothing()
@@ -46,6 +48,7 @@ public sealed class HouseAdServiceTests : IDisposable
     public void Dispose()
     {
         if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
+        if (Directory.Exists(Around) && !Directory.EnumerateFileSystemEntries(Around).Any()) Directory.Delete(Around);
     }
 }
 
