@@ -50,10 +50,11 @@ public sealed partial class ProfileView
         blocksScroll.Vertical = false;
         blocksScroll.Horizontal = true;
         var stats = Stack(
-            Row(StatCard("Profile/Rank", out _rankStat), StatCard("Profile/BestScore", out _scoreStat)),
-            Row(StatCard("Profile/Streak", out _streakCountStat), StatCard("Profile/Merged", out _mergedBlocksStat)),
+            Row(StatCard("Profile/Rank", out _rankStat), StatCard("Profile/BestScore", out _scoreStat),
+                StatCard("Profile/Streak", out _streakCountStat), StatCard("Profile/Merged", out _mergedBlocksStat)),
             Text("Profile/Blocks", Metrics.TextSmall, new Vector2(900, 50), Palette.TextSoft),
             blocks);
+        stats.Get<LayoutGroup>()!.Spacing = Metrics.Space2;
         UnderHeader(stats, 400);
         staticsTabContent = Layer("Stats", stats);
         content.AddChild(staticsTabContent);
