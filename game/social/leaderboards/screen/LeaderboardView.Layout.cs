@@ -36,7 +36,7 @@ public sealed partial class LeaderboardView
         content.AddChild(UnderHeader(weeklyTimer, 124));
 
         // The list runs from under the timer down to the player's own row.
-        var list = UnderHeader(new Node("List") { Size = new Vector2(SocialRowWidth + 40, 880) }, 184);
+        var list = UnderHeader(new Node("List") { Size = new Vector2(SocialRowWidth + 40, 740) }, 184);
         listScroll = list.Add<ScrollView>();
         content.AddChild(list);
 
