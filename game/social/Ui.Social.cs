@@ -91,11 +91,14 @@ public static partial class Ui
     /// <summary>A statistic: a big value over its name.</summary>
     public static Node StatCard(string term, out Label value)
     {
-        var card = Panel(new Vector2(460, 200), Palette.PanelLow, 40);
-        var v = Plain("Value", Metrics.TextTitle, new Vector2(420, 96), Palette.Gold);
+        // Four side by side across the column.
+        var card = Panel(new Vector2(230, 176), Palette.PanelLow, 40);
+        var v = Plain("Value", Metrics.TextTitle, new Vector2(200, 84), Palette.Gold);
         value = v.Get<Label>()!;
         value.Text = "0";
-        card.AddChild(Stack(v, Text(term, Metrics.TextSmall, new Vector2(420, 52), Palette.TextSoft)));
+        var stack = Stack(v, Text(term, Metrics.TextSmall, new Vector2(200, 48), Palette.TextSoft));
+        stack.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
+        card.AddChild(stack);
         return card;
     }
 

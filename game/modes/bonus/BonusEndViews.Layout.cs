@@ -29,5 +29,5 @@ public partial class BonusLeaveConfirmationView
 {
     protected override Node BuildLayout() => Popup("Title/BonusLeave",
         Paragraph("Msg/BonusLeave", 780, 2),
-        Row(noButton = Button(Icons.Back, "Button/No", ButtonStyle.Primary), continueButton = Button(Icons.Home, "Button/Yes")));
+        Row(noButton = Button(Icons.BackInReading, "Button/No", ButtonStyle.Primary), continueButton = Button(Icons.Home, "Button/Yes")));
 }

@@ -13,24 +13,18 @@ public partial class JourneyManager
     protected override Node BuildLayout()
     {
         var layer = Ui.Layer("Journey");
-        var title = Ui.Text("Title/Journey", Metrics.TextTitle, new Vector2(700, 110));
-        layer.AddChild(title);
-        title.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        title.Position = new Vector2(0, -Metrics.Space5);
+        shareButton = Ui.IconButton(Icons.Share);
+        shareButton.Node.Name = "Share";
+        layer.AddChild(Ui.TabHeader("Title/Journey", end: shareButton.Node));
 
         var list = new Node("Road", layer);
         list.AnchorMin = Vector2.Zero;
         list.AnchorMax = Vector2.One;
-        list.Size = new Vector2(0, -(TabBarRoom + 220));
-        list.Position = new Vector2(0, (TabBarRoom - 220) / 2);
+        list.Size = new Vector2(0, -(TabBarRoom + Metrics.TabContentTop));
+        list.Position = new Vector2(0, (TabBarRoom - Metrics.TabContentTop) / 2);
         scrollView = list.Add<ScrollView>();
 
-        shareButton = Ui.IconButton(Icons.Share);
-        shareButton.Node.Name = "Share";
-        layer.AddChild(shareButton.Node);
         var side = GameText.IsRightToLeft ? 0 : 1;
-        shareButton.Node.Anchor(new Vector2(side, 1), new Vector2(side, 1));
-        shareButton.Node.Position = new Vector2(side == 1 ? -Metrics.Space4 : Metrics.Space4, -Metrics.Space5);
 
         snapUpButton = Ui.IconButton(Icons.Crown, ButtonStyle.Primary);
         snapUpButton.Node.Name = "SnapUp";

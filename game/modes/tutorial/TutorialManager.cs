@@ -176,6 +176,9 @@ public sealed class TutorialManager : Component
         inputHandler.DisableMatchMode();
         if (blocks.Count == blockCountToConnect[tutorialStep])
         {
+            // The chain is made: the hand has nothing left to show on this board.
+            StopHand();
+            handImage.Alpha = 0;
             var indices = blocks.Select(board.IndexOf).ToList();
             var last = blocks[^1];
             last.Unhighlight();

@@ -61,6 +61,6 @@ public class ScoreDisplay : Component
 
     public virtual void SetScoreText(HugeNumber score)
     {
-        if (scoreText != null) scoreText.Text = NumberFormatting.ToScientificFormat(score);
+        if (scoreText != null) scoreText.Text = Glintrow.UI.GameText.Digits(NumberFormatting.ToScientificFormat(score));
     }
 }

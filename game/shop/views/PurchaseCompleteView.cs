@@ -120,6 +120,8 @@ public sealed class PurchaseCompleteView : ViewBase
                 CreateImagePayout(entry.icon, payout.quantity, payout.subType, false, index);
         }
 
+        // A purchase with nothing to count out (no ads) leaves no empty row in the pop-up.
+        _contentTransform.SetActive(_items.Count > 0);
         Invoke(PlayParticle, 0.5f + 0.2f * payouts.Count, unscaled: true);
     }
 

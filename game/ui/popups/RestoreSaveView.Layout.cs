@@ -15,11 +15,11 @@ public partial class RestoreSaveView
         restoreParent = Stack(
             info,
             restoreButton = PrimaryButton("Button/Restore", Icons.Check),
-            Row(denyButton = Button(Icons.Home, "Button/KeepLocal"), askLaterButton = Button(GameText.IsRightToLeft ? Icons.Back : Icons.Forward, "Button/AskLater")));
+            Row(denyButton = Button(Icons.Home, "Button/KeepLocal"), askLaterButton = Button(Icons.ForwardInReading, "Button/AskLater")));
         confirmParent = Stack(
             warningText = Text("Msg/RestoreDenyWarning", Metrics.TextHeading, new System.Numerics.Vector2(780, 80)),
             confirmText = Paragraph("Msg/RestoreDenyConfirm", 780, 4),
-            Row(cancelConfirmationButton = Button(GameText.IsRightToLeft ? Icons.Forward : Icons.Back, "Button/Cancel"),
+            Row(cancelConfirmationButton = Button(Icons.BackInReading, "Button/Cancel"),
                 confirmToDenyRestoreButton = Button(Icons.Check, "Button/ConfirmKeepLocal", ButtonStyle.Primary)));
         var root = Popup("Title/RestoreProgress", Pages(restoreParent, confirmParent));
         loadingComponent = LoadingComponent.Create();

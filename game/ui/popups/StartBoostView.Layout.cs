@@ -32,6 +32,8 @@ public partial class StartBoostView
         g.Spacing = Metrics.Space3;
         g.Padding = Metrics.Space3;
         g.FitContent = true;
+        // In Persian the levels run from the right, the lowest first.
+        g.Reverse = GameText.IsRightToLeft;
         buttonsParent = content;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Glintrow.UI;
 using Quillmoor.Analytics.Services;
 using Quillmoor.PlayerInfo;
 using UI.Scripts;
@@ -114,6 +115,7 @@ public partial class StartBoostView : ViewBase
         var content = scrollRect.Content;
         var spare = scrollRect.Node.RectSize.X - content.RectSize.X;
         if (spare > 0) content.Position = new Vector2(spare / 2, 0);
-        else scrollRect.NormalizedPosition = new Vector2(x, 0);
+        // The row's start is its right end in a right-to-left language.
+        else scrollRect.NormalizedPosition = new Vector2(GameText.IsRightToLeft ? 1 - x : x, 0);
     }
 }

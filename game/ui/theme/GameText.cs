@@ -22,6 +22,20 @@ public static class GameText
 
     public static bool HasTerm(string term) => Localization.HasTerm(term);
 
+    /// <summary>
+    /// A figure written for the current language: in Persian the digits 0-9 become Persian digits, as the
+    /// Persian texts write them; other characters (separators, signs, letters) stay as they are.
+    /// </summary>
+    public static string Digits(string text)
+    {
+        if (Localization.CurrentLanguage != "Persian" || !text.Any(char.IsAsciiDigit)) return text;
+        return string.Create(text.Length, text, static (span, source) =>
+        {
+            for (var i = 0; i < source.Length; i++)
+                span[i] = char.IsAsciiDigit(source[i]) ? (char)('\u06F0' + (source[i] - '0')) : source[i];
+        });
+    }
+
     static Localization Create()
     {
         var tables = new[] { "i18n/en.json", "i18n/fa.json" }.Select(p => LanguageTable.Parse(Assets.Text(p)));

@@ -18,6 +18,12 @@ public static class Icons
     public const string Close = "<path d='M26 26 L70 70'/><path d='M70 26 L26 70'/>";
     public const string Forward = "<path d='M38 20 L66 48 L38 76'/>";
     public const string Back = "<path d='M58 20 L30 48 L58 76'/>";
+
+    /// <summary>The chevron that points back against the way one reads (left in English, right in Persian).</summary>
+    public static string BackInReading => GameText.IsRightToLeft ? Forward : Back;
+
+    /// <summary>The chevron that points on, the way one reads.</summary>
+    public static string ForwardInReading => GameText.IsRightToLeft ? Back : Forward;
     public const string Sound = "<path d='M18 38 H32 L52 20 V76 L32 58 H18 Z'/><path d='M64 36 A16 16 0 0 1 64 60'/><path d='M72 26 A30 30 0 0 1 72 70'/>";
     public const string SoundOff = "<path d='M18 38 H32 L52 20 V76 L32 58 H18 Z'/><path d='M64 38 L80 58'/><path d='M80 38 L64 58'/>";
     public const string Haptic = "<rect x='32' y='16' width='32' height='64' rx='8'/><path d='M18 36 V60'/><path d='M78 36 V60'/>";

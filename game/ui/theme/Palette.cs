@@ -102,4 +102,13 @@ public static class Metrics
 
     /// <summary>The strip at the foot of every screen that the banner advertisement may take; layouts leave it free.</summary>
     public const float BannerStrip = 150;
+
+    /// <summary>The band at the head of the menu that the top bar (gift, gem counter, settings) keeps for itself.</summary>
+    public const float TopBar = 236;
+
+    /// <summary>The band under the top bar that holds a tab's title and its own buttons.</summary>
+    public const float TabHeader = 140;
+
+    /// <summary>Where a tab's content may start, measured down from the top of the column.</summary>
+    public const float TabContentTop = TopBar + TabHeader + Space2;
 }

@@ -29,7 +29,7 @@ public sealed class TermLabel : Component
         }
     }
 
-    /// <summary>Shows a text that is not a term (a name, a count), in logical order.</summary>
+    /// <summary>Shows a text that is not a term (a name, a count), in logical order, its digits in the language's own.</summary>
     public void SetText(string text)
     {
         term = null;
@@ -53,7 +53,7 @@ public sealed class TermLabel : Component
     public void SetParameter(string name, string value)
     {
         parameters[name] = value;
-        if (binding != null) binding.SetParameter(name, value);
+        if (binding != null) binding.SetParameter(name, GameText.Digits(value));
         else Refresh();
     }
 
@@ -78,9 +78,9 @@ public sealed class TermLabel : Component
         if (term != null)
         {
             binding = GameText.Localization.Bind(label, term);
-            foreach (var (k, v) in parameters) binding.SetParameter(k, v);
+            foreach (var (k, v) in parameters) binding.SetParameter(k, GameText.Digits(v));
         }
         else if (literal != null) global::PersianLetterReplacer.HandleR2LText(literal, label);
-        else GameText.Localization.Present(plain ?? "", label);
+        else GameText.Localization.Present(GameText.Digits(plain ?? ""), label);
     }
 }

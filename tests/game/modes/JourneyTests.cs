@@ -64,7 +64,9 @@ public class JourneyTests : GameTest
         Assert.True(journey.SnapUp.Node.ActiveSelf);
         game.Click(journey.SnapUp.Node);
         var all = journey.roadsList.SelectMany(r => r.blocksOnRoad).ToList();
-        Assert.Equal(all.IndexOf(journey.highestBlock!) / (float)all.Count, journey.Scroll.verticalNormalizedPosition, 3);
+        // The snap puts the highest block in sight (the road may grow above it as it comes into view).
+        Assert.Equal(all.IndexOf(journey.highestBlock!) / (float)all.Count, journey.Scroll.verticalNormalizedPosition, 1);
+        Assert.False(journey.CheckIfRoadIsOutOfScreen(journey.highestBlock!.Node));
         Assert.Equal(44, all.IndexOf(journey.highestBlock!));
     });
 

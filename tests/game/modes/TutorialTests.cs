@@ -37,7 +37,10 @@ public class TutorialTests : GameTest
         DrawPattern(game, 10);
         game.Wait(0.4);
         Assert.Equal(8, t.Board.Cells[0, 3]!.level);
+        // The last chain is made: the guiding hand is gone and stays gone over the empty board.
+        Assert.Equal(0, t.handImage.Alpha);
         game.Wait(1.5);
+        Assert.Equal(0, t.handImage.Alpha);
         Assert.True(PlayerInfoHandler.GetTutorialPassingState());
         Assert.Equal("Tutorial", game.Scene.Name);
         Assert.Equal("Title/Tutorial4", t.titleText.Term);

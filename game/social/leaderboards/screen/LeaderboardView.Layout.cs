@@ -23,31 +23,20 @@ public sealed partial class LeaderboardView
         var content = Layer("Content");
         layer.AddChild(content);
 
-        var header = Row(
-            shareButton = IconButton(Icons.Share),
-            Text("Title/Leaderboard", Metrics.TextTitle, new Vector2(560, 100)),
-            changeNameButton = IconButton(Icons.Profile));
-        header.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        header.Position = new Vector2(0, -70);
-        content.AddChild(header);
+        content.AddChild(TabHeader("Title/Leaderboard", shareButton = IconButton(Icons.Share), changeNameButton = IconButton(Icons.Profile)));
 
         var tabs = Row(weeklyButton = TabButton("Leaderboard/Weekly"), globalButton = TabButton("Leaderboard/Global"),
             localButton = TabButton("Leaderboard/Local"), friendsButton = TabButton("Leaderboard/Friends"));
         tabs.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
-        tabs.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        tabs.Position = new Vector2(0, -210);
-        content.AddChild(tabs);
+        content.AddChild(UnderHeader(tabs));
 
         var timerText = Plain("Timer", Metrics.TextSmall, new Vector2(300, 50), Palette.Gold);
         weeklyTimerText = timerText.Get<Label>()!;
         weeklyTimer = Row(Text("Leaderboard/ResetsIn", Metrics.TextSmall, new Vector2(300, 50), Palette.TextSoft), timerText);
-        weeklyTimer.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        weeklyTimer.Position = new Vector2(0, -340);
-        content.AddChild(weeklyTimer);
+        content.AddChild(UnderHeader(weeklyTimer, 124));
 
-        var list = new Node("List") { Size = new Vector2(SocialRowWidth + 40, 1040) };
-        list.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        list.Position = new Vector2(0, -400);
+        // The list runs from under the timer down to the player's own row.
+        var list = UnderHeader(new Node("List") { Size = new Vector2(SocialRowWidth + 40, 740) }, 184);
         listScroll = list.Add<ScrollView>();
         content.AddChild(list);
 

@@ -25,28 +25,22 @@ public sealed partial class ProfileView
         var content = Layer("Content");
         layer.AddChild(content);
 
-        var header = Row(shareButton = IconButton(Icons.Share), Text("Title/Profile", Metrics.TextTitle, new Vector2(560, 100)), _changeNameButton = IconButton(Icons.Profile));
-        header.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        header.Position = new Vector2(0, -70);
-        content.AddChild(header);
+        content.AddChild(TabHeader("Title/Profile", shareButton = IconButton(Icons.Share), _changeNameButton = IconButton(Icons.Profile)));
         _profileBadge = Badge(40);
         _changeNameButton.Node.AddChild(_profileBadge);
         _profileBadge.Anchor(new Vector2(1, 1));
 
-        var avatar = AvatarDisc(240, out var picture);
+        var avatar = AvatarDisc(170, out var picture);
         _avatarImage = avatar.Add<AvatarSection>();
         _avatarImage.avatarImage = picture;
         var name = Plain("Name", Metrics.TextHeading, new Vector2(900, 80));
         _textComponent = name.Get<Label>()!;
-        var identity = Stack(avatar, name);
-        identity.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        identity.Position = new Vector2(0, -210);
+        var identity = UnderHeader(Stack(avatar, name));
+        identity.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
         content.AddChild(identity);
 
         var tabs = Row(staticsTabButton = TabButton("Profile/Stats", 420), friendsTabButton = TabButton("Profile/Friends", 420));
-        tabs.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        tabs.Position = new Vector2(0, -600);
-        content.AddChild(tabs);
+        content.AddChild(UnderHeader(tabs, 270));
         friendTabBadge = Badge(40);
         friendsTabButton.Node.AddChild(friendTabBadge);
         friendTabBadge.Anchor(new Vector2(1, 1));
@@ -56,12 +50,12 @@ public sealed partial class ProfileView
         blocksScroll.Vertical = false;
         blocksScroll.Horizontal = true;
         var stats = Stack(
-            Row(StatCard("Profile/Rank", out _rankStat), StatCard("Profile/BestScore", out _scoreStat)),
-            Row(StatCard("Profile/Streak", out _streakCountStat), StatCard("Profile/Merged", out _mergedBlocksStat)),
+            Row(StatCard("Profile/Rank", out _rankStat), StatCard("Profile/BestScore", out _scoreStat),
+                StatCard("Profile/Streak", out _streakCountStat), StatCard("Profile/Merged", out _mergedBlocksStat)),
             Text("Profile/Blocks", Metrics.TextSmall, new Vector2(900, 50), Palette.TextSoft),
             blocks);
-        stats.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        stats.Position = new Vector2(0, -740);
+        stats.Get<LayoutGroup>()!.Spacing = Metrics.Space2;
+        UnderHeader(stats, 400);
         staticsTabContent = Layer("Stats", stats);
         content.AddChild(staticsTabContent);
         var account = AccountArea.Create().Node;
@@ -72,8 +66,7 @@ public sealed partial class ProfileView
 
         friendsTabContent = Layer("Friends");
         var list = new Node("FriendsList") { Size = new Vector2(SocialRowWidth + 40, 800) };
-        list.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        list.Position = new Vector2(0, -740);
+        UnderHeader(list, 400);
         friendsScroll = list.Add<ScrollView>();
         friendsTabContent.AddChild(list);
         inviteButton = BuyButton("Button/InviteFriends", Icons.Gift);

@@ -51,7 +51,8 @@ public class MiniLeaderboardTests : GameTest
         var order = game.Scene.Root.Find("MiniLeaderboardView/Popup/Window/Body/List/Content")!.Children.Where(c => c.ActiveSelf).ToList();
         Assert.Equal(12, order.Count);
         Assert.Equal(7, order.FindIndex(r => r == view.Rows[10].Node));
-        Assert.Equal(["8", "9", "10", "11"], order.Skip(7).Take(4).Select(RankShown));
+        // Ranks are written in the language's digits.
+        Assert.Equal(new[] { "8", "9", "10", "11" }.Select(Glintrow.UI.GameText.Digits), order.Skip(7).Take(4).Select(RankShown));
         Assert.Equal(0, Log.ExceptionCount);
     });
 
