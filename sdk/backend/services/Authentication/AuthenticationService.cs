@@ -171,7 +171,8 @@ public abstract class AuthenticationService
     {
         var last = CoreSignIn.AuthenticationService.LastNotificationDate;
         if (last == null) return;
-        var date = long.Parse(last, NumberStyles.Integer, CultureInfo.InvariantCulture);
+        // A date the backend sent in no readable form announces nothing new.
+        if (!long.TryParse(last, NumberStyles.Integer, CultureInfo.InvariantCulture, out var date)) return;
         if (GetLastNotificationReadDate() >= date) return;
         var notices = await CoreSignIn.AuthenticationService.GetNotificationsAsync();
         Notifications = Convert(notices);
@@ -203,7 +204,8 @@ public abstract class AuthenticationService
         var least = long.MaxValue;
         foreach (var n in list)
         {
-            var at = long.Parse(n.CreatedAt ?? "", NumberStyles.Integer, CultureInfo.InvariantCulture);
+            // A notice without a readable creation time comes after every dated one.
+            var at = long.TryParse(n.CreatedAt, NumberStyles.Integer, CultureInfo.InvariantCulture, out var t) ? t : long.MaxValue;
             if (oldest == null || at < least) (oldest, least) = (n, at);
         }
         return oldest;

@@ -51,6 +51,10 @@ public class SignInRecordTests
         Assert.Null(Quillmoor.Authentication.Services.AuthenticationService.GetOldestNotification());
         var list = Quillmoor.Authentication.Services.AuthenticationService.Notifications;
         UserNotice a = new() { CreatedAt = "20", Message = "a" }, b = new() { CreatedAt = "10", Message = "b" }, c = new() { CreatedAt = "10", Message = "c" };
+        UserNotice undated = new() { CreatedAt = "soon", Message = "d" };
+        list.AddRange([undated]);
+        Assert.Same(undated, Quillmoor.Authentication.Services.AuthenticationService.GetOldestNotification());
+        list.Clear();
         list.AddRange([a, b, c]);
         try
         {
