@@ -71,9 +71,18 @@ public static class KelpMediationScenarios
         MiddleEventCaller.OnAdAction.AddListener(a => records.Add($"{a.AdType} {a.AdAction} {a.AdError}"));
         adapter.Initialize();
         world.RunUntil(adapter.IsInitialized);
-        // Each failure is tried again 3, 4.5, 6.75 … s later (8 times), then the interstitial is given up.
-        world.Wait(160);
-        Assert.Equal(9, records.Count(r => r == "Interstitial FailedLoad Undefined"));
+        // Each failure is tried again 3, 4.5, 6.75 … s later (8 times), then the interstitial is given up. The fake
+        // service answers in real time, so the clock moves on in small steps that leave each answer time to land.
+        int Failed() => records.Count(r => r == "Interstitial FailedLoad Undefined");
+        var realTime = System.Diagnostics.Stopwatch.StartNew();
+        for (var simulated = 0.0; simulated < 400 && realTime.Elapsed.TotalSeconds < 60; simulated += 0.5)
+        {
+            if (Failed() >= 9 && adapter.RetryCount(HouseFormat.interstitial) == 0) break;
+            world.Wait(0.5);
+            Thread.Sleep(2);
+        }
+        world.Wait(60);
+        Assert.Equal(9, Failed());
         Assert.Equal(0, adapter.RetryCount(HouseFormat.interstitial));
         Assert.DoesNotContain(records, r => r.Contains("FailedShow", StringComparison.Ordinal));
 
