@@ -48,11 +48,12 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("Could not start the window system: " + SDL_GetError());
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        var processorDrawn = false;
         if (!PreferSoftware)
         {
             GlPresenter.PrepareAttributes();
             window = SDL_CreateWindow(title, logicalWidth, logicalHeight, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
-            if (window != null) presenter = GlPresenter.TryCreate(window);
+            if (window != null) presenter = GlPresenter.TryCreate(window, out processorDrawn);
             if (presenter == null && window != null)
             {
                 // No usable OpenGL here: start again with a plain window drawn in software.
@@ -62,7 +63,7 @@ public sealed unsafe class DesktopWindow : IDisposable
         }
         if (window == null) window = SDL_CreateWindow(title, logicalWidth, logicalHeight, flags);
         if (window == null) throw new InvalidOperationException("Could not open the window: " + SDL_GetError());
-        presenter ??= new SoftwarePresenter(window);
+        presenter ??= new SoftwarePresenter(window, plainRenderer: processorDrawn);
         SDL_SetWindowMinimumSize(window, 270, 480);
         Log.Info(presenter.IsHardware ? "Drawing with OpenGL." : "Drawing in software.");
         Resize();

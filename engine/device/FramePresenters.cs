@@ -50,12 +50,25 @@ sealed unsafe class GlPresenter : IFramePresenter
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
     }
 
-    /// <summary>A presenter for a window created with the OpenGL flag, or null when no usable GL context can be made.</summary>
-    public static GlPresenter? TryCreate(SDL_Window* window)
+    /// <summary>
+    /// A presenter for a window created with the OpenGL flag, or null when no usable GL context can be made or when
+    /// the only GL here is a software rasterizer (<paramref name="processorDrawn"/>).
+    /// </summary>
+    public static GlPresenter? TryCreate(SDL_Window* window, out bool processorDrawn)
     {
+        processorDrawn = false;
         var context = SDL_GL_CreateContext(window);
         if (context == null) return null;
         SDL_GL_MakeCurrent(window, context);
+        if (DrawsOnProcessor(out var renderer))
+        {
+            processorDrawn = true;
+            // Skia's own raster pipeline is as quick, and does not keep a second copy of every texture in memory.
+            Log.Info($"OpenGL here is drawn by the processor ({renderer}).");
+            SDL_GL_MakeCurrent(window, null);
+            SDL_GL_DestroyContext(context);
+            return null;
+        }
         SDL_GL_SetSwapInterval(1);
         // The loader answers only desktop GL names: looking up EGL entry points through it can hand Skia a
         // function from another GL stack.
@@ -69,6 +82,20 @@ sealed unsafe class GlPresenter : IFramePresenter
         }
         return new GlPresenter(window, context, glInterface!, gpu);
     }
+
+    const uint GlRenderer = 0x1F01;
+
+    /// <summary>Whether the current context is a software rasterizer rather than a graphics card.</summary>
+    static bool DrawsOnProcessor(out string renderer)
+    {
+        var getString = (delegate* unmanaged<uint, byte*>)(IntPtr)SDL_GL_GetProcAddress("glGetString");
+        renderer = getString == null ? "" : Marshal.PtrToStringUTF8((IntPtr)getString(GlRenderer)) ?? "";
+        foreach (var name in SoftwareRasterizers)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    static readonly string[] SoftwareRasterizers = ["llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer"];
 
     public void Resize(int width, int height)
     {
@@ -108,9 +135,10 @@ sealed unsafe class SoftwarePresenter : IFramePresenter
     public SKSurface? Surface { get; private set; }
     public bool IsHardware => false;
 
-    public SoftwarePresenter(SDL_Window* window)
+    /// <param name="plainRenderer">Blit with SDL's own software renderer rather than the best one it finds.</param>
+    public SoftwarePresenter(SDL_Window* window, bool plainRenderer)
     {
-        renderer = SDL_CreateRenderer(window, (byte*)null);
+        renderer = plainRenderer ? SDL_CreateRenderer(window, "software") : SDL_CreateRenderer(window, (byte*)null);
         if (renderer == null) throw new InvalidOperationException("Could not create a renderer: " + SDL_GetError());
     }
 
