@@ -1,0 +1,157 @@
+using Components;
+using Glintrow.Server;
+using Glintrow.Tests.Rig;
+using Quillmoor.Kelp.Purchasing;
+using Quillmoor.PlayerInfo;
+using UI.Scripts;
+
+namespace Glintrow.Tests.Game.Shop;
+
+/// <summary>
+/// The web payment against the local service: the game opens a payment page, the test answers it as the player's
+/// browser would, and the game verifies when it regains focus. What was paid is credited exactly once.
+/// </summary>
+public class WebPurchaseTest : GameTest
+{
+    // The store of a build published on a landing page: it sells through the web payment.
+    const string WebStore = "LandingPage";
+    const string Pack = "com.quillmoor.glintrow.b20.product_gem_1";
+    const string PaidOnServer = "SELECT COUNT(*) FROM web_purchases WHERE paid = 1";
+
+    [Fact]
+    public async Task A_cancelled_pack_is_never_credited_and_a_paid_one_once_when_focus_returns_in_another_scene()
+    {
+        var serverData = NewDataFolder();
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            var setup = new GameSetup { Backend = server.Address.ToString(), Store = WebStore };
+            await Task.Run(() => Play(setup, static game =>
+            {
+                OpenShop(game);
+                var before = PlayerInfoHandler.GetBalance();
+
+                Browser(Buy(game, Pack), "cancel");
+                ReturnToGame(game);
+                Assert.True(game.WaitUntil(() => PurchasingPlayerPrefs.UnverifiedPurchaseIds.Count == 0, 15), "The cancelled purchase was never settled.");
+                game.Wait(1);
+                Assert.Equal(before, PlayerInfoHandler.GetBalance());
+                // A cancelled page sends no answer back: the purchase overlay waits until the player closes it.
+                game.SavePng("web-purchase-cancelled");
+                game.ClickTerm("Button/Close", 6);
+                game.Wait(0.5);
+
+                // Paid while the player went on to play: the game hears of it when it comes back to the board.
+                var page = Buy(game, Pack);
+                game.Wait(1.5);
+                Browser(page, "pay");
+                global::Engine.SceneManager.LoadScene("Game");
+                game.Wait(1);
+                ReturnToGame(game);
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 15), "The paid pack was never credited.");
+                Assert.NotNull(game.TermShowing("Title/PurchaseComplete"));
+                game.SavePng("web-purchase-complete");
+                game.ClickTerm("Button/Claim", 3);
+                game.Wait(1.5);
+
+                // Coming back again finds nothing more to credit.
+                ReturnToGame(game);
+                game.Wait(3);
+                Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
+                Assert.Equal(1, PlayerInfoHandler.GetTotalPurchaseTimes());
+                Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+                Assert.Equal(0, global::Engine.Log.ExceptionCount);
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+
+        Assert.Equal(1, ServerRecords.Count(serverData, PaidOnServer));
+    }
+
+    [Fact]
+    public async Task A_pack_paid_just_before_a_restart_is_credited_once_on_the_next_start_even_after_a_failed_check()
+    {
+        var serverData = NewDataFolder();
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        using var flaky = new FlakyBackend(server.Address);
+        try
+        {
+            var setup = new GameSetup { Backend = flaky.Root, DataFolder = NewDataFolder(), Store = WebStore };
+            var fail = (Action<bool>)(on => flaky.Outage = on ? Outage.ServerError : Outage.None);
+            await Task.Run(() => Play(setup, fail, static (game, fail) =>
+            {
+                OpenShop(game);
+                global::Engine.Storage.Prefs.SetInt("test.before", PlayerInfoHandler.GetBalance());
+                Browser(Buy(game, Pack), "pay");
+
+                // The check on return fails: nothing is credited and the purchase stays to be checked again.
+                fail(true);
+                ReturnToGame(game);
+                game.Wait(4);
+                Assert.Equal(global::Engine.Storage.Prefs.GetInt("test.before"), PlayerInfoHandler.GetBalance());
+                Assert.Single(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+                fail(false);
+            }));
+
+            // The game closed before it heard of the payment: the next start credits it, and later starts do not.
+            for (var start = 0; start < 2; start++)
+            {
+                await Task.Run(() => Play(setup, static game =>
+                {
+                    var before = global::Engine.Storage.Prefs.GetInt("test.before");
+                    Assert.True(game.WaitUntil(ShopHandler.IsInitialized, 30), "The web shop never started.");
+                    Assert.True(game.WaitUntil(() => PurchasingPlayerPrefs.UnverifiedPurchaseIds.Count == 0, 15), "The purchase was never checked.");
+                    game.Wait(2);
+                    ReturnToGame(game);
+                    game.Wait(3);
+                    Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
+                    Assert.Equal(1, PlayerInfoHandler.GetTotalPurchaseTimes());
+                }));
+            }
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+
+        Assert.Equal(1, ServerRecords.Count(serverData, PaidOnServer));
+    }
+
+    static void OpenShop(GameDriver game)
+    {
+        Assert.True(game.WaitUntil(ShopHandler.IsInitialized, 30), "The web shop never started.");
+        Assert.Equal("Kelp", Quillmoor.IAP.IAPManager.Instance!.CurrentIAPService!.FriendlyName);
+        game.ClickTerm("Tab/Shop");
+        game.Wait(1);
+    }
+
+    /// <summary>Taps the pack's buy button and returns the payment page the game opened.</summary>
+    static Uri Buy(GameDriver game, string sku)
+    {
+        var opened = ((global::Engine.Device.MemoryPlatform)global::Engine.Device.Platform.Services).Opened;
+        var count = opened.Count;
+        game.Click(game.All<ShopCardNormal>().First(c => c.Product?.id == sku).BuyButton.Node);
+        Assert.True(game.WaitUntil(() => opened.Count > count, 15), "The game opened no payment page.");
+        return opened[^1];
+    }
+
+    /// <summary>Answers the test payment page as the player's browser would: loads it, then presses pay or cancel.</summary>
+    static void Browser(Uri page, string answer) => Task.Run(async () =>
+    {
+        using var http = new HttpClient();
+        Assert.Contains("Pay (test)", await http.GetStringAsync(page));
+        using var reply = await http.PostAsync(new Uri(page, answer + "/"), null);
+        reply.EnsureSuccessStatusCode();
+    }).GetAwaiter().GetResult();
+
+    /// <summary>The player switches back from the browser.</summary>
+    static void ReturnToGame(GameDriver game)
+    {
+        global::Engine.Loop.SendFocus(false);
+        game.Frames(2);
+        global::Engine.Loop.SendFocus(true);
+    }
+}
