@@ -18,15 +18,18 @@ public class WebPurchaseTest : GameTest
     const string Pack = "com.quillmoor.glintrow.b20.product_gem_1";
     const string PaidOnServer = "SELECT COUNT(*) FROM web_purchases WHERE paid = 1";
 
-    [Fact]
-    public async Task A_cancelled_pack_is_never_credited_and_a_paid_one_once_when_focus_returns_in_another_scene()
+    [Theory]
+    [InlineData("Game")]
+    [InlineData("Tutorial")]
+    [InlineData("BonusLevel")]
+    public async Task A_cancelled_pack_is_never_credited_and_paid_ones_once_each_when_focus_returns_in_any_scene(string scene)
     {
         var serverData = NewDataFolder();
         var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
         try
         {
             var setup = new GameSetup { Backend = server.Address.ToString(), Store = WebStore };
-            await Task.Run(() => Play(setup, static game =>
+            await Task.Run(() => Play(setup, scene, static (game, scene) =>
             {
                 OpenShop(game);
                 var before = PlayerInfoHandler.GetBalance();
@@ -38,27 +41,30 @@ public class WebPurchaseTest : GameTest
                 Assert.Equal(before, PlayerInfoHandler.GetBalance());
                 // A cancelled page sends no answer back: the purchase overlay waits until the player closes it.
                 game.SavePng("web-purchase-cancelled");
-                game.ClickTerm("Button/Close", 6);
-                game.Wait(0.5);
+                CloseOverlay(game);
 
-                // Paid while the player went on to play: the game hears of it when it comes back to the board.
-                var page = Buy(game, Pack);
-                game.Wait(1.5);
-                Browser(page, "pay");
-                global::Engine.SceneManager.LoadScene("Game");
+                // Two taps are two purchases, both paid while the player went on to play elsewhere; the game hears
+                // of them when it comes back.
+                var first = Buy(game, Pack);
+                CloseOverlay(game);
+                var second = Buy(game, Pack);
+                Assert.NotEqual(first, second);
+                Browser(first, "pay");
+                Browser(second, "pay");
+                global::Engine.SceneManager.LoadScene(scene);
                 game.Wait(1);
                 ReturnToGame(game);
-                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 15), "The paid pack was never credited.");
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 2000, 15), $"The paid packs were not credited: {PlayerInfoHandler.GetBalance() - before} gems.");
                 Assert.NotNull(game.TermShowing("Title/PurchaseComplete"));
-                game.SavePng("web-purchase-complete");
+                game.SavePng("web-purchase-complete-" + scene);
                 game.ClickTerm("Button/Claim", 3);
                 game.Wait(1.5);
 
                 // Coming back again finds nothing more to credit.
                 ReturnToGame(game);
                 game.Wait(3);
-                Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
-                Assert.Equal(1, PlayerInfoHandler.GetTotalPurchaseTimes());
+                Assert.Equal(before + 2000, PlayerInfoHandler.GetBalance());
+                Assert.Equal(2, PlayerInfoHandler.GetTotalPurchaseTimes());
                 Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
                 Assert.Equal(0, global::Engine.Log.ExceptionCount);
             }));
@@ -68,7 +74,7 @@ public class WebPurchaseTest : GameTest
             await server.StopAsync();
         }
 
-        Assert.Equal(1, ServerRecords.Count(serverData, PaidOnServer));
+        Assert.Equal(2, ServerRecords.Count(serverData, PaidOnServer));
     }
 
     [Fact]
@@ -136,6 +142,13 @@ public class WebPurchaseTest : GameTest
         game.Click(game.All<ShopCardNormal>().First(c => c.Product?.id == sku).BuyButton.Node);
         Assert.True(game.WaitUntil(() => opened.Count > count, 15), "The game opened no payment page.");
         return opened[^1];
+    }
+
+    /// <summary>The purchase overlay becomes closable a while after the page opened; the player closes it.</summary>
+    static void CloseOverlay(GameDriver game)
+    {
+        game.ClickTerm("Button/Close", 6);
+        game.Wait(0.5);
     }
 
     /// <summary>Answers the test payment page as the player's browser would: loads it, then presses pay or cancel.</summary>
