@@ -91,6 +91,20 @@ public class WebPurchaseTest : GameTest
             {
                 OpenShop(game);
                 global::Engine.Storage.Prefs.SetInt("test.before", PlayerInfoHandler.GetBalance());
+
+                // The service fails the purchase itself: no page opens, nothing is kept, and the player is told.
+                var opened = ((global::Engine.Device.MemoryPlatform)global::Engine.Device.Platform.Services).Opened;
+                var failed = 0;
+                ShopHandler.onPurchaseFailed += () => failed++;
+                fail(true);
+                game.Click(game.All<ShopCardNormal>().First(c => c.Product?.id == Pack).BuyButton.Node);
+                Assert.True(game.WaitUntil(() => failed == 1, 15), "A refused purchase was never reported.");
+                Assert.NotNull(game.TermShowing("Msg/SomeThingWentWrong"));
+                Assert.Empty(opened);
+                Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+                fail(false);
+                game.Wait(3);
+
                 Browser(Buy(game, Pack), "pay");
 
                 // The check on return fails: nothing is credited and the purchase stays to be checked again.
