@@ -1,8 +1,10 @@
+using System.Text.Json.Nodes;
 using Components;
 using Glintrow.Server;
 using Glintrow.Tests.Rig;
 using Quillmoor.Kelp.Purchasing;
 using Quillmoor.PlayerInfo;
+using Quillmoor.RemoteConfig.Models.ShopConfig;
 using UI.Scripts;
 
 namespace Glintrow.Tests.Game.Shop;
@@ -138,6 +140,56 @@ public class WebPurchaseTest : GameTest
         }
 
         Assert.Equal(1, ServerRecords.Count(serverData, PaidOnServer));
+    }
+
+    [Fact]
+    public async Task With_a_confirmation_asked_only_its_pay_button_starts_a_purchase()
+    {
+        var serverData = NewDataFolder();
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        var path = Path.Combine(serverData, "remote-config.json");
+        var config = JsonNode.Parse(File.ReadAllText(path))!;
+        var shop = JsonNode.Parse(ShopsOfflineValues.WebPayment)!;
+        shop["hasConfirmation"] = true;
+        config["remote_configs"]!["shop_config"] = shop;
+        File.WriteAllText(path, config.ToJsonString());
+        try
+        {
+            var setup = new GameSetup { Backend = server.Address.ToString(), Store = WebStore };
+            await Task.Run(() => Play(setup, static game =>
+            {
+                OpenShop(game);
+                var opened = ((global::Engine.Device.MemoryPlatform)global::Engine.Device.Platform.Services).Opened;
+                var before = PlayerInfoHandler.GetBalance();
+                var confirm = game.The<PurchaseConfirmView>();
+
+                // Closed: nothing is created.
+                game.Click(game.All<ShopCardNormal>().First(c => c.Product?.id == Pack).BuyButton.Node);
+                game.Wait(1);
+                Assert.True(confirm.View!.IsVisible);
+                Assert.Equal((20000f, 2000f, 18000f), (confirm.TotalPrice, confirm.Vat, confirm.Price));
+                game.SavePng("web-purchase-confirm");
+                game.Click(confirm.Node.GetAllInChildren<global::Engine.Button>().First(b => b.Node.Name == "IconButton").Node);
+                game.Wait(1.5);
+                Assert.False(confirm.View!.IsVisible);
+                Assert.Empty(opened);
+                Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+
+                // Confirmed: the page opens, and once paid the pack is credited when the player comes back.
+                game.Click(game.All<ShopCardNormal>().First(c => c.Product?.id == Pack).BuyButton.Node);
+                game.Wait(1);
+                game.ClickTerm("Button/Pay");
+                Assert.True(game.WaitUntil(() => opened.Count == 1, 15), "The confirmed purchase opened no page.");
+                Browser(opened[0], "pay");
+                ReturnToGame(game);
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 15), "The confirmed pack was never credited.");
+                Assert.Equal(0, global::Engine.Log.ExceptionCount);
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
     }
 
     static void OpenShop(GameDriver game)
