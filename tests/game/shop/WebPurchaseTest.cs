@@ -80,14 +80,14 @@ public class WebPurchaseTest : GameTest
     }
 
     [Fact]
-    public async Task A_pack_paid_just_before_a_restart_is_credited_once_on_the_next_start_even_after_a_failed_check()
+    public async Task Packs_paid_just_before_a_restart_are_credited_once_on_the_next_start_after_a_failed_check_or_a_failing_start()
     {
         var serverData = NewDataFolder();
         var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
         using var flaky = new FlakyBackend(server.Address);
         try
         {
-            var setup = new GameSetup { Backend = flaky.Root, DataFolder = NewDataFolder(), Store = WebStore };
+            var setup = new GameSetup { Backend = flaky.Root, DataFolder = NewDataFolder(), Store = WebStore, ClockFollowsFrames = true };
             var fail = (Action<bool>)(on => flaky.Outage = on ? Outage.ServerError : Outage.None);
             await Task.Run(() => Play(setup, fail, static (game, fail) =>
             {
@@ -118,28 +118,45 @@ public class WebPurchaseTest : GameTest
                 fail(false);
             }));
 
-            // The game closed before it heard of the payment: the next start credits it, and later starts do not.
-            for (var start = 0; start < 2; start++)
+            // The game closed before it heard of the payment: the next start credits it, once. Then another pack is
+            // paid just before the game closes.
+            await Task.Run(() => Play(setup, static game =>
             {
-                await Task.Run(() => Play(setup, static game =>
-                {
-                    var before = global::Engine.Storage.Prefs.GetInt("test.before");
-                    Assert.True(game.WaitUntil(ShopHandler.IsInitialized, 30), "The web shop never started.");
-                    Assert.True(game.WaitUntil(() => PurchasingPlayerPrefs.UnverifiedPurchaseIds.Count == 0, 15), "The purchase was never checked.");
-                    game.Wait(2);
-                    ReturnToGame(game);
-                    game.Wait(3);
-                    Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
-                    Assert.Equal(1, PlayerInfoHandler.GetTotalPurchaseTimes());
-                }));
-            }
+                var before = global::Engine.Storage.Prefs.GetInt("test.before");
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 30), "The pack paid before the restart was not credited.");
+                game.ClickTerm("Button/Claim", 3);
+                game.Wait(1);
+                ReturnToGame(game);
+                game.Wait(3);
+                Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
+                Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+                OpenShop(game);
+                Browser(Buy(game, Pack), "pay");
+            }));
+
+            // The next start meets a failing service: nothing is credited until it answers again, then exactly once.
+            fail(true);
+            await Task.Run(() => Play(setup, fail, static (game, fail) =>
+            {
+                var before = global::Engine.Storage.Prefs.GetInt("test.before") + 1000;
+                game.Wait(5);
+                Assert.Equal(before, PlayerInfoHandler.GetBalance());
+                fail(false);
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 60), "The pack was not credited once the service answered.");
+                game.Wait(2);
+                ReturnToGame(game);
+                game.Wait(3);
+                Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
+                Assert.Equal(2, PlayerInfoHandler.GetTotalPurchaseTimes());
+                Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+            }));
         }
         finally
         {
             await server.StopAsync();
         }
 
-        Assert.Equal(1, ServerRecords.Count(serverData, PaidOnServer));
+        Assert.Equal(2, ServerRecords.Count(serverData, PaidOnServer));
     }
 
     [Fact]
