@@ -60,14 +60,7 @@ public class WebPurchaseTest : GameTest
                 Assert.NotNull(game.TermShowing("Title/PurchaseComplete"));
                 game.SavePng("web-purchase-complete-" + scene);
                 game.ClickTerm("Button/Claim", 3);
-                game.Wait(1.5);
-
-                // Coming back again finds nothing more to credit.
-                ReturnToGame(game);
-                game.Wait(3);
-                Assert.Equal(before + 2000, PlayerInfoHandler.GetBalance());
-                Assert.Equal(2, PlayerInfoHandler.GetTotalPurchaseTimes());
-                Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+                NothingMoreOnReturn(game, before + 2000, 2);
                 Assert.Equal(0, global::Engine.Log.ExceptionCount);
             }));
         }
@@ -125,11 +118,7 @@ public class WebPurchaseTest : GameTest
                 var before = global::Engine.Storage.Prefs.GetInt("test.before");
                 Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 30), "The pack paid before the restart was not credited.");
                 game.ClickTerm("Button/Claim", 3);
-                game.Wait(1);
-                ReturnToGame(game);
-                game.Wait(3);
-                Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
-                Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+                NothingMoreOnReturn(game, before + 1000, 1);
                 OpenShop(game);
                 Browser(Buy(game, Pack), "pay");
             }));
@@ -143,12 +132,7 @@ public class WebPurchaseTest : GameTest
                 Assert.Equal(before, PlayerInfoHandler.GetBalance());
                 fail(false);
                 Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 60), "The pack was not credited once the service answered.");
-                game.Wait(2);
-                ReturnToGame(game);
-                game.Wait(3);
-                Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
-                Assert.Equal(2, PlayerInfoHandler.GetTotalPurchaseTimes());
-                Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+                NothingMoreOnReturn(game, before + 1000, 2);
             }));
         }
         finally
@@ -242,6 +226,17 @@ public class WebPurchaseTest : GameTest
         using var reply = await http.PostAsync(new Uri(page, answer + "/"), null);
         reply.EnsureSuccessStatusCode();
     }).GetAwaiter().GetResult();
+
+    /// <summary>Coming back once more, past the guard of the last check, finds nothing more to credit.</summary>
+    static void NothingMoreOnReturn(GameDriver game, int balance, int purchases)
+    {
+        game.Wait(1.5);
+        ReturnToGame(game);
+        game.Wait(3);
+        Assert.Equal(balance, PlayerInfoHandler.GetBalance());
+        Assert.Equal(purchases, PlayerInfoHandler.GetTotalPurchaseTimes());
+        Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+    }
 
     /// <summary>The player switches back from the browser.</summary>
     static void ReturnToGame(GameDriver game)
