@@ -43,7 +43,7 @@ public sealed class GameDriver : IDisposable
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
         if (s.ClockFollowsFrames) Clock.Provider = new FrameClock();
         if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
-        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height, UseBackend = s.Backend != null, Link = s.Link });
+        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height, UseBackend = s.Backend != null, Link = s.Link, Store = s.Store });
         host.Step();
         host.Step();
     }
@@ -66,6 +66,7 @@ public sealed class GameDriver : IDisposable
             Backend = (string?)t.GetProperty(nameof(GameSetup.Backend))!.GetValue(o),
             ClockFollowsFrames = Get<bool>(nameof(GameSetup.ClockFollowsFrames)),
             Link = (string?)t.GetProperty(nameof(GameSetup.Link))!.GetValue(o),
+            Store = Get<string>(nameof(GameSetup.Store)),
         };
     }
 

@@ -42,4 +42,7 @@ public sealed record GameSetup
     public bool ClockFollowsFrames { get; init; }
     /// <summary>A link the game is launched with, as an invite opened on the phone would start it.</summary>
     public string? Link { get; init; }
+
+    /// <summary>The store the build is published on (as chosen with --store): it picks the purchase service.</summary>
+    public string Store { get; init; } = "GooglePlay";
 }
