@@ -24,7 +24,8 @@ public class SamplesHubTest : GameTest
             game.Frames(3);
             Assert.Equal("CloudSave", game.Scene.Name);
             var shown = game.Scene;
-            Assert.NotNull(game.LabelShowing("Initializing Kelp SDK..."));
+            // The demo is up and has begun; how far its start-up got by now depends on the machine.
+            Assert.Single(game.All<Quillmoor.Kelp.CloudSave.Demo.CloudSaveDemoHandler>());
 
             game.ClickText("Cloud save");
             game.Frames(3);
