@@ -68,5 +68,10 @@ public sealed class SdlPlatform : IPlatformServices
 {
     public string? GetClipboard() => SDL.SDL3.SDL_GetClipboardText();
     public void SetClipboard(string text) => SDL.SDL3.SDL_SetClipboardText(text);
-    public void OpenUrl(Uri url) => SDL.SDL3.SDL_OpenURL(url.AbsoluteUri);
+
+    public void OpenUrl(Uri url)
+    {
+        if (!SDL.SDL3.SDL_OpenURL(url.AbsoluteUri))
+            throw new InvalidOperationException("the system opened no browser (" + SDL.SDL3.SDL_GetError() + ")");
+    }
 }
