@@ -230,10 +230,21 @@ static class Screenshots
                 case PurchaseCompleteView complete when product != null:
                     complete.ShowTest(product);
                     break;
-                default:
-                    view.Show();
+                case StarterKitPopupView starter:
+                    starter.Card.Initialize(new ShopHandler.ProductWithTimeSpan(ShopHandler.GetProductById(ShopHandler.GetStarterKitProductId()), TimeSpan.FromHours(20)), PopupType.StarterKit);
+                    break;
+                case SpecialOfferPopupView offer:
+                    offer.Card.Initialize(new ShopHandler.ProductWithTimeSpan(ShopHandler.GetProductById(ShopHandler.GetSpecialGemsProductId()), TimeSpan.FromHours(5)), PopupType.SpecialOffer);
+                    break;
+                case StartBoostView boost:
+                    boost.Initiate(12, static () => { });
+                    break;
+                case BonusWinView win:
+                    win.InitializeView(300);
                     break;
             }
+            // Whatever its opener made of it, the picture is of the pop-up open.
+            if (view.View is not { IsVisible: true }) view.Show();
         }
 
         void Save(string name)
