@@ -19,6 +19,7 @@ using Glintrow.UI;
 using Quillmoor.Kelp.Core.User;
 using Quillmoor.Kelp.Economy.Models;
 using Quillmoor.Leaderboard;
+using Quillmoor.PlayerInfo.Scripts;
 using Quillmoor.RemoteConfig.Models.NotificationConfig;
 using UI.Scripts;
 using UI.UIV2.Scripts;
@@ -238,6 +239,12 @@ static class Screenshots
                     break;
                 case StartBoostView boost:
                     boost.Initiate(12, static () => { });
+                    break;
+                case RestoreSaveView restore:
+                    var cloud = CloudPlayerInfo.GetCurrentPlayerInfo();
+                    cloud.TopLevel = 14;
+                    cloud.Currency = 2400;
+                    restore.ShowPanel(cloud);
                     break;
                 case BonusWinView win:
                     win.InitializeView(300);
