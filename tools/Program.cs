@@ -29,9 +29,10 @@ var languageFolder = new Argument<string>("folder");
 var languageName = new Argument<string>("language");
 var languageWidth = new Argument<int>("width");
 var languageHeight = new Argument<int>("height");
-var screenshotsLanguage = new Command("screenshots-language", "One language's pictures (used by screenshots).") { languageFolder, languageName, languageWidth, languageHeight };
+var languageBackend = new Argument<string>("backend");
+var screenshotsLanguage = new Command("screenshots-language", "One language's pictures (used by screenshots).") { languageFolder, languageName, languageWidth, languageHeight, languageBackend };
 screenshotsLanguage.Hidden = true;
-screenshotsLanguage.SetAction(result => Screenshots.RunLanguage(result.GetValue(languageFolder)!, result.GetValue(languageName)!, result.GetValue(languageWidth), result.GetValue(languageHeight)));
+screenshotsLanguage.SetAction(result => Screenshots.RunLanguage(result.GetValue(languageFolder)!, result.GetValue(languageName)!, result.GetValue(languageWidth), result.GetValue(languageHeight), result.GetValue(languageBackend)!));
 
 var soakSeed = new Option<int>("--seed") { Description = "Seed of the run; a failure names it.", DefaultValueFactory = _ => 1 };
 var soakMoves = new Option<int>("--moves") { Description = "How many pointer moves to play.", DefaultValueFactory = _ => 1000 };

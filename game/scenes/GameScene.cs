@@ -74,12 +74,10 @@ public static class GameScene
         var pause = Ui.IconButton(Icons.Pause);
         pause.Node.Name = "Pause";
         bar.AddChild(pause.Node);
-        pause.Node.Anchor(new Vector2(0, 1));
-        pause.Node.Position = new Vector2(Metrics.Space4, -Metrics.Space4);
+        Ui.TopCorner(pause.Node, readingStart: true, new Vector2(Metrics.Space4));
 
         var best = TopHudInGame.Create(bar);
-        best.Node.Anchor(new Vector2(1, 1));
-        best.Node.Position = new Vector2(-Metrics.Space4, -Metrics.Space4 - 28);
+        Ui.TopCorner(best.Node, readingStart: false, new Vector2(Metrics.Space4, Metrics.Space4 + 28));
 
         var progress = GameProgressView.Create(bar);
         progress.Node.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
@@ -89,15 +87,13 @@ public static class GameScene
         var cancel = Ui.IconButton(Icons.Close, ButtonStyle.Quiet);
         cancel.Node.Name = "CancelAbility";
         bar.AddChild(cancel.Node);
-        cancel.Node.Anchor(new Vector2(1, 1));
-        cancel.Node.Position = new Vector2(-Metrics.Space4, -Metrics.Space4);
+        Ui.TopCorner(cancel.Node, readingStart: false, new Vector2(Metrics.Space4));
         cancel.Node.Add<AbilityCancelButton>();
         BuildAbilityBar(bar, cancel.Node, best.Node);
 
         // The gem counter, so that prizes and spending show where they happen.
         var gems = CurrencyDisplay.Create(bar, CurrencyDisplay.FlightLayer(root));
-        gems.Node.Anchor(new Vector2(0, 1));
-        gems.Node.Position = new Vector2(Metrics.Space4, -Metrics.Space4 - Metrics.IconButton - Metrics.Space3);
+        Ui.TopCorner(gems.Node, readingStart: true, new Vector2(Metrics.Space4, Metrics.Space4 + Metrics.IconButton + Metrics.Space3));
 
         ViewBase.Create<NoGemView>(root);
         PauseView.Create(root, pause);
@@ -119,7 +115,7 @@ public static class GameScene
     }
 
     // The bar at the foot of the screen; an armed ability's guide takes its place, and its cancel button takes the
-    // best score's place at the top right, so that it shows for the rockets too, which leave the bar in place.
+    // best score's place at the top corner on the reading end, so that it shows for the rockets too, which leave the bar in place.
     static void BuildAbilityBar(Node parent, Node cancel, Node best)
     {
         var bar = new Node("Abilities", parent);

@@ -64,15 +64,34 @@ public static partial class Ui
         return n;
     }
 
-    /// <summary>A tab of a screen's tab strip: raised while active.</summary>
-    public static Button TabButton(string term, float width = 236) => MakeButton(term, null, ButtonStyle.Quiet, new Vector2(width, 112));
+    /// <summary>A tab of a screen's tab strip: lit in the accent while active, through hover, press and re-showing.</summary>
+    public static Button TabButton(string term, float width = 236)
+    {
+        var tab = MakeButton(term, null, ButtonStyle.Quiet, new Vector2(width, 112));
+        var quiet = tab.Transition!;
+        var face = tab.Node.Find("Face")!.Get<Image>()!;
+        var selection = tab.Node.Add<TabSelection>();
+        tab.Transition = (s, state) =>
+        {
+            quiet(s, state);
+            if (!selection.Active || state == SelectionState.Disabled) return;
+            face.Color = state == SelectionState.Highlighted ? Palette.Mix(Palette.Accent, SKColors.White, 0.16f) : Palette.Accent;
+            face.GradientBottom = Palette.AccentDeep;
+        };
+        return tab;
+    }
 
     public static void SetTabActive(Button tab, bool active)
     {
-        var face = tab.Node.Find("Face")?.Get<Image>();
-        if (face == null) return;
-        face.Color = active ? Palette.Accent : Palette.PanelLow;
-        face.GradientBottom = active ? Palette.AccentDeep : Palette.Well;
+        if (tab.Node.Get<TabSelection>() is not { } selection) return;
+        selection.Active = active;
+        tab.Transition?.Invoke(tab, tab.State);
+    }
+
+    /// <summary>Whether a tab is the one showing, kept on the tab so that its state changes repaint it rightly.</summary>
+    sealed class TabSelection : Component
+    {
+        public bool Active;
     }
 
     /// <summary>The status line of a list: a message with loading dots under it.</summary>

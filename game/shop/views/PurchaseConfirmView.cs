@@ -42,16 +42,8 @@ public sealed class PurchaseConfirmView : ViewBase
         var close = IconButton(Icons.Close, ButtonStyle.Quiet);
         closeButton = close;
         return Popup("Title/ConfirmPurchase", itemsContainer, description,
-            Line("Shop/Price", out productPrice), Line("Shop/Tax", out vatPrice), Line("Shop/Total", out totalPrice),
+            FigureLine("Shop/Price", out productPrice), FigureLine("Shop/Tax", out vatPrice), FigureLine("Shop/Total", out totalPrice),
             Row(close.Node, confirmButton.Node));
-    }
-
-    static Node Line(string term, out TermLabel amount)
-    {
-        var name = Text(term, Metrics.TextBody, new Vector2(360, 60), Glintrow.UI.Palette.TextSoft);
-        var value = Text("", Metrics.TextBody, new Vector2(400, 60));
-        amount = value.Get<TermLabel>()!;
-        return Row(name, value);
     }
 
     protected override void OnEnable()

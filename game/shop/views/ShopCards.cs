@@ -63,7 +63,10 @@ public static class ShopCards
         card.BuyButton = buy;
         var body = Ui.Stack(top, Slot(card.itemsContainer, width - 120, 190), buy.Node);
         body.Get<LayoutGroup>()!.Spacing = Metrics.Space2;
+        body.Get<LayoutGroup>()!.Padding = Metrics.Space4;
         panel.AddChild(body);
+        // The card grows to what it holds, so that a description added under the title stays inside it.
+        panel.Add<FitToChild>().Child = body;
         AddRibbon(card, panel);
         parent.AddChild(panel);
         return card;

@@ -193,6 +193,7 @@ public abstract class OfferPopupView : ViewBase
         {
             var card = window.Children.FirstOrDefault(c => c.Get<ShopCard>() != null);
             if (card == null) return;
+            card.Get<FitToChild>()?.Refit();
             card.Anchor(new System.Numerics.Vector2(0.5f), new System.Numerics.Vector2(0.5f));
             window.Size = card.RectSize;
             window.Children.First(c => c.Name == "IconButton").SetAsLastSibling();

@@ -15,7 +15,6 @@ public sealed class TopHudInGame : Component
         label.Add<ShrinkToText>();
         var row = Ui.Row(Ui.IconNode(Icons.Trophy, 64, Palette.Gold), label);
         row.Name = "TopHud";
-        row.Get<LayoutGroup>()!.Reverse = false;
         parent.AddChild(row);
         var score = row.Add(new TopScoreDisplay { Enabled = false });
         score.scoreText = label.Get<Label>();

@@ -35,6 +35,18 @@ public static partial class Ui
         return node;
     }
 
+    /// <summary>
+    /// Pins a node to the top corner on the reading start or the reading end (so mirrored in a right-to-left
+    /// language), <paramref name="inset"/> in from the side and down from the top.
+    /// </summary>
+    public static Node TopCorner(Node node, bool readingStart, Vector2 inset)
+    {
+        var left = readingStart != GameText.IsRightToLeft;
+        node.Anchor(new Vector2(left ? 0 : 1, 1));
+        node.Position = new Vector2(left ? inset.X : -inset.X, -inset.Y);
+        return node;
+    }
+
     static void PlaceAtEdge(Node band, Node? button, float side)
     {
         if (button == null) return;

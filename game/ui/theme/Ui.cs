@@ -143,6 +143,22 @@ public static partial class Ui
         return n;
     }
 
+    /// <summary>
+    /// A named figure on a line of its own, the name and the figure meeting at the middle, so that the figures of
+    /// lines stacked under one another start in one column (mirrored in a right-to-left language).
+    /// </summary>
+    public static Node FigureLine(string term, out TermLabel figure, float width = 760)
+    {
+        var name = Text(term, Metrics.TextBody, new Vector2(width / 2 - Metrics.Space2, 60), Palette.TextSoft);
+        name.Get<Label>()!.Align = TextAlign.End;
+        var value = Text("", Metrics.TextBody, new Vector2(width / 2 - Metrics.Space2, 60));
+        value.Get<Label>()!.Align = TextAlign.Start;
+        figure = value.Get<TermLabel>()!;
+        var line = Row(name, value);
+        line.Get<LayoutGroup>()!.Spacing = 2 * Metrics.Space2;
+        return line;
+    }
+
     /// <summary>A wrapped paragraph showing a term.</summary>
     public static Node Paragraph(string term, float width = 780, int lines = 3, float size = Metrics.TextBody)
     {

@@ -101,6 +101,9 @@ public sealed partial class ProfileView
         column.Axis = LayoutAxis.Vertical;
         column.Spacing = Metrics.Space1;
         column.FitContent = true;
-        removeFriendConfirmationView = Create<RemoveFriendConfirmationView>(Node.Parent ?? Node);
+        // The confirmation dims the whole window, not only the column this tab stands in.
+        var screen = Node;
+        while (screen.Parent != null) screen = screen.Parent;
+        removeFriendConfirmationView = Create<RemoveFriendConfirmationView>(screen);
     }
 }
