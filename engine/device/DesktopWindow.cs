@@ -41,6 +41,13 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Raised with the last drawn frame when a screenshot is asked for.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>
+    /// False where OpenGL could only be a software rasterizer: a Linux system with no graphics device. Asking for a
+    /// context there would load that rasterizer (tens of megabytes) only to refuse it.
+    /// </summary>
+    static bool MayHaveGraphicsCard() =>
+        !OperatingSystem.IsLinux() || Directory.Exists("/dev/dri") || File.Exists("/dev/nvidiactl");
+
     public void Open(string title, int logicalWidth, int logicalHeight)
     {
         SDL_SetHint(SDL_HINT_APP_NAME, title);
@@ -48,8 +55,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
             throw new InvalidOperationException("Could not start the window system: " + SDL_GetError());
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
-        var processorDrawn = false;
-        if (!PreferSoftware)
+        var processorDrawn = !MayHaveGraphicsCard();
+        if (!PreferSoftware && !processorDrawn)
         {
             GlPresenter.PrepareAttributes();
             window = SDL_CreateWindow(title, logicalWidth, logicalHeight, flags | SDL_WindowFlags.SDL_WINDOW_OPENGL);
@@ -61,6 +68,8 @@ public sealed unsafe class DesktopWindow : IDisposable
                 window = null;
             }
         }
+        // Without a graphics card SDL would still put its window surface on (software) OpenGL.
+        if (processorDrawn) SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0");
         if (window == null) window = SDL_CreateWindow(title, logicalWidth, logicalHeight, flags);
         if (window == null) throw new InvalidOperationException("Could not open the window: " + SDL_GetError());
         presenter ??= new SoftwarePresenter(window, plainRenderer: processorDrawn);
