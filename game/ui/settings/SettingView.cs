@@ -5,6 +5,7 @@ using Engine.Device;
 using Engine.Storage;
 using Glintrow;
 using Glintrow.UI;
+using Quillmoor.Ads;
 using Quillmoor.Analytics;
 using Quillmoor.Analytics.Constants.ErrorSeverity;
 using Quillmoor.Kelp.Core;
@@ -50,6 +51,7 @@ public partial class SettingView : ViewBase
     Node debugContainer = null!;
     Button debugException = null!;
     Button showRatingButton = null!;
+    Dropdown mediationChooser = null!;
     TermLabel tokenString = null!;
     Button tokenButton = null!;
     SupportButton supportButton = null!;
@@ -106,6 +108,8 @@ public partial class SettingView : ViewBase
         hapticButton.Node.SetActive(HapticConfigPlayerPrefs.CurrentInstance.isEnabled);
         ShopHandler.onPurchaseComplete -= HandleNoAdsButton;
         ShopHandler.onPurchaseComplete += HandleNoAdsButton;
+        mediationChooser.onValueChanged -= SetMediation;
+        mediationChooser.onValueChanged += SetMediation;
     }
 
     protected override void OnDisable() => CleanupEventSubscriptions();
@@ -123,6 +127,7 @@ public partial class SettingView : ViewBase
         titleButton.onClick -= CountOnNameClick;
         soundButton.button.onValueChanged -= CountOnSoundClick;
         privacyButton.onClick -= ShowPrivacyForm;
+        mediationChooser.onValueChanged -= SetMediation;
         if (Restore != null)
         {
             Restore.OnRestoreSuccess -= OnRestoreSuccess;
@@ -142,6 +147,7 @@ public partial class SettingView : ViewBase
     protected override void OnShow()
     {
         base.OnShow();
+        FillMediationChooser();
         _nameClicked = 0;
         _soundClicked = 0;
         supportButton.Node.SetActive(SupportButtonConfigPlayerPrefs.CurrentInstance.isEnabled);
@@ -251,6 +257,31 @@ public partial class SettingView : ViewBase
     }
 
     void HandleNoAdsButton(Quillmoor.IAP.Models.PurchaseModel _) => HandleNoAdsButton();
+
+    /// <summary>
+    /// Lists the automatic choice (naming the network it would put first) and the networks usable here, and shows
+    /// the one forced for debugging, or the automatic choice when none is forced or it is no longer usable.
+    /// </summary>
+    public void FillMediationChooser()
+    {
+        var available = AdManager.GetAvailableMediationsForPlatform().Select(static m => m.FriendlyName).ToList();
+        var preferred = AdManager.PreferredMediations;
+        mediationChooser.options.Clear();
+        mediationChooser.options.Add(preferred.Count > 0 ? "Auto (" + preferred[0] + ")" : "Auto");
+        mediationChooser.options.AddRange(available);
+        var forced = AdsPlayerPrefs.DebugMediation;
+        mediationChooser.SetValueWithoutNotify(string.IsNullOrEmpty(forced) ? 0 : available.IndexOf(forced) + 1);
+        mediationChooser.RefreshShownValue();
+    }
+
+    /// <summary>Forces the chosen network while debug mode is on; the automatic choice forces none. The ad manager takes it at its next start.</summary>
+    public void SetMediation(int index)
+    {
+        if (IsDestroyed || index < 0 || index >= mediationChooser.options.Count) return;
+        AdsPlayerPrefs.DebugMediation = index == 0 ? "" : mediationChooser.options[index];
+        MyDebug.Info(string.Format(CultureInfo.InvariantCulture, "SetMediation: arg0={0}, DebugMediation='{1}'", index, AdsPlayerPrefs.DebugMediation));
+        FillMediationChooser();
+    }
 
     public void CountOnNameClick()
     {

@@ -3,6 +3,7 @@ using Engine.Device;
 using Engine.Storage;
 using Glintrow.Tests.Rig;
 using Glintrow.UI;
+using Quillmoor.Ads;
 using Quillmoor.Analytics;
 using UI.Scripts;
 using Zorv.RateGame;
@@ -50,6 +51,34 @@ public class SettingViewTests : GameTest
         Assert.False(SettingView.ISDebugMode);
         Assert.Equal(2, Prefs.GetInt("QM_Analytics_SavedLogLevel", 0));
         Assert.False(view.DeveloperSectionShown);
+    });
+
+    [Fact]
+    public void The_mediation_chooser_forces_the_network_picked_until_the_automatic_choice_is_picked_again() => Play(game =>
+    {
+        SettingView.ISDebugMode = true;
+        AdsPlayerPrefs.DebugMediation = "Gone";
+        var view = Open(game);
+        var chooser = view.Node.Descendants().First(n => n.Name == "Mediation").GetInChildren<Dropdown>()!;
+        Assert.StartsWith("Auto", chooser.options[0]);
+        Assert.Equal(["CAS", "Kelp", "TapsellPlus"], chooser.options.Skip(1));
+        Assert.Equal(0, chooser.Value);
+        Assert.Equal(chooser.options[0], chooser.captionText!.Text);
+
+        game.Click(chooser.Node);
+        game.Frames(2);
+        game.SavePng("settings-mediation-list");
+        game.ClickText("Kelp");
+        game.Frames(2);
+        Assert.Equal("Kelp", AdsPlayerPrefs.DebugMediation);
+        Assert.Equal("Kelp", chooser.captionText.Text);
+
+        game.Click(view.Node.Descendants().First(n => n.Name == "Close"));
+        game.Wait(0.5);
+        Open(game);
+        Assert.Equal(2, chooser.Value);
+        chooser.Value = 0;
+        Assert.Equal("", AdsPlayerPrefs.DebugMediation);
     });
 
     [Fact]
