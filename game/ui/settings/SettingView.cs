@@ -8,6 +8,7 @@ using Glintrow.UI;
 using Quillmoor.Ads;
 using Quillmoor.Analytics;
 using Quillmoor.Analytics.Constants.ErrorSeverity;
+using Quillmoor.IAP;
 using Quillmoor.Kelp.Core;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.HapticConfig;
@@ -60,9 +61,6 @@ public partial class SettingView : ViewBase
     /// <summary>The consent service's privacy options; without one the button stays hidden.</summary>
     public static IPrivacyOptions? Privacy { get; set; }
 
-    /// <summary>The purchase layer's restore; without one the restore button stays hidden.</summary>
-    public static IPurchaseRestore? Restore { get; set; }
-
     /// <summary>Fetches and applies the values the server forces on this player (started, not awaited).</summary>
     public static Func<Task>? ForceRestoreData { get; set; }
 
@@ -100,6 +98,8 @@ public partial class SettingView : ViewBase
         if (settingButton != null) Listen(settingButton, Show);
         Listen(debugException, SendDebugException);
         Listen(showRatingButton, ShowRatingView);
+        IAPManager.onInitializeSuccess -= ToggleButtons;
+        IAPManager.onInitializeSuccess += ToggleButtons;
         Listen(restorePurchaseButton, RestorePurchaseClicked);
         debugContainer.SetActive(ISDebugMode);
         Listen(titleButton, CountOnNameClick);
@@ -128,11 +128,9 @@ public partial class SettingView : ViewBase
         soundButton.button.onValueChanged -= CountOnSoundClick;
         privacyButton.onClick -= ShowPrivacyForm;
         mediationChooser.onValueChanged -= SetMediation;
-        if (Restore != null)
-        {
-            Restore.OnRestoreSuccess -= OnRestoreSuccess;
-            Restore.OnRestoreFailed -= OnRestoreFailed;
-        }
+        IAPManager.onInitializeSuccess -= ToggleButtons;
+        IAPManager.onRestoreSuccess -= OnRestoreSuccess;
+        IAPManager.onRestoreFailed -= OnRestoreFailed;
     }
 
     protected override void UpdateScore()
@@ -214,25 +212,24 @@ public partial class SettingView : ViewBase
     public void SetRestorePurchaseButton()
     {
         restorePurchaseButton.Interactable = !PurchaseRestoreComplete;
-        restorePurchaseButton.Node.SetActive(Restore?.CanShowRestoreButton() == true);
+        restorePurchaseButton.Node.SetActive(IAPManager.CanShowRestoreButton());
     }
 
     public void RestorePurchaseClicked()
     {
-        if (Restore == null) return;
-        Restore.OnRestoreSuccess -= OnRestoreSuccess;
-        Restore.OnRestoreFailed -= OnRestoreFailed;
-        Restore.OnRestoreSuccess += OnRestoreSuccess;
-        Restore.OnRestoreFailed += OnRestoreFailed;
+        IAPManager.onRestoreSuccess -= OnRestoreSuccess;
+        IAPManager.onRestoreFailed -= OnRestoreFailed;
+        IAPManager.onRestoreSuccess += OnRestoreSuccess;
+        IAPManager.onRestoreFailed += OnRestoreFailed;
         restorePurchaseButton.Interactable = false;
-        Restore.RestorePurchases();
+        IAPManager.RestorePurchases();
     }
 
     public void OnRestoreSuccess()
     {
         if (IsDestroyed) return;
-        Restore!.OnRestoreSuccess -= OnRestoreSuccess;
-        Restore.OnRestoreFailed -= OnRestoreFailed;
+        IAPManager.onRestoreSuccess -= OnRestoreSuccess;
+        IAPManager.onRestoreFailed -= OnRestoreFailed;
         restorePurchaseButton.Interactable = true;
         PurchaseRestoreComplete = true;
         WarningManager.Instance?.ShowWarning("Msg/SuccessfullyCompleted");
@@ -242,8 +239,8 @@ public partial class SettingView : ViewBase
     public void OnRestoreFailed(string message)
     {
         if (IsDestroyed) return;
-        Restore!.OnRestoreSuccess -= OnRestoreSuccess;
-        Restore.OnRestoreFailed -= OnRestoreFailed;
+        IAPManager.onRestoreSuccess -= OnRestoreSuccess;
+        IAPManager.onRestoreFailed -= OnRestoreFailed;
         restorePurchaseButton.Interactable = true;
         WarningManager.Instance?.ShowWarning("Msg/SomeThingWentWrong");
     }
@@ -353,16 +350,4 @@ public interface IPrivacyOptions
     bool IsPrivacyOptionsRequired();
 
     void ShowPrivacyOptionsForm();
-}
-
-/// <summary>What the settings screen asks of the purchase layer to restore earlier purchases.</summary>
-public interface IPurchaseRestore
-{
-    bool CanShowRestoreButton();
-
-    void RestorePurchases();
-
-    event Action OnRestoreSuccess;
-
-    event Action<string> OnRestoreFailed;
 }

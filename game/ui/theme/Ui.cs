@@ -108,6 +108,8 @@ public static partial class Ui
         panel.Name = "Window";
         root.AddChild(panel);
         var body = Body(panel, Metrics.Space4, Metrics.Space5);
+        // A tall pop-up in a short window shrinks to stay clear of the banner strip, its close corner on screen.
+        panel.Get<FitToChild>()!.EdgeClearance = Metrics.BannerStrip;
         body.AddChild(Text(titleTerm, Metrics.TextTitle, new Vector2(780, 96)));
         foreach (var c in content) body.AddChild(c);
         return root;
@@ -272,6 +274,9 @@ public sealed class FitToChild : Component
 {
     public Node? Child { get; set; }
 
+    /// <summary>When set, the node shrinks (it never grows) to stay this far from its parent's upper and lower edges.</summary>
+    public float? EdgeClearance { get; set; }
+
     // Only a frame that changed something can have changed the child's size.
     protected override void OnLateUpdate()
     {
@@ -285,6 +290,11 @@ public sealed class FitToChild : Component
         Child.Get<LayoutGroup>()?.Rebuild();
         var h = Child.RectSize.Y;
         if (MathF.Abs(Node.Size.Y - h) > 0.5f) Node.Size = new Vector2(Node.Size.X, h);
+        if (EdgeClearance is { } clearance && Node.Parent is { } parent && h > 0)
+        {
+            var scale = Math.Clamp((parent.RectSize.Y - 2 * clearance) / h, 0.1f, 1);
+            if (MathF.Abs(Node.Scale.X - scale) > 0.001f) Node.Scale = new Vector2(scale);
+        }
     }
 
     protected override void OnStart() => Refit();
