@@ -277,6 +277,9 @@ public sealed class FitToChild : Component
     /// <summary>When set, the node shrinks (it never grows) to stay this far from its parent's upper and lower edges.</summary>
     public float? EdgeClearance { get; set; }
 
+    /// <summary>The scale at which the node stays clear of those edges: 1 while it fits.</summary>
+    public float FitScale { get; private set; } = 1;
+
     // Only a frame that changed something can have changed the child's size.
     protected override void OnLateUpdate()
     {
@@ -290,11 +293,13 @@ public sealed class FitToChild : Component
         Child.Get<LayoutGroup>()?.Rebuild();
         var h = Child.RectSize.Y;
         if (MathF.Abs(Node.Size.Y - h) > 0.5f) Node.Size = new Vector2(Node.Size.X, h);
-        if (EdgeClearance is { } clearance && Node.Parent is { } parent && h > 0)
-        {
-            var scale = Math.Clamp((parent.RectSize.Y - 2 * clearance) / h, 0.1f, 1);
-            if (MathF.Abs(Node.Scale.X - scale) > 0.001f) Node.Scale = new Vector2(scale);
-        }
+        // A parent not laid out yet has no room to measure.
+        if (EdgeClearance is not { } clearance || Node.Parent is not { } parent || h <= 0 || parent.RectSize.Y <= 2 * clearance) return;
+        FitScale = MathF.Min(1, (parent.RectSize.Y - 2 * clearance) / h);
+        // A screen's window scales in and out to this scale; at rest, or without a screen, it is kept at it here.
+        var screen = Node.GetInParent<global::UI.Scripts.ScreenView>();
+        if (screen != null && screen.State != global::UI.Scripts.ScreenView.Phase.Visible) return;
+        if (MathF.Abs(Node.Scale.X - FitScale) > 0.001f) Node.Scale = new Vector2(FitScale);
     }
 
     protected override void OnStart() => Refit();
