@@ -3,18 +3,20 @@ using System.Text.Json;
 using Engine;
 using Glintrow.Standins.AdNetworks;
 using Glintrow.UI;
+using Quillmoor.Ads;
 using Quillmoor.Analytics.Services;
 using Quillmoor.Consents;
+using UI.Scripts;
 
 namespace Glintrow.Standins.Consent;
 
 /// <summary>
 /// The user-messaging consent service on this machine. Where the rules apply (<see cref="GdprApplies"/>) and the
 /// player has not answered yet, it asks with its own form, marked as a test; the answer is kept in "consent.json" in
-/// the data folder, so a later start asks no more. It answers on a later frame, and can be made to fail or stay
-/// silent.
+/// the data folder, so a later start asks no more. Where the rules apply, the settings' privacy options open the
+/// same form again to change the answer. It answers on a later frame, and can be made to fail or stay silent.
 /// </summary>
-public sealed class ConsentFormStandin : IConsentPlatform, IConsentAnswers
+public sealed class ConsentFormStandin : IConsentPlatform, IConsentAnswers, IPrivacyOptions
 {
     const int GoogleVendorId = 755;
     readonly string? path;
@@ -87,6 +89,23 @@ public sealed class ConsentFormStandin : IConsentPlatform, IConsentAnswers
     }
 
     public void SetTargetChildren(bool childDirected) => Check();
+
+    public bool IsPrivacyOptionsRequired()
+    {
+        Check();
+        return GdprApplies;
+    }
+
+    /// <summary>Asks again; the new answer is kept and handed to the ad networks at once.</summary>
+    public void ShowPrivacyOptionsForm()
+    {
+        Check();
+        ConsentFormView.Show(consented =>
+        {
+            Save(new Answer(consented));
+            AdManager.SetAllMediationsRegulations();
+        });
+    }
 
     void Check()
     {

@@ -36,8 +36,8 @@ public sealed class EconomyRewardHandler : Component
         Economy.OnEconomyInitialized += OnEconomyInitializationSuccess;
         Economy.OnEconomyInitializationFailed -= OnEconomyInitializationFailed;
         Economy.OnEconomyInitializationFailed += OnEconomyInitializationFailed;
-        // Without a backend address there is nothing to ask; the queue is still handed out.
-        if (Glintrow.GameApp.Options.Backend != null) Economy.Initialize();
+        // An offline run has no backend to ask (the desktop's own local service counts as one); the queue is still handed out.
+        if (Glintrow.GameApp.Options.UseBackend) Economy.Initialize();
     }
 
     protected override void OnDisable()

@@ -20,6 +20,9 @@ public sealed class ScreenView : Component
 
     public Phase State { get; private set; } = Phase.Hidden;
 
+    // A window taller than the screen rests smaller (see FitToChild).
+    float RestScale => Window?.Get<Glintrow.UI.FitToChild>()?.FitScale ?? 1;
+
     public bool IsHidden => State == Phase.Hidden;
     public bool IsHiding => State == Phase.Hiding;
     public bool IsVisible => State is Phase.Showing or Phase.Visible;
@@ -36,8 +39,8 @@ public sealed class ScreenView : Component
         s.Append(Tween.To(() => Node.Alpha, a => Node.Alpha = a, 1, ShowSeconds * 0.6f).SetEase(Ease.OutQuad));
         if (Window is { } w)
         {
-            w.Scale = new Vector2(0.82f);
-            s.Join(Tween.To(() => w.Scale, v => w.Scale = v, Vector2.One, ShowSeconds).SetEase(Ease.OutBack));
+            w.Scale = new Vector2(0.82f * RestScale);
+            s.Join(Tween.To(() => w.Scale, v => w.Scale = v, new Vector2(RestScale), ShowSeconds).SetEase(Ease.OutBack));
         }
         s.OnComplete(() => State = Phase.Visible);
     }
@@ -50,7 +53,7 @@ public sealed class ScreenView : Component
         TakeInput(false);
         var s = Tween.Sequence().SetId(this).SetUpdate(true);
         s.Append(Tween.To(() => Node.Alpha, a => Node.Alpha = a, 0, HideSeconds).SetEase(Ease.InQuad));
-        if (Window is { } w) s.Join(Tween.To(() => w.Scale, v => w.Scale = v, new Vector2(0.9f), HideSeconds).SetEase(Ease.InQuad));
+        if (Window is { } w) s.Join(Tween.To(() => w.Scale, v => w.Scale = v, new Vector2(0.9f * RestScale), HideSeconds).SetEase(Ease.InQuad));
         s.OnComplete(() => State = Phase.Hidden);
     }
 
@@ -67,7 +70,7 @@ public sealed class ScreenView : Component
         Stop();
         State = Phase.Visible;
         Node.Alpha = 1;
-        if (Window != null) Window.Scale = Vector2.One;
+        if (Window != null) Window.Scale = new Vector2(RestScale);
         TakeInput(true);
     }
 

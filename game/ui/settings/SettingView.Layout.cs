@@ -19,12 +19,10 @@ public partial class SettingView
         hapticButton = haptic.Node.Add<HapticButton>();
         hapticButton.button = haptic;
 
-        var languageLabel = Text("Settings/Language", Metrics.TextBody, new Vector2(280, 80));
-        languageText = languageLabel.Get<TermLabel>()!;
-        var languageList = DropdownList(340, Engine.Text.RtlFixer.Fix("فارسی"), "English");
+        var languageList = DropdownList(320, Engine.Text.RtlFixer.Fix("فارسی"), "English");
         languageList.Node.Add<LanguageChanger>();
-        var languageRow = Row(IconNode(Icons.Language, 64), languageLabel, languageList.Node);
-        languageRow.Name = "Language";
+        var languageRow = ChoiceRow("Language", Icons.Language, "Settings/Language", languageList);
+        languageText = languageRow.GetInChildren<TermLabel>(includeInactive: true)!;
         noAdsButton = WideButton(Icons.NoAds, "Button/RemoveAds", ButtonStyle.Buy);
         restorePurchaseButton = WideButton(Icons.Restart, "Button/RestorePurchases");
         privacyButton = WideButton(SettingIcons.Shield, "Button/Privacy");
@@ -53,7 +51,9 @@ public partial class SettingView
         var adTestSuite = IconButton(Icons.Video, ButtonStyle.Quiet, 110);
         adTestSuite.Node.Name = "AdTestSuite";
         adTestSuite.Node.Add<Quillmoor.Ads.Tools.AdTestSuiteButton>();
-        debugContainer = Stack(Row(debugException, showRatingButton, adTestSuite, IconNode(SettingIcons.Copy, 60, Palette.TextSoft)), token);
+        mediationChooser = DropdownList(320);
+        var mediationRow = ChoiceRow("Mediation", Icons.Video, "Settings/AdNetwork", mediationChooser);
+        debugContainer = Stack(Row(debugException, showRatingButton, adTestSuite, IconNode(SettingIcons.Copy, 60, Palette.TextSoft)), mediationRow, token);
         debugContainer.Name = "Developer";
 
         var popup = Popup("Title/Settings",

@@ -5,8 +5,10 @@ using Engine.Device;
 using Engine.Storage;
 using Glintrow;
 using Glintrow.UI;
+using Quillmoor.Ads;
 using Quillmoor.Analytics;
 using Quillmoor.Analytics.Constants.ErrorSeverity;
+using Quillmoor.IAP;
 using Quillmoor.Kelp.Core;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.HapticConfig;
@@ -50,6 +52,7 @@ public partial class SettingView : ViewBase
     Node debugContainer = null!;
     Button debugException = null!;
     Button showRatingButton = null!;
+    Dropdown mediationChooser = null!;
     TermLabel tokenString = null!;
     Button tokenButton = null!;
     SupportButton supportButton = null!;
@@ -57,9 +60,6 @@ public partial class SettingView : ViewBase
 
     /// <summary>The consent service's privacy options; without one the button stays hidden.</summary>
     public static IPrivacyOptions? Privacy { get; set; }
-
-    /// <summary>The purchase layer's restore; without one the restore button stays hidden.</summary>
-    public static IPurchaseRestore? Restore { get; set; }
 
     /// <summary>Fetches and applies the values the server forces on this player (started, not awaited).</summary>
     public static Func<Task>? ForceRestoreData { get; set; }
@@ -98,6 +98,8 @@ public partial class SettingView : ViewBase
         if (settingButton != null) Listen(settingButton, Show);
         Listen(debugException, SendDebugException);
         Listen(showRatingButton, ShowRatingView);
+        IAPManager.onInitializeSuccess -= ToggleButtons;
+        IAPManager.onInitializeSuccess += ToggleButtons;
         Listen(restorePurchaseButton, RestorePurchaseClicked);
         debugContainer.SetActive(ISDebugMode);
         Listen(titleButton, CountOnNameClick);
@@ -106,6 +108,8 @@ public partial class SettingView : ViewBase
         hapticButton.Node.SetActive(HapticConfigPlayerPrefs.CurrentInstance.isEnabled);
         ShopHandler.onPurchaseComplete -= HandleNoAdsButton;
         ShopHandler.onPurchaseComplete += HandleNoAdsButton;
+        mediationChooser.onValueChanged -= SetMediation;
+        mediationChooser.onValueChanged += SetMediation;
     }
 
     protected override void OnDisable() => CleanupEventSubscriptions();
@@ -123,11 +127,10 @@ public partial class SettingView : ViewBase
         titleButton.onClick -= CountOnNameClick;
         soundButton.button.onValueChanged -= CountOnSoundClick;
         privacyButton.onClick -= ShowPrivacyForm;
-        if (Restore != null)
-        {
-            Restore.OnRestoreSuccess -= OnRestoreSuccess;
-            Restore.OnRestoreFailed -= OnRestoreFailed;
-        }
+        mediationChooser.onValueChanged -= SetMediation;
+        IAPManager.onInitializeSuccess -= ToggleButtons;
+        IAPManager.onRestoreSuccess -= OnRestoreSuccess;
+        IAPManager.onRestoreFailed -= OnRestoreFailed;
     }
 
     protected override void UpdateScore()
@@ -142,6 +145,7 @@ public partial class SettingView : ViewBase
     protected override void OnShow()
     {
         base.OnShow();
+        FillMediationChooser();
         _nameClicked = 0;
         _soundClicked = 0;
         supportButton.Node.SetActive(SupportButtonConfigPlayerPrefs.CurrentInstance.isEnabled);
@@ -208,25 +212,24 @@ public partial class SettingView : ViewBase
     public void SetRestorePurchaseButton()
     {
         restorePurchaseButton.Interactable = !PurchaseRestoreComplete;
-        restorePurchaseButton.Node.SetActive(Restore?.CanShowRestoreButton() == true);
+        restorePurchaseButton.Node.SetActive(IAPManager.CanShowRestoreButton());
     }
 
     public void RestorePurchaseClicked()
     {
-        if (Restore == null) return;
-        Restore.OnRestoreSuccess -= OnRestoreSuccess;
-        Restore.OnRestoreFailed -= OnRestoreFailed;
-        Restore.OnRestoreSuccess += OnRestoreSuccess;
-        Restore.OnRestoreFailed += OnRestoreFailed;
+        IAPManager.onRestoreSuccess -= OnRestoreSuccess;
+        IAPManager.onRestoreFailed -= OnRestoreFailed;
+        IAPManager.onRestoreSuccess += OnRestoreSuccess;
+        IAPManager.onRestoreFailed += OnRestoreFailed;
         restorePurchaseButton.Interactable = false;
-        Restore.RestorePurchases();
+        IAPManager.RestorePurchases();
     }
 
     public void OnRestoreSuccess()
     {
         if (IsDestroyed) return;
-        Restore!.OnRestoreSuccess -= OnRestoreSuccess;
-        Restore.OnRestoreFailed -= OnRestoreFailed;
+        IAPManager.onRestoreSuccess -= OnRestoreSuccess;
+        IAPManager.onRestoreFailed -= OnRestoreFailed;
         restorePurchaseButton.Interactable = true;
         PurchaseRestoreComplete = true;
         WarningManager.Instance?.ShowWarning("Msg/SuccessfullyCompleted");
@@ -236,8 +239,8 @@ public partial class SettingView : ViewBase
     public void OnRestoreFailed(string message)
     {
         if (IsDestroyed) return;
-        Restore!.OnRestoreSuccess -= OnRestoreSuccess;
-        Restore.OnRestoreFailed -= OnRestoreFailed;
+        IAPManager.onRestoreSuccess -= OnRestoreSuccess;
+        IAPManager.onRestoreFailed -= OnRestoreFailed;
         restorePurchaseButton.Interactable = true;
         WarningManager.Instance?.ShowWarning("Msg/SomeThingWentWrong");
     }
@@ -251,6 +254,31 @@ public partial class SettingView : ViewBase
     }
 
     void HandleNoAdsButton(Quillmoor.IAP.Models.PurchaseModel _) => HandleNoAdsButton();
+
+    /// <summary>
+    /// Lists the automatic choice (naming the network it would put first) and the networks usable here, and shows
+    /// the one forced for debugging, or the automatic choice when none is forced or it is no longer usable.
+    /// </summary>
+    public void FillMediationChooser()
+    {
+        var available = AdManager.GetAvailableMediationsForPlatform().Select(static m => m.FriendlyName).ToList();
+        var preferred = AdManager.PreferredMediations;
+        mediationChooser.options.Clear();
+        mediationChooser.options.Add(preferred.Count > 0 ? "Auto (" + preferred[0] + ")" : "Auto");
+        mediationChooser.options.AddRange(available);
+        var forced = AdsPlayerPrefs.DebugMediation;
+        mediationChooser.SetValueWithoutNotify(string.IsNullOrEmpty(forced) ? 0 : available.IndexOf(forced) + 1);
+        mediationChooser.RefreshShownValue();
+    }
+
+    /// <summary>Forces the chosen network while debug mode is on; the automatic choice forces none. The ad manager takes it at its next start.</summary>
+    public void SetMediation(int index)
+    {
+        if (IsDestroyed || index < 0 || index >= mediationChooser.options.Count) return;
+        AdsPlayerPrefs.DebugMediation = index == 0 ? "" : mediationChooser.options[index];
+        MyDebug.Info(string.Format(CultureInfo.InvariantCulture, "SetMediation: arg0={0}, DebugMediation='{1}'", index, AdsPlayerPrefs.DebugMediation));
+        FillMediationChooser();
+    }
 
     public void CountOnNameClick()
     {
@@ -322,16 +350,4 @@ public interface IPrivacyOptions
     bool IsPrivacyOptionsRequired();
 
     void ShowPrivacyOptionsForm();
-}
-
-/// <summary>What the settings screen asks of the purchase layer to restore earlier purchases.</summary>
-public interface IPurchaseRestore
-{
-    bool CanShowRestoreButton();
-
-    void RestorePurchases();
-
-    event Action OnRestoreSuccess;
-
-    event Action<string> OnRestoreFailed;
 }

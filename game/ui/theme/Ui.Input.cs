@@ -66,4 +66,15 @@ public static partial class Ui
         };
         return dropdown;
     }
+
+    /// <summary>A settings row: an icon, a label showing a term and a drop-down list beside them.</summary>
+    public static Node ChoiceRow(string name, string icon, string term, Dropdown list)
+    {
+        var label = Text(term, Metrics.TextBody, new Vector2(220, 64));
+        // The label keeps its box whatever its text, so that the rows of a screen line up.
+        label.Add<LayoutElement>().Preferred = label.Size;
+        var row = Row(IconNode(icon, 64), label, list.Node);
+        row.Name = name;
+        return row;
+    }
 }

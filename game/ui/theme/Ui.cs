@@ -108,6 +108,8 @@ public static partial class Ui
         panel.Name = "Window";
         root.AddChild(panel);
         var body = Body(panel, Metrics.Space4, Metrics.Space5);
+        // A tall pop-up in a short window shrinks to stay clear of the banner strip, its close corner on screen.
+        panel.Get<FitToChild>()!.EdgeClearance = Metrics.BannerStrip;
         body.AddChild(Text(titleTerm, Metrics.TextTitle, new Vector2(780, 96)));
         foreach (var c in content) body.AddChild(c);
         return root;
@@ -288,6 +290,12 @@ public sealed class FitToChild : Component
 {
     public Node? Child { get; set; }
 
+    /// <summary>When set, the node shrinks (it never grows) to stay this far from its parent's upper and lower edges.</summary>
+    public float? EdgeClearance { get; set; }
+
+    /// <summary>The scale at which the node stays clear of those edges: 1 while it fits.</summary>
+    public float FitScale { get; private set; } = 1;
+
     // Only a frame that changed something can have changed the child's size.
     protected override void OnLateUpdate()
     {
@@ -301,6 +309,13 @@ public sealed class FitToChild : Component
         Child.Get<LayoutGroup>()?.Rebuild();
         var h = Child.RectSize.Y;
         if (MathF.Abs(Node.Size.Y - h) > 0.5f) Node.Size = new Vector2(Node.Size.X, h);
+        // A parent not laid out yet has no room to measure.
+        if (EdgeClearance is not { } clearance || Node.Parent is not { } parent || h <= 0 || parent.RectSize.Y <= 2 * clearance) return;
+        FitScale = MathF.Min(1, (parent.RectSize.Y - 2 * clearance) / h);
+        // A screen's window scales in and out to this scale; at rest, or without a screen, it is kept at it here.
+        var screen = Node.GetInParent<global::UI.Scripts.ScreenView>();
+        if (screen != null && screen.State != global::UI.Scripts.ScreenView.Phase.Visible) return;
+        if (MathF.Abs(Node.Scale.X - FitScale) > 0.001f) Node.Scale = new Vector2(FitScale);
     }
 
     protected override void OnStart() => Refit();

@@ -13,6 +13,14 @@ public sealed class AdManagerTests
         FreshProcess.Run(typeof(AdManagerScenarios), nameof(AdManagerScenarios.PreferredOrder));
 
     [Theory]
+    [InlineData(true, "Kelp", "Kelp")]
+    [InlineData(false, "Kelp", "TapsellPlus CAS Kelp")]
+    [InlineData(true, "", "TapsellPlus CAS Kelp")]
+    [InlineData(true, "Gone", "")]
+    public void The_network_forced_for_debugging_is_the_only_one_while_debug_mode_is_on(bool debugMode, string forced, string expected) =>
+        FreshProcess.Run(typeof(AdManagerScenarios), nameof(AdManagerScenarios.DebugOverride), debugMode, forced, expected);
+
+    [Theory]
 
     [InlineData(0, "A@3")]
 
@@ -59,6 +67,20 @@ public static class AdManagerScenarios
         AdManager.SetPreferredMediation(["TapsellPlus", "Unknown", "CAS"], "", "", "");
         Assert.Equal(["TapsellPlus", "CAS", "Kelp"], AdManager.GetAvailableMediations());
         Assert.Equal(["TapsellPlus", "Unknown", "CAS"], AdManager.PreferredMediations);
+    }
+
+    public static void DebugOverride(bool debugMode, string forced, string expected)
+    {
+        using var host = AdTestWorld.Open();
+        Quillmoor.Analytics.AnalyticsPlayerPrefs.UserDebugMode = debugMode;
+        AdsPlayerPrefs.DebugMediation = forced;
+        AdTestWorld.Manager(new FakeAdapter("CAS"), new FakeAdapter("Kelp"), new FakeAdapter("TapsellPlus"));
+        AdManager.SetPreferredMediation(["TapsellPlus", "CAS"], "", "", "");
+        Assert.Equal(expected, string.Join(" ", AdManager.GetAvailableMediations()));
+
+        // A later change waits for the list to be made again.
+        AdsPlayerPrefs.DebugMediation = "CAS";
+        Assert.Equal(expected, string.Join(" ", AdManager.GetAvailableMediations()));
     }
 
     public static void ParallelStart(int parallel, string expected)

@@ -3,6 +3,7 @@ using Engine.Device;
 using Engine.Storage;
 using Glintrow.Tests.Rig;
 using Glintrow.UI;
+using Quillmoor.Ads;
 using Quillmoor.Analytics;
 using UI.Scripts;
 using Zorv.RateGame;
@@ -50,6 +51,84 @@ public class SettingViewTests : GameTest
         Assert.False(SettingView.ISDebugMode);
         Assert.Equal(2, Prefs.GetInt("QM_Analytics_SavedLogLevel", 0));
         Assert.False(view.DeveloperSectionShown);
+    });
+
+    [Fact]
+    public void The_mediation_chooser_forces_the_network_picked_until_the_automatic_choice_is_picked_again() => Play(game =>
+    {
+        SettingView.ISDebugMode = true;
+        AdsPlayerPrefs.DebugMediation = "Gone";
+        var view = Open(game);
+        var chooser = view.Node.Descendants().First(n => n.Name == "Mediation").GetInChildren<Dropdown>()!;
+        Assert.StartsWith("Auto", chooser.options[0]);
+        Assert.Equal(["CAS", "Kelp", "TapsellPlus"], chooser.options.Skip(1));
+        Assert.Equal(0, chooser.Value);
+        Assert.Equal(chooser.options[0], chooser.captionText!.Text);
+
+        game.Click(chooser.Node);
+        game.Frames(2);
+        game.SavePng("settings-mediation-list");
+        game.ClickText("Kelp");
+        game.Frames(2);
+        Assert.Equal("Kelp", AdsPlayerPrefs.DebugMediation);
+        Assert.Equal("Kelp", chooser.captionText.Text);
+
+        game.Click(view.Node.Descendants().First(n => n.Name == "Close"));
+        game.Wait(0.5);
+        Open(game);
+        Assert.Equal(2, chooser.Value);
+        chooser.Value = 0;
+        Assert.Equal("", AdsPlayerPrefs.DebugMediation);
+    });
+
+    static Button WideButton(SettingView view, string term) =>
+        view.Node.GetAllInChildren<TermLabel>(includeInactive: true).First(t => t.Term == term).Node.GetInParent<Button>()!;
+
+    [Fact]
+    public void On_the_app_store_purchases_are_restored_once_and_the_button_then_stays_without_effect() => Play(game =>
+    {
+        Platform.Current = global::Engine.Device.RuntimePlatform.IPhonePlayer;
+        var view = Open(game);
+        var restore = WideButton(view, "Button/RestorePurchases");
+        Assert.False(restore.Node.ActiveSelf);
+
+        // The store starts while the screen is open: the button comes with it.
+        Quillmoor.Analytics.BuildData.BuildDataUtils.Loader = () => new Quillmoor.Analytics.BuildData.BuildData { StoreName = Quillmoor.Analytics.BuildData.Constants.Store.AppStore };
+        Quillmoor.Analytics.BuildData.BuildDataUtils.Reload();
+        Glintrow.Standins.Stores.StoreStandins.Install();
+        Assert.True(game.WaitUntil(Components.ShopHandler.IsInitialized, 15));
+        game.Frames(2);
+        Assert.True(restore.Node.ActiveInHierarchy);
+        Assert.True(restore.Interactable);
+
+        game.Click(restore.Node);
+        Assert.False(restore.Interactable);
+        game.Wait(1);
+        Assert.True(SettingView.PurchaseRestoreComplete);
+        Assert.NotNull(game.LabelShowing(GameText.Get("Msg/SuccessfullyCompleted")));
+        Assert.True(restore.Node.ActiveInHierarchy);
+        Assert.False(restore.Interactable);
+    });
+
+    [Fact]
+    public void The_privacy_options_ask_the_consent_form_again_and_hide_when_the_service_fails() => Play(game =>
+    {
+        var consent = Glintrow.Standins.Consent.ConsentStandins.Install(null);
+        var view = Open(game);
+        var privacy = WideButton(view, "Button/Privacy");
+        Assert.True(privacy.Node.ActiveInHierarchy);
+        game.Click(privacy.Node);
+        game.Frames(2);
+        game.ClickText("Do not consent");
+        game.Frames(2);
+        Assert.False(consent.CanShowAds());
+
+        consent.Fails = true;
+        view.ToggleButtons();
+        Assert.False(privacy.Node.ActiveSelf);
+        game.Click(view.Node.Descendants().First(n => n.Name == "Close"));
+        game.Wait(0.5);
+        Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
 
     [Fact]
