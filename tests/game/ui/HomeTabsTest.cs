@@ -53,8 +53,17 @@ public sealed class HomeTabsTest : GameTest
         Assert.False(Quillmoor.Leaderboard.LeaderboardPlayerPrefs.ChangeNameSubmitted);
         Assert.False(badge.ActiveSelf);
 
+        var rest = badge.Position;
         Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
         Assert.True(badge.ActiveSelf);
+        // It pops in with a hop and comes back to rest; a second pop starts from rest, not from mid-hop.
+        game.Wait(0.15);
+        Assert.True(badge.Position.Y > rest.Y);
+        game.The<HomeDeck>().GetProperButton(DeckType.Profile)!.Button.ShowBadge();
+        Assert.Equal(rest, badge.Position);
+        game.Wait(1);
+        Assert.Equal(rest, badge.Position);
+        Assert.Equal(new Vector2(1.2f), badge.Scale);
         Quillmoor.Leaderboard.LeaderboardPlayerPrefs.ChangeNameSubmitted = true;
         Quillmoor.Friend.FriendsListPlayerPrefs.HasNewFriend = false;
         Assert.False(badge.ActiveSelf);
