@@ -80,6 +80,7 @@ public sealed class HomeDeck : Component
         foreach (var m in deckButtons) m.Button.Node.Parent?.Get<LayoutGroup>()?.Rebuild();
         OnDeckButtonClicked(DeckType.Home);
         GetProperButton(DeckType.Home)?.Button.ShowActiveState();
+        DefaultNamespace.PlayerRankupHandler.Instance?.CheckForRankup();
         HandleProfileBadge();
     }
 
