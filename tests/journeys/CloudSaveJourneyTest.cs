@@ -117,6 +117,31 @@ public class CloudSaveJourneyTest : GameTest
     }
 
     [Fact]
+    public async Task A_sign_in_after_the_menu_opened_wanting_a_look_at_the_cloud_copy_still_offers_it()
+    {
+        await LocalService.RunAsync(async backend =>
+        {
+            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
+            await Task.Run(() => Play(device, static game =>
+            {
+                Ready(game);
+                var other = new CloudPlayerInfo { TopScore = new Quillmoor.Utilities.HugeNumber(9000), TopLevel = 15 };
+                Run(game, Quillmoor.Kelp.CloudSave.CloudSave.SaveAsync(CloudSaveMiddleware.PlayerSaveDataKey, global::Engine.Storage.JsonRecord.ToJson(other), false));
+                // This device last reconciled with a Google account, and the menu opens signed in anonymously: cloud
+                // save starts wanting a look at the cloud copy, which it may not take before the player signs in.
+                CloudSavePlayerPrefs.SyncedIdentityType = Google;
+                SignInLinks.SignedInWithToken = static () => true;
+                Restart(game);
+                Assert.True(CloudSaveMiddleware.Provider!.FreeToLoadFromCloud);
+
+                LinkGoogle();
+                Prompt(game);
+                Assert.Equal(9000, CloudSaveMiddleware.PendingCloudRecord!.TopScore.ToDouble());
+            }));
+        });
+    }
+
+    [Fact]
     public async Task Forced_values_are_applied_once_and_a_missing_record_says_so()
     {
         await LocalService.RunAsync(async backend =>

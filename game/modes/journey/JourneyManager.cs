@@ -163,13 +163,6 @@ public partial class JourneyManager : HomeTabView
 
     // ----- the tab -----
 
-    public override void PlayEffect()
-    {
-        var layer = Node.Children[0];
-        layer.Scale = new Vector2(0.97f);
-        Tween.To(() => layer.Scale, s => layer.Scale = s, Vector2.One, 0.3f).SetEase(Ease.OutBack).SetUpdate(true);
-    }
-
     public override void ShowTab()
     {
         BuildRoad();

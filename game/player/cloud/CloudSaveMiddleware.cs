@@ -54,19 +54,14 @@ public sealed class CloudSaveMiddleware : Component
         SignInLinks.OnPlayerChanging -= FlushCachedData;
         SignInLinks.OnPlayerChanging += FlushCachedData;
 
+        // A provider already free when it was made has raised that before anyone listened: act on it now. Listen
+        // in every case, for a later sign-in on this provider (a new identity again) raises the events anew.
+        _saveProvider.OnFreeToSaveToCloud -= SavePlayerInfoToCloud;
+        _saveProvider.OnFreeToSaveToCloud += SavePlayerInfoToCloud;
+        _saveProvider.OnFreeToLoadFromCloud -= ReplacePlayerInfoToDevice;
+        _saveProvider.OnFreeToLoadFromCloud += ReplacePlayerInfoToDevice;
         if (_saveProvider.FreeToSaveToCloud) SavePlayerInfoToCloud();
-        else
-        {
-            _saveProvider.OnFreeToSaveToCloud -= SavePlayerInfoToCloud;
-            _saveProvider.OnFreeToSaveToCloud += SavePlayerInfoToCloud;
-        }
-
         if (_saveProvider.FreeToLoadFromCloud) ReplacePlayerInfoToDevice();
-        else
-        {
-            _saveProvider.OnFreeToLoadFromCloud -= ReplacePlayerInfoToDevice;
-            _saveProvider.OnFreeToLoadFromCloud += ReplacePlayerInfoToDevice;
-        }
     }
 
     protected override void OnEnable()

@@ -80,6 +80,7 @@ public sealed class HomeDeck : Component
         foreach (var m in deckButtons) m.Button.Node.Parent?.Get<LayoutGroup>()?.Rebuild();
         OnDeckButtonClicked(DeckType.Home);
         GetProperButton(DeckType.Home)?.Button.ShowActiveState();
+        DefaultNamespace.PlayerRankupHandler.Instance?.CheckForRankup();
         HandleProfileBadge();
     }
 
@@ -199,8 +200,10 @@ public sealed class DeckButton : Component
     public Node? badgeActive;
     public float animationYOffset = 26;
     public DeckType deckType { get; set; }
+    const float BadgeHop = 10;
     string sequenceId = "";
     string badgeId = "";
+    Vector2? badgeRest;
 
     public bool IsSelected { get; private set; }
 
@@ -270,15 +273,24 @@ public sealed class DeckButton : Component
             .Join(Tween.To(() => activeState.Position, p => activeState.Position = p, new Vector2(0, 6), 0.5f).SetEase(Ease.OutBounce));
     }
 
-    /// <summary>Pops the badge in; its animation is this button's own, so badges of other buttons are left alone.</summary>
+    /// <summary>
+    /// Pops the badge in with a little hop from where it rests; its animation is this button's own, so badges of
+    /// other buttons are left alone.
+    /// </summary>
     public void ShowBadge()
     {
         if (badgeActive == null) return;
+        var badge = badgeActive;
+        badgeRest ??= badge.Position;
+        var rest = badgeRest.Value;
         Tweens.Kill(badgeId);
-        badgeActive.SetActive(true);
-        badgeActive.Scale = Vector2.Zero;
+        badge.Position = rest;
+        badge.SetActive(true);
+        badge.Scale = Vector2.Zero;
         Tween.Sequence().SetId(badgeId)
-            .Append(Tween.To(() => badgeActive.Scale, s => badgeActive.Scale = s, new Vector2(1.2f), 0.5f).SetEase(Ease.OutBack));
+            .Append(Tween.To(() => badge.Scale, s => badge.Scale = s, new Vector2(1.2f), 0.5f).SetEase(Ease.OutBack))
+            .Join(Tween.To(() => badge.Position, p => badge.Position = p, rest + new Vector2(0, BadgeHop), 0.3f)
+                .SetEase(Ease.OutBack).SetLoops(2, LoopType.Yoyo));
     }
 
     public void HideBadge() => badgeActive?.SetActive(false);

@@ -5,13 +5,14 @@ namespace UI.Scripts;
 
 /// <summary>
 /// A screen that is one of the menu's tabs. The tab bar says from which side the next tab comes; the tab slides in
-/// from that side as it fades in and slides out to the other as it fades out.
+/// from that side as it fades in, swiping in from there, and slides out to the other as it fades out.
 /// </summary>
 public abstract class HomeTabView : ViewBase, IHomeTab
 {
     const float SlideDistance = 400;
 
     Vector2 showFrom = new(SlideDistance, 0), hideTo = new(-SlideDistance, 0);
+    TabAnimateEffect? tabAnimateEffect;
 
     /// <summary>False for a copy of the tab that opens over another screen, which fades without sliding.</summary>
     protected virtual bool Slides => true;
@@ -19,19 +20,27 @@ public abstract class HomeTabView : ViewBase, IHomeTab
     /// <summary>What slides: the screen's layout.</summary>
     protected Node Content => Node.Children[0];
 
+    /// <summary>The swipe the tab plays as it arrives; its pivot lies on the side the tab comes from.</summary>
+    public TabAnimateEffect TabEffect => tabAnimateEffect ??= TabAnimateEffect.AddTo(Node, Content);
+
     public void AnimateRightToLeft()
     {
         showFrom = new Vector2(SlideDistance, 0);
         hideTo = new Vector2(-SlideDistance, 0);
+        TabEffect.AdoptSwipeFeedback(1, 0);
     }
 
     public void AnimateLeftToRight()
     {
         showFrom = new Vector2(-SlideDistance, 0);
         hideTo = new Vector2(SlideDistance, 0);
+        TabEffect.AdoptSwipeFeedback(-1, 0);
     }
 
-    public virtual void PlayEffect() { }
+    public void PlayEffect()
+    {
+        if (Slides) TabEffect.PlaySwipeFeedback();
+    }
 
     public virtual void ShowTab()
     {

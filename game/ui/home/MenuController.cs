@@ -16,6 +16,7 @@ public partial class MenuController : HomeTabView
     protected override void OnStart()
     {
         buttonPlay.onClick += ChangeScene;
+        Engine.Device.DesktopWindow.TargetFrameRate = 60;
         _seenTimeInTicks = Clock.UtcNow.Ticks;
         // Progress restored from the cloud: every tab is built anew from the replaced record.
         CloudSaveMiddleware.OnCloudDataRestored -= ReloadScene;

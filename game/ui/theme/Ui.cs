@@ -239,6 +239,10 @@ public static partial class Ui
         }
 
         var button = n.Add<Engine.Button>();
+        var click = n.Add<ButtonSfx>();
+        click.button = button;
+        click.audioClip = Ottervale.SoundManager.SoundSynth.ButtonClick;
+        click.volume = 0.5f;
         button.Transition = (s, state) =>
         {
             face.Position = new Vector2(0, state == SelectionState.Pressed ? 0 : lip / 2);
@@ -270,6 +274,7 @@ public static partial class Ui
     {
         var b = IconButton(iconOn);
         var n = b.Node;
+        n.Get<ButtonSfx>()?.Destroy();
         b.Destroy();
         var t = n.Add<Toggle>();
         var icon = n.Find("Face/Content/Icon")!.Get<Image>()!;

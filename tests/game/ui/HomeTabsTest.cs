@@ -15,19 +15,27 @@ public sealed class HomeTabsTest : GameTest
     {
         game.Wait(1);
         Assert.IsType<MenuController>(OnlyTabShown(game));
-        // Left to right the bar reads Profile, Journey, Home, Ranks, Shop: the walk goes both ways.
-        foreach (var (term, type) in new[]
+        // Left to right the bar reads Profile, Journey, Home, Ranks, Shop: the walk goes both ways. A tab arriving
+        // from the right swipes about its right edge, one arriving from the left about a point beyond its left edge.
+        foreach (var (term, type, pivotX) in new[]
                  {
-                     ("Tab/Leaderboard", typeof(LeaderboardView)), ("Tab/Journey", typeof(JourneyManager)), ("Tab/Shop", typeof(ShopView)),
-                     ("Tab/Profile", typeof(ProfileView)), ("Tab/Home", typeof(MenuController)),
+                     ("Tab/Leaderboard", typeof(LeaderboardView), 1f), ("Tab/Journey", typeof(JourneyManager), -1f), ("Tab/Shop", typeof(ShopView), 1f),
+                     ("Tab/Profile", typeof(ProfileView), -1f), ("Tab/Home", typeof(MenuController), 1f),
                  })
         {
             game.ClickTerm(term);
+            game.Frames(2);
+            var arriving = game.All<HomeTabView>().Single(t => t.GetType() == type);
+            var content = arriving.Node.Children[0];
+            Assert.Equal(new Vector2(pivotX, 0), content.Pivot);
+            Assert.InRange(content.Scale.X, 0.9f, 0.999f);
+
             game.Wait(0.6);
             game.DeclineNamePrompt();
             var tab = OnlyTabShown(game);
             Assert.IsType(type, tab);
             Assert.Equal(Vector2.Zero, tab.Node.Children[0].Position);
+            Assert.Equal((new Vector2(0.5f), Vector2.One), (content.Pivot, content.Scale));
         }
 
         game.Click(game.All<CurrencyDisplay>().Single(d => d.Node.ActiveInHierarchy).Node);
@@ -45,8 +53,17 @@ public sealed class HomeTabsTest : GameTest
         Assert.False(Quillmoor.Leaderboard.LeaderboardPlayerPrefs.ChangeNameSubmitted);
         Assert.False(badge.ActiveSelf);
 
+        var rest = badge.Position;
         Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
         Assert.True(badge.ActiveSelf);
+        // It pops in with a hop and comes back to rest; a second pop starts from rest, not from mid-hop.
+        game.Wait(0.15);
+        Assert.True(badge.Position.Y > rest.Y);
+        game.The<HomeDeck>().GetProperButton(DeckType.Profile)!.Button.ShowBadge();
+        Assert.Equal(rest, badge.Position);
+        game.Wait(1);
+        Assert.Equal(rest, badge.Position);
+        Assert.Equal(new Vector2(1.2f), badge.Scale);
         Quillmoor.Leaderboard.LeaderboardPlayerPrefs.ChangeNameSubmitted = true;
         Quillmoor.Friend.FriendsListPlayerPrefs.HasNewFriend = false;
         Assert.False(badge.ActiveSelf);
