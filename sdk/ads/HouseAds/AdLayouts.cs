@@ -19,7 +19,8 @@ public static class AdLayouts
     static readonly SKColor Soft = new(0xD6, 0xDE, 0xEA);
     static readonly SKColor CloseFill = new(0x00, 0x00, 0x00, 0x99);
 
-    public const float BannerHeight = 200;
+    /// <summary>The strip the game keeps free for a banner at the bottom of every screen.</summary>
+    public const float BannerHeight = 150;
 
     public static BannerAdPlacement Banner(Node parent)
     {
@@ -35,14 +36,14 @@ public static class AdLayouts
         display.rawAssetImage = new Node("MainAsset", main).Add<RawImage>();
         display.rawAssetImage.RaycastTarget = false;
         display.mainAssetVideoPlayer = new Node("VideoPlayer", main).Add<VideoPlayer>();
-        var logo = new Node("Logo", background) { Size = new Vector2(150) }.Anchor(new Vector2(0, 0.5f));
-        logo.Position = new Vector2(28, 0);
+        var logo = new Node("Logo", background) { Size = new Vector2(114) }.Anchor(new Vector2(0, 0.5f));
+        logo.Position = new Vector2(24, 0);
         display.logoImage = logo.Add<Image>();
-        display.logoImage.CornerRadius = 24;
-        display.adTitleText = Text(background, "Title", 46, SKColors.White, new Vector2(520, 64), new Vector2(200, 34), wrap: false);
-        display.adDescriptionText = Text(background, "Description", 32, Soft, new Vector2(520, 80), new Vector2(200, -40), wrap: true);
-        display.actionButton = Button(background, "ActionButton", new Vector2(230, 100), new Vector2(1, 0.5f), new Vector2(-90, -8), 36, out display.actionButtonText);
-        display.closeButton = CloseButton(background, 64, new Vector2(-6, -6), 30, out display.closeButtonImage);
+        display.logoImage.CornerRadius = 20;
+        display.adTitleText = Text(background, "Title", 40, SKColors.White, new Vector2(540, 54), new Vector2(160, 28), wrap: false);
+        display.adDescriptionText = Text(background, "Description", 28, Soft, new Vector2(540, 64), new Vector2(160, -30), wrap: true);
+        display.actionButton = Button(background, "ActionButton", new Vector2(220, 84), new Vector2(1, 0.5f), new Vector2(-80, -6), 34, out display.actionButtonText);
+        display.closeButton = CloseButton(background, 52, new Vector2(-4, -4), 26, out display.closeButtonImage);
         background.SetActive(false);
         root.Add(display);
         var placement = root.Add(new BannerAdPlacement { adDisplayComponent = display });
