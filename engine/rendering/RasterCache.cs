@@ -4,29 +4,37 @@ namespace Engine;
 
 /// <summary>
 /// Keeps an expensive drawing (a blurred shadow, a large gradient, a block tile) as pixels at the scale it is shown,
-/// so that a frame blits it instead of drawing it again. The drawing is made anew when its key changes or when it is
-/// shown more than a quarter larger or smaller than it was made; in between it is scaled, which suits soft or
-/// briefly animated art. Group alpha is applied when the pixels are drawn.
+/// so that a frame blits it instead of drawing it again. The drawing is made anew when its key changes, when it is
+/// shown more than a quarter larger or smaller than it was made, or when it comes to rest at another scale; while
+/// it grows or shrinks it is scaled, which suits soft or briefly animated art. Group alpha is applied when the
+/// pixels are drawn.
 /// </summary>
 public sealed class RasterCache<TKey> : IDisposable where TKey : IEquatable<TKey>
 {
     readonly SKPaint paint = new() { IsAntialias = true };
     SKImage? image;
     TKey? key;
-    float scale;
+    float scale, lastScale;
     SKRect madeFor;
 
     /// <summary>
     /// Draws <paramref name="area"/> (in the canvas's units) from the cache, first painting it with
     /// <paramref name="draw"/> (in the same units, onto a canvas whose origin is the area's top-left) when needed.
     /// </summary>
-    public void Draw(SKCanvas canvas, SKRect area, float pixelsPerUnit, in TKey drawKey, float alpha, Action<SKCanvas> draw)
+    /// <remarks>An <paramref name="opaque"/> drawing covers every pixel of its area without transparency, which lets
+    /// it be copied instead of blended.</remarks>
+    public void Draw(SKCanvas canvas, SKRect area, float pixelsPerUnit, in TKey drawKey, float alpha, Action<SKCanvas> draw, bool opaque = false)
     {
         if (area.Width <= 0 || area.Height <= 0 || alpha <= 0) return;
-        if (image == null || !drawKey.Equals(key) || Outgrown(pixelsPerUnit) || area.Width != madeFor.Width || area.Height != madeFor.Height)
+        var settled = pixelsPerUnit == lastScale;
+        lastScale = pixelsPerUnit;
+        if (image == null || !drawKey.Equals(key) || Outgrown(pixelsPerUnit) || (settled && pixelsPerUnit != scale)
+            || area.Width != madeFor.Width || area.Height != madeFor.Height)
             Make(area, pixelsPerUnit, drawKey, draw);
-        paint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
-        canvas.DrawImage(image!, area, new SKSamplingOptions(SKFilterMode.Linear), paint);
+        var a = (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255);
+        paint.Color = SKColors.White.WithAlpha(a);
+        paint.BlendMode = opaque && a == 255 ? SKBlendMode.Src : SKBlendMode.SrcOver;
+        RasterCache.Blit(canvas, image!, area, paint);
     }
 
     bool Outgrown(float pixelsPerUnit) => pixelsPerUnit > scale * 1.25f || pixelsPerUnit < scale * 0.8f;
@@ -48,9 +56,35 @@ public sealed class RasterCache<TKey> : IDisposable where TKey : IEquatable<TKey
     }
 }
 
-/// <summary>Turns a drawing into pixels.</summary>
+/// <summary>Turns a drawing into pixels, and draws those pixels back.</summary>
 public static class RasterCache
 {
+    static readonly SKSamplingOptions Smooth = new(SKFilterMode.Linear);
+
+    /// <summary>
+    /// Draws <paramref name="image"/> over <paramref name="area"/> (in the canvas's units). Where the canvas is neither
+    /// rotated nor skewed and the area covers as many device pixels as the image has, the pixels are copied as they
+    /// are onto the nearest whole pixel, which is several times faster than resampling them and keeps them sharp;
+    /// otherwise they are resampled.
+    /// </summary>
+    public static void Blit(SKCanvas canvas, SKImage image, SKRect area, SKPaint paint)
+    {
+        var m = canvas.TotalMatrix;
+        if (m.SkewX == 0 && m.SkewY == 0 && m.Persp0 == 0 && m.Persp1 == 0 && m.Persp2 == 1 && m.ScaleX > 0 && m.ScaleY > 0)
+        {
+            var device = m.MapRect(area);
+            if (MathF.Abs(device.Width - image.Width) < 1 && MathF.Abs(device.Height - image.Height) < 1)
+            {
+                canvas.Save();
+                canvas.ResetMatrix();
+                canvas.DrawImage(image, MathF.Round(device.Left), MathF.Round(device.Top), SKSamplingOptions.Default, paint);
+                canvas.Restore();
+                return;
+            }
+        }
+        canvas.DrawImage(image, area, Smooth, paint);
+    }
+
     /// <summary>Paints <paramref name="draw"/> (in units, origin top-left) into an image of the matching pixel size.</summary>
     public static SKImage Rasterize(float width, float height, float pixelsPerUnit, Action<SKCanvas> draw)
     {

@@ -24,14 +24,17 @@ public sealed class Image : Graphic
     SKSize shaderSize;
     SKColor shaderTop, shaderBottom;
 
-    // Blurring a shadow, or filling a large gradient, costs far more than drawing their pixels back: both are kept.
-    const float LargeArea = 250_000;
+    // Blurring a shadow, filling a gradient or drawing a vector picture costs far more than copying their pixels
+    // back: all three are kept. A gradient is kept together with its border.
+    const float SmallArea = 250_000;
     readonly record struct ShadowKey(float Width, float Height, float Radius, float Blur, SKColor Color);
-    readonly record struct FillKey(float Width, float Height, float Radius, SKColor Top, SKColor Bottom);
+    readonly record struct FillKey(float Width, float Height, float Radius, SKColor Top, SKColor Bottom, float Border, SKColor BorderColor);
+    readonly record struct PictureKey(SKPicture Picture, float Width, float Height, SKColor Tint);
     RasterCache<ShadowKey>? shadowCache;
     RasterCache<FillKey>? fillCache;
-    Action<SKCanvas>? drawShadow, drawFill;
-    SKRect cachedBounds;
+    RasterCache<PictureKey>? pictureCache;
+    Action<SKCanvas>? drawShadow, drawFill, drawKeptPicture;
+    SKRect cachedBounds, pictureArea;
     float cachedRadius, maskBlur;
 
     public float CornerRadius { get => cornerRadius; set => Change(ref cornerRadius, value); }
@@ -83,26 +86,38 @@ public sealed class Image : Graphic
             drawShadow ??= DrawShadow;
             shadowCache.Draw(canvas, area, ctx.PixelsPerUnit, new ShadowKey(bounds.Width, bounds.Height, radius, shadowBlur, shadowColor), ctx.Alpha, drawShadow);
         }
-        if (Color.Alpha > 0 && gradientBottom is { } bottom && bounds.Width * bounds.Height >= LargeArea)
+        var bordered = borderWidth > 0 && borderColor.Alpha > 0;
+        // A bar that fills changes its size from frame to frame: it is drawn afresh rather than kept. So is a plain
+        // fill, which costs no more to draw than to copy, unless it is small and bordered: a round border costs
+        // several times its fill.
+        if (fillAmount >= 1 && (Color.Alpha > 0 && gradientBottom != null || bordered && bounds.Width * bounds.Height < SmallArea))
         {
             fillCache ??= new RasterCache<FillKey>();
             drawFill ??= DrawFill;
-            fillCache.Draw(canvas, bounds, ctx.PixelsPerUnit, new FillKey(bounds.Width, bounds.Height, radius, Color, bottom), ctx.Alpha, drawFill);
+            var bottom = gradientBottom ?? Color;
+            var key = new FillKey(bounds.Width, bounds.Height, radius, Color, bottom, bordered ? borderWidth : 0, bordered ? borderColor : default);
+            var opaque = radius <= 0 && Color.Alpha == 255 && bottom.Alpha == 255;
+            fillCache.Draw(canvas, bounds, ctx.PixelsPerUnit, key, ctx.Alpha, drawFill, opaque);
+            return;
         }
-        else if (Color.Alpha > 0)
+        if (Color.Alpha > 0)
         {
             fill.Color = ctx.Apply(Color);
             fill.Shader = gradientBottom is { } b ? Gradient(ctx, b) : null;
             canvas.DrawRoundRect(bounds, radius, radius, fill);
         }
-        if (borderWidth > 0 && borderColor.Alpha > 0)
+        if (bordered)
         {
             stroke.Color = ctx.Apply(borderColor);
-            stroke.StrokeWidth = borderWidth;
-            var b = bounds;
-            b.Inflate(-borderWidth / 2, -borderWidth / 2);
-            canvas.DrawRoundRect(b, Math.Max(0, radius - borderWidth / 2), Math.Max(0, radius - borderWidth / 2), stroke);
+            DrawBorder(canvas, bounds, radius);
         }
+    }
+
+    void DrawBorder(SKCanvas canvas, SKRect bounds, float radius)
+    {
+        stroke.StrokeWidth = borderWidth;
+        bounds.Inflate(-borderWidth / 2, -borderWidth / 2);
+        canvas.DrawRoundRect(bounds, Math.Max(0, radius - borderWidth / 2), Math.Max(0, radius - borderWidth / 2), stroke);
     }
 
     // Both paint onto a cache's canvas, whose origin is the top-left of the area being kept.
@@ -120,11 +135,22 @@ public sealed class Image : Graphic
 
     void DrawFill(SKCanvas c)
     {
-        fill.Color = Color;
-        using var gradient = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, cachedBounds.Height), [Color, gradientBottom ?? Color], SKShaderTileMode.Clamp);
-        fill.Shader = gradient;
-        c.DrawRoundRect(new SKRect(0, 0, cachedBounds.Width, cachedBounds.Height), cachedRadius, cachedRadius, fill);
-        fill.Shader = null;
+        var area = new SKRect(0, 0, cachedBounds.Width, cachedBounds.Height);
+        if (Color.Alpha > 0)
+        {
+            fill.Color = Color;
+            using var gradient = gradientBottom is { } bottom
+                ? SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, cachedBounds.Height), [Color, bottom], SKShaderTileMode.Clamp)
+                : null;
+            fill.Shader = gradient;
+            c.DrawRoundRect(area, cachedRadius, cachedRadius, fill);
+            fill.Shader = null;
+        }
+        if (borderWidth > 0 && borderColor.Alpha > 0)
+        {
+            stroke.Color = borderColor;
+            DrawBorder(c, area, cachedRadius);
+        }
     }
 
     SKShader Gradient(in DrawContext ctx, SKColor bottom)
@@ -154,23 +180,31 @@ public sealed class Image : Graphic
             dst = SKRect.Create(dst.MidX - w / 2, dst.MidY - h / 2, w, h);
         }
         fill.Shader = null;
-        fill.Color = ctx.Apply(Color);
         if (bitmap != null)
         {
+            fill.Color = ctx.Apply(Color);
             canvas.DrawImage(bitmap, src, dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), fill);
             return;
         }
-        canvas.Save();
-        canvas.Translate(dst.Left, dst.Top);
-        canvas.Scale(dst.Width / src.Width, dst.Height / src.Height);
-        canvas.Translate(-src.Left, -src.Top);
-        if (ctx.Alpha < 1 || Color != SKColors.White)
+        if (Color.Alpha == 0) return;
+        pictureArea = dst;
+        pictureCache ??= new RasterCache<PictureKey>();
+        drawKeptPicture ??= DrawKeptPicture;
+        pictureCache.Draw(canvas, dst, ctx.PixelsPerUnit, new PictureKey(picture!, dst.Width, dst.Height, Color), ctx.Alpha, drawKeptPicture);
+    }
+
+    // The picture fitted into the kept area and tinted; group alpha is applied when it is drawn back.
+    void DrawKeptPicture(SKCanvas c)
+    {
+        var src = picture!.CullRect;
+        c.Scale(pictureArea.Width / src.Width, pictureArea.Height / src.Height);
+        c.Translate(-src.Left, -src.Top);
+        if (Color != SKColors.White)
         {
-            using var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(ctx.Apply(Color), SKBlendMode.Modulate) };
-            canvas.DrawPicture(picture, tint);
+            using var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(Color, SKBlendMode.Modulate) };
+            c.DrawPicture(picture, tint);
         }
-        else canvas.DrawPicture(picture);
-        canvas.Restore();
+        else c.DrawPicture(picture);
     }
 
     protected override void OnDestroy()
@@ -181,5 +215,6 @@ public sealed class Image : Graphic
         shader?.Dispose();
         shadowCache?.Dispose();
         fillCache?.Dispose();
+        pictureCache?.Dispose();
     }
 }

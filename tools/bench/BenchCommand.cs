@@ -145,11 +145,12 @@ static class BenchCommand
         return (times, frames == 0 ? double.NaN : allocated / (double)frames);
     }
 
-    static void CloseScreens(HeadlessHost host)
+    /// <summary>Hides every open screen but <paramref name="keep"/>, and what opens in their place.</summary>
+    static void CloseScreens(HeadlessHost host, ViewBase? keep = null)
     {
         for (var tries = 0; tries < 5; tries++)
         {
-            var open = SceneManager.ActiveScene!.Root.GetAllInChildren<ViewBase>().Where(v => v.View is { IsVisible: true }).ToList();
+            var open = SceneManager.ActiveScene!.Root.GetAllInChildren<ViewBase>().Where(v => v != keep && v.View is { IsVisible: true }).ToList();
             if (open.Count == 0) return;
             foreach (var v in open) v.Hide();
             host.Run(1);
@@ -188,13 +189,19 @@ static class BenchCommand
         return (self.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
     }
 
-    /// <summary>Opens the leaderboard and drags its list up and down; times every frame of it.</summary>
+    /// <summary>
+    /// Opens the leaderboard, closes what a first visit opens over it (the name prompt, the daily reward), and drags
+    /// its list up and down; times every frame of it.
+    /// </summary>
     static List<double> Scrolling(HeadlessHost host, int strokes)
     {
         var deck = SceneManager.ActiveScene!.Root.GetInChildren<HomeDeck>();
         deck?.OpenLeaderboard();
         host.Run(1.5);
-        var list = SceneManager.ActiveScene.Root.GetInChildren<LeaderboardView>()?.Node.GetInChildren<ScrollView>();
+        var board = SceneManager.ActiveScene.Root.GetInChildren<LeaderboardView>();
+        CloseScreens(host, board);
+        host.Run(1);
+        var list = board?.Node.GetInChildren<ScrollView>();
         var times = new List<double>();
         if (list == null) return times;
         var centre = HeadlessHost.CenterOf(list.Node);

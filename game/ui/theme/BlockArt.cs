@@ -75,9 +75,14 @@ public static class BlockArt
             return;
         }
         if (textAlpha <= 0) label = null;
-        // Sizes are kept in steps of 4 pixels, so that a tile that grows or shrinks reuses a few images.
-        var wide = Math.Max(4, (int)MathF.Round(r.Width * pixelsPerUnit / 4) * 4);
-        var high = Math.Max(4, (int)MathF.Round(r.Height * pixelsPerUnit / 4) * 4);
+        // A tile shown at the window's own scale is kept at its exact size and copied pixel for pixel; one that grows
+        // or shrinks is kept in steps of 4 pixels and scaled, so that it reuses a few images.
+        int wide, high;
+        var exact = MathF.Abs(pixelsPerUnit - Display.Scale) < 1e-4f;
+        if (exact)
+            (wide, high) = (Math.Max(1, (int)MathF.Ceiling(r.Width * pixelsPerUnit)), Math.Max(1, (int)MathF.Ceiling(r.Height * pixelsPerUnit)));
+        else
+            (wide, high) = (Math.Max(4, (int)MathF.Round(r.Width * pixelsPerUnit / 4) * 4), Math.Max(4, (int)MathF.Round(r.Height * pixelsPerUnit / 4) * 4));
         var key = new TileKey(fill, label, wide, high, lift, textColor);
         if (!kept.TryGetValue(key, out var image))
         {
@@ -87,11 +92,11 @@ public static class BlockArt
                 kept.Clear();
             }
             var (w, h) = (r.Width, r.Height);
-            image = RasterCache.Rasterize(w, h, wide / w, c => Draw(c, new SKRect(0, 0, w, h), fill, label, lift, 1, 1, textColor));
+            image = RasterCache.Rasterize(w, h, exact ? pixelsPerUnit : wide / w, c => Draw(c, new SKRect(0, 0, w, h), fill, label, lift, 1, 1, textColor));
             kept[key] = image;
         }
         blit.Color = SKColors.White.WithAlpha((byte)(255 * Math.Clamp(alpha, 0, 1)));
-        canvas.DrawImage(image, r, new SKSamplingOptions(SKFilterMode.Linear), blit);
+        RasterCache.Blit(canvas, image, r, blit);
     }
 
     /// <summary>The largest size at which the label fits the tile with a margin, in steps of the tile width.</summary>

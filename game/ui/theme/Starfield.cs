@@ -7,11 +7,19 @@ namespace Glintrow.UI;
 public sealed class Starfield : Graphic
 {
     readonly SKPaint paint = new() { IsAntialias = true };
-    readonly RasterCache<Size> cache = new();
+    readonly RasterCache<Look> cache = new();
     readonly Action<SKCanvas> drawStars;
-    Size size;
+    Look look;
 
-    readonly record struct Size(float Width, float Height);
+    readonly record struct Look(float Width, float Height, SKColor Top, SKColor Bottom);
+
+    /// <summary>
+    /// With a value, the night behind the stars: a gradient from this at the top to <see cref="Bottom"/>, kept in the
+    /// same pixels as the stars so that the whole sky is one copy a frame.
+    /// </summary>
+    public SKColor? Top { get; set; }
+
+    public SKColor Bottom { get; set; }
 
     public Starfield()
     {
@@ -22,12 +30,20 @@ public sealed class Starfield : Graphic
     // Hundreds of small circles: drawn once per window size and kept as pixels.
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {
-        size = new Size(ctx.Width, ctx.Height);
-        cache.Draw(canvas, ctx.Bounds, ctx.PixelsPerUnit, size, ctx.Alpha, drawStars);
+        look = new Look(ctx.Width, ctx.Height, Top ?? SKColors.Transparent, Top.HasValue ? Bottom : SKColors.Transparent);
+        cache.Draw(canvas, ctx.Bounds, ctx.PixelsPerUnit, look, ctx.Alpha, drawStars, opaque: look.Top.Alpha == 255 && look.Bottom.Alpha == 255);
     }
 
     void DrawStars(SKCanvas canvas)
     {
+        var size = look;
+        if (Top.HasValue)
+        {
+            using var gradient = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, size.Height), [size.Top, size.Bottom], SKShaderTileMode.Clamp);
+            paint.Shader = gradient;
+            canvas.DrawRect(new SKRect(0, 0, size.Width, size.Height), paint);
+            paint.Shader = null;
+        }
         var rng = new XorShift(0x5EED);
         var count = (int)(size.Width * size.Height / 9000);
         for (var i = 0; i < count; i++)

@@ -27,11 +27,9 @@ public static partial class Ui
     public static Node Sky()
     {
         var n = new Node("Sky").Fill();
-        var img = n.Add<Image>();
-        img.Color = Palette.SkyTop;
-        img.GradientBottom = Palette.SkyBottom;
-        img.RaycastTarget = false;
-        n.Add<Starfield>();
+        var stars = n.Add<Starfield>();
+        stars.Top = Palette.SkyTop;
+        stars.Bottom = Palette.SkyBottom;
         return n;
     }
 

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Engine;
+using Engine.Device;
+using Glintrow.Tests.Rig;
+using SkiaSharp;
+
+namespace Glintrow.Tests.Runtime;
+
+/// <summary>Drawings kept as pixels: what a frame copies back must look like the drawing, and stay sharp at rest.</summary>
+public class RasterCacheTests
+{
+    static readonly SKRect Area = new(10, 20, 110, 80);
+
+    static void Panel(SKCanvas c)
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        using var gradient = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 60), [SKColors.Orange, SKColors.Purple], SKShaderTileMode.Clamp);
+        paint.Shader = gradient;
+        c.DrawRoundRect(new SKRect(0, 0, 100, 60), 18, 18, paint);
+    }
+
+    static SKBitmap Drawn(Action<SKCanvas> draw)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(240, 200, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Black);
+        canvas.Scale(2);
+        draw(canvas);
+        return bitmap;
+    }
+
+    [Fact]
+    public void A_kept_drawing_copied_back_unscaled_matches_the_drawing_pixel_for_pixel()
+    {
+        using var cache = new RasterCache<int>();
+        using var direct = Drawn(c =>
+        {
+            c.Translate(Area.Left, Area.Top);
+            Panel(c);
+        });
+        using var kept = Drawn(c => cache.Draw(c, Area, 2, 1, 1, Panel));
+        var worst = 0;
+        for (var y = 0; y < direct.Height; y++)
+            for (var x = 0; x < direct.Width; x++)
+            {
+                var (a, b) = (direct.GetPixel(x, y), kept.GetPixel(x, y));
+                worst = Math.Max(worst, Math.Max(Math.Max(Math.Abs(a.Red - b.Red), Math.Abs(a.Green - b.Green)), Math.Abs(a.Blue - b.Blue)));
+            }
+        Assert.True(worst <= 4, $"kept pixels differ from the drawing by up to {worst}");
+    }
+
+    [Fact]
+    public void A_drawing_is_scaled_while_it_grows_and_made_anew_once_it_rests_at_the_new_scale_or_its_key_changes()
+    {
+        using var cache = new RasterCache<int>();
+        using var target = new SKBitmap(400, 400);
+        using var canvas = new SKCanvas(target);
+        var made = 0;
+        void Frame(float scale, int key) => cache.Draw(canvas, Area, scale, key, 1, c => { made++; Panel(c); });
+
+        Frame(1, 1);
+        Frame(1, 1);
+        Assert.Equal(1, made);
+        Frame(1.1f, 1); // growing: the pixels are scaled
+        Frame(1.15f, 1);
+        Assert.Equal(1, made);
+        Frame(1.15f, 1); // at rest: made sharp at the new scale, once
+        Frame(1.15f, 1);
+        Assert.Equal(2, made);
+        Frame(2, 1); // far larger at once
+        Assert.Equal(3, made);
+        Frame(2, 7);
+        Assert.Equal(4, made);
+    }
+
+    [Fact]
+    public void A_kept_icon_takes_its_tint_and_the_group_alpha_of_its_node() => Isolated.Run(static scene =>
+    {
+        using var host = new HeadlessHost(540, 960);
+        using var recorder = new SKPictureRecorder();
+        var c = recorder.BeginRecording(new SKRect(0, 0, 10, 10));
+        using (var white = new SKPaint { Color = SKColors.White }) c.DrawRect(new SKRect(0, 0, 10, 10), white);
+        using var picture = recorder.EndRecording();
+        var node = new Node("Icon", scene.Root) { Size = new Vector2(400) }.Anchor(new Vector2(0.5f));
+        var icon = node.Add<Image>();
+        icon.Picture = picture;
+        icon.Color = new SKColor(255, 0, 0);
+        Renderer.ClearColor = SKColors.Black;
+        host.Steps(2);
+        Assert.Equal(new SKColor(255, 0, 0), host.PixelAt(270, 480));
+        node.Alpha = 0.5f;
+        host.Steps(2);
+        var half = host.PixelAt(270, 480);
+        Assert.InRange(half.Red, 124, 131);
+        Assert.Equal(0, half.Green);
+        icon.Color = new SKColor(0, 0, 255);
+        host.Steps(1);
+        Assert.InRange(host.PixelAt(270, 480).Blue, 124, 131);
+    });
+}
