@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Audio;
 using Engine.Scheduling;
 using SDL;
 using SkiaSharp;
@@ -151,7 +152,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         while (running)
         {
-            PumpEvents(Loop.IsBusy ? 0 : 50);
+            // Still, the window sleeps until input or the first timer; sounding voices need topping up every 50 ms.
+            PumpEvents((int)(Loop.WaitBeforeNextFrame(AudioMixer.PlayingCount > 0 ? 0.05 : 0.25) * 1000));
             if (!running) break;
             var now = clock.Elapsed.TotalSeconds;
             var frame = 1.0 / Math.Max(1, TargetFrameRate);

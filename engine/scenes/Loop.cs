@@ -106,5 +106,17 @@ public static class Loop
     }
 
     /// <summary>Whether anything will happen in the next frame without input: used to sleep while still.</summary>
-    public static bool IsBusy => Tweens.AnyPlaying || Pointer.HasPending || Routines.Count > 0 || MainThread.HasWork || SceneManager.HasPendingLoad || toStart.Count > 0 || Display.IsDirty;
+    public static bool IsBusy => IdleSeconds <= 0;
+
+    /// <summary>
+    /// Real seconds that may pass before the next frame has anything to do without input (infinity while nothing
+    /// waits): routines waiting on a timer let the window sleep until the first is due.
+    /// </summary>
+    public static double IdleSeconds =>
+        Tweens.AnyPlaying || Pointer.HasPending || MainThread.HasWork || SceneManager.HasPendingLoad || toStart.Count > 0 || Display.IsDirty
+            ? 0
+            : Routines.NextDue;
+
+    /// <summary>How long a host may wait for input before its next frame: until the first timer is due, at most <paramref name="longest"/> seconds.</summary>
+    public static double WaitBeforeNextFrame(double longest) => Math.Min(IdleSeconds, longest);
 }

@@ -14,11 +14,24 @@ public abstract class Wait
     public static Wait While(Func<bool> condition) => new WaitCondition(condition, expect: false);
     public static Wait For(Task task) => new WaitCondition(() => task.IsCompleted, expect: true);
 
+    /// <summary>Real seconds until this wait could be over; 0 when it must be asked every frame.</summary>
+    internal virtual double DueIn => 0;
+
     sealed class WaitSeconds(double seconds, bool unscaled) : Wait
     {
         double end;
         internal override void Begin() => end = (unscaled ? Time.UnscaledNow : Time.Now) + seconds;
         internal override bool IsOver() => (unscaled ? Time.UnscaledNow : Time.Now) >= end - 1e-9;
+
+        internal override double DueIn
+        {
+            get
+            {
+                if (unscaled) return Math.Max(0, end - Time.UnscaledNow);
+                // Scaled time that stands still never ends the wait by itself.
+                return Time.TimeScale <= 0 ? double.PositiveInfinity : Math.Max(0, (end - Time.Now) / Time.TimeScale);
+            }
+        }
     }
 
     sealed class WaitCondition(Func<bool> condition, bool expect) : Wait
@@ -99,6 +112,15 @@ public sealed class Routine
 
     static readonly object NextFrame = new();
 
+    /// <summary>Real seconds until this routine could go on without input; 0 when it must be stepped every frame.</summary>
+    internal double DueIn => waitingOn switch
+    {
+        _ when !IsRunning => double.PositiveInfinity,
+        Wait w => w.DueIn,
+        Routine r => r.IsRunning ? double.PositiveInfinity : 0,
+        _ => 0,
+    };
+
     static bool IsSatisfied(object w) => w switch
     {
         Wait wait => wait.IsOver(),
@@ -149,6 +171,22 @@ public static class Routines
     }
 
     internal static int Count => running.Count + added.Count;
+
+    /// <summary>Real seconds until the first routine could go on by itself (infinity when none waits).</summary>
+    internal static double NextDue
+    {
+        get
+        {
+            if (added.Count > 0) return 0;
+            var due = double.PositiveInfinity;
+            foreach (var r in running)
+            {
+                due = Math.Min(due, r.DueIn);
+                if (due <= 0) return 0;
+            }
+            return due;
+        }
+    }
 
     internal static void Tick()
     {

@@ -78,6 +78,54 @@ public class EngineTests
         }
     });
 
+    [Fact]
+    public void A_still_frame_may_sleep_until_the_first_timer_and_no_longer() => InFreshEngine(static scene =>
+    {
+        var owner = new Node("o", scene.Root).Add(new Recorder());
+        void Frame(double dt)
+        {
+            Loop.Tick(dt);
+            Renderer.Render(null);
+        }
+        for (var i = 0; i < 5 && Loop.IsBusy; i++) Frame(0.016);
+        Assert.Equal(double.PositiveInfinity, Loop.IdleSeconds);
+
+        var fired = false;
+        owner.Invoke(() => fired = true, 2);
+        owner.StartRoutine(Slow());
+        var slowEnd = Time.UnscaledNow + 6;
+        Frame(0.016);
+        Assert.Equal(2 - 0.016, Loop.IdleSeconds, 6);
+
+        // Scaled time that runs slower leaves the timer further off in real time; standing still, it never comes.
+        Time.TimeScale = 0.5f;
+        Assert.Equal((2 - 0.016) / 0.5, Loop.IdleSeconds, 6);
+        Time.TimeScale = 0;
+        Assert.Equal(slowEnd - Time.UnscaledNow, Loop.IdleSeconds, 6);
+        Time.TimeScale = 1;
+
+        for (var i = 0; i < 20 && !fired; i++) Frame(Loop.WaitBeforeNextFrame(0.25));
+        Assert.True(fired);
+
+        var polled = false;
+        owner.StartRoutine(Polling());
+        Frame(0.016);
+        Assert.Equal(0, Loop.IdleSeconds);
+        polled = true;
+        Frame(0.016);
+        Assert.Equal(slowEnd - Time.UnscaledNow, Loop.IdleSeconds, 6);
+
+        static IEnumerator<object?> Slow()
+        {
+            yield return Wait.RealSeconds(6);
+        }
+
+        IEnumerator<object?> Polling()
+        {
+            yield return Wait.Until(() => polled);
+        }
+    });
+
     [Theory]
     [InlineData(1 / 30.0)]
     [InlineData(1 / 61.3)]

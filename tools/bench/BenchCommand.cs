@@ -168,22 +168,25 @@ static class BenchCommand
     }
 
     /// <summary>
-    /// Runs the still board in real time for <paramref name="seconds"/>, sleeping between frames at 60 a second as the
-    /// window does and skipping the frame work while nothing is due, and gives the processor time used.
+    /// Runs the still board in real time for <paramref name="seconds"/>, sleeping as the window does until input or the
+    /// first timer is due, and gives the processor time used.
     /// </summary>
     static double StillProcessor(HeadlessHost host, double seconds)
     {
         using var self = Process.GetCurrentProcess();
         var cpuBefore = self.TotalProcessorTime;
         var wall = Stopwatch.StartNew();
-        var frame = TimeSpan.FromSeconds(1 / 60.0);
-        var next = wall.Elapsed;
+        var frame = 1 / 60.0;
+        var last = wall.Elapsed.TotalSeconds;
         while (wall.Elapsed.TotalSeconds < seconds)
         {
-            if (Loop.IsBusy) host.Step();
-            next += frame;
-            var wait = next - wall.Elapsed;
-            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            // As the window: sleep until the first timer while still, else keep to 60 frames a second.
+            var idle = Loop.WaitBeforeNextFrame(0.25);
+            var wait = idle > 0 ? idle : frame - (wall.Elapsed.TotalSeconds - last);
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            var now = wall.Elapsed.TotalSeconds;
+            host.Step(now - last);
+            last = now;
         }
         self.Refresh();
         return (self.TotalProcessorTime - cpuBefore).TotalSeconds / wall.Elapsed.TotalSeconds * 100;
