@@ -6,6 +6,7 @@ using Quillmoor.Authentication;
 using Quillmoor.CloudSave;
 using Quillmoor.Kelp.Core;
 using Quillmoor.PlayerInfo;
+using Quillmoor.PlayerInfo.Scripts;
 using Quillmoor.RemoteConfig.Models.AuthConfig;
 using UI.Scripts;
 using AuthType = Quillmoor.Authentication.Services.AuthenticationService.AuthType;
@@ -35,10 +36,13 @@ public class AccountJourneyTest : GameTest
                 // And plays on.
                 game.ClickText("Home");
                 game.Wait(0.5);
+                // Past the tutorial, so that the board played here is one that the other device can take over.
+                PlayerInfoHandler.SetTutorialPassingState(true);
                 game.ClickTerm("Button/Play");
-                Assert.True(game.WaitUntil(() => game.Scene.Name is "Tutorial" or "Game", 10), "Play did not start a board.");
+                Assert.True(game.WaitUntil(() => game.Scene.Name is "Game", 10), "Play did not start a board.");
                 game.Wait(1);
                 Assert.Equal(AuthType.Google, AuthenticationManager.IdentityType);
+                // What the play has earned by now.
                 PlayerInfoHandler.SetScore(new Quillmoor.Utilities.HugeNumber(5000));
                 PlayerInfoHandler.SetCurrentLevel(12);
                 PlayerInfoHandler.EarnCurrency(900, "test", "test");
@@ -53,6 +57,9 @@ public class AccountJourneyTest : GameTest
                 Assert.False(AccountPickerStandin.IsOpen);
                 // The account has been reconciled on this device, so its progress goes up.
                 Assert.True(game.WaitUntil(() => CloudSaveMiddleware.LoadCachedData() is { TopLevel: 12 }, 20), "The progress was never uploaded.");
+                var board = CloudSaveMiddleware.LoadCachedData()!.LastSnapshot;
+                Assert.NotNull(board);
+                File.WriteAllText(relay + ".board", global::Engine.Storage.JsonRecord.ToJson(board));
             }, first, relay));
 
             var second = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
@@ -74,6 +81,7 @@ public class AccountJourneyTest : GameTest
                 game.ClickText("Restore");
                 Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetTopScore().ToDouble() == 5000, 10), "Accepting never took the first device's progress.");
                 Assert.Equal((12, 1200), (PlayerInfoHandler.GetTopLevel(), PlayerInfoHandler.GetBalance()));
+                Assert.Equal(File.ReadAllText(relay + ".board"), global::Engine.Storage.JsonRecord.ToJson(CloudPlayerInfo.GetCurrentPlayerInfo().LastSnapshot));
                 Assert.Equal((int)AuthType.Google, CloudSavePlayerPrefs.SyncedIdentityType);
                 game.Wait(1);
                 Assert.Equal("Menu", game.Scene.Name);
