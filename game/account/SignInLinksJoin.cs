@@ -6,12 +6,19 @@ namespace Quillmoor.Authentication;
 /// <summary>Gives cloud save and the leaderboard caches the sign-in layer's state and events.</summary>
 public static class SignInLinksJoin
 {
-    /// <summary>Joins the links; joining again changes nothing.</summary>
+    static bool joined;
+
+    /// <summary>Joins the links; every scene joins them, and joining again changes nothing.</summary>
     public static void Join()
     {
-        SignInLinks.SignedInWithToken = static () => AuthenticationManager.SignedInWithToken;
-        SignInLinks.UserKnowinglyAuthenticated = static () => AuthenticationManager.UserKnowinglyAuthenticated;
-        SignInLinks.IdentityType = static () => (int)AuthenticationManager.IdentityType;
+        if (!joined)
+        {
+            joined = true;
+            SignInLinks.SignedInWithToken = static () => AuthenticationManager.SignedInWithToken;
+            SignInLinks.UserKnowinglyAuthenticated = static () => AuthenticationManager.UserKnowinglyAuthenticated;
+            SignInLinks.IdentityType = static () => (int)AuthenticationManager.IdentityType;
+        }
+
         // A sign-in is passed on once the manager has taken it: a listener that reads the state above then finds the
         // new identity stored and signed in, not the one it replaces.
         AuthenticationManager.OnSignedIn -= RelaySignedIn;

@@ -105,7 +105,7 @@ public sealed class AuthenticationManagerTests : BackendRig
     public void Cloud_save_hears_of_a_sign_in_only_once_the_new_identity_is_stored_and_signed_in()
     {
         var heard = new List<string>();
-        void Heard(int type) => heard.Add($"{type} {SignInLinks.IdentityType()} {SignInLinks.SignedInWithToken()} {SignInLinks.UserKnowinglyAuthenticated()}");
+        void Heard(int type) => heard.Add($"{type} {(int)AuthenticationManager.IdentityType} {AuthenticationManager.SignedInWithToken} {AuthenticationManager.UserKnowinglyAuthenticated}");
         // As in the game: the links are joined before the manager wakes and attaches its own listeners.
         SignInLinksJoin.Join();
         SignInLinks.OnSignedIn += Heard;
@@ -123,9 +123,6 @@ public sealed class AuthenticationManagerTests : BackendRig
         finally
         {
             SignInLinks.OnSignedIn -= Heard;
-            SignInLinks.SignedInWithToken = static () => false;
-            SignInLinks.UserKnowinglyAuthenticated = static () => false;
-            SignInLinks.IdentityType = static () => SignInLinks.Anonymous;
         }
     }
 
