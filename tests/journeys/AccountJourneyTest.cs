@@ -83,9 +83,9 @@ public class AccountJourneyTest : GameTest
                 Assert.Equal((12, 1200), (PlayerInfoHandler.GetTopLevel(), PlayerInfoHandler.GetBalance()));
                 Assert.Equal(File.ReadAllText(relay + ".board"), global::Engine.Storage.JsonRecord.ToJson(CloudPlayerInfo.GetCurrentPlayerInfo().LastSnapshot));
                 Assert.Equal((int)AuthType.Google, CloudSavePlayerPrefs.SyncedIdentityType);
-                game.Wait(1);
-                Assert.Equal("Menu", game.Scene.Name);
-                Assert.DoesNotContain(game.All<RestoreSaveView>(), v => v.View!.IsVisible);
+                Assert.True(game.WaitUntil(() => game.Scene.Name == "Menu" && game.All<RestoreSaveView>().All(v => !v.View!.IsVisible), 5), "The menu did not come back without the prompt.");
+                // Reconciled now, this device keeps the account's cloud copy up to date itself.
+                Assert.True(game.WaitUntil(() => CloudSaveMiddleware.LoadCachedData() is { TopLevel: 12 }, 20), "The restored progress was never uploaded.");
             }, second, relay));
         }
         finally
