@@ -3,17 +3,24 @@ using Glintrow.Standins.SignIn;
 using Glintrow.Tests.Rig;
 using Microsoft.Data.Sqlite;
 using Quillmoor.Authentication;
+using Quillmoor.CloudSave;
 using Quillmoor.Kelp.Core;
+using Quillmoor.PlayerInfo;
+using Quillmoor.PlayerInfo.Scripts;
 using Quillmoor.RemoteConfig.Models.AuthConfig;
+using UI.Scripts;
 using AuthType = Quillmoor.Authentication.Services.AuthenticationService.AuthType;
 
 namespace Glintrow.Tests.Journeys;
 
-/// <summary>One account on two devices: the second device that links it becomes the first device's player.</summary>
+/// <summary>
+/// One account on two devices: the second device that links it becomes the first device's player and is offered the
+/// first device's progress.
+/// </summary>
 public class AccountJourneyTest : GameTest
 {
     [Fact]
-    public async Task A_second_device_that_links_the_same_account_becomes_that_player()
+    public async Task A_second_device_that_links_the_same_account_becomes_that_player_and_can_take_its_progress()
     {
         var serverData = NewDataFolder();
         var relay = Path.Combine(NewDataFolder(), "first-player.txt");
@@ -29,10 +36,16 @@ public class AccountJourneyTest : GameTest
                 // And plays on.
                 game.ClickText("Home");
                 game.Wait(0.5);
+                // Past the tutorial, so that the board played here is one that the other device can take over.
+                PlayerInfoHandler.SetTutorialPassingState(true);
                 game.ClickTerm("Button/Play");
-                Assert.True(game.WaitUntil(() => game.Scene.Name is "Tutorial" or "Game", 10), "Play did not start a board.");
+                Assert.True(game.WaitUntil(() => game.Scene.Name is "Game", 10), "Play did not start a board.");
                 game.Wait(1);
                 Assert.Equal(AuthType.Google, AuthenticationManager.IdentityType);
+                // What the play has earned by now.
+                PlayerInfoHandler.SetScore(new Quillmoor.Utilities.HugeNumber(5000));
+                PlayerInfoHandler.SetCurrentLevel(12);
+                PlayerInfoHandler.EarnCurrency(900, "test", "test");
             }, first, relay));
 
             // A restart of the first device signs the linked account in again, without a picker.
@@ -42,6 +55,11 @@ public class AccountJourneyTest : GameTest
                 Assert.Equal(AuthType.Google, AuthenticationManager.IdentityType);
                 Assert.Equal(File.ReadAllText(relay), KelpServices.UserInfo.uuid);
                 Assert.False(AccountPickerStandin.IsOpen);
+                // The account has been reconciled on this device, so its progress goes up.
+                Assert.True(game.WaitUntil(() => CloudSaveMiddleware.LoadCachedData() is { TopLevel: 12 }, 20), "The progress was never uploaded.");
+                var board = CloudSaveMiddleware.LoadCachedData()!.LastSnapshot;
+                Assert.NotNull(board);
+                File.WriteAllText(relay + ".board", global::Engine.Storage.JsonRecord.ToJson(board));
             }, first, relay));
 
             var second = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
@@ -54,6 +72,20 @@ public class AccountJourneyTest : GameTest
                 Assert.Equal(1, changing);
                 Assert.True(game.WaitUntil(() => KelpServices.Ready && KelpServices.UserInfo.uuid == player, 20), "The backend did not become ready as the linked player.");
                 game.SavePng("account-second-device");
+
+                Assert.True(game.WaitUntil(() => game.All<RestoreSaveView>().Any(v => v.View!.IsVisible), 20), "The restore prompt never opened.");
+                game.Wait(0.5);
+                game.SavePng("account-restore-prompt");
+                Assert.NotNull(game.LabelShowing("Saved progress found"));
+                Assert.Contains(game.All<global::Engine.Label>(), l => l.Text.Contains("level 12, best score 5,000 and 1,200 gems"));
+                game.ClickText("Restore");
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetTopScore().ToDouble() == 5000, 10), "Accepting never took the first device's progress.");
+                Assert.Equal((12, 1200), (PlayerInfoHandler.GetTopLevel(), PlayerInfoHandler.GetBalance()));
+                Assert.Equal(File.ReadAllText(relay + ".board"), global::Engine.Storage.JsonRecord.ToJson(CloudPlayerInfo.GetCurrentPlayerInfo().LastSnapshot));
+                Assert.Equal((int)AuthType.Google, CloudSavePlayerPrefs.SyncedIdentityType);
+                Assert.True(game.WaitUntil(() => game.Scene.Name == "Menu" && game.All<RestoreSaveView>().All(v => !v.View!.IsVisible), 5), "The menu did not come back without the prompt.");
+                // Reconciled now, this device keeps the account's cloud copy up to date itself.
+                Assert.True(game.WaitUntil(() => CloudSaveMiddleware.LoadCachedData() is { TopLevel: 12 }, 20), "The restored progress was never uploaded.");
             }, second, relay));
         }
         finally

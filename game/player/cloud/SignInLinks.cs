@@ -21,7 +21,10 @@ public static class SignInLinks
     /// <summary>The stored identity type.</summary>
     public static Func<int> IdentityType { get; set; } = static () => Anonymous;
 
-    /// <summary>A sign-in service completed its sign-in; the argument is its identity type.</summary>
+    /// <summary>
+    /// The sign-in layer took a completed sign-in; the argument is its identity type, which is by then the stored one,
+    /// signed in with its token.
+    /// </summary>
     public static event Action<int>? OnSignedIn;
 
     /// <summary>An account link went away; the argument is its identity type.</summary>

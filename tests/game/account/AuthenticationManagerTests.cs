@@ -5,6 +5,7 @@ using Glintrow.Tests.Sdk.Backend;
 using Quillmoor.Authentication;
 using Quillmoor.Authentication.Services;
 using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication;
+using Quillmoor.PlayerInfo;
 using static Quillmoor.Authentication.KnownExceptions;
 using AuthType = Quillmoor.Authentication.Services.AuthenticationService.AuthType;
 
@@ -98,6 +99,31 @@ public sealed class AuthenticationManagerTests : BackendRig
         Assert.Equal(AuthType.Anonymous, AuthenticationManager.IdentityType);
         Assert.Equal("", AuthenticationPlayerPrefs.GetExternalToken(AuthType.Google));
         Assert.Equal(0L, AuthenticationPlayerPrefs.LastNotificationReadDate);
+    }
+
+    [Fact]
+    public void Cloud_save_hears_of_a_sign_in_only_once_the_new_identity_is_stored_and_signed_in()
+    {
+        var heard = new List<string>();
+        void Heard(int type) => heard.Add($"{type} {(int)AuthenticationManager.IdentityType} {AuthenticationManager.SignedInWithToken} {AuthenticationManager.UserKnowinglyAuthenticated}");
+        // As in the game: the links are joined before the manager wakes and attaches its own listeners.
+        SignInLinksJoin.Join();
+        SignInLinks.OnSignedIn += Heard;
+        try
+        {
+            StartReady();
+            Wake();
+            Until(() => heard.Count == 1);
+            AuthenticationManager.RegisterNewService(AuthType.Google);
+            Until(() => library.Calls == 1);
+            Answer("""{"displayName":"Sara","id":"sara@example.com"}""");
+            Until(() => heard.Count == 2);
+            Assert.Equal(["0 0 True False", "1 1 True True"], heard);
+        }
+        finally
+        {
+            SignInLinks.OnSignedIn -= Heard;
+        }
     }
 
     [Theory]
