@@ -1,21 +1,10 @@
 using System.CommandLine;
-using Engine;
-using Engine.Audio;
 using Engine.Device;
-using Engine.Scheduling;
 using Engine.Storage;
 using Glintrow;
-using Glintrow.Server;
-using Glintrow.Standins.AdNetworks;
-using Glintrow.Standins.Analytics;
-using Glintrow.Standins.Consent;
-using Glintrow.Standins.Device;
+using Glintrow.Standins;
 using Glintrow.Standins.Notifications;
 using Glintrow.Standins.Stores;
-using Glintrow.UI;
-using Quillmoor.Analytics.BuildData;
-using Quillmoor.Kelp.Core.Data;
-using SkiaSharp;
 
 var dataOption = new Option<string>("--data") { Description = "The folder for saved games and settings (default: the user's application-data folder)." };
 var sceneOption = new Option<string>("--scene") { Description = "Open this scene first." };
@@ -82,72 +71,36 @@ root.SetAction(parse =>
     }
 
     Prefs.Open(folder);
-    KelpServer? localServer = null;
-    if (backend != null) Constants.UseServer(backend);
-    else
-    {
-        // The local service starts beside the first frame on its usual port; until it answers, the client retries on its own.
-        Constants.UseServer($"http://127.0.0.1:{KelpServer.DefaultPort}");
-        _ = Task.Run(async () =>
-        {
-            try
-            {
-                localServer = await KelpServer.StartAsync(Path.Combine(folder, "server"), KelpServer.DefaultPort, new KelpServerOptions { Embedded = true });
-                MainThread.Run(() => Constants.UseServer(localServer.Address.ToString()));
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
-            {
-                Console.Error.WriteLine($"The local game service did not start ({e.Message}); playing offline.");
-            }
-        });
-    }
-    var journal = AnalyticsStandins.Install(folder);
-    AdNetworkStandins.Install(journal);
-    ConsentStandins.Install(folder);
-    HapticsStandin.Install();
-    StoreStandins.Install();
-    BuildDataUtils.Reload();
+    using var host = LocalHost.Start(folder, backend, withApple: platform == RuntimePlatform.IPhonePlayer, "playing offline");
     Glintrow.Standins.Share.ShareSheetStandin.Install();
-    Glintrow.Standins.SignIn.SignInStandins.Install(withApple: platform == RuntimePlatform.IPhonePlayer);
     try { NotificationsStandin.Install(folder, parse.GetValue(notificationOption)); }
     catch (ArgumentException e)
     {
         Console.Error.WriteLine(e.Message);
+        host.Dispose();
         Prefs.Close();
         return 2;
     }
     StoreReviewStandin.Install(folder);
-    using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
-    Platform.Services = new SdlPlatform();
-    window.Open("Glintrow", w, h);
-    if (window.HasAudio) AudioMixer.Attach(DesktopWindow.AudioRate, 2);
-    GameApp.Boot(new GameOptions
+    return host.Run("Glintrow", w, h, () =>
     {
-        DataFolder = folder,
-        Scene = parse.GetValue(sceneOption),
-        Width = w,
-        Height = h,
-        Seed = parse.GetValue(seedOption),
-        Platform = platform,
-        // The store the build is published on: it picks the purchase service and the shop's offline catalogue.
-        Store = store.ToString(),
-        Backend = backend,
-        Link = link,
-        Notification = parse.GetValue(notificationOption),
-        UseBackend = true,
+        GameApp.Boot(new GameOptions
+        {
+            DataFolder = folder,
+            Scene = parse.GetValue(sceneOption),
+            Width = w,
+            Height = h,
+            Seed = parse.GetValue(seedOption),
+            Platform = platform,
+            // The store the build is published on: it picks the purchase service and the shop's offline catalogue.
+            Store = store.ToString(),
+            Backend = backend,
+            Link = link,
+            Notification = parse.GetValue(notificationOption),
+            UseBackend = true,
+        });
+        instance.LinkReceived += Glintrow.Social.SocialServices.DeliverLink;
     });
-    instance.LinkReceived += Glintrow.Social.SocialServices.DeliverLink;
-    window.SetIcon(AppIcon.Render(256));
-    using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
-    {
-        c.Cancel = true;
-        window.Close();
-    });
-    window.Run();
-    // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
-    if (localServer != null) Task.Run(() => localServer.StopAsync()).Wait(TimeSpan.FromSeconds(5));
-    Prefs.Close();
-    return Log.ExceptionCount > 0 ? 1 : 0;
 });
 
 try

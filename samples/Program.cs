@@ -1,20 +1,9 @@
 using System.CommandLine;
-using Engine;
-using Engine.Audio;
 using Engine.Device;
-using Engine.Scheduling;
 using Engine.Storage;
 using Glintrow;
 using Glintrow.Samples;
-using Glintrow.Server;
-using Glintrow.Standins.AdNetworks;
-using Glintrow.Standins.Analytics;
-using Glintrow.Standins.Consent;
-using Glintrow.Standins.Device;
-using Glintrow.Standins.Stores;
-using Glintrow.UI;
-using Quillmoor.Analytics.BuildData;
-using Quillmoor.Kelp.Core.Data;
+using Glintrow.Standins;
 
 // The demo scenes of the backend client and the developer test tools, in a window of their own. They keep their own
 // data folder by default: the analytics demo overwrites consent, store and user id for good.
@@ -65,37 +54,8 @@ root.SetAction(parse =>
         return 0;
     }
     Prefs.Open(folder);
-    KelpServer? localServer = null;
-    if (backend != null) Constants.UseServer(backend);
-    else
-    {
-        // The demos' own local service, on the usual port when it is free and on any free port otherwise.
-        Constants.UseServer($"http://127.0.0.1:{KelpServer.DefaultPort}");
-        _ = Task.Run(async () =>
-        {
-            try
-            {
-                localServer = await KelpServer.StartAsync(Path.Combine(folder, "server"), KelpServer.DefaultPort, new KelpServerOptions { Embedded = true });
-                MainThread.Run(() => Constants.UseServer(localServer.Address.ToString()));
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
-            {
-                Console.Error.WriteLine($"The local service did not start ({e.Message}); the demos will report that the backend is unreachable.");
-            }
-        });
-    }
-    var journal = AnalyticsStandins.Install(folder);
-    AdNetworkStandins.Install(journal);
-    ConsentStandins.Install(folder);
-    HapticsStandin.Install();
-    StoreStandins.Install();
-    BuildDataUtils.Reload();
-    Glintrow.Standins.SignIn.SignInStandins.Install(withApple: false);
-    using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
-    Platform.Services = new SdlPlatform();
-    window.Open("Glintrow Samples", w, h);
-    if (window.HasAudio) AudioMixer.Attach(DesktopWindow.AudioRate, 2);
-    SamplesApp.Boot(new GameOptions
+    using var host = LocalHost.Start(folder, backend, withApple: false, "the demos will report that the backend is unreachable");
+    return host.Run("Glintrow Samples", w, h, () => SamplesApp.Boot(new GameOptions
     {
         DataFolder = folder,
         Scene = scene,
@@ -106,18 +66,7 @@ root.SetAction(parse =>
         Store = parsedStore.ToString(),
         Backend = backend,
         UseBackend = true,
-    });
-    window.SetIcon(AppIcon.Render(256));
-    using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
-    {
-        c.Cancel = true;
-        window.Close();
-    });
-    window.Run();
-    // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
-    if (localServer != null) Task.Run(() => localServer.StopAsync()).Wait(TimeSpan.FromSeconds(5));
-    Prefs.Close();
-    return Log.ExceptionCount > 0 ? 1 : 0;
+    }));
 });
 
 return root.Parse(args).Invoke();

@@ -26,8 +26,6 @@ public static class Platform
 
     public static string DeviceId { get; set; } = "";
     public static string AppVersion { get; set; } = "1.0.0";
-    public static string AppIdentifier { get; set; } = "com.glintrow.game";
-    public static string Locale { get; set; } = "en-US";
     public static bool IsOnline { get; set; } = true;
 
     public static string ClipboardText

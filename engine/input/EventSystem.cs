@@ -21,13 +21,6 @@ public static class EventSystem
     /// <summary>The node under the pointer at the last sample, if any.</summary>
     public static Node? Hovered { get; private set; }
 
-    /// <summary>True when the topmost hit at <paramref name="screen"/> is a graphic in <paramref name="layerMask"/> (or any, with -1).</summary>
-    public static bool IsOverUi(Vector2 screen, int layerMask = -1)
-    {
-        Renderer.Raycast(screen, hits);
-        return hits.Count > 0 && (layerMask == -1 || (layerMask & (1 << hits[0].Node.Layer)) != 0);
-    }
-
     public static Node? TopmostAt(Vector2 screen)
     {
         Renderer.Raycast(screen, hits);

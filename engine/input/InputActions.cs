@@ -17,8 +17,6 @@ public readonly struct CallbackContext(InputAction action, InputActionPhase phas
 
     public T ReadValue<T>() where T : struct =>
         value is T t ? t : typeof(T) == typeof(float) ? (T)(object)value.X : default;
-
-    public bool ReadValueAsButton() => value.X > 0.5f;
 }
 
 /// <summary>A binding of an action to a pointer control, by path ("&lt;Mouse&gt;/position", "&lt;Mouse&gt;/leftButton",
@@ -28,7 +26,6 @@ public sealed record InputBinding(string Path, string Interactions = "", string 
     internal bool IsPosition => Path.EndsWith("/position", StringComparison.OrdinalIgnoreCase);
     internal bool IsButton => Path.EndsWith("/leftButton", StringComparison.OrdinalIgnoreCase) || Path.EndsWith("/Press", StringComparison.OrdinalIgnoreCase);
     internal bool OnRelease => Interactions.Replace(" ", "").Contains("behavior=1", StringComparison.Ordinal);
-    internal bool IsMouse => Path.StartsWith("<Mouse>", StringComparison.Ordinal);
 }
 
 public sealed class InputAction
@@ -80,8 +77,6 @@ public sealed class InputAction
     }
 
     public T ReadValue<T>() where T : struct => new CallbackContext(this, phase, value).ReadValue<T>();
-
-    public bool WasPerformedThisFrame() => performedFrame == Time.FrameCount;
 
     long performedFrame = -1;
 

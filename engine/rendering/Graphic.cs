@@ -27,13 +27,6 @@ public abstract class Graphic : Component
         }
     }
 
-    /// <summary>Shortcut for the tint's alpha, 0 to 1.</summary>
-    public float ColorAlpha
-    {
-        get => color.Alpha / 255f;
-        set => Color = color.WithAlpha((byte)Math.Clamp(MathF.Round(value * 255), 0, 255));
-    }
-
     public abstract void Draw(SKCanvas canvas, in DrawContext context);
 
     protected override void OnEnable() => Display.Invalidate();

@@ -21,8 +21,6 @@ public static class Display
 
     public static bool IsDirty { get; private set; } = true;
 
-    public static event Action? Resized;
-
     public static void Invalidate() => IsDirty = true;
 
     internal static void ClearDirty() => IsDirty = false;
@@ -37,6 +35,5 @@ public static class Display
         Scale = MathF.Min(width / ReferenceSize.X, height / ReferenceSize.Y);
         CanvasSize = px / Scale;
         Invalidate();
-        Resized?.Invoke();
     }
 }

@@ -23,9 +23,6 @@ public static class Loop
     static readonly List<Component> snapshot = [];
     static bool dirtyList;
 
-    /// <summary>Input delivery, set by the host.</summary>
-    public static Action? InputPump { get; set; }
-
     internal static void Register(Component c)
     {
         components.Add(c);
@@ -44,7 +41,6 @@ public static class Loop
     public static void Tick(double unscaledDelta)
     {
         Time.Advance(unscaledDelta);
-        InputPump?.Invoke();
         InputSystem.Pump();
         Pointer.Pump();
         Keyboard.Pump();

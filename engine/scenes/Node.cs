@@ -286,12 +286,6 @@ public sealed class Node
         return null;
     }
 
-    public bool TryGet<T>(out T component) where T : class
-    {
-        component = Get<T>()!;
-        return component != null;
-    }
-
     public T? GetInParent<T>() where T : class
     {
         for (var n = this; n != null; n = n.parent)

@@ -14,6 +14,4 @@ public readonly record struct Rect(float X, float Y, float Width, float Height)
     public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Top;
 
     public bool Overlaps(Rect o) => X <= o.Right && o.X <= Right && Y <= o.Top && o.Y <= Top;
-
-    public Rect Inset(float d) => new(X + d, Y + d, Width - 2 * d, Height - 2 * d);
 }

@@ -37,17 +37,6 @@ public static class JsonRecord
         catch (NotSupportedException) { return null; }
         catch (InvalidOperationException) { return null; }
     }
-
-    /// <summary>Fills the members of an existing object from <paramref name="json"/>.</summary>
-    public static void Overwrite<T>(string json, T target) where T : class
-    {
-        var fresh = FromJson<T>(json);
-        if (fresh == null) return;
-        foreach (var f in typeof(T).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
-            f.SetValue(target, f.GetValue(fresh));
-        foreach (var p in typeof(T).GetProperties(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
-            if (p.CanRead && p.CanWrite) p.SetValue(target, p.GetValue(fresh));
-    }
 }
 
 /// <summary>

@@ -58,9 +58,6 @@ public sealed class Localization
 
     public bool IsRightToLeft => Current.IsRightToLeft;
 
-    /// <summary>True when a language of that name or code is known; "fa-IR" finds "fa".</summary>
-    public bool HasLanguage(string nameOrCode) => Find(nameOrCode) is not null;
-
     /// <summary>
     /// Makes the language of that name or code current and stores the choice. Returns whether the language
     /// changed; an unknown language changes nothing.

@@ -44,8 +44,6 @@ public static class Fonts
         faces[weight] = new Face(typeface, new Blob(memory, data.Length, MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(memory)));
     }
 
-    public static bool HasAny => faces.Count > 0;
-
     internal static Face Get(FontWeight weight)
     {
         if (faces.TryGetValue(weight, out var f)) return f;

@@ -32,8 +32,7 @@ public abstract class Tween
     public bool IsComplete { get; private set; }
     public bool IsPlaying => IsActive && !paused;
 
-    Action? onComplete, onUpdate, onKill, onStepComplete;
-    int completedLoops;
+    Action? onComplete, onUpdate, onKill;
 
     double Clock => IsUnscaled ? Time.UnscaledNow : Time.Now;
 
@@ -49,7 +48,6 @@ public abstract class Tween
     public Tween OnComplete(Action a) { onComplete += a; return this; }
     public Tween OnUpdate(Action a) { onUpdate += a; return this; }
     public Tween OnKill(Action a) { onKill += a; return this; }
-    public Tween OnStepComplete(Action a) { onStepComplete += a; return this; }
 
     /// <summary>Total length with delay and loops; infinite for endless loops.</summary>
     public double TotalDuration => Loops < 0 ? double.PositiveInfinity : Delay + Duration * Math.Max(Loops, 1);
@@ -93,7 +91,6 @@ public abstract class Tween
     {
         if (IsActive && started) ApplyLoop(0, 0);
         startTime = Clock;
-        completedLoops = 0;
         paused = false;
         if (!IsActive)
         {
@@ -175,11 +172,6 @@ public abstract class Tween
             inLoop = 1;
         }
         else inLoop = (active - loop * Duration) / Duration;
-        while (completedLoops < loop)
-        {
-            completedLoops++;
-            onStepComplete?.Invoke();
-        }
         ApplyLoop((float)inLoop, (int)Math.Min(loop, int.MaxValue));
     }
 

@@ -41,12 +41,6 @@ public static class Tweens
     public static bool IsTweening(object idOrTarget) =>
         active.Exists(t => t.IsActive && (Equals(t.Id, idOrTarget) || ReferenceEquals(t.Target, idOrTarget)));
 
-    public static void KillAll()
-    {
-        foreach (var t in active.ToArray()) t.Kill();
-        active.Clear();
-    }
-
     static bool IsGone(object? owner) => owner is Component { IsDestroyed: true } or Node { IsDestroyed: true };
 
     internal static void Tick()

@@ -70,7 +70,6 @@ public sealed class VideoPlayer : Component
     public int Width { get; private set; }
     public int Height { get; private set; }
     public bool HasAudio => audio?.Clip != null;
-    public int AudioTrackCount => HasAudio ? 1 : 0;
 
     public event Action<VideoPlayer>? Prepared;
     public event Action<VideoPlayer>? Started;

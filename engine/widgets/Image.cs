@@ -15,7 +15,6 @@ public sealed class Image : Graphic
     SKImage? bitmap;
     SKPicture? picture;
     bool preserveAspect = true;
-    float fillAmount = 1;
 
     readonly SKPaint fill = new() { IsAntialias = true };
     readonly SKPaint stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
@@ -54,9 +53,6 @@ public sealed class Image : Graphic
     public SKPicture? Picture { get => picture; set { if (picture != value) { picture = value; Display.Invalidate(); } } }
     public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; Display.Invalidate(); } } }
 
-    /// <summary>Horizontal fill from the left, 0 to 1, for bars.</summary>
-    public float FillAmount { get => fillAmount; set => Change(ref fillAmount, Math.Clamp(value, 0, 1)); }
-
     static void Change(ref float field, float value)
     {
         if (field == value) return;
@@ -67,7 +63,6 @@ public sealed class Image : Graphic
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {
         var bounds = ctx.Bounds;
-        if (fillAmount < 1) bounds.Right = bounds.Left + bounds.Width * fillAmount;
         if (bitmap != null || picture != null)
         {
             DrawPicture(canvas, ctx);

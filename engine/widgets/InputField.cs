@@ -50,8 +50,6 @@ public sealed class InputField : Selectable, IPointerDownHandler, IBeginDragHand
         set => SetText(value, notify: true);
     }
 
-    public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
-
     public bool IsFocused => focused;
 
     /// <summary>The caret's place in the text, as an index between code units.</summary>

@@ -60,9 +60,6 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
     /// <summary>The font size used at the last layout, after shrinking to fit.</summary>
     public float RenderedFontSize => layoutSize;
 
-    /// <summary>Lines of the last layout, top first.</summary>
-    public int LineCount => lines.Count;
-
     void Relayout()
     {
         layoutDirty = true;

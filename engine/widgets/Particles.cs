@@ -28,8 +28,6 @@ public sealed class Particles : Graphic
     public bool Stars { get; set; } = true;
     public SKColor[] Palette { get; set; } = [SKColors.White];
 
-    public bool IsAlive => count > 0;
-
     public Particles()
     {
         RaycastTarget = false;

@@ -99,8 +99,6 @@ public sealed class Button : Selectable, IPointerClickHandler
     }
 
     public void RemoveAllListeners() => onClick = null;
-
-    public bool HasListeners => onClick != null;
 }
 
 /// <summary>An on/off switch; <see cref="onValueChanged"/> reports each change.</summary>

@@ -17,7 +17,6 @@ public sealed class CloudSaveDemoHandler : Component
     public Label? statusText;
 
     readonly List<SaveRow> saveRows = [];
-    bool subscribed;
 
     public IReadOnlyList<SaveRow> Rows => saveRows;
 
@@ -35,25 +34,14 @@ public sealed class CloudSaveDemoHandler : Component
     protected override void OnStart()
     {
         SetStatus("Initializing Kelp SDK...");
-        if (KelpServices.Ready) OnKelpServicesReady();
-        else
-        {
-            subscribed = true;
-            KelpServices.OnServicesReady += OnKelpServicesReady;
-            KelpServices.OnInitializationFailed += OnKelpServicesInitializationFailed;
-            KelpServices.InitializeAsync();
-        }
+        KelpServices.WhenReady(OnKelpServicesReady, OnKelpServicesInitializationFailed);
         if (saveButton != null) saveButton.onClick += Save;
         if (loadButton != null) loadButton.onClick += Load;
     }
 
     protected override void OnDestroy()
     {
-        if (subscribed)
-        {
-            KelpServices.OnServicesReady -= OnKelpServicesReady;
-            KelpServices.OnInitializationFailed -= OnKelpServicesInitializationFailed;
-        }
+        KelpServices.StopWaiting(OnKelpServicesReady, OnKelpServicesInitializationFailed);
         if (saveButton.Exists()) saveButton!.onClick -= Save;
         if (loadButton.Exists()) loadButton!.onClick -= Load;
     }

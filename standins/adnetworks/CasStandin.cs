@@ -82,21 +82,12 @@ public sealed class CasStandin(AnalyticsJournal journal) : ICasSdk
             Load(CasAdType.Rewarded);
         }
 
-        public event Action? OnInterstitialAdLoaded;
-        public event Action<int>? OnInterstitialAdFailedToLoad;
-        public event Action? OnInterstitialAdShown;
-        public event Action<string>? OnInterstitialAdFailedToShow;
-        public event Action? OnInterstitialAdClicked { add { } remove { } }
-        public event Action? OnInterstitialAdClosed;
-        public event Action<CasAdMetaData>? OnInterstitialAdImpression;
-        public event Action? OnRewardedAdLoaded;
-        public event Action<int>? OnRewardedAdFailedToLoad;
-        public event Action? OnRewardedAdShown;
-        public event Action<string>? OnRewardedAdFailedToShow;
-        public event Action? OnRewardedAdClicked { add { } remove { } }
-        public event Action? OnRewardedAdCompleted;
-        public event Action? OnRewardedAdClosed;
-        public event Action<CasAdMetaData>? OnRewardedAdImpression;
+        public ICasAdCallbacks Interstitial => interstitial;
+        public ICasAdCallbacks Rewarded => rewarded;
+
+        readonly Callbacks interstitial = new(), rewarded = new();
+
+        Callbacks For(CasAdType type) => type == CasAdType.Rewarded ? rewarded : interstitial;
 
         public ICasBannerView GetAdView(int size) => banner;
 
@@ -122,52 +113,62 @@ public sealed class CasStandin(AnalyticsJournal journal) : ICasSdk
                 if (sdk.LoadErrorCode is { } code)
                 {
                     sdk.journal.Write(Name, "LoadFailed", ("type", type.ToString()), ("code", code));
-                    if (type == CasAdType.Interstitial) OnInterstitialAdFailedToLoad?.Invoke(code);
-                    else if (type == CasAdType.Rewarded) OnRewardedAdFailedToLoad?.Invoke(code);
-                    else banner.Failed(code);
+                    if (type == CasAdType.Banner) banner.Failed(code);
+                    else For(type).FailedToLoad(code);
                     StandinHost.Later(10, () => Load(type));
                     return;
                 }
                 ready.Add(type);
-                if (type == CasAdType.Interstitial) OnInterstitialAdLoaded?.Invoke();
-                else if (type == CasAdType.Rewarded) OnRewardedAdLoaded?.Invoke();
-                else banner.Loaded();
+                if (type == CasAdType.Banner) banner.Loaded();
+                else For(type).Loaded();
             });
         }
 
         public void ShowAd(CasAdType type)
         {
+            var callbacks = For(type);
             if (!ready.Remove(type))
             {
-                if (type == CasAdType.Interstitial) OnInterstitialAdFailedToShow?.Invoke("ad not ready");
-                else OnRewardedAdFailedToShow?.Invoke("ad not ready");
+                callbacks.FailedToShow("ad not ready");
                 return;
             }
             sdk.journal.Write(Name, "ShowAd", ("type", type.ToString()));
             var rewarded = type == CasAdType.Rewarded;
             TestFullScreenAd.Show("CAS", rewarded, Palette.Gem,
-                rewarded ? () => OnRewardedAdCompleted?.Invoke() : null,
+                rewarded ? callbacks.Completed : null,
                 () =>
                 {
                     sdk.journal.Write(Name, "Closed", ("type", type.ToString()));
-                    if (rewarded) OnRewardedAdClosed?.Invoke();
-                    else OnInterstitialAdClosed?.Invoke();
+                    callbacks.Closed();
                     Load(type);
                 });
             var impression = new CasAdMetaData(type, "LocalTest", rewarded ? 0.012 : 0.006, CasPriceAccuracy.Bid, "cas-test-" + type.ToString().ToLowerInvariant(), null);
-            if (rewarded)
-            {
-                OnRewardedAdShown?.Invoke();
-                OnRewardedAdImpression?.Invoke(impression);
-            }
-            else
-            {
-                OnInterstitialAdShown?.Invoke();
-                OnInterstitialAdImpression?.Invoke(impression);
-            }
+            callbacks.Shown();
+            callbacks.Impression(impression);
         }
 
         internal void BannerClicked() => sdk.journal.Write(Name, "BannerClicked");
+    }
+
+    // Clicks on a full-screen test ad are not reported.
+    sealed class Callbacks : ICasAdCallbacks
+    {
+        public event Action? OnLoaded;
+        public event Action<int>? OnFailedToLoad;
+        public event Action? OnShown;
+        public event Action<string>? OnFailedToShow;
+        public event Action? OnClicked { add { } remove { } }
+        public event Action? OnClosed;
+        public event Action<CasAdMetaData>? OnImpression;
+        public event Action? OnCompleted;
+
+        internal void Loaded() => OnLoaded?.Invoke();
+        internal void FailedToLoad(int code) => OnFailedToLoad?.Invoke(code);
+        internal void Shown() => OnShown?.Invoke();
+        internal void FailedToShow(string error) => OnFailedToShow?.Invoke(error);
+        internal void Closed() => OnClosed?.Invoke();
+        internal void Impression(CasAdMetaData impression) => OnImpression?.Invoke(impression);
+        internal void Completed() => OnCompleted?.Invoke();
     }
 
     sealed class BannerView(Manager manager) : ICasBannerView

@@ -2,8 +2,11 @@ using Engine;
 using Ottervale.SoundManager;
 using Quillmoor.Haptic;
 
-/// <summary>The sound-effects switch: shows whether sound is on and turns it over on a tap.</summary>
-public sealed class SfxButton : Component
+/// <summary>
+/// A switch for one on/off setting: shows the setting whenever it is enabled and turns it over on a tap.
+/// <paramref name="isOn"/> reads the setting, <paramref name="flip"/> turns it over.
+/// </summary>
+public abstract class SettingSwitch(Func<bool> isOn, Action flip) : Component
 {
     public Toggle button = null!;
 
@@ -16,41 +19,22 @@ public sealed class SfxButton : Component
 
     protected override void OnDisable() => button.onValueChanged -= ToggleSound;
 
-    public void SetImage() => button.SetIsOnWithoutNotify(SoundManager.IsSfxEnabled);
+    public void SetImage() => button.SetIsOnWithoutNotify(isOn());
 
     void ToggleSound(bool _) => ToggleSound();
 
     public void ToggleSound()
     {
-        SoundManager.Instance?.ToggleSound();
+        flip();
         SetImage();
     }
 }
 
+/// <summary>The sound-effects switch.</summary>
+public sealed class SfxButton() : SettingSwitch(() => SoundManager.IsSfxEnabled, () => SoundManager.Instance?.ToggleSound());
+
 namespace UI.Scripts
 {
-    /// <summary>The haptics switch: shows whether haptics are on and turns them over on a tap.</summary>
-    public sealed class HapticButton : Component
-    {
-        public Toggle button = null!;
-
-        protected override void OnEnable()
-        {
-            SetImage();
-            button.onValueChanged -= ToggleSound;
-            button.onValueChanged += ToggleSound;
-        }
-
-        protected override void OnDisable() => button.onValueChanged -= ToggleSound;
-
-        public void SetImage() => button.SetIsOnWithoutNotify(HapticManager.IsHapticEnabled);
-
-        void ToggleSound(bool _) => ToggleSound();
-
-        public void ToggleSound()
-        {
-            HapticManager.Instance?.ToggleHaptic();
-            SetImage();
-        }
-    }
+    /// <summary>The haptics switch.</summary>
+    public sealed class HapticButton() : SettingSwitch(() => HapticManager.IsHapticEnabled, () => HapticManager.Instance?.ToggleHaptic());
 }

@@ -69,16 +69,7 @@ public static partial class Advertisement
         _recordedPlacements[Constants.AdFormat.interstitial] = _adPlacementManager.interstitialAdPlacement?.Node;
         _recordedPlacements[Constants.AdFormat.rewarded] = _adPlacementManager.rewardedAdPlacement?.Node;
         _cachedAssetsTask = AssetCache.LoadCachedAssetsAsync();
-        if (KelpServices.Ready)
-        {
-            _ = HandleServicesReadyAsync(_cachedAssetsTask);
-            return;
-        }
-        KelpServices.OnInitializationFailed -= KelpInitFailed;
-        KelpServices.OnServicesReady -= KelpInitSuccess;
-        KelpServices.OnInitializationFailed += KelpInitFailed;
-        KelpServices.OnServicesReady += KelpInitSuccess;
-        KelpServices.InitializeAsync();
+        KelpServices.WhenReady(KelpInitSuccess, KelpInitFailed);
     }
 
     static KelpAdManager? FindHost()
@@ -92,8 +83,7 @@ public static partial class Advertisement
 
     static void KelpInitFailed(KelpException? exception)
     {
-        KelpServices.OnInitializationFailed -= KelpInitFailed;
-        KelpServices.OnServicesReady -= KelpInitSuccess;
+        KelpServices.StopWaiting(KelpInitSuccess, KelpInitFailed);
         _requestedFormats.Clear();
         _isInitializing = false;
         Events.InvokeOnInitializeFailed(string.IsNullOrEmpty(exception?.Message) ? "Initialization failed" : exception.Message);
@@ -101,8 +91,7 @@ public static partial class Advertisement
 
     static async Task HandleServicesReadyAsync(Task cacheLoad)
     {
-        KelpServices.OnInitializationFailed -= KelpInitFailed;
-        KelpServices.OnServicesReady -= KelpInitSuccess;
+        KelpServices.StopWaiting(KelpInitSuccess, KelpInitFailed);
         try { await cacheLoad; }
         catch (Exception) { }
         if (_campaignRequested)

@@ -19,6 +19,14 @@ public sealed class CleverAdsSolutionMediation : IAdService
     bool _interstitialEventsSubscribed;
     bool _rewardedEventsSubscribed;
     bool _buildInProgress;
+    readonly FullScreenHandlers _interstitialHandlers;
+    readonly FullScreenHandlers _rewardedHandlers;
+
+    public CleverAdsSolutionMediation()
+    {
+        _interstitialHandlers = new FullScreenHandlers(this, AdType.Interstitial);
+        _rewardedHandlers = new FullScreenHandlers(this, AdType.Rewarded);
+    }
 
     /// <summary>The library; set by the host. Without it the adapter never starts.</summary>
     public static ICasSdk? Sdk { get; set; }
@@ -85,16 +93,14 @@ public sealed class CleverAdsSolutionMediation : IAdService
         if (_bannerAdView.IsReady) Raise(AdType.Banner, AdAction.Loaded);
     }
 
-    public void ShowRewardVideo()
-    {
-        if (IsRewardVideoReady()) _adManager!.ShowAd(CasAdType.Rewarded);
-        else Raise(AdType.Rewarded, AdAction.FailedShow, AdError.NoFill);
-    }
+    public void ShowRewardVideo() => Show(CasAdType.Rewarded, AdType.Rewarded);
 
-    public void ShowInterstitialVideo()
+    public void ShowInterstitialVideo() => Show(CasAdType.Interstitial, AdType.Interstitial);
+
+    void Show(CasAdType format, AdType type)
     {
-        if (IsInterstitialReady()) _adManager!.ShowAd(CasAdType.Interstitial);
-        else Raise(AdType.Interstitial, AdAction.FailedShow, AdError.NoFill);
+        if (_adManager?.IsReadyAd(format) == true) _adManager.ShowAd(format);
+        else Raise(type, AdAction.FailedShow, AdError.NoFill);
     }
 
     public void SetUserId(string id) { }
@@ -130,9 +136,11 @@ public sealed class CleverAdsSolutionMediation : IAdService
     public void OpenTestSuite() { }
 
     // The library loads by itself; a load request only reports whether it can.
-    public void LoadRewardedAd() => Raise(AdType.Rewarded, _isInitialized ? AdAction.Request : AdAction.FailedLoad, _isInitialized ? AdError.None : AdError.Offline);
+    public void LoadRewardedAd() => RequestLoad(AdType.Rewarded);
 
-    public void LoadInterstitialAd() => Raise(AdType.Interstitial, _isInitialized ? AdAction.Request : AdAction.FailedLoad, _isInitialized ? AdError.None : AdError.Offline);
+    public void LoadInterstitialAd() => RequestLoad(AdType.Interstitial);
+
+    void RequestLoad(AdType type) => Raise(type, _isInitialized ? AdAction.Request : AdAction.FailedLoad, _isInitialized ? AdError.None : AdError.Offline);
 
     public void SetDefaultMuteState(bool isMute)
     {
@@ -158,23 +166,9 @@ public sealed class CleverAdsSolutionMediation : IAdService
         view.OnClicked += BannerAdClicked;
         view.OnImpression += OnBannerAdImpression;
         _bannerEventsSubscribed = true;
-        var m = _adManager!;
-        m.OnInterstitialAdLoaded += InterstitialAdLoaded;
-        m.OnInterstitialAdFailedToLoad += InterstitialAdFailedToLoad;
-        m.OnInterstitialAdShown += InterstitialAdShown;
-        m.OnInterstitialAdFailedToShow += InterstitialAdFailedToShow;
-        m.OnInterstitialAdClicked += InterstitialAdClicked;
-        m.OnInterstitialAdClosed += InterstitialAdClosed;
-        m.OnInterstitialAdImpression += OnCASAdImpression;
+        _interstitialHandlers.Subscribe(_adManager!.Interstitial);
         _interstitialEventsSubscribed = true;
-        m.OnRewardedAdLoaded += RewardedAdLoaded;
-        m.OnRewardedAdFailedToLoad += RewardedAdFailedToLoad;
-        m.OnRewardedAdShown += RewardedAdShown;
-        m.OnRewardedAdFailedToShow += RewardedAdFailedToShow;
-        m.OnRewardedAdClicked += RewardedAdClicked;
-        m.OnRewardedAdCompleted += RewardedAdCompleted;
-        m.OnRewardedAdClosed += RewardedAdClosed;
-        m.OnRewardedAdImpression += OnCASAdImpression;
+        _rewardedHandlers.Subscribe(_adManager.Rewarded);
         _rewardedEventsSubscribed = true;
     }
 
@@ -193,36 +187,14 @@ public sealed class CleverAdsSolutionMediation : IAdService
             _bannerEventsSubscribed = false;
         }
         if (_adManager == null) return;
-        var m = _adManager;
         if (unsubInterstitials && _interstitialEventsSubscribed)
         {
-            try
-            {
-                m.OnInterstitialAdClosed -= InterstitialAdClosed;
-                m.OnInterstitialAdFailedToShow -= InterstitialAdFailedToShow;
-                m.OnInterstitialAdShown -= InterstitialAdShown;
-                m.OnInterstitialAdClicked -= InterstitialAdClicked;
-                m.OnInterstitialAdLoaded -= InterstitialAdLoaded;
-                m.OnInterstitialAdFailedToLoad -= InterstitialAdFailedToLoad;
-                m.OnInterstitialAdImpression -= OnCASAdImpression;
-            }
-            catch (Exception e) { MyDebug.LogWarning("Error removing interstitial subscriptions: " + e.Message); }
+            _interstitialHandlers.Unsubscribe(_adManager.Interstitial);
             _interstitialEventsSubscribed = false;
         }
         if (unsubRewarded && _rewardedEventsSubscribed)
         {
-            try
-            {
-                m.OnRewardedAdCompleted -= RewardedAdCompleted;
-                m.OnRewardedAdClosed -= RewardedAdClosed;
-                m.OnRewardedAdFailedToShow -= RewardedAdFailedToShow;
-                m.OnRewardedAdShown -= RewardedAdShown;
-                m.OnRewardedAdClicked -= RewardedAdClicked;
-                m.OnRewardedAdLoaded -= RewardedAdLoaded;
-                m.OnRewardedAdFailedToLoad -= RewardedAdFailedToLoad;
-                m.OnRewardedAdImpression -= OnCASAdImpression;
-            }
-            catch (Exception e) { MyDebug.LogWarning("Error removing rewarded subscriptions: " + e.Message); }
+            _rewardedHandlers.Unsubscribe(_adManager.Rewarded);
             _rewardedEventsSubscribed = false;
         }
     }
@@ -231,49 +203,6 @@ public sealed class CleverAdsSolutionMediation : IAdService
     void BannerAdFailedToLoad(int code) => Raise(AdType.Banner, AdAction.FailedLoad, GetCASAdError(code));
     void BannerAdClicked() => Raise(AdType.Banner, AdAction.Clicked);
     void OnBannerAdImpression(CasAdMetaData metadata) => OnCASAdImpression(metadata);
-
-    void InterstitialAdLoaded() => Raise(AdType.Interstitial, AdAction.Loaded);
-    void InterstitialAdFailedToLoad(int code) => Raise(AdType.Interstitial, AdAction.FailedLoad, GetCASAdError(code));
-    void InterstitialAdShown() => Raise(AdType.Interstitial, AdAction.Show);
-    void InterstitialAdFailedToShow(string error) => Raise(AdType.Interstitial, AdAction.FailedShow, AdError.Unknown);
-    void InterstitialAdClicked() => Raise(AdType.Interstitial, AdAction.Clicked);
-
-    void InterstitialAdClosed()
-    {
-        Raise(AdType.Interstitial, AdAction.Closed);
-        Raise(AdType.Interstitial, AdAction.Completed);
-    }
-
-    void RewardedAdLoaded() => Raise(AdType.Rewarded, AdAction.Loaded);
-    void RewardedAdFailedToLoad(int code) => Raise(AdType.Rewarded, AdAction.FailedLoad, GetCASAdError(code));
-
-    void RewardedAdShown()
-    {
-        IAdService.ClearRewardFlags();
-        Raise(AdType.Rewarded, AdAction.Show);
-    }
-
-    void RewardedAdFailedToShow(string error)
-    {
-        IAdService.ClearRewardFlags();
-        Raise(AdType.Rewarded, AdAction.FailedShow, AdError.Unknown);
-    }
-
-    void RewardedAdClicked() => Raise(AdType.Rewarded, AdAction.Clicked);
-
-    void RewardedAdCompleted()
-    {
-        Raise(AdType.Rewarded, AdAction.RewardReceived);
-        IAdService.RewardReady = true;
-        IAdService.InvokeRewardCompleted(this);
-    }
-
-    void RewardedAdClosed()
-    {
-        Raise(AdType.Rewarded, AdAction.Closed);
-        IAdService.RewardClosed = true;
-        IAdService.InvokeRewardCompleted(this);
-    }
 
     void OnCASAdImpression(CasAdMetaData? metadata)
     {
@@ -292,6 +221,80 @@ public sealed class CleverAdsSolutionMediation : IAdService
 
     void Raise(AdType type, AdAction action, AdError error = AdError.None) =>
         MiddleEventCaller.OnAdAction.Invoke(new AdActionMetaData(this, type, action, error));
+
+    /// <summary>
+    /// The manager's callbacks for one full-screen format as bus records. A closed interstitial is also complete; a
+    /// rewarded ad completes through the shared reward flags, whichever of its reward and its close comes first.
+    /// </summary>
+    sealed class FullScreenHandlers(CleverAdsSolutionMediation adapter, AdType type)
+    {
+        bool Rewarded => type == AdType.Rewarded;
+
+        public void Subscribe(ICasAdCallbacks callbacks)
+        {
+            callbacks.OnLoaded += Loaded;
+            callbacks.OnFailedToLoad += FailedToLoad;
+            callbacks.OnShown += Shown;
+            callbacks.OnFailedToShow += FailedToShow;
+            callbacks.OnClicked += Clicked;
+            callbacks.OnClosed += Closed;
+            callbacks.OnImpression += adapter.OnCASAdImpression;
+            if (Rewarded) callbacks.OnCompleted += Completed;
+        }
+
+        public void Unsubscribe(ICasAdCallbacks callbacks)
+        {
+            try
+            {
+                callbacks.OnCompleted -= Completed;
+                callbacks.OnClosed -= Closed;
+                callbacks.OnFailedToShow -= FailedToShow;
+                callbacks.OnShown -= Shown;
+                callbacks.OnClicked -= Clicked;
+                callbacks.OnLoaded -= Loaded;
+                callbacks.OnFailedToLoad -= FailedToLoad;
+                callbacks.OnImpression -= adapter.OnCASAdImpression;
+            }
+            catch (Exception e) { MyDebug.LogWarning($"Error removing {type.ToString().ToLowerInvariant()} subscriptions: " + e.Message); }
+        }
+
+        void Loaded() => adapter.Raise(type, AdAction.Loaded);
+
+        void FailedToLoad(int code) => adapter.Raise(type, AdAction.FailedLoad, GetCASAdError(code));
+
+        void Shown()
+        {
+            if (Rewarded) IAdService.ClearRewardFlags();
+            adapter.Raise(type, AdAction.Show);
+        }
+
+        void FailedToShow(string error)
+        {
+            if (Rewarded) IAdService.ClearRewardFlags();
+            adapter.Raise(type, AdAction.FailedShow, AdError.Unknown);
+        }
+
+        void Clicked() => adapter.Raise(type, AdAction.Clicked);
+
+        void Closed()
+        {
+            adapter.Raise(type, AdAction.Closed);
+            if (!Rewarded)
+            {
+                adapter.Raise(type, AdAction.Completed);
+                return;
+            }
+            IAdService.RewardClosed = true;
+            IAdService.InvokeRewardCompleted(adapter);
+        }
+
+        void Completed()
+        {
+            adapter.Raise(type, AdAction.RewardReceived);
+            IAdService.RewardReady = true;
+            IAdService.InvokeRewardCompleted(adapter);
+        }
+    }
 
     public static AdError GetCASAdError(int code) => code switch
     {

@@ -43,21 +43,26 @@ public interface ICasManager
     void ShowAd(CasAdType type);
     void SetEnableAd(CasAdType type, bool enabled);
 
-    event Action? OnInterstitialAdLoaded;
-    event Action<int>? OnInterstitialAdFailedToLoad;
-    event Action? OnInterstitialAdShown;
-    event Action<string>? OnInterstitialAdFailedToShow;
-    event Action? OnInterstitialAdClicked;
-    event Action? OnInterstitialAdClosed;
-    event Action<CasAdMetaData>? OnInterstitialAdImpression;
-    event Action? OnRewardedAdLoaded;
-    event Action<int>? OnRewardedAdFailedToLoad;
-    event Action? OnRewardedAdShown;
-    event Action<string>? OnRewardedAdFailedToShow;
-    event Action? OnRewardedAdClicked;
-    event Action? OnRewardedAdCompleted;
-    event Action? OnRewardedAdClosed;
-    event Action<CasAdMetaData>? OnRewardedAdImpression;
+    /// <summary>The interstitials' callbacks.</summary>
+    ICasAdCallbacks Interstitial { get; }
+
+    /// <summary>The rewarded ads' callbacks.</summary>
+    ICasAdCallbacks Rewarded { get; }
+}
+
+/// <summary>The manager's callbacks for one full-screen format.</summary>
+public interface ICasAdCallbacks
+{
+    event Action? OnLoaded;
+    event Action<int>? OnFailedToLoad;
+    event Action? OnShown;
+    event Action<string>? OnFailedToShow;
+    event Action? OnClicked;
+    event Action? OnClosed;
+    event Action<CasAdMetaData>? OnImpression;
+
+    /// <summary>The reward was earned; rewarded ads only.</summary>
+    event Action? OnCompleted;
 }
 
 public interface ICasBannerView

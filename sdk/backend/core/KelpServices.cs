@@ -99,6 +99,31 @@ public sealed class KelpServices : Component
     /// <summary>Starts the client, or joins the start in progress; the outcome comes through the events.</summary>
     public static void InitializeAsync() => _ = InitializeOnMainThreadAsync(CancellationToken.None);
 
+    /// <summary>
+    /// Runs <paramref name="ready"/> at once when the client is ready; otherwise listens with the two handlers (in place
+    /// of an earlier listen by the same two, so a retry never doubles them) and starts the client. The handlers end the
+    /// listen with <see cref="StopWaiting"/>.
+    /// </summary>
+    public static void WhenReady(Action ready, Action<KelpException> failed)
+    {
+        if (Ready)
+        {
+            ready();
+            return;
+        }
+        StopWaiting(ready, failed);
+        OnInitializationFailed += failed;
+        OnServicesReady += ready;
+        InitializeAsync();
+    }
+
+    /// <summary>Ends a listen begun by <see cref="WhenReady"/>.</summary>
+    public static void StopWaiting(Action ready, Action<KelpException> failed)
+    {
+        OnInitializationFailed -= failed;
+        OnServicesReady -= ready;
+    }
+
     /// <summary>The same start as a task that ends when this attempt has ended; it fails only on cancellation.</summary>
     public static Task InitializeAwaitableAsync(CancellationToken cancellation) => InitializeOnMainThreadAsync(cancellation);
 

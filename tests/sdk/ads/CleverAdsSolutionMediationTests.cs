@@ -22,6 +22,10 @@ public sealed class CleverAdsSolutionMediationTests
         FreshProcess.Run(typeof(CleverAdsScenarios), nameof(CleverAdsScenarios.Completion));
 
     [Fact]
+    public void An_interstitial_shown_and_closed_is_complete_and_one_shown_before_it_is_ready_fails_for_want_of_fill() =>
+        FreshProcess.Run(typeof(CleverAdsScenarios), nameof(CleverAdsScenarios.Interstitial));
+
+    [Fact]
     public void Before_its_start_a_load_request_fails_offline_and_after_it_only_reports_the_request() =>
         FreshProcess.Run(typeof(CleverAdsScenarios), nameof(CleverAdsScenarios.LoadRequests));
 }
@@ -58,6 +62,25 @@ public static class CleverAdsScenarios
         Assert.Contains("Rewarded Closed None", actions);
         Assert.DoesNotContain("Rewarded RewardReceived None", actions);
         Assert.DoesNotContain("Rewarded Completed None", actions);
+    }
+
+    public static void Interstitial()
+    {
+        using var host = AdTestWorld.Open();
+        CleverAdsSolutionMediation.Sdk = new Glintrow.Standins.AdNetworks.CasStandin(new Glintrow.Standins.Analytics.AnalyticsJournal(null)) { StartSeconds = 0.1, LoadSeconds = 0.5 };
+        var adapter = new CleverAdsSolutionMediation();
+        var actions = AdTestWorld.RecordActions();
+        adapter.Initialize();
+        host.Run(0.3);
+        adapter.ShowInterstitialVideo();
+        host.Run(1);
+        Assert.True(adapter.IsInterstitialReady());
+        adapter.ShowInterstitialVideo();
+        host.Run(Glintrow.Standins.AdNetworks.TestFullScreenAd.Seconds + 0.5f);
+        FindAd()!.Close();
+        Assert.Equal(["Interstitial FailedShow NoFill", "Interstitial Loaded None", "Interstitial Show None", "Interstitial Closed None", "Interstitial Completed None"],
+            actions.Where(a => a.StartsWith("Interstitial")));
+        Assert.DoesNotContain(actions, a => a.Contains("RewardReceived"));
     }
 
     static Glintrow.Standins.AdNetworks.TestFullScreenAd? FindAd() =>

@@ -1,32 +1,37 @@
 using Newtonsoft.Json;
+using Quillmoor.Kelp.Core.Data;
+using Quillmoor.Kelp.Core.User.Authentication.Data;
 
 namespace Quillmoor.Authentication;
 
-/// <summary>The error codes the sign-in layer reports to the player. 0-5 and 50-61 mirror the backend's codes.</summary>
+/// <summary>
+/// The error codes the sign-in layer reports to the player. The backend's codes keep their names and numbers (taken
+/// from the backend client, so the two cannot drift apart); 100 and up belong to sign-in.
+/// </summary>
 public static class KnownExceptions
 {
     public enum AuthenticationKnownErrorCode
     {
-        Unknown = 0,
-        TransportError = 1,
-        Timeout = 2,
-        ServiceUnavailable = 3,
-        ApiMissing = 4,
-        RequestRejected = 5,
-        TooManyRequests = 50,
-        InvalidToken = 51,
-        TokenExpired = 52,
-        Forbidden = 53,
-        NotFound = 54,
-        InvalidRequest = 55,
-        ProjectPolicyAccessDenied = 56,
-        PlayerPolicyAccessDenied = 57,
-        Conflict = 58,
-        AnotherOngoingInstance = 59,
-        InvalidResponse = 60,
-        MisConfiguration = 61,
-        BannedUser = 106,
-        ClientInvalidUserState = 100,
+        Unknown = (int)KelpExceptionErrorCode.Unknown,
+        TransportError = (int)KelpExceptionErrorCode.TransportError,
+        Timeout = (int)KelpExceptionErrorCode.Timeout,
+        ServiceUnavailable = (int)KelpExceptionErrorCode.ServiceUnavailable,
+        ApiMissing = (int)KelpExceptionErrorCode.ApiMissing,
+        RequestRejected = (int)KelpExceptionErrorCode.RequestRejected,
+        TooManyRequests = (int)KelpExceptionErrorCode.TooManyRequests,
+        InvalidToken = (int)KelpExceptionErrorCode.InvalidToken,
+        TokenExpired = (int)KelpExceptionErrorCode.TokenExpired,
+        Forbidden = (int)KelpExceptionErrorCode.Forbidden,
+        NotFound = (int)KelpExceptionErrorCode.NotFound,
+        InvalidRequest = (int)KelpExceptionErrorCode.InvalidRequest,
+        ProjectPolicyAccessDenied = (int)KelpExceptionErrorCode.ProjectPolicyAccessDenied,
+        PlayerPolicyAccessDenied = (int)KelpExceptionErrorCode.PlayerPolicyAccessDenied,
+        Conflict = (int)KelpExceptionErrorCode.Conflict,
+        AnotherOngoingInstance = (int)KelpExceptionErrorCode.AnotherOngoingInstance,
+        InvalidResponse = (int)KelpExceptionErrorCode.InvalidResponse,
+        MisConfiguration = (int)KelpExceptionErrorCode.MisConfiguration,
+        BannedUser = (int)AuthenticationErrorCode.BannedUser,
+        ClientInvalidUserState = (int)AuthenticationErrorCode.ClientInvalidUserState,
         NotReady = 101,
         Canceled = 102,
     }

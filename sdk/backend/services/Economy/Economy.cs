@@ -42,22 +42,10 @@ public static class Economy
         if (Ready || _isInitializing) return;
         _isInitializing = true;
         _initialized = false;
-        if (KelpServices.Ready)
-        {
-            _ = EconomyInitSuccess();
-            return;
-        }
-        UnlistenCore();
-        KelpServices.OnInitializationFailed += KelpInitFailed;
-        KelpServices.OnServicesReady += KelpInitSuccess;
-        KelpServices.InitializeAsync();
+        KelpServices.WhenReady(KelpInitSuccess, KelpInitFailed);
     }
 
-    static void UnlistenCore()
-    {
-        KelpServices.OnInitializationFailed -= KelpInitFailed;
-        KelpServices.OnServicesReady -= KelpInitSuccess;
-    }
+    static void UnlistenCore() => KelpServices.StopWaiting(KelpInitSuccess, KelpInitFailed);
 
     static void KelpInitSuccess()
     {

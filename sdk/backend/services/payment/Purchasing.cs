@@ -57,16 +57,7 @@ public static partial class Purchasing
         if (Ready || _isInitializing) return;
         _isInitializing = true;
         _verifyOnInitialize = verifyOnInitialize;
-        if (KelpServices.Ready)
-        {
-            InitializeInternal();
-            return;
-        }
-
-        UnsubscribeFromCore();
-        KelpServices.OnServicesReady += InitializeInternal;
-        KelpServices.OnInitializationFailed += InitFailed;
-        KelpServices.InitializeAsync();
+        KelpServices.WhenReady(InitializeInternal, InitFailed);
     }
 
     static void InitializeInternal()
@@ -96,11 +87,7 @@ public static partial class Purchasing
         OnInitializationFailed?.Invoke(e);
     }
 
-    static void UnsubscribeFromCore()
-    {
-        KelpServices.OnServicesReady -= InitializeInternal;
-        KelpServices.OnInitializationFailed -= InitFailed;
-    }
+    static void UnsubscribeFromCore() => KelpServices.StopWaiting(InitializeInternal, InitFailed);
 
     static async Task EnsureRemoteConfigAndProceed()
     {

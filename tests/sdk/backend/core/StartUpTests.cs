@@ -194,6 +194,25 @@ public sealed class StartUpTests : BackendRig
     }
 
     [Fact]
+    public void Waiting_twice_for_the_start_runs_the_handler_once_and_once_ready_it_runs_at_once()
+    {
+        MainThread.Install();
+        var ran = 0;
+        Action ready = () => ran++;
+        Action<KelpException> failed = _ => Assert.Fail("the start failed");
+        KelpServices.WhenReady(ready, failed);
+        KelpServices.WhenReady(ready, failed);
+        Until(() => ran > 0);
+        Frames(5);
+        Assert.Equal(1, ran);
+
+        KelpServices.StopWaiting(ready, failed);
+        KelpServices.WhenReady(ready, failed);
+        Assert.Equal(2, ran);
+        KelpServices.StopWaiting(ready, failed);
+    }
+
+    [Fact]
     public void A_failing_ready_listener_does_not_keep_the_next_one_from_hearing()
     {
         MainThread.Install();

@@ -45,22 +45,10 @@ public static class SocialAuthentication
         _thirdPartySettings = settings;
         _isInitializing = true;
         _initialized = false;
-        if (KelpServices.Ready)
-        {
-            KelpInitSuccess();
-            return;
-        }
-        UnlistenCore();
-        KelpServices.OnInitializationFailed += KelpInitFailed;
-        KelpServices.OnServicesReady += KelpInitSuccess;
-        KelpServices.InitializeAsync();
+        KelpServices.WhenReady(KelpInitSuccess, KelpInitFailed);
     }
 
-    static void UnlistenCore()
-    {
-        KelpServices.OnInitializationFailed -= KelpInitFailed;
-        KelpServices.OnServicesReady -= KelpInitSuccess;
-    }
+    static void UnlistenCore() => KelpServices.StopWaiting(KelpInitSuccess, KelpInitFailed);
 
     static void KelpInitSuccess()
     {

@@ -1,0 +1,109 @@
+using Engine;
+using Engine.Audio;
+using Engine.Device;
+using Engine.Scheduling;
+using Engine.Storage;
+using Glintrow.Server;
+using Glintrow.Standins.AdNetworks;
+using Glintrow.Standins.Analytics;
+using Glintrow.Standins.Consent;
+using Glintrow.Standins.Device;
+using Glintrow.Standins.SignIn;
+using Glintrow.Standins.Stores;
+using Glintrow.UI;
+using Quillmoor.Analytics.BuildData;
+using Quillmoor.Kelp.Core.Data;
+
+namespace Glintrow.Standins;
+
+/// <summary>
+/// What a desktop run has in place of the outside world: the stand-ins every window needs and, unless a backend is
+/// named, the local game service in the data folder; and the window's run from its first frame to shutting down.
+/// Disposing it stops the local service.
+/// </summary>
+public sealed class LocalHost : IDisposable
+{
+    readonly Task<KelpServer?>? _server;
+    int _disposed;
+
+    LocalHost(AnalyticsJournal journal, Task<KelpServer?>? server)
+    {
+        Journal = journal;
+        _server = server;
+    }
+
+    /// <summary>The analytics journal the stand-ins write to.</summary>
+    public AnalyticsJournal Journal { get; }
+
+    /// <summary>
+    /// Points the backend client at <paramref name="backend"/>, or starts the local service beside the first frame on its
+    /// usual port (any free port when that one is taken); until it answers, the client retries on its own.
+    /// <paramref name="offlineNote"/> ends the line written when the local service cannot start.
+    /// </summary>
+    public static LocalHost Start(string folder, string? backend, bool withApple, string offlineNote)
+    {
+        Task<KelpServer?>? server = null;
+        if (backend != null) Constants.UseServer(backend);
+        else
+        {
+            Constants.UseServer($"http://127.0.0.1:{KelpServer.DefaultPort}");
+            server = Task.Run(async () =>
+            {
+                try
+                {
+                    var started = await KelpServer.StartAsync(Path.Combine(folder, "server"), KelpServer.DefaultPort, new KelpServerOptions { Embedded = true });
+                    MainThread.Run(() => Constants.UseServer(started.Address.ToString()));
+                    return started;
+                }
+                catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+                {
+                    Console.Error.WriteLine($"The local game service did not start ({e.Message}); {offlineNote}.");
+                    return null;
+                }
+            });
+        }
+        var journal = AnalyticsStandins.Install(folder);
+        AdNetworkStandins.Install(journal);
+        ConsentStandins.Install(folder);
+        HapticsStandin.Install();
+        StoreStandins.Install();
+        BuildDataUtils.Reload();
+        SignInStandins.Install(withApple);
+        return new LocalHost(journal, server);
+    }
+
+    /// <summary>
+    /// Opens the window, lets <paramref name="boot"/> build the app into it and runs it until it is closed or the process
+    /// is asked to stop; then stops the local service and closes the preferences. The result is the exit code: 1 when
+    /// anything threw along the way.
+    /// </summary>
+    public int Run(string title, int width, int height, Action boot)
+    {
+        using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
+        Platform.Services = new SdlPlatform();
+        window.Open(title, width, height);
+        if (window.HasAudio) AudioMixer.Attach(DesktopWindow.AudioRate, 2);
+        boot();
+        window.SetIcon(AppIcon.Render(256));
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
+        {
+            c.Cancel = true;
+            window.Close();
+        });
+        window.Run();
+        Dispose();
+        Prefs.Close();
+        return Log.ExceptionCount > 0 ? 1 : 0;
+    }
+
+    /// <summary>Stops the local service, waiting a few seconds at the most (also for one still starting).</summary>
+    public void Dispose()
+    {
+        if (_server == null || Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
+        Task.Run(async () =>
+        {
+            if (await _server is { } server) await server.StopAsync();
+        }).Wait(TimeSpan.FromSeconds(5));
+    }
+}
