@@ -120,4 +120,12 @@ public sealed class HeadlessHost : IDisposable
     }
 
     public void Dispose() => surface.Dispose();
+
+    /// <summary>The colour of one pixel of the last drawn frame (x right, y down).</summary>
+    public SKColor PixelAt(int x, int y)
+    {
+        using var image = surface.Snapshot();
+        using var bmp = SKBitmap.FromImage(image);
+        return bmp.GetPixel(x, y);
+    }
 }

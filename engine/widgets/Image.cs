@@ -82,10 +82,9 @@ public sealed class Image : Graphic
             shadowCache.Draw(canvas, area, ctx.PixelsPerUnit, new ShadowKey(bounds.Width, bounds.Height, radius, shadowBlur, shadowColor), ctx.Alpha, drawShadow);
         }
         var bordered = borderWidth > 0 && borderColor.Alpha > 0;
-        // A bar that fills changes its size from frame to frame: it is drawn afresh rather than kept. So is a plain
-        // fill, which costs no more to draw than to copy, unless it is small and bordered: a round border costs
-        // several times its fill.
-        if (fillAmount >= 1 && (Color.Alpha > 0 && gradientBottom != null || bordered && bounds.Width * bounds.Height < SmallArea))
+        // A plain fill costs no more to draw than to copy, and is drawn afresh, unless it is small and bordered: a
+        // round border costs several times its fill.
+        if (Color.Alpha > 0 && gradientBottom != null || bordered && bounds.Width * bounds.Height < SmallArea)
         {
             fillCache ??= new RasterCache<FillKey>();
             drawFill ??= DrawFill;
