@@ -23,6 +23,8 @@ public sealed class Image : Graphic
     SKShader? shader;
     SKSize shaderSize;
     SKColor shaderTop, shaderBottom;
+    SKPaint? tint;
+    SKColor tintColor;
 
     // Blurring a shadow, or filling a large gradient, costs far more than drawing their pixels back: both are kept.
     const float LargeArea = 250_000;
@@ -92,7 +94,15 @@ public sealed class Image : Graphic
         else if (Color.Alpha > 0)
         {
             fill.Color = ctx.Apply(Color);
-            fill.Shader = gradientBottom is { } b ? Gradient(ctx, b) : null;
+            fill.Shader = null;
+            if (gradientBottom is { } b)
+            {
+                // The paint's alpha multiplies the shader. The shader keeps the colours as set, so that a fading
+                // group does not make a new one on every frame; the fade goes into the paint twice over, which
+                // draws what faded colours under a faded paint drew.
+                fill.Shader = Gradient(ctx.Width, ctx.Height, b);
+                fill.Color = ctx.Apply(fill.Color);
+            }
             canvas.DrawRoundRect(bounds, radius, radius, fill);
         }
         if (borderWidth > 0 && borderColor.Alpha > 0)
@@ -127,17 +137,16 @@ public sealed class Image : Graphic
         fill.Shader = null;
     }
 
-    SKShader Gradient(in DrawContext ctx, SKColor bottom)
+    SKShader Gradient(float width, float height, SKColor bottom)
     {
-        var size = new SKSize(ctx.Width, ctx.Height);
-        var top = ctx.Apply(Color);
-        var bot = ctx.Apply(bottom);
-        if (shader != null && shaderSize == size && shaderTop == top && shaderBottom == bot) return shader;
+        var size = new SKSize(width, height);
+        var top = Color;
+        if (shader != null && shaderSize == size && shaderTop == top && shaderBottom == bottom) return shader;
         shader?.Dispose();
         shaderSize = size;
         shaderTop = top;
-        shaderBottom = bot;
-        shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, ctx.Height), [top, bot], SKShaderTileMode.Clamp);
+        shaderBottom = bottom;
+        shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [top, bottom], SKShaderTileMode.Clamp);
         return shader;
     }
 
@@ -164,17 +173,32 @@ public sealed class Image : Graphic
         canvas.Translate(dst.Left, dst.Top);
         canvas.Scale(dst.Width / src.Width, dst.Height / src.Height);
         canvas.Translate(-src.Left, -src.Top);
-        if (ctx.Alpha < 1 || Color != SKColors.White)
-        {
-            using var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(ctx.Apply(Color), SKBlendMode.Modulate) };
-            canvas.DrawPicture(picture, tint);
-        }
+        if (ctx.Alpha < 1 || Color != SKColors.White) canvas.DrawPicture(picture, Tint(ctx.Alpha));
         else canvas.DrawPicture(picture);
         canvas.Restore();
     }
 
+    // The tint's filter is made again only when the colour changes; a fade changes only the paint's alpha, which
+    // multiplies the tinted picture as the group alpha does.
+    SKPaint Tint(float alpha)
+    {
+        tint ??= new SKPaint();
+        if (Color == SKColors.White) tint.ColorFilter = null;
+        else if (tint.ColorFilter == null || tintColor != Color)
+        {
+            var old = tint.ColorFilter;
+            tint.ColorFilter = SKColorFilter.CreateBlendMode(Color, SKBlendMode.Modulate);
+            old?.Dispose();
+            tintColor = Color;
+        }
+        tint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
+        return tint;
+    }
+
     protected override void OnDestroy()
     {
+        tint?.ColorFilter?.Dispose();
+        tint?.Dispose();
         fill.Dispose();
         stroke.Dispose();
         shadow.Dispose();
