@@ -16,10 +16,14 @@ var storeOption = new Option<string>("--store") { Description = "The store to bu
 var backendOption = new Option<string>("--backend") { Description = "The backend's base address (for example http://127.0.0.1:5080)." };
 var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };
 var notificationOption = new Option<int?>("--notification") { Description = "Start as if reminder N had been tapped." };
+// For the launch benchmark: the time to the first frame, of the game and of the bare window it is compared with.
+var firstFrameOption = new Option<bool>("--quit-after-first-frame") { Description = "Print the time from start to the first frame on screen, then quit.", Hidden = true };
+var emptyWindowOption = new Option<bool>("--empty-window") { Description = "Open the bare window with nothing in it.", Hidden = true };
 
 var root = new RootCommand("Glintrow: chain equal numbers, merge them and climb as high as you can.")
 {
     dataOption, sceneOption, sizeOption, seedOption, platformOption, storeOption, backendOption, linkOption, notificationOption,
+    firstFrameOption, emptyWindowOption,
 };
 
 root.SetAction(parse =>
@@ -36,6 +40,8 @@ root.SetAction(parse =>
         }
     }
     else (w, h) = DesktopWindow.FitToDisplay();
+    var quitAfterFirstFrame = parse.GetValue(firstFrameOption);
+    if (parse.GetValue(emptyWindowOption)) return EmptyWindow(w, h, quitAfterFirstFrame);
 
     var backend = parse.GetValue(backendOption);
     if (backend != null && !Uri.TryCreate(backend, UriKind.Absolute, out _))
@@ -70,6 +76,7 @@ root.SetAction(parse =>
         return 0;
     }
 
+    var prepared = GameApp.Prepare();
     Prefs.Open(folder);
     using var host = LocalHost.Start(folder, backend, withApple: platform == RuntimePlatform.IPhonePlayer, "playing offline");
     Glintrow.Standins.Share.ShareSheetStandin.Install();
@@ -82,8 +89,9 @@ root.SetAction(parse =>
         return 2;
     }
     StoreReviewStandin.Install(folder);
-    return host.Run("Glintrow", w, h, () =>
+    return host.Run("Glintrow", w, h, window =>
     {
+        prepared.Wait();
         GameApp.Boot(new GameOptions
         {
             DataFolder = folder,
@@ -100,8 +108,30 @@ root.SetAction(parse =>
             UseBackend = true,
         });
         instance.LinkReceived += Glintrow.Social.SocialServices.DeliverLink;
+        if (quitAfterFirstFrame) QuitAfterFirstFrame(window);
     });
 });
+
+static int EmptyWindow(int w, int h, bool quitAfterFirstFrame)
+{
+    using var window = new DesktopWindow();
+    window.Open("Glintrow", w, h);
+    if (quitAfterFirstFrame) QuitAfterFirstFrame(window);
+    window.Run();
+    return 0;
+}
+
+static void QuitAfterFirstFrame(DesktopWindow window)
+{
+    void OnFrame()
+    {
+        window.FramePresented -= OnFrame;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame after {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms"));
+        window.Close();
+    }
+    window.FramePresented += OnFrame;
+}
 
 try
 {

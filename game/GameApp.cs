@@ -24,6 +24,29 @@ public static class GameApp
         ScriptingBackend = "CoreCLR",
     };
 
+    /// <summary>
+    /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
+    /// player's data: the icons' pictures, the synthesised sounds and the first use of the general serialiser. A host
+    /// starts it first and waits for it before <see cref="Boot"/>, so that it runs while the window opens and nothing
+    /// of the game runs beside it. A failure here is left to be met again, and reported, where the game needs the thing.
+    /// </summary>
+    public static Task Prepare()
+    {
+        static Task Quietly(Action work) => Task.Run(() =>
+        {
+            try { work(); }
+            catch (Exception) { }
+        });
+        return Task.WhenAll(
+            Quietly(Glintrow.UI.Icons.PrepareAll),
+            Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
+            Quietly(static () =>
+            {
+                Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.User.UserInfo>("{}");
+                Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.Data.TokenData>("{}");
+            }));
+    }
+
     public static void Boot(GameOptions options)
     {
         Options = options;

@@ -55,7 +55,7 @@ root.SetAction(parse =>
     }
     Prefs.Open(folder);
     using var host = LocalHost.Start(folder, backend, withApple: false, "the demos will report that the backend is unreachable");
-    return host.Run("Glintrow Samples", w, h, () => SamplesApp.Boot(new GameOptions
+    return host.Run("Glintrow Samples", w, h, _ => SamplesApp.Boot(new GameOptions
     {
         DataFolder = folder,
         Scene = scene,

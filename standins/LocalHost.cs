@@ -77,14 +77,20 @@ public sealed class LocalHost : IDisposable
     /// is asked to stop; then stops the local service and closes the preferences. The result is the exit code: 1 when
     /// anything threw along the way.
     /// </summary>
-    public int Run(string title, int width, int height, Action boot)
+    public int Run(string title, int width, int height, Action<DesktopWindow> boot)
     {
         using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
         Platform.Services = new SdlPlatform();
         window.Open(title, width, height);
         if (window.HasAudio) AudioMixer.Attach(DesktopWindow.AudioRate, 2);
-        boot();
-        window.SetIcon(AppIcon.Render(256));
+        boot(window);
+        // The first frame does not wait for the window's icon.
+        void SetIcon()
+        {
+            window.FramePresented -= SetIcon;
+            window.SetIcon(AppIcon.Render(256));
+        }
+        window.FramePresented += SetIcon;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
         {
             c.Cancel = true;

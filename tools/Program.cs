@@ -61,8 +61,10 @@ var kill = new Command("kill", "Kill the real game in the middle of play, again 
 kill.SetAction(result => Glintrow.Tools.Soak.KillCommand.Run(Path.GetFullPath(result.GetValue(killGame)!), Math.Max(1, result.GetValue(killTimes)), result.GetValue(soakSeed), result.GetValue(killShots)));
 
 var benchMerges = new Option<int>("--merges") { Description = "How many merges to time.", DefaultValueFactory = _ => 40 };
-var bench = new Command("bench", "Measure frame times, allocation and processor use at 540 x 960.") { benchMerges };
-bench.SetAction(result => Glintrow.Tools.Bench.BenchCommand.Run(Math.Max(1, result.GetValue(benchMerges))));
+var benchGame = new Option<string>("--game") { Description = "The published game whose launch is timed.", DefaultValueFactory = _ => Path.Combine("out", "glintrow", "Glintrow") };
+var benchStarts = new Option<int>("--starts") { Description = "How many times to start the game and the bare window.", DefaultValueFactory = _ => 5 };
+var bench = new Command("bench", "Measure frame times, allocation, processor use and launch time at 540 x 960.") { benchMerges, benchGame, benchStarts };
+bench.SetAction(result => Glintrow.Tools.Bench.BenchCommand.Run(Math.Max(1, result.GetValue(benchMerges)), Path.GetFullPath(result.GetValue(benchGame)!), Math.Max(1, result.GetValue(benchStarts))));
 
 var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage, soak, soakRun, kill, bench };
 var parsed = root.Parse(args);

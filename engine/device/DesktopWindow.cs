@@ -39,6 +39,9 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Whether frames are drawn on the graphics card.</summary>
     public bool IsHardwareDrawn => presenter?.IsHardware == true;
 
+    /// <summary>Raised after each drawn frame has been handed to the screen.</summary>
+    public event Action? FramePresented;
+
     /// <summary>Raised with the last drawn frame when a screenshot is asked for.</summary>
     public string? ScreenshotPath { get; set; }
 
@@ -183,6 +186,7 @@ public sealed unsafe class DesktopWindow : IDisposable
             ScreenshotPath = null;
         }
         presenter.Present();
+        FramePresented?.Invoke();
     }
 
     public void SaveScreenshot(string path)

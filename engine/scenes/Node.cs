@@ -27,8 +27,8 @@ public sealed class Node
 
     public string Name { get; set; }
     public Node? Parent => parent;
-    public IReadOnlyList<Node> Children => children;
-    public IReadOnlyList<Component> Components => components;
+    public ReadOnlyItems<Node> Children => new(children);
+    public ReadOnlyItems<Component> Components => new(components);
     public Scene? Scene { get; internal set; }
     public bool IsDestroyed { get; private set; }
     public bool ActiveSelf => activeSelf;

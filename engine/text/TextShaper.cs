@@ -81,14 +81,17 @@ public sealed class ShapedLine : IDisposable
 /// </summary>
 public static class TextShaper
 {
+    // Kept between calls: a label whose text changes on every frame (a score counting up) shapes it on every frame.
     [ThreadStatic] static HbBuffer? buffer;
+    [ThreadStatic] static SKFont? shapingFont;
+    [ThreadStatic] static SKTextBlobBuilder? blobBuilder;
 
     public static float Measure(string text, float size, FontWeight weight = FontWeight.Regular)
     {
         if (string.IsNullOrEmpty(text)) return 0;
         var face = Fonts.Get(weight);
         var b = Prepare(text, face);
-        var positions = b.GlyphPositions;
+        var positions = b.GetGlyphPositionSpan();
         long advance = 0;
         foreach (var p in positions) advance += p.XAdvance;
         return advance * size / face.UnitsPerEm;
@@ -99,11 +102,14 @@ public static class TextShaper
         if (string.IsNullOrEmpty(text)) return new ShapedLine(null, 0);
         var face = Fonts.Get(weight);
         var b = Prepare(text, face);
-        var infos = b.GlyphInfos;
-        var positions = b.GlyphPositions;
+        var infos = b.GetGlyphInfoSpan();
+        var positions = b.GetGlyphPositionSpan();
         var scale = size / face.UnitsPerEm;
-        using var font = new SKFont(face.Typeface, size) { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
-        using var builder = new SKTextBlobBuilder();
+        var font = shapingFont ??= new SKFont { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+        font.Typeface = face.Typeface;
+        font.Size = size;
+        // Building a blob leaves the builder empty for the next line.
+        var builder = blobBuilder ??= new SKTextBlobBuilder();
         var run = builder.AllocatePositionedRun(font, infos.Length);
         var glyphs = run.Glyphs;
         var points = run.Positions;

@@ -38,8 +38,12 @@ public static class Tweens
         return n;
     }
 
-    public static bool IsTweening(object idOrTarget) =>
-        active.Exists(t => t.IsActive && (Equals(t.Id, idOrTarget) || ReferenceEquals(t.Target, idOrTarget)));
+    public static bool IsTweening(object idOrTarget)
+    {
+        foreach (var t in active)
+            if (t.IsActive && (Equals(t.Id, idOrTarget) || ReferenceEquals(t.Target, idOrTarget))) return true;
+        return false;
+    }
 
     static bool IsGone(object? owner) => owner is Component { IsDestroyed: true } or Node { IsDestroyed: true };
 

@@ -22,6 +22,8 @@ public sealed class Image : Graphic
     SKShader? shader;
     SKSize shaderSize;
     SKColor shaderTop, shaderBottom;
+    SKPaint? tint;
+    SKColor tintColor;
 
     // Blurring a shadow, filling a gradient or drawing a vector picture costs far more than copying their pixels
     // back: all three are kept. A gradient is kept together with its border.
@@ -97,7 +99,15 @@ public sealed class Image : Graphic
         if (Color.Alpha > 0)
         {
             fill.Color = ctx.Apply(Color);
-            fill.Shader = gradientBottom is { } b ? Gradient(ctx, b) : null;
+            fill.Shader = null;
+            if (gradientBottom is { } b)
+            {
+                // The paint's alpha multiplies the shader. The shader keeps the colours as set, so that a fading
+                // group does not make a new one on every frame; the fade goes into the paint twice over, which
+                // draws what faded colours under a faded paint drew.
+                fill.Shader = Gradient(ctx.Width, ctx.Height, b);
+                fill.Color = ctx.Apply(fill.Color);
+            }
             canvas.DrawRoundRect(bounds, radius, radius, fill);
         }
         if (bordered)
@@ -147,17 +157,16 @@ public sealed class Image : Graphic
         }
     }
 
-    SKShader Gradient(in DrawContext ctx, SKColor bottom)
+    SKShader Gradient(float width, float height, SKColor bottom)
     {
-        var size = new SKSize(ctx.Width, ctx.Height);
-        var top = ctx.Apply(Color);
-        var bot = ctx.Apply(bottom);
-        if (shader != null && shaderSize == size && shaderTop == top && shaderBottom == bot) return shader;
+        var size = new SKSize(width, height);
+        var top = Color;
+        if (shader != null && shaderSize == size && shaderTop == top && shaderBottom == bottom) return shader;
         shader?.Dispose();
         shaderSize = size;
         shaderTop = top;
-        shaderBottom = bot;
-        shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, ctx.Height), [top, bot], SKShaderTileMode.Clamp);
+        shaderBottom = bottom;
+        shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [top, bottom], SKShaderTileMode.Clamp);
         return shader;
     }
 
@@ -193,16 +202,30 @@ public sealed class Image : Graphic
         var src = picture!.CullRect;
         c.Scale(pictureArea.Width / src.Width, pictureArea.Height / src.Height);
         c.Translate(-src.Left, -src.Top);
-        if (Color != SKColors.White)
-        {
-            using var tint = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(Color, SKBlendMode.Modulate) };
-            c.DrawPicture(picture, tint);
-        }
+        if (Color != SKColors.White) c.DrawPicture(picture, Tint(1));
         else c.DrawPicture(picture);
+    }
+
+    // The tint's filter is made again only when the colour changes.
+    SKPaint Tint(float alpha)
+    {
+        tint ??= new SKPaint();
+        if (Color == SKColors.White) tint.ColorFilter = null;
+        else if (tint.ColorFilter == null || tintColor != Color)
+        {
+            var old = tint.ColorFilter;
+            tint.ColorFilter = SKColorFilter.CreateBlendMode(Color, SKBlendMode.Modulate);
+            old?.Dispose();
+            tintColor = Color;
+        }
+        tint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255));
+        return tint;
     }
 
     protected override void OnDestroy()
     {
+        tint?.ColorFilter?.Dispose();
+        tint?.Dispose();
         fill.Dispose();
         stroke.Dispose();
         shadow.Dispose();

@@ -23,11 +23,13 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
     float outlineWidth;
 
     readonly List<ShapedLine> lines = [];
+    readonly List<string> parts = [];
     readonly SKPaint paint = new() { IsAntialias = true };
     readonly SKPaint outlinePaint = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeJoin = SKStrokeJoin.Round };
     Vector2 layoutFor = new(-1);
     float layoutSize, layoutAscent, layoutDescent;
     bool layoutDirty = true;
+    float preferredWidth = -1;
 
     public string Text
     {
@@ -63,6 +65,7 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
     void Relayout()
     {
         layoutDirty = true;
+        preferredWidth = -1;
         Display.Invalidate();
     }
 
@@ -71,8 +74,9 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
         get
         {
             if (wrap) return new Vector2(-1, -1);
-            var w = MeasureLabelText(text, fontSize);
-            return new Vector2(w + 2, fontSize * lineSpacing);
+            // Layout groups ask on every frame that changed anything; the text is measured once per change.
+            if (preferredWidth < 0) preferredWidth = MeasureLabelText(text, fontSize);
+            return new Vector2(preferredWidth + 2, fontSize * lineSpacing);
         }
     }
 
@@ -131,13 +135,13 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
         ClearLines();
         if (text.Length == 0) return;
         var fs = fontSize;
-        List<string> parts = Split(text, fs, width);
+        Split(text, fs, width);
         if (autoSize)
         {
             while (fs > minFontSize && !Fits(parts, fs, width, height))
             {
                 fs = MathF.Max(minFontSize, fs * 0.92f);
-                parts = Split(text, fs, width);
+                Split(text, fs, width);
             }
         }
         layoutSize = fs;
@@ -155,18 +159,19 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
         return true;
     }
 
-    // Lines to shape, in display order (left to right), top line first.
-    List<string> Split(string s, float fs, float width)
+    // Lines to shape, in display order (left to right), top line first, into parts.
+    void Split(string s, float fs, float width)
     {
-        var result = new List<string>();
+        parts.Clear();
         if (wrap)
         {
             foreach (var line in LineWrapper.WrapLabelText(s, rightToLeft, t => MeasureLabelText(t, fs), width))
-                result.Add(rightToLeft ? RtlFixer.ReverseGlyphs(line) : line);
-            return result;
+                parts.Add(rightToLeft ? RtlFixer.ReverseGlyphs(line) : line);
+            return;
         }
-        foreach (var paragraph in s.Split('\n')) result.Add(rightToLeft ? RtlFixer.ReverseGlyphs(paragraph) : paragraph);
-        return result;
+        // One line, the usual case, is shaped as it stands.
+        if (!s.Contains('\n')) parts.Add(rightToLeft ? RtlFixer.ReverseGlyphs(s) : s);
+        else foreach (var paragraph in s.Split('\n')) parts.Add(rightToLeft ? RtlFixer.ReverseGlyphs(paragraph) : paragraph);
     }
 
     float MeasureLabelText(string labelText, float fs) =>

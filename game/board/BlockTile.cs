@@ -12,13 +12,13 @@ public sealed class BlockTile : Graphic
     bool highlighted, showsNumber = true;
     readonly SKPaint glow = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
 
-    public BlockSprite Sprite { get => sprite; set { if (!Equals(sprite, value)) { sprite = value; Display.Invalidate(); } } }
-    public SKColor TextColor { get => textColor; set { if (!Equals(textColor, value)) { textColor = value; Display.Invalidate(); } } }
-    public string Label { get => label; set { if (!Equals(label, value)) { label = value; Display.Invalidate(); } } }
-    public float ImageAlpha { get => imageAlpha; set { if (!Equals(imageAlpha, value)) { imageAlpha = value; Display.Invalidate(); } } }
-    public float TextAlpha { get => textAlpha; set { if (!Equals(textAlpha, value)) { textAlpha = value; Display.Invalidate(); } } }
-    public bool Highlighted { get => highlighted; set { if (!Equals(highlighted, value)) { highlighted = value; Display.Invalidate(); } } }
-    public bool ShowsNumber { get => showsNumber; set { if (!Equals(showsNumber, value)) { showsNumber = value; Display.Invalidate(); } } }
+    public BlockSprite Sprite { get => sprite; set { if (sprite != value) { sprite = value; Display.Invalidate(); } } }
+    public SKColor TextColor { get => textColor; set { if (textColor != value) { textColor = value; Display.Invalidate(); } } }
+    public string Label { get => label; set { if (label != value) { label = value; Display.Invalidate(); } } }
+    public float ImageAlpha { get => imageAlpha; set { if (imageAlpha != value) { imageAlpha = value; Display.Invalidate(); } } }
+    public float TextAlpha { get => textAlpha; set { if (textAlpha != value) { textAlpha = value; Display.Invalidate(); } } }
+    public bool Highlighted { get => highlighted; set { if (highlighted != value) { highlighted = value; Display.Invalidate(); } } }
+    public bool ShowsNumber { get => showsNumber; set { if (showsNumber != value) { showsNumber = value; Display.Invalidate(); } } }
     public float MaxFontSize { get; set; }
 
     public override void Draw(SKCanvas canvas, in DrawContext ctx)

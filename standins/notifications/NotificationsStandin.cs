@@ -13,11 +13,13 @@ public sealed class NotificationsStandin : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
+    // Generated rather than reflected: the schedule is read before the first frame, where reflection costs most.
     static readonly JsonSerializerOptions Json = new()
     {
         WriteIndented = true,
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        TypeInfoResolver = NotificationsJson.Default,
     };
 
     readonly string path;
@@ -107,3 +109,6 @@ public sealed class NotificationsStandin : ILocalNotifications
 
 /// <summary>One scheduled reminder as the stand-in keeps it.</summary>
 public sealed record ScheduledNotification(string Title, string Text, DateTime DueUtc, string SmallIcon, string LargeIcon, string? Data);
+
+[JsonSerializable(typeof(List<ScheduledNotification>))]
+partial class NotificationsJson : JsonSerializerContext;

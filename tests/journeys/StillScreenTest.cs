@@ -24,4 +24,41 @@ public class StillScreenTest
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(drawn, Renderer.FramesDrawn);
     });
+
+    [Fact]
+    public void A_fading_pop_up_over_moving_tiles_whose_numbers_fade_allocates_nothing_per_frame() => Isolated.Run(static scene =>
+    {
+        global::Engine.Text.Fonts.Register(global::Engine.Text.FontWeight.Bold, Glintrow.Assets.Bytes("fonts/Vazirmatn-Bold.ttf"));
+        global::Engine.Text.Fonts.Register(global::Engine.Text.FontWeight.Black, Glintrow.Assets.Bytes("fonts/Vazirmatn-Black.ttf"));
+        using var host = new HeadlessHost();
+        scene.Root.AddChild(Ui.Sky());
+        var tiles = new List<BlockTile>();
+        for (var i = 0; i < 5; i++)
+        {
+            var tile = new Node("Tile", scene.Root) { Size = new System.Numerics.Vector2(180), Position = new System.Numerics.Vector2(-400 + 200 * i, -600) }.Add<BlockTile>();
+            tile.Sprite = new BlockSprite(Palette.Blocks[i]);
+            tile.Label = (2 << i).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            tiles.Add(tile);
+        }
+        var popup = Ui.Popup("Title/Paused",
+            Ui.Row(Ui.IconToggle(Icons.Sound, Icons.SoundOff), Ui.IconToggle(Icons.Haptic, Icons.HapticOff)),
+            Ui.PrimaryButton("Button/Resume"),
+            Ui.Row(Ui.Button(Icons.Restart, "Button/Restart"), Ui.Button(Icons.Home, "Button/Home")));
+        scene.Root.AddChild(popup);
+        host.Steps(10);
+        popup.Alpha = 0;
+        global::Engine.Tween.To(() => popup.Alpha, a => popup.Alpha = a, 1, 2);
+        foreach (var tile in tiles)
+        {
+            global::Engine.Tween.To(() => tile.Node.Position, p => tile.Node.Position = p, tile.Node.Position + new System.Numerics.Vector2(0, 400), 2);
+            global::Engine.Tween.To(() => tile.TextAlpha, a => tile.TextAlpha = a, 0, 2);
+        }
+        // The first frames make the pictures, shaders and kept tiles that the rest reuse.
+        host.Steps(30);
+        var drawn = Renderer.FramesDrawn;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Steps(60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(drawn + 60, Renderer.FramesDrawn);
+    });
 }

@@ -15,14 +15,17 @@ namespace Glintrow.Tools.Bench;
 /// Measures the game at 540 x 960 with software drawing: frame times while merging (against a bare loop that draws
 /// 35 rounded numbered tiles on a surface of the same kind, in the same run) and while scrolling the leaderboard,
 /// what a frame allocates on a still and on an animating screen, and the processor a still screen takes when the
-/// frame loop sleeps as the window's does. A benchmark: it prints numbers and fails on nothing.
+/// frame loop sleeps as the window's does, and the published game's launch against the engine's bare window. A
+/// benchmark: it prints numbers and fails on nothing.
 /// </summary>
 static class BenchCommand
 {
     const int Width = 540, Height = 960;
 
-    public static int Run(int merges)
+    public static int Run(int merges, string game, int starts)
     {
+        // Before anything else, so that the starts have the processor to themselves.
+        var launch = LaunchTimes.Measure(game, starts);
         var data = Path.Combine(Path.GetTempPath(), "glintrow-bench-" + Guid.NewGuid().ToString("N")[..8]);
         DataFolder.Use(data);
         Prefs.Open(data);
@@ -56,6 +59,13 @@ static class BenchCommand
             Row("Allocation per frame, nothing changing", $"{stillAllocation:0} B", "0");
             Row("Allocation per frame, animating (merging)", $"{mergeAllocation:0} B", "under 1 kB");
             Row("Processor on a still screen (frame loop asleep when still)", $"{stillProcessor:0.00} % of a core", "under 3 %");
+            if (launch.Problem == null)
+            {
+                Row("Published launch to the menu's first frame (median)", $"{launch.Game:0} ms", "under 1 s");
+                Row("  launch of the bare window (median)", $"{launch.EmptyWindow:0} ms", "");
+                Row("  launch / bare window", $"{launch.Game / launch.EmptyWindow:0.0} x", "at most 2 x");
+            }
+            else Console.WriteLine("Launch not measured: " + launch.Problem + ".");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"({merging.Count} merging frames over {merges} merges, {scrolling.Count} scrolling frames, {bare.Count} bare frames)"));
             return 0;
         }

@@ -50,7 +50,14 @@ public static class BlockArt
         var sheen = new SKRect(face.Left + w * 0.1f, face.Top + w * 0.06f, face.Right - w * 0.1f, face.Top + face.Height * 0.38f);
         canvas.DrawRoundRect(sheen, radius * 0.7f, radius * 0.7f, paint);
 
+        DrawLabel(canvas, r, fill, label, lift, a, textAlpha, textColor);
+    }
+
+    static void DrawLabel(SKCanvas canvas, SKRect r, SKColor fill, string? label, float lift, byte a, float textAlpha, SKColor? textColor)
+    {
         if (string.IsNullOrEmpty(label) || textAlpha <= 0) return;
+        var w = r.Width;
+        var face = new SKRect(r.Left, r.Top, r.Right, r.Bottom - w * LipShare * (1 - lift * 0.5f));
         var line = Shaped(label, w);
         var (ascent, descent) = TextShaper.Metrics(SizeFor(label, w), FontWeight.Black);
         var x = face.MidX - line.Width / 2;
@@ -65,16 +72,14 @@ public static class BlockArt
 
     /// <summary>
     /// Draws a tile as <see cref="Draw"/> does, from pixels kept for its colour, number and size: a board shows the
-    /// same few dozen tiles on every frame. A number fading on its own is drawn afresh.
+    /// same few dozen tiles on every frame.
     /// </summary>
     public static void DrawKept(SKCanvas canvas, SKRect r, float pixelsPerUnit, SKColor fill, string? label, float lift, float alpha = 1, float textAlpha = 1, SKColor? textColor = null)
     {
-        if (alpha <= 0 || textAlpha is > 0 and < 1)
-        {
-            Draw(canvas, r, fill, label, lift, alpha, textAlpha, textColor);
-            return;
-        }
-        if (textAlpha <= 0) label = null;
+        if (alpha <= 0) return;
+        // A number fading on its own is drawn over the kept tile without one.
+        var fadingLabel = textAlpha is > 0 and < 1 ? label : null;
+        if (textAlpha < 1) label = null;
         // A tile shown at the window's own scale is kept at its exact size and copied pixel for pixel; one that grows
         // or shrinks is kept in steps of 4 pixels and scaled, so that it reuses a few images.
         int wide, high;
@@ -84,19 +89,23 @@ public static class BlockArt
         else
             (wide, high) = (Math.Max(4, (int)MathF.Round(r.Width * pixelsPerUnit / 4) * 4), Math.Max(4, (int)MathF.Round(r.Height * pixelsPerUnit / 4) * 4));
         var key = new TileKey(fill, label, wide, high, lift, textColor);
-        if (!kept.TryGetValue(key, out var image))
-        {
-            if (kept.Count >= 512)
-            {
-                foreach (var old in kept.Values) old.Dispose();
-                kept.Clear();
-            }
-            var (w, h) = (r.Width, r.Height);
-            image = RasterCache.Rasterize(w, h, exact ? pixelsPerUnit : wide / w, c => Draw(c, new SKRect(0, 0, w, h), fill, label, lift, 1, 1, textColor));
-            kept[key] = image;
-        }
+        if (!kept.TryGetValue(key, out var image)) image = Keep(key, r.Width, r.Height, exact ? pixelsPerUnit : wide / r.Width);
         blit.Color = SKColors.White.WithAlpha((byte)(255 * Math.Clamp(alpha, 0, 1)));
         RasterCache.Blit(canvas, image, r, blit);
+        if (fadingLabel != null) DrawLabel(canvas, r, fill, fadingLabel, lift, (byte)(255 * Math.Clamp(alpha, 0, 1)), textAlpha, textColor);
+    }
+
+    // A method of its own so that the lambda's captured state is allocated only when a tile is missing, not on every blit.
+    static SKImage Keep(TileKey key, float w, float h, float pixelsPerUnit)
+    {
+        if (kept.Count >= 512)
+        {
+            foreach (var old in kept.Values) old.Dispose();
+            kept.Clear();
+        }
+        var image = RasterCache.Rasterize(w, h, pixelsPerUnit, c => Draw(c, new SKRect(0, 0, w, h), key.Fill, key.Label, key.Lift, 1, 1, key.TextColor));
+        kept[key] = image;
+        return image;
     }
 
     /// <summary>The largest size at which the label fits the tile with a margin, in steps of the tile width.</summary>

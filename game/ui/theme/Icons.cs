@@ -57,6 +57,16 @@ public static class Icons
 
     static readonly Dictionary<string, SKSvg> cache = [];
 
+    /// <summary>
+    /// Makes the picture of every icon of the family. Parsing the first one costs most, so a host does this on a
+    /// worker thread while its window opens, before anything else asks for a picture.
+    /// </summary>
+    public static void PrepareAll()
+    {
+        foreach (var field in typeof(Icons).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            if (field is { IsLiteral: true } && field.GetRawConstantValue() is string icon) Picture(icon);
+    }
+
     /// <summary>The picture of an icon given as one of the constants above.</summary>
     public static SKPicture Picture(string icon)
     {

@@ -17,6 +17,13 @@ public static class SoundSynth
 
     static readonly Lazy<AudioClip[]> falling = new(() => scale.Reverse().Select((f, i) => Chime($"MergeNote{i}", f / 2, 0.6)).ToArray());
 
+    /// <summary>Makes every clip now rather than on first use: a host does it on a worker thread while it starts.</summary>
+    public static void Prepare()
+    {
+        _ = rising.Value;
+        _ = falling.Value;
+    }
+
     /// <summary>One note per chained block, rising.</summary>
     public static IReadOnlyList<AudioClip> PianoNotes => rising.Value;
 
