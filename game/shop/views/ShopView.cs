@@ -64,6 +64,9 @@ public partial class ShopView : HomeTabView
         ShopButton.onShopButtonClicked -= ShowTab;
         SpecialOfferButton.onSpecialOfferClicked -= OnSpecialOfferClicked;
         if (backButton != null) backButton.onClick -= HideTab;
+        // A shop still showing when its scene goes down is never hidden: what it listens to while shown goes too.
+        ShopHandler.onPurchaseFailed -= ShowWarning;
+        ShopHandler.onPurchaseComplete -= RefreshShopProducts;
         loadingView.SetActive(false);
     }
 
@@ -71,6 +74,8 @@ public partial class ShopView : HomeTabView
     {
         base.OnShow();
         if (CanShowVPNWarning()) WarningManager.Instance?.ShowWarning("Msg/DisableVPN");
+        ShopHandler.onPurchaseFailed -= ShowWarning;
+        ShopHandler.onPurchaseComplete -= RefreshShopProducts;
         ShopHandler.onPurchaseFailed += ShowWarning;
         ShopHandler.onPurchaseComplete += RefreshShopProducts;
         ShopHandler.QueryAndConsumedPurchasedProducts();

@@ -30,7 +30,16 @@ public abstract class ViewBase : Component
     public static event Action<ViewBase>? OnViewShow;
     public static event Action<ViewBase>? OnViewHide;
 
-    static List<ViewBase> OpenViews => openViews ??= [];
+    static List<ViewBase> OpenViews
+    {
+        get
+        {
+            if (openViews != null) return openViews;
+            // A screen that went down with its scene while open is no longer open, and must not keep that scene alive.
+            SceneManager.SceneUnloaded += static _ => openViews?.RemoveAll(static v => v.IsDestroyed);
+            return openViews = [];
+        }
+    }
 
     public ScreenView? View => view;
 
@@ -66,8 +75,6 @@ public abstract class ViewBase : Component
         if (view != null)
         {
             view.Show();
-            // A screen that went down with its scene while open is no longer open, and must not keep that scene alive.
-            OpenViews.RemoveAll(static v => v.IsDestroyed);
             OpenViews.Add(this);
         }
 

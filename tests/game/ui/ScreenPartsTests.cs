@@ -59,6 +59,31 @@ public class ScreenPartsTests : GameTest
         Assert.Equal(0, Log.ExceptionCount);
     });
 
+    [Fact]
+    public void A_menu_left_with_its_shop_tab_showing_lets_the_scene_go() => Play(game =>
+    {
+        var oldScene = LeaveMenuWithShopShowing(game);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(oldScene.IsAlive);
+        Assert.Equal(0, Log.ExceptionCount);
+    });
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference LeaveMenuWithShopShowing(GameDriver game)
+    {
+        game.DeclineNamePrompt();
+        game.ClickTerm("Tab/Shop");
+        game.Frames(30);
+        Assert.Equal(1, ViewBase.TimesOpen(game.The<ShopView>()));
+        var oldScene = new WeakReference(game.Scene);
+        SceneManager.LoadScene("Game");
+        game.Frames(3);
+        Assert.Equal("Game", game.Scene.Name);
+        return oldScene;
+    }
+
     // A method of its own, so that no stack slot of the caller still holds the old scene's objects when it collects.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static WeakReference LeaveWithPauseOpen(GameDriver game)
