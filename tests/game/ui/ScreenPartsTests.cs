@@ -51,24 +51,23 @@ public class ScreenPartsTests : GameTest
     [Fact]
     public void A_screen_left_open_when_its_scene_goes_is_no_longer_listed_and_lets_the_scene_go() => Play(game =>
     {
-        var oldScene = LeaveWithPauseOpen(game);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
-        Assert.False(oldScene.IsAlive);
-        Assert.Equal(0, Log.ExceptionCount);
+        AssertCollected(LeaveWithPauseOpen(game));
     });
 
     [Fact]
     public void A_menu_left_with_its_shop_tab_showing_lets_the_scene_go() => Play(game =>
     {
-        var oldScene = LeaveMenuWithShopShowing(game);
+        AssertCollected(LeaveMenuWithShopShowing(game));
+    });
+
+    static void AssertCollected(WeakReference oldScene)
+    {
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
         Assert.False(oldScene.IsAlive);
         Assert.Equal(0, Log.ExceptionCount);
-    });
+    }
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     static WeakReference LeaveMenuWithShopShowing(GameDriver game)
