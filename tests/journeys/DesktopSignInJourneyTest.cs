@@ -5,7 +5,6 @@ using Glintrow.Tests.Rig;
 using Quillmoor.Authentication;
 using Quillmoor.Kelp.Core;
 using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.AuthPlatforms;
-using Quillmoor.RemoteConfig.Models.AuthConfig;
 using AuthType = Quillmoor.Authentication.Services.AuthenticationService.AuthType;
 
 namespace Glintrow.Tests.Journeys;
@@ -24,12 +23,7 @@ public partial class DesktopSignInJourneyTest : GameTest
         {
             await Task.Run(() => Play(new GameSetup { Backend = server.Address.ToString(), Platform = "Desktop" }, static game =>
             {
-                Assert.True(game.WaitUntil(() => AuthenticationManager.CurrentPlayerInfo != null, 20), "The anonymous player never signed in.");
-                var anonymous = KelpServices.UserInfo.uuid;
-                Assert.True(game.WaitUntil(() => AuthConfigPlayerPrefs.CurrentInstance.enabledParties.Count > 0, 20), "The sign-in configuration never arrived.");
-                game.ClickText("Profile");
-                game.Wait(1);
-                game.DeclineNamePrompt();
+                var anonymous = AccountJourneyTest.OpenProfileReadyToLink(game);
 
                 var pages = 0;
                 LoopbackBrowser.OpenSystemBrowser = page =>
