@@ -103,12 +103,7 @@ public class AccountJourneyTest : GameTest
     /// <summary>Opens the profile, links the Google account of <paramref name="email"/> and gives the player it leaves the game as.</summary>
     static string LinkGoogle(GameDriver game, string email, string? expectedPlayer = null)
     {
-        Assert.True(game.WaitUntil(() => AuthenticationManager.CurrentPlayerInfo != null, 20), "The anonymous player never signed in.");
-        var anonymous = KelpServices.UserInfo.uuid;
-        Assert.True(game.WaitUntil(() => AuthConfigPlayerPrefs.CurrentInstance.enabledParties.Count > 0, 20), "The sign-in configuration never arrived.");
-        game.ClickText("Profile");
-        game.Wait(1);
-        game.DeclineNamePrompt();
+        var anonymous = OpenProfileReadyToLink(game);
         game.ClickTerm("Button/Google");
         Assert.True(game.WaitUntil(() => AccountPickerStandin.IsOpen, 10), "The account picker did not open.");
         game.SavePng(expectedPlayer == null ? "account-picker" : "account-picker-second");
@@ -120,5 +115,17 @@ public class AccountJourneyTest : GameTest
         game.Wait(0.5);
         Assert.NotNull(game.LabelShowing("Unlink"));
         return KelpServices.UserInfo.uuid!;
+    }
+
+    /// <summary>Waits for the anonymous player and the sign-in configuration, opens the profile and gives the anonymous player.</summary>
+    internal static string? OpenProfileReadyToLink(GameDriver game)
+    {
+        Assert.True(game.WaitUntil(() => AuthenticationManager.CurrentPlayerInfo != null, 20), "The anonymous player never signed in.");
+        var anonymous = KelpServices.UserInfo.uuid;
+        Assert.True(game.WaitUntil(() => AuthConfigPlayerPrefs.CurrentInstance.enabledParties.Count > 0, 20), "The sign-in configuration never arrived.");
+        game.ClickText("Profile");
+        game.Wait(1);
+        game.DeclineNamePrompt();
+        return anonymous;
     }
 }

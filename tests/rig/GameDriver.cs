@@ -43,7 +43,18 @@ public sealed class GameDriver : IDisposable
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
         if (s.ClockFollowsFrames) Clock.Provider = new FrameClock();
         if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
-        GameApp.Boot(new GameOptions { DataFolder = DataFolder, Scene = s.Scene, Seed = s.Seed, Width = s.Width, Height = s.Height, UseBackend = s.Backend != null, Link = s.Link, Store = s.Store });
+        GameApp.Boot(new GameOptions
+        {
+            DataFolder = DataFolder,
+            Scene = s.Scene,
+            Seed = s.Seed,
+            Width = s.Width,
+            Height = s.Height,
+            UseBackend = s.Backend != null,
+            Link = s.Link,
+            Store = s.Store,
+            Platform = Enum.Parse<Engine.Device.RuntimePlatform>(s.Platform)
+        });
         host.Step();
         host.Step();
     }
@@ -67,6 +78,7 @@ public sealed class GameDriver : IDisposable
             ClockFollowsFrames = Get<bool>(nameof(GameSetup.ClockFollowsFrames)),
             Link = (string?)t.GetProperty(nameof(GameSetup.Link))!.GetValue(o),
             Store = Get<string>(nameof(GameSetup.Store)),
+            Platform = Get<string>(nameof(GameSetup.Platform)),
         };
     }
 

@@ -45,4 +45,7 @@ public sealed record GameSetup
 
     /// <summary>The store the build is published on (as chosen with --store): it picks the purchase service.</summary>
     public string Store { get; init; } = "GooglePlay";
+
+    /// <summary>The platform the device reports (as chosen with --platform), by its name: Android, IPhonePlayer or Desktop.</summary>
+    public string Platform { get; init; } = "Android";
 }

@@ -7,6 +7,9 @@ public sealed class AvatarSection : Component
     public Image avatarImage = null!;
     string? _shown;
 
+    /// <summary>The key or address last asked for; "" for none.</summary>
+    public string? Shown => _shown;
+
     public void SetAvatarURl(string? url)
     {
         _shown = url ?? "";

@@ -40,6 +40,7 @@ public sealed partial class ProfileView : HomeTabView
         Listen(shareButton, ShareStatsWithFriends);
         Listen(inviteButton, SendInvitation);
         PlayerInfoHandler.OnPlayerInfoUpdate += HandleProfileBadge;
+        UserApiHandler.OnUserFilled += OnUserFilled;
         FriendHandler.OnGetFriendsListResponse += CacheFriendsList;
         FriendHandler.OnNewFriendAddedWithPrize += EnableNewFriendBadge;
         FriendHandler.OnNewFriendAdded += EnableNewFriendBadge;
@@ -55,6 +56,7 @@ public sealed partial class ProfileView : HomeTabView
         shareButton.onClick -= ShareStatsWithFriends;
         inviteButton.onClick -= SendInvitation;
         PlayerInfoHandler.OnPlayerInfoUpdate -= HandleProfileBadge;
+        UserApiHandler.OnUserFilled -= OnUserFilled;
         FriendHandler.OnGetFriendsListResponse -= CacheFriendsList;
         FriendHandler.OnNewFriendAddedWithPrize -= EnableNewFriendBadge;
         FriendHandler.OnNewFriendAdded -= EnableNewFriendBadge;
@@ -84,6 +86,12 @@ public sealed partial class ProfileView : HomeTabView
     }
 
     public void WaitForKelpToInitProfile() => InitProfile();
+
+    // A link can make this device another backend player while the tab is open; what it shows follows at once.
+    void OnUserFilled(bool playerChanged)
+    {
+        if (playerChanged && !IsDestroyed) InitProfile();
+    }
 
     public void InitProfile()
     {

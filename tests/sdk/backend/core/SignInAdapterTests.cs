@@ -202,6 +202,35 @@ public sealed class BrowserSignInTests : IDisposable
         Assert.Equal(KelpExceptionErrorCode.AnotherOngoingInstance, failed[1].Error.ErrorCode);
     }
 
+    [Fact]
+    public async Task The_loopback_listener_waits_past_requests_it_cannot_answer_for_the_redirect()
+    {
+        using var browser = new LoopbackBrowser();
+        var redirect = browser.PrepareRedirect("http://127.0.0.1/oauth2callback");
+        LoopbackBrowser.OpenSystemBrowser = page =>
+        {
+            _ = Task.Run(async () =>
+            {
+                // A post without a length, which the listener refuses by itself.
+                var address = new Uri(redirect);
+                using (var stray = new System.Net.Sockets.TcpClient())
+                {
+                    await stray.ConnectAsync(address.Host, address.Port);
+                    var stream = stray.GetStream();
+                    await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes($"POST {address.AbsolutePath}?stray=1 HTTP/1.1\r\nHost: {address.Authority}\r\n\r\n"));
+                    await stream.ReadAtLeastAsync(new byte[512], 1, throwOnEndOfStream: false);
+                }
+                using var other = new HttpClient();
+                using var favicon = await other.GetAsync(redirect + "favicon.ico");
+                using var answer = await other.GetAsync(redirect + "?code=c&state=s");
+            });
+            return true;
+        };
+
+        var query = await browser.WaitForRedirectAsync(new Uri("http://127.0.0.1/oauth/authorize"), CancellationToken.None);
+        Assert.Equal("c", HttpUtility.ParseQueryString(query)["code"]);
+    }
+
     static void Until(Func<bool> condition)
     {
         for (var i = 0; i < 1000 && !condition(); i++)

@@ -122,7 +122,10 @@ public sealed class LoopbackBrowser : IOAuthBrowser, IDisposable
                 var query = context.Request.Url?.Query ?? "";
                 var answered = HttpUtility.ParseQueryString(query);
                 var isAnswer = answered["code"] != null || answered["error"] != null;
-                await Respond(context, isAnswer);
+                // The page is a courtesy to the browser: a request the listener already refused by itself, or a
+                // browser gone before the page was written, must not end the wait for the answer.
+                try { await Respond(context, isAnswer); }
+                catch (Exception e) when (e is ObjectDisposedException or HttpListenerException or IOException or InvalidOperationException) { }
                 if (isAnswer) return query;
             }
         }
