@@ -82,6 +82,7 @@ public partial class GameMaster
 
     public void HandleOnFingerUp(List<BlockController> chain)
     {
+        using var batch = PlayerInfoHandler.BatchSaves();
         GameStateObserver.ChangeState(GameState.Merging);
         inputHandler.DisableMatchMode();
         var indices = chain.Select(b => (int)b.index.X * _height + (int)b.index.Y).ToList();
@@ -197,6 +198,7 @@ public partial class GameMaster
         if (block.Length != totalBlocks) return;
         if (!CheckEndgame())
         {
+            using var batch = PlayerInfoHandler.BatchSaves();
             HandleProgressAnimation();
             GameStateObserver.ChangeState(GameState.Idle);
             InputHandler.EnableGameplayInput();
