@@ -36,6 +36,13 @@ public sealed class BlockController : Component
     Tween? selectingTweener;
     Sequence? sequence;
 
+    // Every move drops most of the board and fades the chain: the tweens share these accessors instead of making
+    // new ones each time.
+    Func<Vector2>? getPosition, getScale;
+    Action<Vector2>? setPosition, setScale;
+    Func<float>? getImageAlpha;
+    Action<float>? setImageAlpha;
+
     BlockTile tile = null!;
     Node crown = null!;
     Particles sparks = null!;
@@ -115,7 +122,7 @@ public sealed class BlockController : Component
     public HugeNumber GetValue() => HugeNumber.Pow2(level);
 
     public Tween MovePosition(Vector2 target, float time, Ease easing) =>
-        Tween.To(() => Node.Position, p => Node.Position = p, target, time).SetEase(easing).SetTarget(this);
+        Tween.To(getPosition ??= () => Node.Position, setPosition ??= p => Node.Position = p, target, time).SetEase(easing).SetTarget(this);
 
     // ----- level and looks -----
 
@@ -205,14 +212,14 @@ public sealed class BlockController : Component
     public void ScaleAsLastBlock() => ScaleTo(1.15f, 0.1f).SetLoops(2, LoopType.Yoyo);
 
     Tween<Vector2> ScaleTo(float s, float d) =>
-        Tween.To(() => Node.Scale, v => Node.Scale = v, new Vector2(s), d).SetEase(Ease.OutQuad).SetTarget(this);
+        Tween.To(getScale ??= () => Node.Scale, setScale ??= v => Node.Scale = v, new Vector2(s), d).SetEase(Ease.OutQuad).SetTarget(this);
 
     public void Disappear()
     {
         HideCrown();
         sequence = Tween.Sequence();
         sequence.SetId(this);
-        sequence.Append(Tween.To(() => tile.ImageAlpha, a => tile.ImageAlpha = a, 0, 0.1f).SetEase(Ease.Linear));
+        sequence.Append(Tween.To(getImageAlpha ??= () => tile.ImageAlpha, setImageAlpha ??= a => tile.ImageAlpha = a, 0, 0.1f).SetEase(Ease.Linear));
         sequence.Join(Tween.Value(0, 1, 0.1f, v => tile.TextAlpha = 1 - v).SetEase(Ease.Linear).OnComplete(Unhighlight));
     }
 

@@ -82,6 +82,7 @@ public partial class GameMaster
 
     public void HandleOnFingerUp(List<BlockController> chain)
     {
+        using var batch = PlayerInfoHandler.BatchSaves();
         GameStateObserver.ChangeState(GameState.Merging);
         inputHandler.DisableMatchMode();
         var indices = chain.Select(b => (int)b.index.X * _height + (int)b.index.Y).ToList();
@@ -96,16 +97,20 @@ public partial class GameMaster
         var newLevel = CalculateMergedBlockLevel(chain);
         var length = chain.Count;
         var eventBlock = block[targetIndex];
-        inputHandler.DisableMatchMode();
-        onMergeStart?.Invoke(HugeNumber.Pow2(newLevel));
-        SoundManager.Instance?.PlayMergeSound();
-        HapticManager.Instance?.PlaySoftHaptic();
-
-        // Gathering: every chain block punches and fades; the others fly to the target.
-        foreach (var b in chain)
+        // What the start and the end of a merge change in the player record is saved once for each.
+        using (PlayerInfoHandler.BatchSaves())
         {
-            b.PunchScale();
-            b.Disappear();
+            inputHandler.DisableMatchMode();
+            onMergeStart?.Invoke(HugeNumber.Pow2(newLevel));
+            SoundManager.Instance?.PlayMergeSound();
+            HapticManager.Instance?.PlaySoftHaptic();
+
+            // Gathering: every chain block punches and fades; the others fly to the target.
+            foreach (var b in chain)
+            {
+                b.PunchScale();
+                b.Disappear();
+            }
         }
         yield return Wait.Seconds(0.08);
         var targetPos = block[targetIndex].Node.Position;
@@ -122,13 +127,16 @@ public partial class GameMaster
         rest.Remove(targetIndex);
         yield return EliminateBlock(new List<int>(rest));
 
-        if (GreatestBlockProgression.PlaysMexicanWave(PlayerInfoHandler.GetCurrentLevel(), newLevel)) MexicanWave();
-        onBlockCreated?.Invoke(newLevel, eventBlock, length);
-        PlayerInfoHandler.RecordMergeCount(length);
-        // The merged block itself: after gravity another block may stand at the target's old index.
-        target.Unhighlight();
-        target.SetLevel(newLevel);
-        SaveGridState();
+        using (PlayerInfoHandler.BatchSaves())
+        {
+            if (GreatestBlockProgression.PlaysMexicanWave(PlayerInfoHandler.GetCurrentLevel(), newLevel)) MexicanWave();
+            onBlockCreated?.Invoke(newLevel, eventBlock, length);
+            PlayerInfoHandler.RecordMergeCount(length);
+            // The merged block itself: after gravity another block may stand at the target's old index.
+            target.Unhighlight();
+            target.SetLevel(newLevel);
+            SaveGridState();
+        }
         inputHandler.EnableMatchMode();
     }
 
@@ -190,6 +198,7 @@ public partial class GameMaster
         if (block.Length != totalBlocks) return;
         if (!CheckEndgame())
         {
+            using var batch = PlayerInfoHandler.BatchSaves();
             HandleProgressAnimation();
             GameStateObserver.ChangeState(GameState.Idle);
             InputHandler.EnableGameplayInput();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Storage;
 using Glintrow.Tests.Rig;
 using Quillmoor.PlayerInfo;
 
@@ -23,6 +24,10 @@ public class MergeJourneyTest : GameTest
         Assert.True(PlayerInfoHandler.GetScore() > scoreBefore);
         foreach (var block in GameMaster.block)
             Assert.Equal(block.CalculatePosByIndex((int)block.index.X, (int)block.index.Y), block.Node.Position);
+        // Everything the move changed is stored, and the stored board is the one shown.
+        var stored = Prefs.Raw(PlayerInfoHandler.SaveKey)!;
+        Assert.Equal(JsonRecord.ToJson(PlayerInfoHandler.CurrentPlayerInfo), stored);
+        Assert.Equal(GameMaster.block.Select(x => x.level), JsonRecord.FromJson<PlayerInfo>(stored)!.Snapshots[^1].values!);
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
 

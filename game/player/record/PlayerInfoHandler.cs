@@ -6,7 +6,7 @@ namespace Quillmoor.PlayerInfo;
 
 /// <summary>
 /// The static store of the player record. It loads the record once per process on first use and writes the whole
-/// record back after every change; nothing is batched. Every operation runs on the main thread, begins by making sure
+/// record back after every change, or once at the end of a <see cref="BatchSaves"/> scope. Every operation runs on the main thread, begins by making sure
 /// the record is loaded, and raises its events synchronously before its save.
 /// </summary>
 public static partial class PlayerInfoHandler
@@ -17,6 +17,7 @@ public static partial class PlayerInfoHandler
 
     static PlayerInfo? current;
     static bool loaded;
+    static readonly RecordText recordText = new();
 
     /// <summary>Raised after every save.</summary>
     public static event Action? OnPlayerInfoUpdate;
@@ -94,10 +95,43 @@ public static partial class PlayerInfoHandler
         };
     }
 
+    static int batchDepth;
+    static bool savePending;
+
+    /// <summary>
+    /// Gathers the saves of several changes made together into one, when the returned scope ends: a move changes
+    /// the record a handful of times within one frame, and each save writes the whole record. The scope saves even
+    /// when the work inside it throws; scopes may nest, and the outermost one saves.
+    /// </summary>
+    public static SaveBatch BatchSaves()
+    {
+        batchDepth++;
+        return new SaveBatch();
+    }
+
+    /// <summary>The scope of <see cref="BatchSaves"/>; disposing it ends the scope.</summary>
+    public readonly struct SaveBatch : IDisposable
+    {
+        public void Dispose()
+        {
+            if (batchDepth == 0 || --batchDepth > 0 || !savePending) return;
+            Save();
+        }
+    }
+
     internal static void Save()
     {
         if (!loaded || current == null) return;
-        Prefs.SetString(SaveKey, JsonRecord.ToJson(current));
+        if (batchDepth > 0)
+        {
+            savePending = true;
+            return;
+        }
+        savePending = false;
+        // The text is built in kept buffers and stored only when it changed.
+        // A sealed key's stored text is not the plain text, so it is always written again.
+        var stored = Prefs.Sealer is { } sealer && sealer.Seals(SaveKey) ? null : Prefs.Raw(SaveKey);
+        if (recordText.IfChanged(current, stored) is { } text) Prefs.SetString(SaveKey, text);
         Prefs.Save();
         OnPlayerInfoUpdate?.Invoke();
     }

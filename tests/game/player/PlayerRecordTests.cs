@@ -378,6 +378,51 @@ public sealed class PlayerRecordTests
         currentLevel = level,
     };
 
+    [Fact]
+    public void The_kept_save_buffers_write_the_same_text_and_make_no_new_text_when_it_is_unchanged()
+    {
+        var record = Fixture();
+        record.Name = "پارسا \"quoted\" \u0007";
+        var text = new RecordText();
+        var expected = JsonRecord.ToJson(record);
+
+        Assert.Equal(expected, text.IfChanged(record, null));
+        Assert.Equal(expected, text.IfChanged(record, expected[..^1]));
+        text.IfChanged(record, expected);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.Null(text.IfChanged(record, expected));
+        // The serialiser's own few bytes (a list's enumerator) remain; a new text would take twice its length.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, expected.Length);
+
+        record.Name = "x";
+        Assert.Equal(JsonRecord.ToJson(record), text.IfChanged(record, expected));
+    }
+
+    [Fact]
+    public void Saves_in_a_batch_are_written_once_when_the_outermost_scope_ends_even_after_a_throw() => FreshGame.Run(static () =>
+    {
+        var saves = 0;
+        PlayerInfoHandler.OnPlayerInfoUpdate += () => saves++;
+        var stored = Prefs.Raw(PlayerInfoHandler.SaveKey);
+
+        Assert.Throws<InvalidOperationException>(void () =>
+        {
+            using (PlayerInfoHandler.BatchSaves())
+            {
+                PlayerInfoHandler.EarnCurrency(25, "combo", "reward");
+                using (PlayerInfoHandler.BatchSaves()) PlayerInfoHandler.RecordMergeCount(3);
+                Assert.Equal((0, stored), (saves, Prefs.Raw(PlayerInfoHandler.SaveKey)));
+                throw new InvalidOperationException();
+            }
+        });
+
+        Assert.Equal(1, saves);
+        Assert.Equal(JsonRecord.ToJson(PlayerInfoHandler.CurrentPlayerInfo), Prefs.Raw(PlayerInfoHandler.SaveKey));
+        Assert.Equal(325, JsonRecord.FromJson<PlayerInfo>(Prefs.Raw(PlayerInfoHandler.SaveKey)!)!.Currency);
+        PlayerInfoHandler.EarnCurrency(5, "combo", "reward");
+        Assert.Equal(2, saves);
+    });
+
     static PlayerInfo Fixture() => new()
     {
         CurrentLevel = 17,
