@@ -86,7 +86,9 @@ static class KillCommand
         }
         finally
         {
-            server.StopAsync().GetAwaiter().GetResult();
+            // A connection a killed game left half-open must not hold the service up for good.
+            using var patience = new CancellationTokenSource(TimeSpan.FromSeconds(10));
+            server.StopAsync(patience.Token).GetAwaiter().GetResult();
             try { Directory.Delete(work, recursive: true); } catch (IOException) { }
         }
 
