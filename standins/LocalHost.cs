@@ -62,6 +62,15 @@ public sealed class LocalHost : IDisposable
                 }
             });
         }
+        return new LocalHost(InstallStandins(folder, withApple), server);
+    }
+
+    /// <summary>
+    /// Installs the local stand-ins every host shares (analytics, ad networks, consent, haptics, stores, sign-in)
+    /// over <paramref name="folder"/>; returns the analytics journal they write to.
+    /// </summary>
+    public static AnalyticsJournal InstallStandins(string folder, bool withApple)
+    {
         var journal = AnalyticsStandins.Install(folder);
         AdNetworkStandins.Install(journal);
         ConsentStandins.Install(folder);
@@ -69,7 +78,7 @@ public sealed class LocalHost : IDisposable
         StoreStandins.Install();
         BuildDataUtils.Reload();
         SignInStandins.Install(withApple);
-        return new LocalHost(journal, server);
+        return journal;
     }
 
     /// <summary>

@@ -8,10 +8,7 @@ using Glintrow;
 using Glintrow.Scenes;
 using Glintrow.Server;
 using Glintrow.Social.Share;
-using Glintrow.Standins.AdNetworks;
-using Glintrow.Standins.Analytics;
-using Glintrow.Standins.Consent;
-using Glintrow.Standins.Device;
+using Glintrow.Standins;
 using Glintrow.Standins.Notifications;
 using Glintrow.Standins.Share;
 using Glintrow.Standins.Stores;
@@ -95,14 +92,8 @@ static class Screenshots
     /// <summary>The same local services as the desktop game: stores, ads, consent and the rest answer as they would there.</summary>
     static void InstallStandins(string data)
     {
-        var journal = AnalyticsStandins.Install(data);
-        AdNetworkStandins.Install(journal);
-        ConsentStandins.Install(data);
-        HapticsStandin.Install();
-        StoreStandins.Install();
-        Quillmoor.Analytics.BuildData.BuildDataUtils.Reload();
+        LocalHost.InstallStandins(data, withApple: false);
         ShareSheetStandin.Install();
-        Glintrow.Standins.SignIn.SignInStandins.Install(withApple: false);
         NotificationsStandin.Install(data);
         StoreReviewStandin.Install(data);
     }
