@@ -179,13 +179,14 @@ public sealed unsafe class DesktopWindow : IDisposable
     void Present()
     {
         if (presenter?.Surface is not { } surface) return;
-        Renderer.Render(surface.Canvas);
+        var changed = Renderer.Render(surface.Canvas, presenter.KeepsPixels);
         if (ScreenshotPath != null)
         {
             SaveScreenshot(ScreenshotPath);
             ScreenshotPath = null;
         }
-        presenter.Present();
+        if (!changed) return;
+        presenter.Present(Renderer.ChangedArea);
         FramePresented?.Invoke();
     }
 
@@ -224,6 +225,8 @@ public sealed unsafe class DesktopWindow : IDisposable
                 Resize();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_EXPOSED:
+                // The window lost what it showed: all of it goes up again.
+                Renderer.RepaintAll();
                 Display.Invalidate();
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:

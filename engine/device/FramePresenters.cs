@@ -14,9 +14,13 @@ interface IFramePresenter : IDisposable
     /// <summary>Whether drawing happens on the graphics card.</summary>
     bool IsHardware { get; }
 
+    /// <summary>Whether the surface still holds the last frame when the next is drawn, so that only what changed need be painted.</summary>
+    bool KeepsPixels { get; }
+
     void Resize(int width, int height);
 
-    void Present();
+    /// <summary>Puts the frame on screen; only <paramref name="changed"/> (pixels, y down) differs from the last one.</summary>
+    void Present(SKRectI changed);
 }
 
 /// <summary>
@@ -34,6 +38,9 @@ sealed unsafe class GlPresenter : IFramePresenter
 
     public SKSurface? Surface { get; private set; }
     public bool IsHardware => true;
+
+    // A swapped framebuffer's old contents are undefined.
+    public bool KeepsPixels => false;
 
     GlPresenter(SDL_Window* window, SDL_GLContextState* context, GRGlInterface glInterface, GRContext gpu)
     {
@@ -105,7 +112,7 @@ sealed unsafe class GlPresenter : IFramePresenter
         Surface = SKSurface.Create(gpu, target, GRSurfaceOrigin.BottomLeft, SKColorType.Rgba8888);
     }
 
-    public void Present()
+    public void Present(SKRectI changed)
     {
         if (Surface == null) return;
         Surface.Canvas.Flush();
@@ -130,10 +137,11 @@ sealed unsafe class SoftwarePresenter : IFramePresenter
     readonly SDL_Renderer* renderer;
     SDL_Texture* texture;
     IntPtr pixels;
-    int width;
+    int width, height;
 
     public SKSurface? Surface { get; private set; }
     public bool IsHardware => false;
+    public bool KeepsPixels => true;
 
     /// <param name="plainRenderer">Blit with SDL's own software renderer rather than the best one it finds.</param>
     public SoftwarePresenter(SDL_Window* window, bool plainRenderer)
@@ -145,6 +153,7 @@ sealed unsafe class SoftwarePresenter : IFramePresenter
     public void Resize(int width, int height)
     {
         this.width = width;
+        this.height = height;
         Surface?.Dispose();
         if (pixels != IntPtr.Zero) Marshal.FreeHGlobal(pixels);
         if (texture != null) SDL_DestroyTexture(texture);
@@ -153,11 +162,17 @@ sealed unsafe class SoftwarePresenter : IFramePresenter
         Surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul), pixels, width * 4);
     }
 
-    public void Present()
+    public void Present(SKRectI changed)
     {
         if (Surface == null) return;
         Surface.Canvas.Flush();
-        SDL_UpdateTexture(texture, null, pixels, width * 4);
+        // Only the rows and columns that changed are copied into the texture.
+        changed.Intersect(new SKRectI(0, 0, width, height));
+        if (!changed.IsEmpty)
+        {
+            var rect = new SDL_Rect { x = changed.Left, y = changed.Top, w = changed.Width, h = changed.Height };
+            SDL_UpdateTexture(texture, &rect, pixels + (changed.Top * width + changed.Left) * 4, width * 4);
+        }
         SDL_RenderClear(renderer);
         SDL_RenderTexture(renderer, texture, null, null);
         SDL_RenderPresent(renderer);

@@ -26,6 +26,17 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>When false, frames are laid out (for hits) but not painted, which is faster.</summary>
     public bool Paint { get; set; } = true;
 
+    /// <summary>
+    /// After every frame that repainted only what changed, paints the whole frame again apart and throws where the two
+    /// differ: a graphic changed without repainting, or painted outside its bounds.
+    /// </summary>
+    public bool CheckRepaints { get; set; } = CheckRepaintsByDefault;
+
+    /// <summary>What <see cref="CheckRepaints"/> starts as in every new host: a test run checks every frame it paints.</summary>
+    public static bool CheckRepaintsByDefault { get; set; }
+
+    SKSurface? check;
+
     static SKSurface CreateSurface(int w, int h) =>
         SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
 
@@ -40,7 +51,37 @@ public sealed class HeadlessHost : IDisposable
     public void Step(double? seconds = null)
     {
         Loop.Tick(seconds ?? FrameTime);
-        if (Display.IsDirty) Renderer.Render(Paint ? surface.Canvas : null);
+        if (Display.IsDirty) Draw(Paint);
+    }
+
+    void Draw(bool paint)
+    {
+        if (!paint)
+        {
+            Renderer.Render(null);
+            return;
+        }
+        var changed = Renderer.Render(surface.Canvas);
+        if (changed && CheckRepaints) CompareWithWholeFrame();
+    }
+
+    void CompareWithWholeFrame()
+    {
+        if (check == null || check.Canvas.DeviceClipBounds != surface.Canvas.DeviceClipBounds)
+        {
+            check?.Dispose();
+            check = CreateSurface(surface.Canvas.DeviceClipBounds.Width, surface.Canvas.DeviceClipBounds.Height);
+        }
+        Renderer.PaintEverything(check.Canvas);
+        using var kept = surface.PeekPixels();
+        using var whole = check.PeekPixels();
+        var a = kept.GetPixelSpan<uint>();
+        var b = whole.GetPixelSpan<uint>();
+        var at = FirstDifference(a, b);
+        if (at < 0) return;
+        var (x, y) = (at % kept.Width, at / kept.Width);
+        throw new InvalidOperationException(
+            $"The repainted frame differs from a whole one at ({x}, {y}): #{a[at]:X8} kept, #{b[at]:X8} painted anew; last changed {Renderer.ChangedArea}; painting there: {string.Join(", ", Renderer.GraphicsAt(x, y))}");
     }
 
     public void Steps(int frames)
@@ -112,14 +153,40 @@ public sealed class HeadlessHost : IDisposable
 
     public void SavePng(string path)
     {
-        Renderer.Render(surface.Canvas);
+        Draw(paint: true);
         using var image = surface.Snapshot();
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         File.WriteAllBytes(path, data.ToArray());
     }
 
-    public void Dispose() => surface.Dispose();
+    // Skia anti-aliases an edge that crosses the edge of a clip a little differently in the pixels next to it, so a
+    // repainted frame's seams may stray from a whole frame's, a few pixels at a time, and keep straying until painted
+    // over. A graphic left stale, or one that paints beyond its bounds, leaves more.
+    static int FirstDifference(ReadOnlySpan<uint> a, ReadOnlySpan<uint> b)
+    {
+        const int Stray = 40, SeamPixels = 16;
+        var first = -1;
+        var count = 0;
+        for (var at = a.CommonPrefixLength(b); at < a.Length; at++)
+        {
+            var (p, q) = (a[at], b[at]);
+            for (var shift = 0; shift < 32; shift += 8)
+            {
+                if (Math.Abs((int)((p >> shift) & 0xFF) - (int)((q >> shift) & 0xFF)) <= Stray) continue;
+                if (first < 0) first = at;
+                count++;
+                break;
+            }
+        }
+        return count > SeamPixels ? first : -1;
+    }
+
+    public void Dispose()
+    {
+        surface.Dispose();
+        check?.Dispose();
+    }
 
     /// <summary>The colour of one pixel of the last drawn frame (x right, y down).</summary>
     public SKColor PixelAt(int x, int y)

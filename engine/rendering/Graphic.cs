@@ -7,10 +7,20 @@ namespace Engine;
 /// rectangle's top-left corner, x right and y down, in reference units; <see cref="DrawContext.Alpha"/> carries the
 /// group transparency.
 /// </summary>
+/// <remarks>
+/// The window keeps its pixels between frames and repaints only where something changed: where a graphic moved,
+/// faded, was resized, came, went or changed places with another, and where one called <see cref="Repaint"/>. So
+/// every setter that changes what <see cref="Draw"/> paints calls <see cref="Repaint"/>, and a graphic that paints
+/// outside its rectangle says how far in <see cref="PaintBounds"/>.
+/// </remarks>
 public abstract class Graphic : Component
 {
     bool raycastTarget = true;
     SKColor color = SKColors.White;
+    int version;
+
+    // What the renderer last painted of this graphic, to tell what changed since.
+    internal PaintRecord Painted;
 
     /// <summary>Whether this graphic takes pointer hits.</summary>
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
@@ -23,11 +33,27 @@ public abstract class Graphic : Component
         {
             if (color == value) return;
             color = value;
-            Display.Invalidate();
+            Repaint();
         }
     }
 
     public abstract void Draw(SKCanvas canvas, in DrawContext context);
+
+    /// <summary>Marks what this graphic paints as changed: the next frame repaints where it was and where it is.</summary>
+    protected void Repaint()
+    {
+        version++;
+        Display.Invalidate();
+    }
+
+    /// <summary>Changes whenever what <see cref="Draw"/> paints changes, other than through the node.</summary>
+    protected internal virtual long LookVersion => version;
+
+    /// <summary>
+    /// Where <see cref="Draw"/> paints, in the same units and space it draws in: its rectangle by default. A graphic
+    /// that paints a shadow, a glow or sparks beyond its rectangle widens this to cover them.
+    /// </summary>
+    protected internal virtual SKRect PaintBounds(in DrawContext context) => context.Bounds;
 
     protected override void OnEnable() => Display.Invalidate();
     protected override void OnDisable() => Display.Invalidate();
@@ -48,4 +74,7 @@ public readonly struct DrawContext(float width, float height, float alpha, float
     public SKRect Bounds => new(0, 0, Width, Height);
 
     public SKColor Apply(SKColor c) => Alpha >= 1 ? c : c.WithAlpha((byte)(c.Alpha * Alpha));
+
+    internal bool SameAs(in DrawContext other) =>
+        Width == other.Width && Height == other.Height && Alpha == other.Alpha && PixelsPerUnit == other.PixelsPerUnit;
 }

@@ -5,16 +5,19 @@ namespace Engine;
 /// <summary>
 /// Keeps an expensive drawing (a blurred shadow, a large gradient, a block tile) as pixels at the scale it is shown,
 /// so that a frame blits it instead of drawing it again. The drawing is made anew when its key changes, when it is
-/// shown more than a quarter larger or smaller than it was made, or when it comes to rest at another scale; while
-/// it grows or shrinks it is scaled, which suits soft or briefly animated art. Group alpha is applied when the
-/// pixels are drawn.
+/// shown more than a quarter larger than it was made (or far smaller, when it was made larger than the window's own
+/// scale), or when it comes to rest at another scale; while it grows or shrinks it is scaled, which suits soft or
+/// briefly animated art, and it is never made for less than the window's own scale until it rests, so that a
+/// pop-up growing from nothing is drawn once, not at every step. Group alpha is applied when the pixels are drawn.
+/// What it draws depends only on the frames before, so a frame drawn twice looks the same.
 /// </summary>
 public sealed class RasterCache<TKey> : IDisposable where TKey : IEquatable<TKey>
 {
     readonly SKPaint paint = new() { IsAntialias = true };
     SKImage? image;
     TKey? key;
-    float scale, lastScale;
+    float scale, shownScale, scaleBefore;
+    long shownIn = -1;
     SKRect madeFor;
 
     /// <summary>
@@ -23,21 +26,28 @@ public sealed class RasterCache<TKey> : IDisposable where TKey : IEquatable<TKey
     /// </summary>
     /// <remarks>An <paramref name="opaque"/> drawing covers every pixel of its area without transparency, which lets
     /// it be copied instead of blended.</remarks>
-    public void Draw(SKCanvas canvas, SKRect area, float pixelsPerUnit, in TKey drawKey, float alpha, Action<SKCanvas> draw, bool opaque = false)
+    /// <returns>Whether the pixels were shown scaled: drawn again at rest, they are made anew at their scale.</returns>
+    public bool Draw(SKCanvas canvas, SKRect area, float pixelsPerUnit, in TKey drawKey, float alpha, Action<SKCanvas> draw, bool opaque = false)
     {
-        if (area.Width <= 0 || area.Height <= 0 || alpha <= 0) return;
-        var settled = pixelsPerUnit == lastScale;
-        lastScale = pixelsPerUnit;
+        if (area.Width <= 0 || area.Height <= 0 || alpha <= 0) return false;
+        if (shownIn != Renderer.Frame)
+        {
+            scaleBefore = shownScale;
+            shownScale = pixelsPerUnit;
+            shownIn = Renderer.Frame;
+        }
+        var settled = pixelsPerUnit == scaleBefore;
         if (image == null || !drawKey.Equals(key) || Outgrown(pixelsPerUnit) || (settled && pixelsPerUnit != scale)
             || area.Width != madeFor.Width || area.Height != madeFor.Height)
-            Make(area, pixelsPerUnit, drawKey, draw);
+            Make(area, settled ? pixelsPerUnit : MathF.Max(pixelsPerUnit, Display.Scale), drawKey, draw);
         var a = (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255);
         paint.Color = SKColors.White.WithAlpha(a);
         paint.BlendMode = opaque && a == 255 ? SKBlendMode.Src : SKBlendMode.SrcOver;
         RasterCache.Blit(canvas, image!, area, paint);
+        return pixelsPerUnit != scale;
     }
 
-    bool Outgrown(float pixelsPerUnit) => pixelsPerUnit > scale * 1.25f || pixelsPerUnit < scale * 0.8f;
+    bool Outgrown(float pixelsPerUnit) => pixelsPerUnit > scale * 1.25f || pixelsPerUnit < scale * 0.8f && scale > Display.Scale;
 
     void Make(SKRect area, float pixelsPerUnit, in TKey drawKey, Action<SKCanvas> draw)
     {

@@ -12,12 +12,15 @@ public sealed class RawImage : Graphic
     RenderTexture? renderTexture;
     readonly SKPaint paint = new() { IsAntialias = true };
 
-    public SKImage? Texture { get => texture; set { if (texture != value) { texture = value; Display.Invalidate(); } } }
-    public RenderTexture? RenderTexture { get => renderTexture; set { if (renderTexture != value) { renderTexture = value; Display.Invalidate(); } } }
+    public SKImage? Texture { get => texture; set { if (texture != value) { texture = value; Repaint(); } } }
+    public RenderTexture? RenderTexture { get => renderTexture; set { if (renderTexture != value) { renderTexture = value; Repaint(); } } }
 
     /// <summary>The drawn picture's size in pixels, or zero without one.</summary>
     public (int Width, int Height) TextureSize =>
         renderTexture is { IsReleased: false } r ? (r.Width, r.Height) : texture != null ? (texture.Width, texture.Height) : (0, 0);
+
+    // A video writes new frames into its render texture.
+    protected internal override long LookVersion => (base.LookVersion << 32) + (renderTexture?.Version ?? 0);
 
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {

@@ -42,12 +42,17 @@ public sealed class RenderTexture
         var old = current;
         current = next;
         if (old != null && old != frame) old.Dispose();
+        Version++;
         Display.Invalidate();
     }
+
+    /// <summary>Counts the frames written and the release: a changed version means changed content.</summary>
+    public int Version { get; private set; }
 
     public void Release()
     {
         IsReleased = true;
+        Version++;
         current?.Dispose();
         current = null;
     }

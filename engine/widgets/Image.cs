@@ -40,26 +40,42 @@ public sealed class Image : Graphic
 
     public float CornerRadius { get => cornerRadius; set => Change(ref cornerRadius, value); }
     public float BorderWidth { get => borderWidth; set => Change(ref borderWidth, value); }
-    public SKColor BorderColor { get => borderColor; set { if (borderColor != value) { borderColor = value; Display.Invalidate(); } } }
+    public SKColor BorderColor { get => borderColor; set { if (borderColor != value) { borderColor = value; Repaint(); } } }
 
     /// <summary>With a value, the fill runs from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
-    public SKColor? GradientBottom { get => gradientBottom; set { if (gradientBottom != value) { gradientBottom = value; Display.Invalidate(); } } }
+    public SKColor? GradientBottom { get => gradientBottom; set { if (gradientBottom != value) { gradientBottom = value; Repaint(); } } }
 
     public float ShadowBlur { get => shadowBlur; set => Change(ref shadowBlur, value); }
-    public SKColor ShadowColor { get => shadowColor; set { if (shadowColor != value) { shadowColor = value; Display.Invalidate(); } } }
+    public SKColor ShadowColor { get => shadowColor; set { if (shadowColor != value) { shadowColor = value; Repaint(); } } }
 
     /// <summary>Shadow offset in reference units, y down.</summary>
-    public SKPoint ShadowOffset { get => shadowOffset; set { if (shadowOffset != value) { shadowOffset = value; Display.Invalidate(); } } }
+    public SKPoint ShadowOffset { get => shadowOffset; set { if (shadowOffset != value) { shadowOffset = value; Repaint(); } } }
 
-    public SKImage? Bitmap { get => bitmap; set { if (bitmap != value) { bitmap = value; Display.Invalidate(); } } }
-    public SKPicture? Picture { get => picture; set { if (picture != value) { picture = value; Display.Invalidate(); } } }
-    public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; Display.Invalidate(); } } }
+    public SKImage? Bitmap { get => bitmap; set { if (bitmap != value) { bitmap = value; Repaint(); } } }
+    public SKPicture? Picture { get => picture; set { if (picture != value) { picture = value; Repaint(); } } }
+    public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; Repaint(); } } }
 
-    static void Change(ref float field, float value)
+    void Change(ref float field, float value)
     {
         if (field == value) return;
         field = value;
-        Display.Invalidate();
+        Repaint();
+    }
+
+    protected internal override SKRect PaintBounds(in DrawContext ctx)
+    {
+        var bounds = ctx.Bounds;
+        if (bitmap == null && picture == null && shadowBlur > 0 && shadowColor.Alpha > 0) bounds.Union(ShadowArea(bounds));
+        return bounds;
+    }
+
+    SKRect ShadowArea(SKRect bounds)
+    {
+        var margin = shadowBlur * 1.5f;
+        var area = bounds;
+        area.Offset(shadowOffset);
+        area.Inflate(margin, margin);
+        return area;
     }
 
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
@@ -75,13 +91,10 @@ public sealed class Image : Graphic
         cachedRadius = radius;
         if (shadowBlur > 0 && shadowColor.Alpha > 0)
         {
-            var margin = shadowBlur * 1.5f;
-            var area = bounds;
-            area.Offset(shadowOffset);
-            area.Inflate(margin, margin);
+            var area = ShadowArea(bounds);
             shadowCache ??= new RasterCache<ShadowKey>();
             drawShadow ??= DrawShadow;
-            shadowCache.Draw(canvas, area, ctx.PixelsPerUnit, new ShadowKey(bounds.Width, bounds.Height, radius, shadowBlur, shadowColor), ctx.Alpha, drawShadow);
+            if (shadowCache.Draw(canvas, area, ctx.PixelsPerUnit, new ShadowKey(bounds.Width, bounds.Height, radius, shadowBlur, shadowColor), ctx.Alpha, drawShadow)) Repaint();
         }
         var bordered = borderWidth > 0 && borderColor.Alpha > 0;
         // A plain fill costs no more to draw than to copy, and is drawn afresh, unless it is small and bordered: a
@@ -93,7 +106,7 @@ public sealed class Image : Graphic
             var bottom = gradientBottom ?? Color;
             var key = new FillKey(bounds.Width, bounds.Height, radius, Color, bottom, bordered ? borderWidth : 0, bordered ? borderColor : default);
             var opaque = radius <= 0 && Color.Alpha == 255 && bottom.Alpha == 255;
-            fillCache.Draw(canvas, bounds, ctx.PixelsPerUnit, key, ctx.Alpha, drawFill, opaque);
+            if (fillCache.Draw(canvas, bounds, ctx.PixelsPerUnit, key, ctx.Alpha, drawFill, opaque)) Repaint();
             return;
         }
         if (Color.Alpha > 0)
@@ -193,7 +206,7 @@ public sealed class Image : Graphic
         pictureArea = dst;
         pictureCache ??= new RasterCache<PictureKey>();
         drawKeptPicture ??= DrawKeptPicture;
-        pictureCache.Draw(canvas, dst, ctx.PixelsPerUnit, new PictureKey(picture!, dst.Width, dst.Height, Color), ctx.Alpha, drawKeptPicture);
+        if (pictureCache.Draw(canvas, dst, ctx.PixelsPerUnit, new PictureKey(picture!, dst.Width, dst.Height, Color), ctx.Alpha, drawKeptPicture)) Repaint();
     }
 
     // The picture fitted into the kept area and tinted; group alpha is applied when it is drawn back.

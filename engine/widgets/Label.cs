@@ -50,14 +50,14 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
 
     public bool AutoSize { get => autoSize; set { if (autoSize != value) { autoSize = value; Relayout(); } } }
     public FontWeight Weight { get => weight; set { if (weight != value) { weight = value; Relayout(); } } }
-    public TextAlign Align { get => align; set { if (align != value) { align = value; Display.Invalidate(); } } }
-    public TextAlign VerticalAlign { get => verticalAlign; set { if (verticalAlign != value) { verticalAlign = value; Display.Invalidate(); } } }
+    public TextAlign Align { get => align; set { if (align != value) { align = value; Repaint(); } } }
+    public TextAlign VerticalAlign { get => verticalAlign; set { if (verticalAlign != value) { verticalAlign = value; Repaint(); } } }
     public bool IsRightToLeft { get => rightToLeft; set { if (rightToLeft != value) { rightToLeft = value; Relayout(); } } }
     public bool Wrap { get => wrap; set { if (wrap != value) { wrap = value; Relayout(); } } }
     public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; Relayout(); } } }
 
-    public SKColor? Outline { get => outline; set { if (outline != value) { outline = value; Display.Invalidate(); } } }
-    public float OutlineWidth { get => outlineWidth; set { if (outlineWidth != value) { outlineWidth = value; Display.Invalidate(); } } }
+    public SKColor? Outline { get => outline; set { if (outline != value) { outline = value; Repaint(); } } }
+    public float OutlineWidth { get => outlineWidth; set { if (outlineWidth != value) { outlineWidth = value; Repaint(); } } }
 
     /// <summary>The font size used at the last layout, after shrinking to fit.</summary>
     public float RenderedFontSize => layoutSize;
@@ -66,7 +66,7 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
     {
         layoutDirty = true;
         preferredWidth = -1;
-        Display.Invalidate();
+        Repaint();
     }
 
     public Vector2 PreferredSize
@@ -80,22 +80,44 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
         }
     }
 
+    // The top of the first line's ascent: the lines as one block, placed by the vertical alignment.
+    float BlockTop(float height)
+    {
+        var blockHeight = layoutSize * lineSpacing * (lines.Count - 1) + layoutAscent + layoutDescent;
+        return verticalAlign switch
+        {
+            TextAlign.Start => 0,
+            TextAlign.End => height - blockHeight,
+            _ => (height - blockHeight) / 2,
+        };
+    }
+
+    /// <summary>The rectangle and every line's ink, which can run past it when the text cannot shrink to fit.</summary>
+    protected internal override SKRect PaintBounds(in DrawContext ctx)
+    {
+        EnsureLayout(ctx.Width, ctx.Height);
+        var bounds = ctx.Bounds;
+        if (lines.Count == 0) return bounds;
+        // Marks above and below the letters, and glyphs that lean past their advance, stay within this margin.
+        var margin = layoutSize * 0.3f + (outline != null ? outlineWidth : 0);
+        var lineHeight = layoutSize * lineSpacing;
+        var y = BlockTop(ctx.Height) + layoutAscent;
+        foreach (var line in lines)
+        {
+            var x = HorizontalStart(line.Width, ctx.Width);
+            bounds.Union(new SKRect(x - margin, y - layoutAscent - margin, x + line.Width + margin, y + layoutDescent + margin));
+            y += lineHeight;
+        }
+        return bounds;
+    }
+
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {
         EnsureLayout(ctx.Width, ctx.Height);
         if (lines.Count == 0) return;
-        var ascent = layoutAscent;
-        var descent = layoutDescent;
         var lineHeight = layoutSize * lineSpacing;
-        var blockHeight = lineHeight * (lines.Count - 1) + ascent + descent;
-        var top = verticalAlign switch
-        {
-            TextAlign.Start => 0,
-            TextAlign.End => ctx.Height - blockHeight,
-            _ => (ctx.Height - blockHeight) / 2,
-        };
         paint.Color = ctx.Apply(Color);
-        var y = top + ascent;
+        var y = BlockTop(ctx.Height) + layoutAscent;
         foreach (var line in lines)
         {
             if (line.Blob != null)

@@ -65,7 +65,7 @@ public sealed class Particles : Graphic
                 Color = Palette[Rng.Range(0, Palette.Length)],
             };
         }
-        Display.Invalidate();
+        Repaint();
     }
 
     public void Clear() => count = 0;
@@ -84,7 +84,24 @@ public sealed class Particles : Graphic
             s.Position += s.Velocity * dt;
             s.Angle += s.Spin * dt;
         }
-        Display.Invalidate();
+        Repaint();
+    }
+
+    protected internal override SKRect PaintBounds(in DrawContext ctx)
+    {
+        if (count == 0) return SKRect.Empty;
+        var r = Node.LocalRect;
+        var bounds = SKRect.Empty;
+        for (var i = 0; i < count; i++)
+        {
+            ref var s = ref sparks[i];
+            var x = s.Position.X - r.X;
+            var y = r.Top - s.Position.Y;
+            var spark = new SKRect(x - s.Size, y - s.Size, x + s.Size, y + s.Size);
+            if (i == 0) bounds = spark;
+            else bounds.Union(spark);
+        }
+        return bounds;
     }
 
     public override void Draw(SKCanvas canvas, in DrawContext ctx)

@@ -12,7 +12,7 @@ public sealed class Polyline : Graphic
     readonly SKPaint paint = new() { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round };
     float thickness = 24;
 
-    public float Thickness { get => thickness; set { thickness = value; Display.Invalidate(); } }
+    public float Thickness { get => thickness; set { thickness = value; Repaint(); } }
 
     public int Count => points.Count;
 
@@ -23,23 +23,38 @@ public sealed class Polyline : Graphic
         if (points.Count == 0) return;
         points.Clear();
         colors.Clear();
-        Display.Invalidate();
+        Repaint();
     }
 
     public void Add(Vector2 p, SKColor color)
     {
         points.Add(p);
         colors.Add(color);
-        Display.Invalidate();
+        Repaint();
     }
 
     public void SetPoint(int i, Vector2 p)
     {
         points[i] = p;
-        Display.Invalidate();
+        Repaint();
     }
 
     public Polyline() => RaycastTarget = false;
+
+    protected internal override SKRect PaintBounds(in DrawContext ctx)
+    {
+        if (points.Count < 2) return SKRect.Empty;
+        var r = Node.LocalRect;
+        var (min, max) = (points[0], points[0]);
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        // Half the rim's width round every point.
+        var half = (thickness + 10) / 2 + 1;
+        return new SKRect(min.X - r.X - half, r.Top - max.Y - half, max.X - r.X + half, r.Top - min.Y + half);
+    }
 
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {

@@ -12,14 +12,22 @@ public sealed class BlockTile : Graphic
     bool highlighted, showsNumber = true;
     readonly SKPaint glow = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
 
-    public BlockSprite Sprite { get => sprite; set { if (sprite != value) { sprite = value; Display.Invalidate(); } } }
-    public SKColor TextColor { get => textColor; set { if (textColor != value) { textColor = value; Display.Invalidate(); } } }
-    public string Label { get => label; set { if (label != value) { label = value; Display.Invalidate(); } } }
-    public float ImageAlpha { get => imageAlpha; set { if (imageAlpha != value) { imageAlpha = value; Display.Invalidate(); } } }
-    public float TextAlpha { get => textAlpha; set { if (textAlpha != value) { textAlpha = value; Display.Invalidate(); } } }
-    public bool Highlighted { get => highlighted; set { if (highlighted != value) { highlighted = value; Display.Invalidate(); } } }
-    public bool ShowsNumber { get => showsNumber; set { if (showsNumber != value) { showsNumber = value; Display.Invalidate(); } } }
+    public BlockSprite Sprite { get => sprite; set { if (sprite != value) { sprite = value; Repaint(); } } }
+    public SKColor TextColor { get => textColor; set { if (textColor != value) { textColor = value; Repaint(); } } }
+    public string Label { get => label; set { if (label != value) { label = value; Repaint(); } } }
+    public float ImageAlpha { get => imageAlpha; set { if (imageAlpha != value) { imageAlpha = value; Repaint(); } } }
+    public float TextAlpha { get => textAlpha; set { if (textAlpha != value) { textAlpha = value; Repaint(); } } }
+    public bool Highlighted { get => highlighted; set { if (highlighted != value) { highlighted = value; Repaint(); } } }
+    public bool ShowsNumber { get => showsNumber; set { if (showsNumber != value) { showsNumber = value; Repaint(); } } }
     public float MaxFontSize { get; set; }
+
+    // The selection glow rings the tile just outside it.
+    protected override SKRect PaintBounds(in DrawContext ctx)
+    {
+        var r = ctx.Bounds;
+        if (highlighted) r.Inflate(r.Width * 0.08f, r.Width * 0.08f);
+        return r;
+    }
 
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {

@@ -11,7 +11,8 @@ public class StillScreenTest
     public void A_still_screen_of_the_themes_pieces_draws_nothing_and_allocates_nothing() => Isolated.Run(static scene =>
     {
         global::Engine.Text.Fonts.Register(global::Engine.Text.FontWeight.Bold, Glintrow.Assets.Bytes("fonts/Vazirmatn-Bold.ttf"));
-        using var host = new HeadlessHost();
+        // The check of each repainted frame against a whole one allocates its own.
+        using var host = new HeadlessHost { CheckRepaints = false };
         scene.Root.AddChild(Ui.Sky());
         scene.Root.AddChild(Ui.Popup("Title/Paused",
             Ui.Row(Ui.IconToggle(Icons.Sound, Icons.SoundOff), Ui.IconToggle(Icons.Haptic, Icons.HapticOff)),
@@ -30,7 +31,7 @@ public class StillScreenTest
     {
         global::Engine.Text.Fonts.Register(global::Engine.Text.FontWeight.Bold, Glintrow.Assets.Bytes("fonts/Vazirmatn-Bold.ttf"));
         global::Engine.Text.Fonts.Register(global::Engine.Text.FontWeight.Black, Glintrow.Assets.Bytes("fonts/Vazirmatn-Black.ttf"));
-        using var host = new HeadlessHost();
+        using var host = new HeadlessHost { CheckRepaints = false };
         scene.Root.AddChild(Ui.Sky());
         var tiles = new List<BlockTile>();
         for (var i = 0; i < 5; i++)

@@ -18,6 +18,15 @@ public sealed class HomeEmblem : Graphic
 
     public HomeEmblem() => RaycastTarget = false;
 
+    // The halo and the merged block reach past the rectangle's far side.
+    protected override SKRect PaintBounds(in DrawContext ctx)
+    {
+        var r = ctx.Bounds;
+        var side = MathF.Min(ctx.Width * 0.17f, ctx.Height * 0.42f);
+        r.Inflate(side * 1.2f, side * 1.2f);
+        return r;
+    }
+
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {
         var w = ctx.Width;

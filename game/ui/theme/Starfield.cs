@@ -17,9 +17,12 @@ public sealed class Starfield : Graphic
     /// With a value, the night behind the stars: a gradient from this at the top to <see cref="Bottom"/>, kept in the
     /// same pixels as the stars so that the whole sky is one copy a frame.
     /// </summary>
-    public SKColor? Top { get; set; }
+    public SKColor? Top { get => top; set { if (top != value) { top = value; Repaint(); } } }
 
-    public SKColor Bottom { get; set; }
+    public SKColor Bottom { get => bottom; set { if (bottom != value) { bottom = value; Repaint(); } } }
+
+    SKColor? top;
+    SKColor bottom;
 
     public Starfield()
     {
@@ -31,7 +34,7 @@ public sealed class Starfield : Graphic
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {
         look = new Look(ctx.Width, ctx.Height, Top ?? SKColors.Transparent, Top.HasValue ? Bottom : SKColors.Transparent);
-        cache.Draw(canvas, ctx.Bounds, ctx.PixelsPerUnit, look, ctx.Alpha, drawStars, opaque: look.Top.Alpha == 255 && look.Bottom.Alpha == 255);
+        if (cache.Draw(canvas, ctx.Bounds, ctx.PixelsPerUnit, look, ctx.Alpha, drawStars, opaque: look.Top.Alpha == 255 && look.Bottom.Alpha == 255)) Repaint();
     }
 
     void DrawStars(SKCanvas canvas)

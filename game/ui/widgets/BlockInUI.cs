@@ -163,7 +163,7 @@ public partial class BlockInUI : Graphic
         var model = blockVisualData.GetBlockVisualModel((int)(newLevel - 1));
         fill = model.Sprite.Color;
         labelColor = model.textColor;
-        Display.Invalidate();
+        Repaint();
     }
 
     SKColor fill = Palette.Blocks[0];
@@ -180,7 +180,7 @@ public partial class BlockInUI : Graphic
         badge.SetActive(false);
         lockBadge.SetActive(false);
         MakeCrownInvisible();
-        Display.Invalidate();
+        Repaint();
     }
 
     /// <summary>The grey face of a level not reached yet.</summary>
@@ -193,7 +193,7 @@ public partial class BlockInUI : Graphic
         lockBadge.SetActive(true);
         labelColor = Palette.Text;
         MakeCrownInvisible();
-        Display.Invalidate();
+        Repaint();
     }
 
     public void SetEliminated(bool isEliminated)
@@ -204,7 +204,7 @@ public partial class BlockInUI : Graphic
         disableShown = true;
         backgroundShown = false;
         labelColor = Palette.Text;
-        Display.Invalidate();
+        Repaint();
     }
 
     /// <summary>Fades to the eliminated look: the grey face first, then the badge drops in.</summary>
@@ -220,9 +220,10 @@ public partial class BlockInUI : Graphic
         badge.Alpha = 0;
         var step = duration / 3;
         disableAlpha = 0;
+        Repaint();
         var s = Tween.Sequence().SetTarget(this).SetUpdate(true);
         s.AppendInterval(delay);
-        s.Append(Tween.Value(0, target, step, a => { disableAlpha = a; Display.Invalidate(); }).SetEase(Ease.Linear));
+        s.Append(Tween.Value(0, target, step, a => { disableAlpha = a; Repaint(); }).SetEase(Ease.Linear));
         var badgeStart = s.Duration;
         s.AppendInterval(delay);
         s.Append(Tween.To(() => badge.Alpha, a => badge.Alpha = a, 1, 0.1f));

@@ -50,28 +50,34 @@ public class RasterCacheTests
     }
 
     [Fact]
-    public void A_drawing_is_scaled_while_it_grows_and_made_anew_once_it_rests_at_the_new_scale_or_its_key_changes()
+    public void A_drawing_is_scaled_while_it_grows_and_made_anew_once_it_rests_at_the_new_scale_or_its_key_changes() => Isolated.Run(static scene =>
     {
         using var cache = new RasterCache<int>();
         using var target = new SKBitmap(400, 400);
         using var canvas = new SKCanvas(target);
         var made = 0;
-        void Frame(float scale, int key) => cache.Draw(canvas, Area, scale, key, 1, c => { made++; Panel(c); });
+        bool Draw(float scale, int key) => cache.Draw(canvas, Area, scale, key, 1, c => { made++; Panel(c); });
+        bool Frame(float scale, int key)
+        {
+            Renderer.Render(canvas);
+            return Draw(scale, key);
+        }
 
         Frame(1, 1);
-        Frame(1, 1);
+        Assert.False(Frame(1, 1));
         Assert.Equal(1, made);
-        Frame(1.1f, 1); // growing: the pixels are scaled
-        Frame(1.15f, 1);
+        Assert.True(Frame(1.1f, 1)); // growing: the pixels are scaled, and want drawing again at rest
+        Assert.True(Frame(1.15f, 1));
+        Assert.True(Draw(1.15f, 1)); // drawn twice in a frame: the same both times
         Assert.Equal(1, made);
-        Frame(1.15f, 1); // at rest: made sharp at the new scale, once
+        Assert.False(Frame(1.15f, 1)); // at rest: made sharp at the new scale, once
         Frame(1.15f, 1);
         Assert.Equal(2, made);
         Frame(2, 1); // far larger at once
         Assert.Equal(3, made);
         Frame(2, 7);
         Assert.Equal(4, made);
-    }
+    });
 
     [Fact]
     public void A_kept_icon_takes_its_tint_and_the_group_alpha_of_its_node() => Isolated.Run(static scene =>
