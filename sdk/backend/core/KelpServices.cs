@@ -244,7 +244,7 @@ public sealed class KelpServices : Component
 
         if (BasicReady)
         {
-            if (UserPlayerPrefs.TokenData is { } tokens && !JwtUtils.IsTokenValid(tokens.Access))
+            if (UserPlayerPrefs.StoredTokenData is { } tokens && !JwtUtils.IsTokenValid(tokens.Access))
             {
                 KelpLog.Info("Kelp-Core: BasicReady was true but access token is invalid - forcing re-authentication");
                 _initTask = PerformAuthentication(forceRefresh: true, forceSyncPlayerInfo: false);
@@ -355,7 +355,7 @@ public sealed class KelpServices : Component
     {
         try
         {
-            var tokens = UserPlayerPrefs.TokenData;
+            var tokens = UserPlayerPrefs.StoredTokenData;
             if (tokens == null)
             {
                 KelpLog.Verbose("Kelp-Core: No token data available");
@@ -574,7 +574,7 @@ public sealed class KelpServices : Component
                 KelpLog.Info($"Kelp-Core: Attempting retry #{_retryAttempts + 1} after cooldown");
                 InitializeAsync();
             }
-            else if (BasicReady && UserPlayerPrefs.TokenData is { } tokens)
+            else if (BasicReady && UserPlayerPrefs.StoredTokenData is { } tokens)
             {
                 if (JwtUtils.IsTokenValid(tokens.Access))
                 {
