@@ -159,6 +159,9 @@ public sealed class MyDebugTests : IDisposable
     {
         var part = new Counted();
         MyDebug.Verbose($"Trying {part} again");
+        // A line split over several interpolated pieces is one line to the gate.
+        MyDebug.Verbose($"Trying {part} "
+                        + $"and {part} again");
         Assert.Equal(0, part.Made);
 
         MyDebug.SetLogLevel(QuillmoorErrorSeverity.DebugSeverity);
