@@ -545,6 +545,12 @@ public sealed class KelpServices : Component
     {
         if (_retryScheduled) return;
         _retryScheduled = true;
+        // The routine running this check waits for the next periodic one itself.
+        if (_checkingInRoutine && delay == PeriodicCheck)
+        {
+            _periodicCheckFollows = true;
+            return;
+        }
         if (_instance.Exists())
         {
             _instance!.StartRoutine(RetryAfterCooldownRoutine(Math.Max(0, delay.TotalSeconds)));
@@ -558,11 +564,27 @@ public sealed class KelpServices : Component
         });
     }
 
+    // Set while a retry routine runs its check, and by a periodic check scheduled during it.
+    static bool _checkingInRoutine, _periodicCheckFollows;
+
+    /// <summary>
+    /// Waits <paramref name="seconds"/>, then checks; while each check schedules the periodic one after it, the same
+    /// routine and wait carry them all, so that a game whose services are up makes nothing new every check.
+    /// </summary>
     static IEnumerator<object?> RetryAfterCooldownRoutine(double seconds)
     {
         if (seconds > 0) yield return Wait.RealSeconds(seconds);
-        _retryScheduled = false;
-        Check();
+        Wait? periodic = null;
+        while (true)
+        {
+            _retryScheduled = false;
+            _periodicCheckFollows = false;
+            _checkingInRoutine = true;
+            try { Check(); }
+            finally { _checkingInRoutine = false; }
+            if (!_periodicCheckFollows) yield break;
+            yield return periodic ??= Wait.RealSeconds(PeriodicCheck.TotalSeconds);
+        }
     }
 
     static void Check()
