@@ -28,7 +28,7 @@ static class BenchCommand
     {
         // Before anything else, so that the starts have the processor to themselves.
         var launch = LaunchTimes.Measure(game, starts);
-        var offline = OfflineStill();
+        var offline = Offline(merges);
         var data = NewDataFolder();
         // As the desktop game runs: the local stand-ins and the built-in game service, here on a port of its own.
         using var local = LocalHost.Start(data, backend: null, withApple: false, "measuring offline", port: FreePort());
@@ -57,8 +57,9 @@ static class BenchCommand
             Row("99th-percentile frame while merging", $"{Percentile(merging, 0.99):0.00} ms", "under 16.7 ms");
             Row("99th-percentile frame scrolling the leaderboard", $"{Percentile(scrolling, 0.99):0.00} ms", "under 16.7 ms");
             Row("Allocation per frame, nothing changing", $"{stillAllocation:0} B", "0");
-            Row("  offline, its retries firing", offline is { } o ? $"{o:0} B" : "not measured", "");
+            Row("  offline, its retries firing", offline is { } o ? $"{o.Still:0} B" : "not measured", "");
             Row("Allocation per frame, animating (merging)", $"{mergeAllocation:0} B", "under 1 kB");
+            Row("  offline, its retries firing", offline is { } p ? $"{p.Merging:0} B" : "not measured", "");
             Row("Processor on a still screen (frame loop asleep when still)", $"{stillProcessor:0.00} % of a core", "under 3 %");
             if (launch.Problem == null)
             {
@@ -81,11 +82,11 @@ static class BenchCommand
     }
 
     /// <summary>
-    /// The still board of a player without a connection: the stand-ins in place and the game service unreachable, so
-    /// that its client and the house ads keep retrying. Run in a process of its own, so that it starts as a fresh game;
-    /// prints the bytes a frame allocates.
+    /// The board of a player without a connection: the stand-ins in place and the game service unreachable, so that
+    /// its client and the house ads keep retrying. Run in a process of its own, so that it starts as a fresh game;
+    /// prints the bytes a frame allocates still and while merging, on one line.
     /// </summary>
-    public static int RunOffline()
+    public static int RunOffline(int merges)
     {
         var data = NewDataFolder();
         using var local = LocalHost.Start(data, backend: $"http://127.0.0.1:{FreePort()}/", withApple: false, "measuring offline");
@@ -94,7 +95,9 @@ static class BenchCommand
         {
             Settle(host, () => false, 3);
             AnswerConsent(host);
-            Console.WriteLine(Still(host, 600).ToString("0", CultureInfo.InvariantCulture));
+            var still = Still(host, 600);
+            var (_, merging) = Merging(host, merges);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{still:0} {merging:0}"));
             return 0;
         }
         finally
@@ -105,16 +108,23 @@ static class BenchCommand
         }
     }
 
-    static double? OfflineStill()
+    /// <summary>What <see cref="RunOffline"/> measures, still and while merging; null when it failed.</summary>
+    static (double Still, double Merging)? Offline(int merges)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
         start.ArgumentList.Add("bench-offline");
+        start.ArgumentList.Add("--merges");
+        start.ArgumentList.Add(merges.ToString(CultureInfo.InvariantCulture));
         using var child = Process.Start(start)!;
-        // The game's log goes to the same output; the measure is the last line.
+        // The game's log goes to the same output; the measures are the last line.
         var last = "";
         while (child.StandardOutput.ReadLine() is { } line) last = line;
         child.WaitForExit();
-        return child.ExitCode == 0 && double.TryParse(last, NumberStyles.Float, CultureInfo.InvariantCulture, out var bytes) ? bytes : null;
+        var parts = last.Split(' ');
+        return child.ExitCode == 0 && parts.Length == 2
+            && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var still)
+            && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var merging)
+            ? (still, merging) : null;
     }
 
     /// <summary>A port on this machine where nothing listens: it is taken and let go at once.</summary>
