@@ -36,22 +36,23 @@ public sealed class LocalHost : IDisposable
     public AnalyticsJournal Journal { get; }
 
     /// <summary>
-    /// Points the backend client at <paramref name="backend"/>, or starts the local service beside the first frame on its
-    /// usual port (any free port when that one is taken); until it answers, the client retries on its own.
-    /// <paramref name="offlineNote"/> ends the line written when the local service cannot start.
+    /// Points the backend client at <paramref name="backend"/>, or starts the local service beside the first frame on
+    /// <paramref name="port"/>, its usual one unless given (any free port when that one is taken, or when 0 is given);
+    /// until it answers, the client retries on its own. <paramref name="offlineNote"/> ends the line written when the
+    /// local service cannot start.
     /// </summary>
-    public static LocalHost Start(string folder, string? backend, bool withApple, string offlineNote)
+    public static LocalHost Start(string folder, string? backend, bool withApple, string offlineNote, int port = KelpServer.DefaultPort)
     {
         Task<KelpServer?>? server = null;
         if (backend != null) Constants.UseServer(backend);
         else
         {
-            Constants.UseServer($"http://127.0.0.1:{KelpServer.DefaultPort}");
+            Constants.UseServer($"http://127.0.0.1:{port}");
             server = Task.Run(async () =>
             {
                 try
                 {
-                    var started = await KelpServer.StartAsync(Path.Combine(folder, "server"), KelpServer.DefaultPort, new KelpServerOptions { Embedded = true });
+                    var started = await KelpServer.StartAsync(Path.Combine(folder, "server"), port, new KelpServerOptions { Embedded = true });
                     MainThread.Run(() => Constants.UseServer(started.Address.ToString()));
                     return started;
                 }

@@ -66,7 +66,11 @@ var benchStarts = new Option<int>("--starts") { Description = "How many times to
 var bench = new Command("bench", "Measure frame times, allocation, processor use and launch time at 540 x 960.") { benchMerges, benchGame, benchStarts };
 bench.SetAction(result => Glintrow.Tools.Bench.BenchCommand.Run(Math.Max(1, result.GetValue(benchMerges)), Path.GetFullPath(result.GetValue(benchGame)!), Math.Max(1, result.GetValue(benchStarts))));
 
-var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage, soak, soakRun, kill, bench };
+var benchOffline = new Command("bench-offline", "The board without a connection, still and merging (used by bench).") { benchMerges };
+benchOffline.Hidden = true;
+benchOffline.SetAction(result => Glintrow.Tools.Bench.BenchCommand.RunOffline(Math.Max(1, result.GetValue(benchMerges))));
+
+var root = new RootCommand("Glintrow developer tools.") { hint, screenshots, screenshotsLanguage, soak, soakRun, kill, bench, benchOffline };
 var parsed = root.Parse(args);
 if (parsed.Errors.Count > 0)
 {

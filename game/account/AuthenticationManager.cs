@@ -476,9 +476,14 @@ public sealed class AuthenticationManager : Component
 
     static IEnumerator<object?> PeriodicRetryLoop()
     {
+        // One wait serves every round while the configured delay stays the same.
+        Wait? pause = null;
+        double pauseSeconds = 0;
         while (true)
         {
-            yield return Wait.Seconds(Math.Max(1, AuthConfigPlayerPrefs.CurrentInstance.retryDelay));
+            var seconds = Math.Max(1, AuthConfigPlayerPrefs.CurrentInstance.retryDelay);
+            if (pause == null || seconds != pauseSeconds) (pause, pauseSeconds) = (Wait.Seconds(seconds), seconds);
+            yield return pause;
             if (!SigningIn && !Registering && (_currentService == null || !_signedIn))
             {
                 MyDebug.Verbose("Periodic retry: Attempting to initialize authentication services");

@@ -240,9 +240,10 @@ public partial class AdManager : Component
     // Each adapter has its own routine, so one that never starts holds up no other.
     static IEnumerator<object?> KeepInitializing(IAdService mediation)
     {
+        var pause = Wait.Seconds(5);
         while (!mediation.IsInitialized())
         {
-            MyDebug.Verbose("Trying to initialize " + mediation.FriendlyName);
+            MyDebug.Verbose($"Trying to initialize {mediation.FriendlyName}");
             try
             {
                 mediation.Initialize();
@@ -252,7 +253,7 @@ public partial class AdManager : Component
                 MyDebug.LogError(mediation.FriendlyName + " cannot start: " + e.Message);
                 yield break;
             }
-            yield return Wait.Seconds(5);
+            yield return pause;
         }
     }
 

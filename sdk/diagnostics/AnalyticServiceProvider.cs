@@ -131,7 +131,7 @@ public sealed class AnalyticServiceProvider : IAnalytics
 
     public void SetConsents()
     {
-        MyDebug.Verbose("Sending consents to analytics for these services: " + GetServiceNames());
+        MyDebug.Verbose($"Sending consents to analytics for these services: {GetServiceNames()}");
         ForEachServiceSafely("SetConsents", static s => s.SetConsents());
     }
 
@@ -139,7 +139,7 @@ public sealed class AnalyticServiceProvider : IAnalytics
     // information level also reach crash reporting. The providers still get the receipt itself.
     public void BusinessEvent(string currency, decimal amount, string itemType, string itemId, string cartType, PaymentSDK paymentSDK, string? receipt)
     {
-        MyDebug.Verbose(" Sending business event to analytics: " + currency + " with amount: "
+        MyDebug.Verbose($" Sending business event to analytics: {currency} with amount: "
                         + $"{Text(amount)} with itemType: {itemType} with itemID: {itemId} with cartType: "
                         + $"{cartType} with receipt: {ReceiptNote(receipt)} for these services: {GetServiceNames()}. PaymentSDK: {paymentSDK}");
         ForEachServiceSafely("BusinessEvent", s => s.BusinessEvent(currency, amount, itemType, itemId, cartType, paymentSDK, receipt));
@@ -164,7 +164,7 @@ public sealed class AnalyticServiceProvider : IAnalytics
     void DesignEvent(bool hold, string[] eventSteps)
     {
         if (NoSteps(eventSteps)) return;
-        MyDebug.Verbose(" Sending design event to analytics:" + $" {eventSteps[0]} for these services: {GetServiceNames()}");
+        MyDebug.Verbose($" Sending design event to analytics: {eventSteps[0]} for these services: {GetServiceNames()}");
         var steps = eventSteps.ToArray();
         ForEachServiceSafely("DesignEvent", s => s.DesignEvent(steps), hold);
         OnEventSent?.Invoke(string.Join("_", steps));
@@ -173,7 +173,7 @@ public sealed class AnalyticServiceProvider : IAnalytics
     public void DesignEvent(IDictionary<string, object?>? customFields, params string[] eventSteps)
     {
         if (NoSteps(eventSteps)) return;
-        MyDebug.Verbose(" Sending design event to analytics:" + $" {eventSteps[0]} with customFields: {GetNames(customFields)} for these services: {GetServiceNames()}");
+        MyDebug.Verbose($" Sending design event to analytics: {eventSteps[0]} with customFields: {GetNames(customFields)} for these services: {GetServiceNames()}");
         ForEachServiceSafely("DesignEvent(customFields)", s => s.DesignEvent(customFields, eventSteps));
     }
 
@@ -185,7 +185,7 @@ public sealed class AnalyticServiceProvider : IAnalytics
     void DesignEvent(bool hold, float value, string[] eventSteps)
     {
         if (NoSteps(eventSteps)) return;
-        MyDebug.Verbose(" Sending design event to analytics:" + $" {eventSteps[0]} with value: {Text(value)} for these services: {GetServiceNames()}");
+        MyDebug.Verbose($" Sending design event to analytics: {eventSteps[0]} with value: {Text(value)} for these services: {GetServiceNames()}");
         var steps = eventSteps.ToArray();
         ForEachServiceSafely("DesignEvent(value)", s => s.DesignEvent(value, steps), hold);
     }
@@ -193,34 +193,34 @@ public sealed class AnalyticServiceProvider : IAnalytics
     public void DesignEvent(float value, IDictionary<string, object?>? customFields, params string[] eventSteps)
     {
         if (NoSteps(eventSteps)) return;
-        MyDebug.Verbose(" Sending design event to analytics:" + $" {eventSteps[0]} with value: {Text(value)} with customFields: {GetNames(customFields)} for these services: {GetServiceNames()}");
+        MyDebug.Verbose($" Sending design event to analytics: {eventSteps[0]} with value: {Text(value)} with customFields: {GetNames(customFields)} for these services: {GetServiceNames()}");
         ForEachServiceSafely("DesignEvent(value,customFields)", s => s.DesignEvent(value, customFields, eventSteps));
     }
 
     public void ProgressionEvent(QuillmoorProgressionStatus progressionStatus, string levelType, string levelNumber)
     {
-        MyDebug.Verbose(" Sending progression event to analytics:" + $" {progressionStatus} with levelType: {levelType} with "
+        MyDebug.Verbose($" Sending progression event to analytics: {progressionStatus} with levelType: {levelType} with "
                         + $"levelNumber: {levelNumber} for these services: {GetServiceNames()}");
         ForEachServiceSafely("ProgressionEvent", s => s.ProgressionEvent(progressionStatus, levelType, levelNumber));
     }
 
     public void ProgressionEvent(QuillmoorProgressionStatus progressionStatus, string levelType, string levelNumber, int score)
     {
-        MyDebug.Verbose("Sending progression event to analytics:" + $" {progressionStatus} with levelType: {levelType} with "
+        MyDebug.Verbose($"Sending progression event to analytics: {progressionStatus} with levelType: {levelType} with "
                         + $"levelNumber: {levelNumber} with score: {Text(score)} for these services: {GetServiceNames()}");
         ForEachServiceSafely("ProgressionEvent(score)", s => s.ProgressionEvent(progressionStatus, levelType, levelNumber, score));
     }
 
     public void ProgressionEvent(QuillmoorProgressionStatus progressionStatus, string levelType, string levelNumber, int score, IDictionary<string, object?>? customFields)
     {
-        MyDebug.Verbose("Sending progression event to analytics:" + $" {progressionStatus} with levelType: {levelType} with "
+        MyDebug.Verbose($"Sending progression event to analytics: {progressionStatus} with levelType: {levelType} with "
                         + $"levelNumber: {levelNumber} with score: {Text(score)} with customFields: {GetNames(customFields)} for these services: {GetServiceNames()}");
         ForEachServiceSafely("ProgressionEvent(score,customFields)", s => s.ProgressionEvent(progressionStatus, levelType, levelNumber, score, customFields));
     }
 
     public void NonLevelProgressionEvent(QuillmoorNonLevelStatus progressionStatus, string progressionType)
     {
-        MyDebug.Verbose("Sending progression event to analytics:" + $" {progressionStatus} with levelType: {progressionType} with {GetServiceNames()}");
+        MyDebug.Verbose($"Sending progression event to analytics: {progressionStatus} with levelType: {progressionType} with {GetServiceNames()}");
         ForEachServiceSafely("NonLevelProgressionEvent", s => s.NonLevelProgressionEvent(progressionStatus, progressionType));
     }
 

@@ -42,6 +42,15 @@ public static class MyDebug
         LogConsole.Write(LogLevel.Debug, GetPrefix(callerFile) + text);
     }
 
+    /// <summary>A verbose line written as an interpolated string: its text is made only when verbose lines pass.</summary>
+    public static void Verbose(ref VerboseText message, [CallerFilePath] string callerFile = "")
+    {
+        if (message.Enabled) Verbose(message.ToStringAndClear(), callerFile);
+    }
+
+    /// <summary>Whether verbose lines pass the gate now.</summary>
+    public static bool VerboseEnabled => Passes(QuillmoorErrorSeverity.DebugSeverity);
+
     public static void Info(object? message, [CallerFilePath] string callerFile = "") =>
         Line(QuillmoorErrorSeverity.InfoSeverity, LogLevel.Info, message, callerFile);
 
@@ -147,9 +156,12 @@ public static class MyDebug
         if (!OwnsMainState) return seen;
         try
         {
-            var s = ReadStored();
-            if (s != seen) seen = s;
-            return s;
+            var threshold = (QuillmoorErrorSeverity)AnalyticsPlayerPrefs.SavedLogLevel;
+            var debugMode = AnalyticsPlayerPrefs.UserDebugMode;
+            var last = seen;
+            // Logging on every frame makes nothing new while the settings stay the same.
+            if (last.Threshold != threshold || last.DebugMode != debugMode) seen = last = new(threshold, debugMode);
+            return last;
         }
         catch (InvalidOperationException)
         {
@@ -194,4 +206,29 @@ public static class MyDebug
     });
 
     sealed record Settings(QuillmoorErrorSeverity Threshold, bool DebugMode);
+}
+
+/// <summary>The text of a verbose line, made only when <see cref="MyDebug.VerboseEnabled"/>.</summary>
+[InterpolatedStringHandler]
+public ref struct VerboseText
+{
+    DefaultInterpolatedStringHandler text;
+
+    public VerboseText(int literalLength, int formattedCount, out bool enabled)
+    {
+        Enabled = enabled = MyDebug.VerboseEnabled;
+        text = enabled ? new DefaultInterpolatedStringHandler(literalLength, formattedCount) : default;
+    }
+
+    internal bool Enabled { get; }
+
+    public void AppendLiteral(string value) => text.AppendLiteral(value);
+
+    public void AppendFormatted<T>(T value) => text.AppendFormatted(value);
+
+    public void AppendFormatted<T>(T value, string? format) => text.AppendFormatted(value, format);
+
+    public void AppendFormatted<T>(T value, int alignment, string? format = null) => text.AppendFormatted(value, alignment, format);
+
+    internal string ToStringAndClear() => text.ToStringAndClear();
 }

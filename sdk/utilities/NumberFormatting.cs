@@ -35,13 +35,27 @@ public static class NumberFormatting
         var kept = number >= HugeNumber.Pow10(c + 3) ? c + number.Exponent % 3 : number.Exponent % (c + 3);
         var shown = RoundedShownNumber(number, decimals, kept);
         var suffix = Suffix(number, c);
-        return separateWithCommas
-            ? string.Format(CultureInfo.InvariantCulture, "{0:n0} {1}", shown, suffix)
-            : PlainText(shown, decimals) + suffix;
+        return separateWithCommas ? GroupedText(shown, suffix) : PlainText(shown, decimals) + suffix;
     }
 
     /// <summary>The score text: no decimals, precision mode, grouped ("12,345 ", "1,235 K").</summary>
-    public static string ToScientificFormat(HugeNumber number) => ConvertToScientificAlphabeticFormat(number, 0, true, true);
+    public static string ToScientificFormat(HugeNumber number) => ScoreText(ScoreParts(number));
+
+    /// <summary>
+    /// What the score text of <paramref name="number"/> shows: the rounded number and its suffix. Two numbers with
+    /// the same parts have the same text, so a counter can tell whether its text changes without making it.
+    /// </summary>
+    public static (double Shown, string Suffix) ScoreParts(HugeNumber number)
+    {
+        const int c = 3;
+        var kept = number >= HugeNumber.Pow10(c + 3) ? c + number.Exponent % 3 : number.Exponent % (c + 3);
+        return (RoundedShownNumber(number, 0, kept), Suffix(number, c));
+    }
+
+    /// <summary>The score text of the given parts.</summary>
+    public static string ScoreText((double Shown, string Suffix) parts) => GroupedText(parts.Shown, parts.Suffix);
+
+    static string GroupedText(double shown, string suffix) => string.Create(CultureInfo.InvariantCulture, $"{shown:n0} {suffix}");
 
     /// <summary>The short form of a number given as text; text that does not parse is read digit by digit.</summary>
     public static string ConvertToScientificAlphabeticFormat(string number, int decimals, bool precisionMode)

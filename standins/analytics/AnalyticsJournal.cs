@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace Glintrow.Standins.Analytics;
@@ -31,6 +32,10 @@ public sealed class AnalyticsJournal
 
     public string? FilePath => path;
 
+    // The line is made in kept buffers, under the gate, so that a line costs the game no garbage but its fields.
+    readonly System.Buffers.ArrayBufferWriter<byte> line = new(512);
+    Utf8JsonWriter? writer;
+
     /// <summary>Appends one line: the time, the service, the call and the given fields in order.</summary>
     public void Write(string service, string call, params (string Name, object? Value)[] fields)
     {
@@ -42,23 +47,33 @@ public sealed class AnalyticsJournal
             ["call"] = call,
         };
         foreach (var (name, value) in fields) record[name] = value;
-        string line;
-        try { line = JsonSerializer.Serialize(record, json) + "\n"; }
-        catch (Exception e) when (e is NotSupportedException or ArgumentException or JsonException) { line = JsonSerializer.Serialize(new { service, call, error = e.Message }, json) + "\n"; }
-        var bytes = System.Text.Encoding.UTF8.GetBytes(line);
         lock (gate)
         {
+            try { Serialize(record); }
+            catch (Exception e) when (e is NotSupportedException or ArgumentException or JsonException) { Serialize(new { service, call, error = e.Message }); }
             try
             {
                 var size = File.Exists(path) ? new FileInfo(path).Length : 0;
-                if (size > 0 && size + bytes.Length > MaxBytes) File.Move(path, olderPath!, overwrite: true);
-                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
-                file.Write(bytes);
+                if (size > 0 && size + line.WrittenCount > MaxBytes) File.Move(path, olderPath!, overwrite: true);
+                // Unbuffered: the line goes in one write, and no buffer is made for it.
+                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+                file.Write(line.WrittenSpan);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 // A journal that cannot be written must not take the game down; the next line tries again.
             }
         }
+    }
+
+    /// <summary>Makes <paramref name="value"/> the line to write: its JSON and a line break.</summary>
+    void Serialize<T>(T value)
+    {
+        line.Clear();
+        if (writer == null) writer = new Utf8JsonWriter(line);
+        else writer.Reset(line);
+        try { JsonSerializer.Serialize(writer, value, json); }
+        finally { writer.Flush(); }
+        line.Write("\n"u8);
     }
 }

@@ -2,11 +2,31 @@ using Engine;
 using Engine.Device;
 using Glintrow.Tests.Rig;
 using Glintrow.UI;
+using Quillmoor.Kelp.Core;
 
 namespace Glintrow.Tests.Journeys;
 
-public class StillScreenTest
+public class StillScreenTest : GameTest
 {
+    [Fact]
+    public Task A_still_board_with_its_services_up_allocates_nothing() => LocalService.RunAsync(static backend => Task.Run(() =>
+        Play(new GameSetup { Scene = "Game", Backend = backend, AllStandins = true }, static game =>
+        {
+            Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
+            // The first start asks for consent; the player says yes.
+            var form = SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm");
+            form?.GetInChildren<Button>()?.Click();
+            // At the window's pace for a while, so that the service's answers and the ads' first loads are in.
+            for (var f = 0; f < 240; f++)
+            {
+                game.Frames(1);
+                Thread.Sleep(16);
+            }
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            game.Frames(300);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        })));
+
     [Fact]
     public void A_still_screen_of_the_themes_pieces_draws_nothing_and_allocates_nothing() => Isolated.Run(static scene =>
     {

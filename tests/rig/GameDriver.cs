@@ -36,10 +36,14 @@ public sealed class GameDriver : IDisposable
             Prefs.SetInt("isLanguageSelected", 1);
         }
 
-        // The same local services as the desktop game, so that analytics and haptics are answered.
-        Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
-        Glintrow.Standins.Device.HapticsStandin.Install();
-        Glintrow.Standins.SignIn.SignInStandins.Install(withApple: false);
+        // The same local services as the desktop game, so that analytics and haptics are answered; all of them when asked.
+        if (s.AllStandins) Glintrow.Standins.LocalHost.InstallStandins(DataFolder, withApple: false);
+        else
+        {
+            Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
+            Glintrow.Standins.Device.HapticsStandin.Install();
+            Glintrow.Standins.SignIn.SignInStandins.Install(withApple: false);
+        }
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
         if (s.ClockFollowsFrames) Clock.Provider = new FrameClock();
         if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
@@ -79,6 +83,7 @@ public sealed class GameDriver : IDisposable
             Link = (string?)t.GetProperty(nameof(GameSetup.Link))!.GetValue(o),
             Store = Get<string>(nameof(GameSetup.Store)),
             Platform = Get<string>(nameof(GameSetup.Platform)),
+            AllStandins = Get<bool>(nameof(GameSetup.AllStandins)),
         };
     }
 

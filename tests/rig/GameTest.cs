@@ -48,4 +48,7 @@ public sealed record GameSetup
 
     /// <summary>The platform the device reports (as chosen with --platform), by its name: Android, IPhonePlayer or Desktop.</summary>
     public string Platform { get; init; } = "Android";
+
+    /// <summary>Whether the game has every local stand-in the desktop game has (ad networks, consent, stores and the rest).</summary>
+    public bool AllStandins { get; init; }
 }

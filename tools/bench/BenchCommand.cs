@@ -5,7 +5,9 @@ using Components;
 using Engine;
 using Engine.Device;
 using Engine.Storage;
+using Glintrow.Standins;
 using Glintrow.UI;
+using Quillmoor.Kelp.Core;
 using SkiaSharp;
 using UI.Scripts;
 
@@ -26,18 +28,16 @@ static class BenchCommand
     {
         // Before anything else, so that the starts have the processor to themselves.
         var launch = LaunchTimes.Measure(game, starts);
-        var data = Path.Combine(Path.GetTempPath(), "glintrow-bench-" + Guid.NewGuid().ToString("N")[..8]);
-        DataFolder.Use(data);
-        Prefs.Open(data);
-        Prefs.SetString("Language", "English");
-        Prefs.SetInt("isLanguageSelected", 1);
-        Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
-        var host = new HeadlessHost(Width, Height);
+        var offline = Offline(merges);
+        var data = NewDataFolder();
+        // As the desktop game runs: the local stand-ins and the built-in game service, here on a port of its own.
+        using var local = LocalHost.Start(data, backend: null, withApple: false, "measuring offline", port: FreePort());
+        var host = Boot(data);
         try
         {
             var bare = BareTiles(600);
-            GameApp.Boot(new GameOptions { DataFolder = data, Scene = "Game", Seed = 5, Width = Width, Height = Height });
-            host.Run(3);
+            var servicesUp = Settle(host, () => KelpServices.Ready, 30);
+            AnswerConsent(host);
             var (merging, mergeAllocation) = Merging(host, merges, out var undrawn);
             undrawn.Sort();
             var stillAllocation = Still(host, 600);
@@ -57,7 +57,9 @@ static class BenchCommand
             Row("99th-percentile frame while merging", $"{Percentile(merging, 0.99):0.00} ms", "under 16.7 ms");
             Row("99th-percentile frame scrolling the leaderboard", $"{Percentile(scrolling, 0.99):0.00} ms", "under 16.7 ms");
             Row("Allocation per frame, nothing changing", $"{stillAllocation:0} B", "0");
+            Row("  offline, its retries firing", offline is { } o ? $"{o.Still:0} B" : "not measured", "");
             Row("Allocation per frame, animating (merging)", $"{mergeAllocation:0} B", "under 1 kB");
+            Row("  offline, its retries firing", offline is { } p ? $"{p.Merging:0} B" : "not measured", "");
             Row("Processor on a still screen (frame loop asleep when still)", $"{stillProcessor:0.00} % of a core", "under 3 %");
             if (launch.Problem == null)
             {
@@ -66,7 +68,36 @@ static class BenchCommand
                 Row("  launch / bare window", $"{launch.Game / launch.EmptyWindow:0.0} x", "at most 2 x");
             }
             else Console.WriteLine("Launch not measured: " + launch.Problem + ".");
+            if (!servicesUp) Console.WriteLine("The local game service did not answer in time: the still rows include its retries.");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"({merging.Count} merging frames over {merges} merges, {scrolling.Count} scrolling frames, {bare.Count} bare frames)"));
+            return 0;
+        }
+        finally
+        {
+            host.Dispose();
+            local.Dispose();
+            Prefs.Close();
+            try { Directory.Delete(data, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>
+    /// The board of a player without a connection: the stand-ins in place and the game service unreachable, so that
+    /// its client and the house ads keep retrying. Run in a process of its own, so that it starts as a fresh game;
+    /// prints the bytes a frame allocates still and while merging, on one line.
+    /// </summary>
+    public static int RunOffline(int merges)
+    {
+        var data = NewDataFolder();
+        using var local = LocalHost.Start(data, backend: $"http://127.0.0.1:{FreePort()}/", withApple: false, "measuring offline");
+        var host = Boot(data);
+        try
+        {
+            Settle(host, () => false, 3);
+            AnswerConsent(host);
+            var still = Still(host, 600);
+            var (_, merging) = Merging(host, merges);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{still:0} {merging:0}"));
             return 0;
         }
         finally
@@ -75,6 +106,86 @@ static class BenchCommand
             Prefs.Close();
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>What <see cref="RunOffline"/> measures, still and while merging; null when it failed.</summary>
+    static (double Still, double Merging)? Offline(int merges)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+        start.ArgumentList.Add("bench-offline");
+        start.ArgumentList.Add("--merges");
+        start.ArgumentList.Add(merges.ToString(CultureInfo.InvariantCulture));
+        using var child = Process.Start(start)!;
+        // The game's log goes to the same output; the measures are the last line.
+        var last = "";
+        while (child.StandardOutput.ReadLine() is { } line) last = line;
+        child.WaitForExit();
+        var parts = last.Split(' ');
+        return child.ExitCode == 0 && parts.Length == 2
+            && double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var still)
+            && double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var merging)
+            ? (still, merging) : null;
+    }
+
+    /// <summary>A port on this machine where nothing listens: it is taken and let go at once.</summary>
+    static int FreePort()
+    {
+        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        return port;
+    }
+
+    /// <summary>Says yes to the consent form that comes up on a first start, as the player would.</summary>
+    static void AnswerConsent(HeadlessHost host)
+    {
+        var form = SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm");
+        form?.GetInChildren<Button>()?.Click();
+        host.Run(1);
+    }
+
+    static string NewDataFolder()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "glintrow-bench-" + Guid.NewGuid().ToString("N")[..8]);
+        DataFolder.Use(data);
+        Prefs.Open(data);
+        Prefs.SetString("Language", "English");
+        Prefs.SetInt("isLanguageSelected", 1);
+        Quillmoor.PlayerInfo.PlayerInfoHandler.SetTutorialPassingState(true);
+        return data;
+    }
+
+    /// <summary>Boots the game board with the desktop's stand-ins over <paramref name="data"/>, talking to its backend.</summary>
+    static HeadlessHost Boot(string data)
+    {
+        Screenshots.InstallWindowExtras(data);
+        GameApp.Prepare().Wait();
+        var host = new HeadlessHost(Width, Height);
+        GameApp.Boot(new GameOptions { DataFolder = data, Scene = "Game", Seed = 5, Width = Width, Height = Height, UseBackend = true });
+        host.Run(3);
+        return host;
+    }
+
+    /// <summary>
+    /// Runs frames at the window's pace, so that the service's answers arrive as they would, until
+    /// <paramref name="done"/> holds or <paramref name="seconds"/> have passed; then a few seconds more for what follows.
+    /// </summary>
+    static bool Settle(HeadlessHost host, Func<bool> done, double seconds)
+    {
+        var wall = Stopwatch.StartNew();
+        while (!done() && wall.Elapsed.TotalSeconds < seconds)
+        {
+            host.Step();
+            Thread.Sleep(TimeSpan.FromSeconds(host.FrameTime));
+        }
+        var reached = done();
+        for (var f = 0; f < 180; f++)
+        {
+            host.Step();
+            Thread.Sleep(TimeSpan.FromSeconds(host.FrameTime));
+        }
+        return reached;
     }
 
     static void Row(string measure, string value, string target) =>

@@ -75,7 +75,7 @@ public partial class PlayerMatchProgressRecorder : Component
     {
         PlayerInfoHandler.SetCurrentLevel(newBlockLevel);
         StartRoutine(Announce(newBlockLevel));
-        MyDebug.Verbose(" New greatest block: " + newBlockLevel);
+        MyDebug.Verbose($" New greatest block: {newBlockLevel}");
     }
 
     IEnumerator<object?> Announce(long level)

@@ -59,8 +59,20 @@ public class ScoreDisplay : Component
         }
     }
 
-    public virtual void SetScoreText(HugeNumber score)
+    // What the label shows, so that the count-up, which asks every frame, makes a text only when it changes.
+    (double Shown, string Suffix, string Language, string Text)? shown;
+
+    public void SetScoreText(HugeNumber score)
     {
-        if (scoreText != null) scoreText.Text = Glintrow.UI.GameText.Digits(NumberFormatting.ToScientificFormat(score));
+        if (scoreText == null) return;
+        var parts = NumberFormatting.ScoreParts(score);
+        var language = Glintrow.UI.GameText.Localization.CurrentLanguage;
+        if (shown is { } s && s.Shown == parts.Shown && s.Suffix == parts.Suffix && s.Language == language && ReferenceEquals(s.Text, scoreText.Text)) return;
+        scoreText.Text = Glintrow.UI.GameText.Digits(NumberFormatting.ScoreText(parts));
+        shown = (parts.Shown, parts.Suffix, language, scoreText.Text);
+        OnScoreTextChanged();
     }
+
+    /// <summary>Called after the label has been given a new text.</summary>
+    protected virtual void OnScoreTextChanged() { }
 }

@@ -35,9 +35,8 @@ public sealed class TopScoreDisplay : ScoreDisplay
         DefaultNamespace.PlayerRankupHandler.OnRankUpReady -= ShowRankUpText;
     }
 
-    public override void SetScoreText(HugeNumber score)
+    protected override void OnScoreTextChanged()
     {
-        base.SetScoreText(score);
         foreach (var group in Node.GetAllInChildren<LayoutGroup>()) group.Rebuild();
     }
 

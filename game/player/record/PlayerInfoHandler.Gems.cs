@@ -59,7 +59,7 @@ public static partial class PlayerInfoHandler
         var info = CurrentPlayerInfo;
         var old = info.Currency;
         info.Currency = amount;
-        MyDebug.Verbose("SetCurrency: " + amount);
+        MyDebug.Verbose($"SetCurrency: {amount}");
         OnCurrencyChange?.Invoke(old, amount);
         Save();
     }

@@ -62,7 +62,7 @@ public static partial class PlayerInfoHandler
         if (level == info.CurrentLevel) return;
         var old = info.CurrentLevel;
         info.CurrentLevel = level;
-        MyDebug.Verbose("SetCurrentLevel: " + level);
+        MyDebug.Verbose($"SetCurrentLevel: {level}");
         if (level > info.TopLevel) info.TopLevel = level;
         OnCurrentLevelChanged?.Invoke(old, level);
         Save();

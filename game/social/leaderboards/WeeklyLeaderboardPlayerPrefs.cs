@@ -47,7 +47,10 @@ public static class WeeklyLeaderboardPlayerPrefs
     static string LastRelativeUpdateKey => WeeklyPrefix + "LastRelativeLeaderboardUpdate";
     static string RankKey => WeeklyPrefix + "CachedPlayerRank";
 
-    public static string WeeklyCacheKey(bool isRelative) => WeeklyPrefix + "CachedLeaderboard" + (isRelative ? "_Relative" : "");
+    const string TopCacheKey = WeeklyPrefix + "CachedLeaderboard";
+    const string RelativeCacheKey = TopCacheKey + "_Relative";
+
+    public static string WeeklyCacheKey(bool isRelative) => isRelative ? RelativeCacheKey : TopCacheKey;
 
     static TimeZoneInfo ResolveOurTimeZone()
     {
@@ -66,8 +69,8 @@ public static class WeeklyLeaderboardPlayerPrefs
     public static long GetComingResetTime()
     {
         long? cached = null;
-        var relative = CachedWeeklyLeaderboard(true).nextReset;
-        var top = CachedWeeklyLeaderboard(false).nextReset;
+        var relative = CachedNextReset(true);
+        var top = CachedNextReset(false);
         if (relative is > 0) cached = relative;
         else if (top is > 0) cached = top;
         return GetComingResetTimeFor(Clock.UtcNow, cached);
@@ -89,6 +92,26 @@ public static class WeeklyLeaderboardPlayerPrefs
         var utc = TimeZoneInfo.ConvertTimeToUtc(candidate, OurTz);
         if (utc <= nowUtc) utc = utc.AddDays(7);
         return utc.ToUnixSeconds();
+    }
+
+    /// <summary>The stored text each cached board's reset was last read from, and that reset.</summary>
+    sealed record ReadReset(string Text, long? NextReset);
+
+    static ReadReset? topReset, relativeReset;
+
+    /// <summary>
+    /// The reset time of a cached board. Every merge asks for it, so a board is read again only when its stored
+    /// text has changed, not on every call.
+    /// </summary>
+    static long? CachedNextReset(bool isRelative)
+    {
+        var text = Prefs.GetString(WeeklyCacheKey(isRelative));
+        var last = isRelative ? relativeReset : topReset;
+        if (last != null && ReferenceEquals(last.Text, text)) return last.NextReset;
+        var read = new ReadReset(text, CachedWeeklyLeaderboard(isRelative).nextReset);
+        if (isRelative) relativeReset = read;
+        else topReset = read;
+        return read.NextReset;
     }
 
     public static LeaderboardModel CachedWeeklyLeaderboard(bool isRelative)

@@ -411,9 +411,10 @@ public sealed class KelpMediation : IAdService
 
     IEnumerator<object?> BannerHealthCheckRoutine()
     {
+        var interval = Wait.Seconds(BannerHealthCheckInterval);
         while (_initialized)
         {
-            yield return Wait.Seconds(BannerHealthCheckInterval);
+            yield return interval;
             if (!_initialized || IsBannerReady() || ShowingBanner) continue;
             MyDebug.Verbose("Banner health check: Banner not ready, attempting to load");
             LoadBannerAd();

@@ -244,7 +244,7 @@ public sealed class KelpServices : Component
 
         if (BasicReady)
         {
-            if (UserPlayerPrefs.TokenData is { } tokens && !JwtUtils.IsTokenValid(tokens.Access))
+            if (UserPlayerPrefs.StoredTokenData is { } tokens && !JwtUtils.IsTokenValid(tokens.Access))
             {
                 KelpLog.Info("Kelp-Core: BasicReady was true but access token is invalid - forcing re-authentication");
                 _initTask = PerformAuthentication(forceRefresh: true, forceSyncPlayerInfo: false);
@@ -355,7 +355,7 @@ public sealed class KelpServices : Component
     {
         try
         {
-            var tokens = UserPlayerPrefs.TokenData;
+            var tokens = UserPlayerPrefs.StoredTokenData;
             if (tokens == null)
             {
                 KelpLog.Verbose("Kelp-Core: No token data available");
@@ -545,6 +545,12 @@ public sealed class KelpServices : Component
     {
         if (_retryScheduled) return;
         _retryScheduled = true;
+        // The routine running this check waits for the next periodic one itself.
+        if (_checkingInRoutine && delay == PeriodicCheck)
+        {
+            _periodicCheckFollows = true;
+            return;
+        }
         if (_instance.Exists())
         {
             _instance!.StartRoutine(RetryAfterCooldownRoutine(Math.Max(0, delay.TotalSeconds)));
@@ -558,11 +564,27 @@ public sealed class KelpServices : Component
         });
     }
 
+    // Set while a retry routine runs its check, and by a periodic check scheduled during it.
+    static bool _checkingInRoutine, _periodicCheckFollows;
+
+    /// <summary>
+    /// Waits <paramref name="seconds"/>, then checks; while each check schedules the periodic one after it, the same
+    /// routine and wait carry them all, so that a game whose services are up makes nothing new every check.
+    /// </summary>
     static IEnumerator<object?> RetryAfterCooldownRoutine(double seconds)
     {
         if (seconds > 0) yield return Wait.RealSeconds(seconds);
-        _retryScheduled = false;
-        Check();
+        Wait? periodic = null;
+        while (true)
+        {
+            _retryScheduled = false;
+            _periodicCheckFollows = false;
+            _checkingInRoutine = true;
+            try { Check(); }
+            finally { _checkingInRoutine = false; }
+            if (!_periodicCheckFollows) yield break;
+            yield return periodic ??= Wait.RealSeconds(PeriodicCheck.TotalSeconds);
+        }
     }
 
     static void Check()
@@ -574,7 +596,7 @@ public sealed class KelpServices : Component
                 KelpLog.Info($"Kelp-Core: Attempting retry #{_retryAttempts + 1} after cooldown");
                 InitializeAsync();
             }
-            else if (BasicReady && UserPlayerPrefs.TokenData is { } tokens)
+            else if (BasicReady && UserPlayerPrefs.StoredTokenData is { } tokens)
             {
                 if (JwtUtils.IsTokenValid(tokens.Access))
                 {

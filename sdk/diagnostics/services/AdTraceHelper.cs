@@ -148,8 +148,8 @@ public static class AdTraceHelper
         e.AddParameter("ad_unit_name", unitName ?? "");
         e.AddParameter("ad_type", adType ?? "");
         Send(e);
-        MyDebug.Verbose("[AdTraceHelper] - testing TrackAdRevenue metaData=" + record + " revenue=" + AnalyticServiceProvider.Text(revenue)
-                        + " currency=" + currency + " network=" + network + " unit=" + unitName + " type=" + adType);
+        MyDebug.Verbose($"[AdTraceHelper] - testing TrackAdRevenue metaData={record} revenue={AnalyticServiceProvider.Text(revenue)}"
+                        + $" currency={currency} network={network} unit={unitName} type={adType}");
     }
 
     public static void TrackResourceEvent(QuillmoorResourceFlowType resourceFlow, string resourceType, float amount, string reason, string source)
@@ -192,7 +192,7 @@ public static class AdTraceHelper
     static bool Supported(string operation)
     {
         if (supportedPlatforms.Contains(AppPlatform.Current)) return true;
-        MyDebug.Verbose("[AdTraceHelper] - Ignoring event " + operation + " because platform is not supported");
+        MyDebug.Verbose($"[AdTraceHelper] - Ignoring event {operation} because platform is not supported");
         return false;
     }
 
@@ -207,7 +207,7 @@ public static class AdTraceHelper
             return false;
         }
         if (revenue ? _canTrackRevEvents : _canTrackEvents) return true;
-        MyDebug.Verbose("[AdTraceHelper] - Ignoring event " + operation + (revenue ? " because CanTrackRevEvents is false" : " because CanTrackEvents is false"));
+        MyDebug.Verbose($"[AdTraceHelper] - Ignoring event {operation}{(revenue ? " because CanTrackRevEvents is false" : " because CanTrackEvents is false")}");
         return false;
     }
 }

@@ -107,6 +107,18 @@ public sealed class CurrencyAndScoreManagerTests
 
         PlayerInfoHandler.SetScore(50);
         Assert.Equal(Text(50), display.scoreText.Text);
+
+        // The same number over a text put there by someone else, or in another language, is written again.
+        display.scoreText.Text = "";
+        display.SetScoreText(new HugeNumber(50));
+        Assert.Equal(Text(50), display.scoreText.Text);
+        global::Glintrow.UI.GameText.Localization.SetLanguage("Persian");
+        try
+        {
+            display.SetScoreText(new HugeNumber(50));
+            Assert.Equal("\u06F5\u06F0 ", display.scoreText.Text);
+        }
+        finally { global::Glintrow.UI.GameText.Localization.SetLanguage("English"); }
     }));
 
     [Fact]

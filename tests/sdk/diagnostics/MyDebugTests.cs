@@ -146,4 +146,28 @@ public sealed class MyDebugTests : IDisposable
         Assert.Contains(console.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith("[Quillmoor]:-[Engine] Board<GameMaster>", StringComparison.Ordinal));
         Assert.Contains(provider.Calls, c => c.StartsWith("Error CriticalSeverity boom Board<GameMaster> ", StringComparison.Ordinal));
     }
+
+    sealed class Counted
+    {
+        public int Made;
+
+        public override string ToString() => $"made {++Made}";
+    }
+
+    [Fact]
+    public void An_interpolated_verbose_line_is_made_only_when_verbose_lines_pass()
+    {
+        var part = new Counted();
+        MyDebug.Verbose($"Trying {part} again");
+        // A line split over several interpolated pieces is one line to the gate.
+        MyDebug.Verbose($"Trying {part} "
+                        + $"and {part} again");
+        Assert.Equal(0, part.Made);
+
+        MyDebug.SetLogLevel(QuillmoorErrorSeverity.DebugSeverity);
+        MyDebug.Verbose($"Trying {part} again");
+        Assert.Equal(1, part.Made);
+        Assert.Contains((LogLevel.Debug, "[Quillmoor]:-[MyDebugTests] Trying made 1 again"), console.Lines);
+        Assert.Contains("Error DebugSeverity Trying made 1 again", provider.Calls);
+    }
 }

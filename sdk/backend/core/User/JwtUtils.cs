@@ -15,29 +15,57 @@ public static class JwtUtils
 {
     const long MarginSeconds = 30;
 
+    /// <summary>The claims of the tokens last judged: a check every few seconds reads each token once, not each time.</summary>
+    static Claims? lastAccess, lastRefresh;
+
     /// <summary>False for an empty, undecodable, expired or not yet valid token.</summary>
     public static bool IsTokenValid(string? token)
     {
         if (string.IsNullOrEmpty(token)) return false;
-        JsonElement payload;
-        try { payload = ReadPayload(token); }
-        catch (Exception e) when (e is ArgumentException or SecurityTokenException or JsonException or FormatException)
-        {
-            return false;
-        }
-        if (payload.ValueKind != JsonValueKind.Object) return false;
-        var now = new OffsetDateTimeProvider(UserPlayerPrefs.DeviceTimeOffset).GetUtcNow().ToUnixTimeSeconds();
-        if (payload.TryGetProperty("exp", out var exp))
-        {
-            if (exp.ValueKind != JsonValueKind.Number || !exp.TryGetDouble(out var e)) return false;
-            if (now - MarginSeconds >= e) return false;
-        }
-        if (payload.TryGetProperty("nbf", out var nbf))
-        {
-            if (nbf.ValueKind != JsonValueKind.Number || !nbf.TryGetDouble(out var n)) return false;
-            if (now + MarginSeconds < n) return false;
-        }
+        var claims = ClaimsOf(token);
+        if (!claims.Readable) return false;
+        var now = OffsetDateTimeProvider.UtcNow(UserPlayerPrefs.DeviceTimeOffset).ToUnixTimeSeconds();
+        if (claims.Expires is { } e && now - MarginSeconds >= e) return false;
+        if (claims.NotBefore is { } n && now + MarginSeconds < n) return false;
         return true;
+    }
+
+    static Claims ClaimsOf(string token)
+    {
+        // Two are kept, since the access and the refresh token are judged in turn.
+        if (lastAccess is { } a && a.Token == token) return a;
+        if (lastRefresh is { } r && r.Token == token) return r;
+        var read = Claims.Read(token);
+        lastRefresh = lastAccess;
+        lastAccess = read;
+        return read;
+    }
+
+    /// <summary>What a token says of its own validity: "exp" and "nbf" when present; unreadable when malformed.</summary>
+    sealed record Claims(string Token, bool Readable, double? Expires, double? NotBefore)
+    {
+        public static Claims Read(string token)
+        {
+            JsonElement payload;
+            try { payload = ReadPayload(token); }
+            catch (Exception e) when (e is ArgumentException or SecurityTokenException or JsonException or FormatException)
+            {
+                return new(token, false, null, null);
+            }
+            if (payload.ValueKind != JsonValueKind.Object) return new(token, false, null, null);
+            if (!TryTime(payload, "exp", out var exp) || !TryTime(payload, "nbf", out var nbf)) return new(token, false, null, null);
+            return new(token, true, exp, nbf);
+        }
+
+        // An absent claim is no limit; one that is not a number makes the token unreadable.
+        static bool TryTime(JsonElement payload, string name, out double? time)
+        {
+            time = null;
+            if (!payload.TryGetProperty(name, out var claim)) return true;
+            if (claim.ValueKind != JsonValueKind.Number || !claim.TryGetDouble(out var t)) return false;
+            time = t;
+            return true;
+        }
     }
 
     /// <summary>Stores backend time minus device time, taken from a fresh token's "iat"; 0 when it has none.</summary>
@@ -94,7 +122,10 @@ public static class JwtUtils
 /// <summary>The device clock moved by the offset to the backend clock.</summary>
 public sealed class OffsetDateTimeProvider(long offsetSeconds) : TimeProvider
 {
-    public override DateTimeOffset GetUtcNow()
+    public override DateTimeOffset GetUtcNow() => UtcNow(offsetSeconds);
+
+    /// <summary>The device clock moved by <paramref name="offsetSeconds"/>; the device clock itself when that overflows.</summary>
+    public static DateTimeOffset UtcNow(long offsetSeconds)
     {
         var now = Engine.Clock.Provider.GetUtcNow();
         try { return now.AddSeconds(offsetSeconds); }

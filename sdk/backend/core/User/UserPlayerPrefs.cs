@@ -32,9 +32,9 @@ public static class UserPlayerPrefs
 
     public static bool DeepLinkActivated => SDKSettings.Load()?.deepLinkEnabled ?? false;
 
-    public static string GetKeysPrefix() => "QM_kelp_" + AppID + "_";
+    public static string GetKeysPrefix() => KeysOf(AppID).Prefix;
 
-    public static string TokenDataKey => GetKeysPrefix() + "token_data";
+    public static string TokenDataKey => KeysOf(AppID).TokenData;
     public static string UserInfoKey => GetKeysPrefix() + "player_info";
     static string InternalPropertiesKey => GetKeysPrefix() + "internal_properties";
 
@@ -59,25 +59,55 @@ public static class UserPlayerPrefs
     public static void ResetSetInMemoryCache() => cached = null;
 
     /// <summary>
-    /// The stored token pair, read afresh on every call; null when none (or none readable) is stored. With a data
-    /// folder in use the pair is sealed at rest (the sealer is installed on first use when nobody installed one).
+    /// The stored token pair, a copy of its own for each call; null when none (or none readable) is stored. With a
+    /// data folder in use the pair is sealed at rest (the sealer is installed on first use when nobody installed one).
     /// </summary>
     public static TokenData? TokenData
     {
-        get
-        {
-            EnsureSealer();
-            var tokens = ReadRecord<TokenData>(TokenDataKey, "token record");
-            // A pair stored before sealing was switched on is sealed now that it has been read.
-            if (tokens != null && Prefs.Sealer is { } sealer && sealer.Seals(TokenDataKey) && Prefs.Raw(TokenDataKey) == Prefs.GetString(TokenDataKey))
-                Prefs.SetString(TokenDataKey, Prefs.GetString(TokenDataKey));
-            return tokens;
-        }
+        get => StoredTokenData is { } tokens ? new TokenData { Access = tokens.Access, Refresh = tokens.Refresh } : null;
         set
         {
             EnsureSealer();
             Prefs.SetString(TokenDataKey, JsonGeneral.ToJson(value));
         }
+    }
+
+    /// <summary>
+    /// The stored token pair as last read, shared: for reading only. It is read and unsealed again only when the
+    /// stored text changes, so that the frequent validity checks cost nothing.
+    /// </summary>
+    internal static TokenData? StoredTokenData
+    {
+        get
+        {
+            EnsureSealer();
+            var key = TokenDataKey;
+            var raw = Prefs.Raw(key);
+            if (raw == null) return null;
+            if (lastTokens is { } last && ReferenceEquals(last.Raw, raw)) return last.Tokens;
+            var tokens = ReadRecord<TokenData>(key, "token record");
+            // A pair stored before sealing was switched on is sealed now that it has been read.
+            if (tokens != null && Prefs.Sealer is { } sealer && sealer.Seals(key) && raw == Prefs.GetString(key))
+                Prefs.SetString(key, raw);
+            lastTokens = tokens == null ? null : new StoredTokens(Prefs.Raw(key)!, tokens);
+            return tokens;
+        }
+    }
+
+    sealed record StoredTokens(string Raw, TokenData Tokens);
+
+    static StoredTokens? lastTokens;
+
+    /// <summary>The store's key names for one app id, made once while the id stays the same.</summary>
+    sealed record AppKeys(string AppId, string Prefix, string TokenData);
+
+    static AppKeys? keys;
+
+    static AppKeys KeysOf(string appId)
+    {
+        if (keys is { } k && k.AppId == appId) return k;
+        var prefix = "QM_kelp_" + appId + "_";
+        return keys = new AppKeys(appId, prefix, prefix + "token_data");
     }
 
     static void EnsureSealer()

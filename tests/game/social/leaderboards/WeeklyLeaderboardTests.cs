@@ -23,6 +23,21 @@ public sealed class WeeklyLeaderboardTests : SocialFixture
         Assert.Equal(nowUnix + 3600, WeeklyLeaderboardPlayerPrefs.GetComingResetTimeFor(now, nowUnix + 3600));
     }
 
+    [Fact]
+    public void The_coming_reset_follows_the_cached_boards_as_they_are_stored_again()
+    {
+        var soon = global::Engine.Clock.UtcNow.ToUnixSeconds() + 3600;
+        WeeklyLeaderboardPlayerPrefs.SetCachedWeeklyLeaderboard(new LeaderboardModel { players = [], nextReset = soon }, isRelative: false);
+        Assert.Equal(soon, WeeklyLeaderboardPlayerPrefs.GetComingResetTime());
+        // The board around the player comes first once it is stored; a later answer moves the reset again.
+        WeeklyLeaderboardPlayerPrefs.SetCachedWeeklyLeaderboard(new LeaderboardModel { players = [], nextReset = soon + 60 }, isRelative: true);
+        Assert.Equal(soon + 60, WeeklyLeaderboardPlayerPrefs.GetComingResetTime());
+        WeeklyLeaderboardPlayerPrefs.SetCachedWeeklyLeaderboard(new LeaderboardModel { players = [], nextReset = soon + 120 }, isRelative: true);
+        Assert.Equal(soon + 120, WeeklyLeaderboardPlayerPrefs.GetComingResetTime());
+        global::Engine.Storage.Prefs.DeleteKey(WeeklyLeaderboardPlayerPrefs.WeeklyCacheKey(true));
+        Assert.Equal(soon, WeeklyLeaderboardPlayerPrefs.GetComingResetTime());
+    }
+
     [Theory]
     [InlineData(150, 35 * 60, 3600, true)]
     [InlineData(150, 35 * 60 + 1, 3600, false)]

@@ -280,6 +280,22 @@ public sealed class StartUpTests : BackendRig
     }
 
     [Fact]
+    public void The_periodic_check_goes_on_after_one_that_finds_all_well()
+    {
+        // Good for thirty seconds more (the margin): the first check passes it, the second finds it run out.
+        Server.Route("POST", "/api/users/register/", _ => Reply.Ok(Server.TokenPair(accessSeconds: 0)));
+        StartReady();
+        var first = UserPlayerPrefs.TokenData!.Access;
+        Skip(20.5);
+        Assert.Empty(Server.To("POST", "/api/users/refreshtoken/"));
+        Skip(20);
+        Until(() => Server.To("POST", "/api/users/refreshtoken/").Any());
+        Until(() => UserPlayerPrefs.TokenData!.Access != first);
+        Assert.Single(Server.To("POST", "/api/users/register/"));
+        Until(() => KelpServices.Ready);
+    }
+
+    [Fact]
     public void Within_the_grace_window_an_expired_access_token_with_a_valid_refresh_token_still_counts_as_ready()
     {
         Server.Route("POST", "/api/users/register/", _ => Reply.Ok(Server.TokenPair(accessSeconds: -25)));

@@ -180,4 +180,25 @@ public sealed class TokenAndRecordTests : BackendRig
         var e = Fails<KelpException>(DataUtils.ExecuteWebRequestWithTimeout(second, 0));
         Assert.Equal(KelpExceptionErrorCode.Timeout, e.ErrorCode);
     }
+
+    [Fact]
+    public void A_token_judged_once_still_runs_out_and_a_changed_pair_is_read_anew()
+    {
+        var access = FakeKelp.Token(60, "first");
+        StoreTokens(access, FakeKelp.Token(86400));
+        Assert.True(JwtUtils.IsTokenValid(UserPlayerPrefs.TokenData!.Access));
+        // The same token, judged again later, counts against the clock of that moment.
+        Clock.Provider = new ShiftedClock(((ShiftedClock)Clock.Provider).Ahead + TimeSpan.FromMinutes(2));
+        Assert.False(JwtUtils.IsTokenValid(access));
+
+        // A caller's copy is its own; the stored pair changes only when it is stored.
+        var copy = UserPlayerPrefs.TokenData!;
+        copy.Access = "";
+        Assert.Equal(access, UserPlayerPrefs.TokenData!.Access);
+        var next = FakeKelp.Token(3600, "second");
+        StoreTokens(next, FakeKelp.Token(86400));
+        Assert.Equal(next, UserPlayerPrefs.TokenData!.Access);
+        Prefs.DeleteKey(UserPlayerPrefs.TokenDataKey);
+        Assert.Null(UserPlayerPrefs.TokenData);
+    }
 }
