@@ -26,9 +26,10 @@ public static class GameApp
 
     /// <summary>
     /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
-    /// player's data: the icons' pictures, the synthesised sounds and the first use of the general serialiser. A host
-    /// starts it first and waits for it before <see cref="Boot"/>, so that it runs while the window opens and nothing
-    /// of the game runs beside it. A failure here is left to be met again, and reported, where the game needs the thing.
+    /// player's data: the database engine, the icons' and avatars' pictures, the synthesised sounds and the first use
+    /// of the serialisers. A host starts it first, before it opens its window, and need not wait for it: what the
+    /// first frame asks for before a worker has made it is made by the main thread, and each piece is safe to meet
+    /// from both. A failure here is left to be met again, and reported, where the game needs the thing.
     /// </summary>
     public static Task Prepare()
     {
@@ -38,7 +39,16 @@ public static class GameApp
             catch (Exception) { }
         });
         return Task.WhenAll(
+            Quietly(Engine.Storage.Prefs.Prepare),
+            Quietly(static () =>
+            {
+                // The player record is read and written on the first frame; the backend client signs its first token.
+                Engine.Storage.JsonRecord.ToJson(Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>("{}"));
+                System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["iat"] = "0" });
+                System.Security.Cryptography.HMACSHA256.HashData([0], [0]);
+            }),
             Quietly(Glintrow.UI.Icons.PrepareAll),
+            Quietly(Quillmoor.PlayerAssetCustomization.Scripts.AvatarArt.PrepareAll),
             Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
             Quietly(static () =>
             {

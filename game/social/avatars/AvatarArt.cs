@@ -35,7 +35,19 @@ public static class AvatarArt
 
     public static string KeyOf(int index) => "avatar_" + index.ToString("00", CultureInfo.InvariantCulture);
 
+    /// <summary>Makes the picture of every avatar: a host does it on a worker thread while its window opens.</summary>
+    public static void PrepareAll()
+    {
+        for (var i = 0; i <= Count; i++) Picture(KeyOf(i));
+    }
+
+    /// <summary>The picture of the avatar <paramref name="key"/> (the default one for a key of no avatar). Safe on any thread.</summary>
     public static SKPicture Picture(string key)
+    {
+        lock (pictures) return Make(key);
+    }
+
+    static SKPicture Make(string key)
     {
         if (pictures.TryGetValue(key, out var cached)) return cached;
         var index = key.Length == 9 && int.TryParse(key.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i is >= 0 and <= Count ? i : 0;

@@ -59,7 +59,7 @@ public static class Icons
 
     /// <summary>
     /// Makes the picture of every icon of the family. Parsing the first one costs most, so a host does this on a
-    /// worker thread while its window opens, before anything else asks for a picture.
+    /// worker thread while its window opens; an icon asked for meanwhile is made at once by the thread that asks.
     /// </summary>
     public static void PrepareAll()
     {
@@ -67,14 +67,18 @@ public static class Icons
             if (field is { IsLiteral: true } && field.GetRawConstantValue() is string icon) Picture(icon);
     }
 
-    /// <summary>The picture of an icon given as one of the constants above.</summary>
+    /// <summary>The picture of an icon given as one of the constants above. Safe on any thread.</summary>
     public static SKPicture Picture(string icon)
     {
-        if (!cache.TryGetValue(icon, out var svg))
+        SKSvg? svg;
+        lock (cache)
         {
-            svg = new SKSvg();
-            svg.FromSvg(Head + icon + "</svg>");
-            cache[icon] = svg;
+            if (!cache.TryGetValue(icon, out svg))
+            {
+                svg = new SKSvg();
+                svg.FromSvg(Head + icon + "</svg>");
+                cache[icon] = svg;
+            }
         }
         return svg.Picture ?? throw new InvalidOperationException("An icon did not render.");
     }
