@@ -26,8 +26,8 @@ public static class GameApp
 
     /// <summary>
     /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
-    /// player's data: the database engine, the icons' and avatars' pictures, the synthesised sounds and the first use
-    /// of the serialisers. A host starts it first, before it opens its window, and need not wait for it: what the
+    /// player's data: the database engine, the term tables, the icons' and avatars' pictures, the synthesised sounds,
+    /// the key ring's protection service and the first use of the serialisers and of right-to-left text. A host starts it first, before it opens its window, and need not wait for it: what the
     /// first frame asks for before a worker has made it is made by the main thread, and each piece is safe to meet
     /// from both. A failure here is left to be met again, and reported, where the game needs the thing.
     /// </summary>
@@ -38,6 +38,7 @@ public static class GameApp
             try { work(); }
             catch (Exception) { }
         });
+        if (Engine.Storage.DataFolder.Path is { } folder) Quillmoor.Kelp.Core.Security.DataProtectionSealer.Prepare(folder);
         return Task.WhenAll(
             Quietly(Engine.Storage.Prefs.Prepare),
             Quietly(static () =>
@@ -47,6 +48,11 @@ public static class GameApp
                 System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["iat"] = "0" });
                 System.Security.Cryptography.HMACSHA256.HashData([0], [0]);
             }),
+            Quietly(static () =>
+            {
+                Glintrow.UI.GameText.PrepareTables();
+                PersianLetterReplacer.HandleR2LText("\u0633\u0644\u0627\u0645 \u06F1");
+            }),
             Quietly(Glintrow.UI.Icons.PrepareAll),
             Quietly(Quillmoor.PlayerAssetCustomization.Scripts.AvatarArt.PrepareAll),
             Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
@@ -54,6 +60,8 @@ public static class GameApp
             {
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.User.UserInfo>("{}");
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.Data.TokenData>("{}");
+                _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped;
+                Engine.Storage.JsonGeneral.ToJson(new Dictionary<string, object?> { ["properties"] = new Dictionary<string, object?> { ["n"] = 1, ["s"] = "", ["b"] = true } });
             }));
     }
 

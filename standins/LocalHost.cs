@@ -71,6 +71,12 @@ public sealed class LocalHost : IDisposable
     /// </summary>
     public static AnalyticsJournal InstallStandins(string folder, bool withApple)
     {
+        // The first frame writes the journal's first lines; its serialiser gets ready meanwhile.
+        _ = Task.Run(static () =>
+        {
+            try { AnalyticsJournal.Prepare(); }
+            catch (Exception) { }
+        });
         var journal = AnalyticsStandins.Install(folder);
         AdNetworkStandins.Install(journal);
         ConsentStandins.Install(folder);
@@ -82,16 +88,16 @@ public sealed class LocalHost : IDisposable
     }
 
     /// <summary>
-    /// Opens the window with its audio. A host opens it first, before its preferences and services, so that the
-    /// window system starts while workers prepare the rest; <see cref="Run(DesktopWindow, Action{DesktopWindow})"/>
-    /// then runs it. The caller disposes it.
+    /// Opens the window; its audio device follows the first frame. A host opens it first, before its preferences and
+    /// services, so that the window system starts while workers prepare the rest;
+    /// <see cref="Run(DesktopWindow, Action{DesktopWindow})"/> then runs it. The caller disposes it.
     /// </summary>
     public static DesktopWindow OpenWindow(string title, int width, int height)
     {
         var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
         Platform.Services = new SdlPlatform();
         window.Open(title, width, height);
-        if (window.HasAudio) AudioMixer.Attach(DesktopWindow.AudioRate, 2);
+        window.AudioOpened += static () => AudioMixer.Attach(DesktopWindow.AudioRate, 2);
         return window;
     }
 

@@ -29,6 +29,13 @@ public sealed class AnalyticsJournal
 
     public long MaxBytes { get; }
 
+    /// <summary>
+    /// Writes a line of the usual field types to nowhere, so that the serialiser has met them: a host does it on a
+    /// worker thread while it starts, before the first lines of the first frame.
+    /// </summary>
+    public static void Prepare() =>
+        JsonSerializer.Serialize(new Dictionary<string, object?> { ["s"] = "", ["i"] = 0, ["l"] = 0L, ["f"] = 0f, ["d"] = 0.0, ["b"] = false, ["n"] = null }, json);
+
     public string? FilePath => path;
 
     /// <summary>Appends one line: the time, the service, the call and the given fields in order.</summary>

@@ -41,15 +41,25 @@ public static class AvatarArt
         for (var i = 0; i <= Count; i++) Picture(KeyOf(i));
     }
 
-    /// <summary>The picture of the avatar <paramref name="key"/> (the default one for a key of no avatar). Safe on any thread.</summary>
+    /// <summary>
+    /// The picture of the avatar <paramref name="key"/> (the default one for a key of no avatar). Safe on any thread:
+    /// threads making different avatars do not wait for each other, and all get the picture made first.
+    /// </summary>
     public static SKPicture Picture(string key)
     {
-        lock (pictures) return Make(key);
+        lock (pictures)
+            if (pictures.TryGetValue(key, out var cached)) return cached;
+        var made = Make(key);
+        lock (pictures)
+        {
+            if (pictures.TryAdd(key, made)) return made;
+            made.Dispose();
+            return pictures[key];
+        }
     }
 
     static SKPicture Make(string key)
     {
-        if (pictures.TryGetValue(key, out var cached)) return cached;
         var index = key.Length == 9 && int.TryParse(key.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i is >= 0 and <= Count ? i : 0;
         var (disc, face, ears, extra) = characters[index];
         var eyes = index == 4
@@ -64,8 +74,6 @@ public static class AvatarArt
             + eyes + mouth + extra + "</svg>";
         var svg = new SKSvg();
         svg.FromSvg(svgText);
-        var picture = svg.Picture ?? throw new InvalidOperationException("An avatar did not render.");
-        pictures[key] = picture;
-        return picture;
+        return svg.Picture ?? throw new InvalidOperationException("An avatar did not render.");
     }
 }

@@ -59,7 +59,8 @@ public static class Icons
 
     /// <summary>
     /// Makes the picture of every icon of the family. Parsing the first one costs most, so a host does this on a
-    /// worker thread while its window opens; an icon asked for meanwhile is made at once by the thread that asks.
+    /// worker thread while its window opens; an icon asked for meanwhile is made by the thread that asks. (The parser
+    /// takes one picture at a time whatever the threads, so one worker does as well as several.)
     /// </summary>
     public static void PrepareAll()
     {
@@ -72,14 +73,16 @@ public static class Icons
     {
         SKSvg? svg;
         lock (cache)
-        {
-            if (!cache.TryGetValue(icon, out svg))
-            {
-                svg = new SKSvg();
-                svg.FromSvg(Head + icon + "</svg>");
-                cache[icon] = svg;
-            }
-        }
-        return svg.Picture ?? throw new InvalidOperationException("An icon did not render.");
+            if (cache.TryGetValue(icon, out svg)) return Rendered(svg);
+        // Made outside the lock, so that threads making different icons do not wait for each other.
+        var made = new SKSvg();
+        made.FromSvg(Head + icon + "</svg>");
+        lock (cache)
+            if (!cache.TryAdd(icon, made)) svg = cache[icon];
+        if (svg == null) return Rendered(made);
+        made.Dispose();
+        return Rendered(svg);
     }
+
+    static SKPicture Rendered(SKSvg svg) => svg.Picture ?? throw new InvalidOperationException("An icon did not render.");
 }
