@@ -26,10 +26,11 @@ public static class GameApp
 
     /// <summary>
     /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
-    /// player's data: the database engine, the term tables, the icons' and avatars' pictures, the synthesised sounds,
-    /// the key ring's protection service and the first use of the serialisers and of right-to-left text. A host starts it first, before it opens its window, and need not wait for it: what the
-    /// first frame asks for before a worker has made it is made by the main thread, and each piece is safe to meet
-    /// from both. A failure here is left to be met again, and reported, where the game needs the thing.
+    /// player's data: the database engine, the term tables, the pictures (read back from an earlier run's store, or
+    /// parsed and stored for the next), the synthesised sounds, the key ring's protection service and the first use of
+    /// the serialisers and of right-to-left text. A host starts it first, before it opens its window, and need not
+    /// wait for it: what the first frame asks for before a worker has made it is made by the main thread, and each
+    /// piece is safe to meet from both. A failure here is left to be met again, and reported, where the game needs it.
     /// </summary>
     public static Task Prepare()
     {
@@ -53,8 +54,16 @@ public static class GameApp
                 Glintrow.UI.GameText.PrepareTables();
                 PersianLetterReplacer.HandleR2LText("\u0633\u0644\u0627\u0645 \u06F1");
             }),
-            Quietly(Glintrow.UI.Icons.PrepareAll),
-            Quietly(Quillmoor.PlayerAssetCustomization.Scripts.AvatarArt.PrepareAll),
+            Quietly(static () =>
+            {
+                // Pictures stored by an earlier run come back at once; any new one is parsed and stored for the next.
+                var folder = Engine.Storage.DataFolder.Path;
+                if (folder != null) Glintrow.UI.SvgPictures.Load(folder);
+                Glintrow.UI.Icons.PrepareAll();
+                Quillmoor.PlayerAssetCustomization.Scripts.AvatarArt.PrepareAll();
+                global::UI.Scripts.Shop.ShopArt.PrepareAll();
+                if (folder != null) Glintrow.UI.SvgPictures.Save(folder);
+            }),
             Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
             Quietly(static () =>
             {

@@ -103,8 +103,8 @@ public sealed class LocalHost : IDisposable
 
     /// <summary>
     /// Opens the window, lets <paramref name="boot"/> build the app into it and runs it until it is closed or the process
-    /// is asked to stop; then stops the local service and closes the preferences. The result is the exit code: 1 when
-    /// anything threw along the way.
+    /// is asked to stop; then stores the pictures made, stops the local service and closes the preferences. The result
+    /// is the exit code: 1 when anything threw along the way.
     /// </summary>
     public int Run(string title, int width, int height, Action<DesktopWindow> boot)
     {
@@ -129,6 +129,8 @@ public sealed class LocalHost : IDisposable
             window.Close();
         });
         window.Run();
+        // Every picture made in this run comes back without parsing in the next.
+        if (DataFolder.Path is { } folder) SvgPictures.Save(folder);
         Dispose();
         Prefs.Close();
         return Log.ExceptionCount > 0 ? 1 : 0;
