@@ -24,13 +24,21 @@ public static class GameApp
         ScriptingBackend = "CoreCLR",
     };
 
+    // Read once for the process, on a worker when a host prepares: every boot registers the same faces.
+    static readonly Lazy<(FontWeight Weight, Fonts.Loaded Font)[]> fonts = new(static () =>
+    [
+        (FontWeight.Regular, Fonts.Load(Assets.Bytes("fonts/Vazirmatn-Regular.ttf"))),
+        (FontWeight.Bold, Fonts.Load(Assets.Bytes("fonts/Vazirmatn-Bold.ttf"))),
+        (FontWeight.Black, Fonts.Load(Assets.Bytes("fonts/Vazirmatn-Black.ttf"))),
+    ]);
+
     /// <summary>
     /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
-    /// player's data: the database engine, the term tables, the pictures (read back from an earlier run's store, or
-    /// parsed and stored for the next), the synthesised sounds, the key ring's protection service and the first use of
-    /// the serialisers and of right-to-left text. A host starts it first, before it opens its window, and need not
-    /// wait for it: what the first frame asks for before a worker has made it is made by the main thread, and each
-    /// piece is safe to meet from both. A failure here is left to be met again, and reported, where the game needs it.
+    /// player's data: the database engine, the fonts, the term tables, the pictures (read back from an earlier run's
+    /// store, or parsed and stored for the next), the synthesised sounds, the key ring's protection service and the
+    /// first use of the serialisers and of right-to-left text. A host starts it first, before it opens its window, and
+    /// need not wait for it: what the first frame asks for before a worker has made it is made by the main thread, and
+    /// each piece is safe to meet from both. A failure here is left to be met again, and reported, where the game needs it.
     /// </summary>
     public static Task Prepare()
     {
@@ -42,6 +50,7 @@ public static class GameApp
         if (Engine.Storage.DataFolder.Path is { } folder) Quillmoor.Kelp.Core.Security.DataProtectionSealer.Prepare(folder);
         return Task.WhenAll(
             Quietly(Engine.Storage.Prefs.Prepare),
+            Quietly(static () => _ = fonts.Value),
             Quietly(static () =>
             {
                 // The player record is read and written on the first frame; the backend client signs its first token.
@@ -79,9 +88,7 @@ public static class GameApp
         Options = options;
         if (options.Seed is { } seed) Rng.Seed(seed);
         Platform.Current = options.Platform;
-        Fonts.Register(FontWeight.Regular, Assets.Bytes("fonts/Vazirmatn-Regular.ttf"));
-        Fonts.Register(FontWeight.Bold, Assets.Bytes("fonts/Vazirmatn-Bold.ttf"));
-        Fonts.Register(FontWeight.Black, Assets.Bytes("fonts/Vazirmatn-Black.ttf"));
+        foreach (var (weight, font) in fonts.Value) Fonts.Register(weight, font);
         BuildDataUtils.Loader = () => BuildSettings(options);
         if (options.UseBackend) Backend.Start();
         SceneCatalog.RegisterAll();
