@@ -1,5 +1,3 @@
-using Engine;
-using Engine.Scheduling;
 using Glintrow.UI;
 using Quillmoor.Kelp.Core;
 using Quillmoor.Kelp.Core.Data;
@@ -24,14 +22,6 @@ public static class Backend
         RemoteConfigController.PlayerFacts = new PlayerFacts();
         // The configuration controller listens for readiness before anything else asks for the backend.
         RemoteConfigController.Create();
-        // Nothing on the first frame needs the backend: the client signs in once that frame is drawn (or sooner, when
-        // something on it asks for the backend itself).
-        Routines.Start(null, StartAfter(Renderer.FramesDrawn));
-    }
-
-    static IEnumerator<object?> StartAfter(long framesDrawn)
-    {
-        yield return Wait.Until(() => Renderer.FramesDrawn > framesDrawn);
         KelpServices.InitializeAsync();
     }
 
