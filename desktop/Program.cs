@@ -76,22 +76,22 @@ root.SetAction(parse =>
         return 0;
     }
 
-    var prepared = GameApp.Prepare();
-    Prefs.Open(folder);
-    using var host = LocalHost.Start(folder, backend, withApple: platform == RuntimePlatform.IPhonePlayer, "playing offline");
-    Glintrow.Standins.Share.ShareSheetStandin.Install();
+    _ = GameApp.Prepare();
+    // The reminder to start from is checked before the window opens: a number not scheduled opens nothing.
     try { NotificationsStandin.Install(folder, parse.GetValue(notificationOption)); }
     catch (ArgumentException e)
     {
         Console.Error.WriteLine(e.Message);
-        host.Dispose();
-        Prefs.Close();
         return 2;
     }
+    // The window system starts first, while workers load the rest; nothing below needs the window.
+    using var window = LocalHost.OpenWindow("Glintrow", w, h);
+    Prefs.Open(folder);
+    using var host = LocalHost.Start(folder, backend, withApple: platform == RuntimePlatform.IPhonePlayer, "playing offline");
+    Glintrow.Standins.Share.ShareSheetStandin.Install();
     StoreReviewStandin.Install(folder);
-    return host.Run("Glintrow", w, h, window =>
+    return host.Run(window, _ =>
     {
-        prepared.Wait();
         GameApp.Boot(new GameOptions
         {
             DataFolder = folder,

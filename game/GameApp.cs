@@ -24,11 +24,21 @@ public static class GameApp
         ScriptingBackend = "CoreCLR",
     };
 
+    // Read once for the process, on a worker when a host prepares: every boot registers the same faces.
+    static readonly Lazy<(FontWeight Weight, Fonts.Loaded Font)[]> fonts = new(static () =>
+    [
+        (FontWeight.Regular, Fonts.Load(Assets.Bytes("fonts/Vazirmatn-Regular.ttf"))),
+        (FontWeight.Bold, Fonts.Load(Assets.Bytes("fonts/Vazirmatn-Bold.ttf"))),
+        (FontWeight.Black, Fonts.Load(Assets.Bytes("fonts/Vazirmatn-Black.ttf"))),
+    ]);
+
     /// <summary>
     /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
-    /// player's data: the icons' pictures, the synthesised sounds and the first use of the general serialiser. A host
-    /// starts it first and waits for it before <see cref="Boot"/>, so that it runs while the window opens and nothing
-    /// of the game runs beside it. A failure here is left to be met again, and reported, where the game needs the thing.
+    /// player's data: the database engine, the fonts, the term tables, the pictures (read back from an earlier run's
+    /// store, or parsed and stored for the next), the synthesised sounds, the key ring's protection service and the
+    /// first use of the serialisers and of right-to-left text. A host starts it first, before it opens its window, and
+    /// need not wait for it: what the first frame asks for before a worker has made it is made by the main thread, and
+    /// each piece is safe to meet from both. A failure here is left to be met again, and reported, where the game needs it.
     /// </summary>
     public static Task Prepare()
     {
@@ -37,13 +47,39 @@ public static class GameApp
             try { work(); }
             catch (Exception) { }
         });
+        if (Engine.Storage.DataFolder.Path is { } folder) Quillmoor.Kelp.Core.Security.DataProtectionSealer.Prepare(folder);
         return Task.WhenAll(
-            Quietly(Glintrow.UI.Icons.PrepareAll),
+            Quietly(Engine.Storage.Prefs.Prepare),
+            Quietly(static () => _ = fonts.Value),
+            Quietly(static () =>
+            {
+                // The player record is read and written on the first frame; the backend client signs its first token.
+                Engine.Storage.JsonRecord.ToJson(Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>("{}"));
+                System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["iat"] = "0" });
+                System.Security.Cryptography.HMACSHA256.HashData([0], [0]);
+            }),
+            Quietly(static () =>
+            {
+                Glintrow.UI.GameText.PrepareTables();
+                PersianLetterReplacer.HandleR2LText("\u0633\u0644\u0627\u0645 \u06F1");
+            }),
+            Quietly(static () =>
+            {
+                // Pictures stored by an earlier run come back at once; any new one is parsed and stored for the next.
+                var folder = Engine.Storage.DataFolder.Path;
+                if (folder != null) Glintrow.UI.SvgPictures.Load(folder);
+                Glintrow.UI.Icons.PrepareAll();
+                Quillmoor.PlayerAssetCustomization.Scripts.AvatarArt.PrepareAll();
+                global::UI.Scripts.Shop.ShopArt.PrepareAll();
+                if (folder != null) Glintrow.UI.SvgPictures.Save(folder);
+            }),
             Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
             Quietly(static () =>
             {
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.User.UserInfo>("{}");
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.Data.TokenData>("{}");
+                _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped;
+                Engine.Storage.JsonGeneral.ToJson(new Dictionary<string, object?> { ["properties"] = new Dictionary<string, object?> { ["n"] = 1, ["s"] = "", ["b"] = true } });
             }));
     }
 
@@ -52,9 +88,7 @@ public static class GameApp
         Options = options;
         if (options.Seed is { } seed) Rng.Seed(seed);
         Platform.Current = options.Platform;
-        Fonts.Register(FontWeight.Regular, Assets.Bytes("fonts/Vazirmatn-Regular.ttf"));
-        Fonts.Register(FontWeight.Bold, Assets.Bytes("fonts/Vazirmatn-Bold.ttf"));
-        Fonts.Register(FontWeight.Black, Assets.Bytes("fonts/Vazirmatn-Black.ttf"));
+        foreach (var (weight, font) in fonts.Value) Fonts.Register(weight, font);
         BuildDataUtils.Loader = () => BuildSettings(options);
         if (options.UseBackend) Backend.Start();
         SceneCatalog.RegisterAll();

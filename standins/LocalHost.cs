@@ -72,6 +72,12 @@ public sealed class LocalHost : IDisposable
     /// </summary>
     public static AnalyticsJournal InstallStandins(string folder, bool withApple)
     {
+        // The first frame writes the journal's first lines; its serialiser gets ready meanwhile.
+        _ = Task.Run(static () =>
+        {
+            try { AnalyticsJournal.Prepare(); }
+            catch (Exception) { }
+        });
         var journal = AnalyticsStandins.Install(folder);
         AdNetworkStandins.Install(journal);
         ConsentStandins.Install(folder);
@@ -83,16 +89,33 @@ public sealed class LocalHost : IDisposable
     }
 
     /// <summary>
+    /// Opens the window; its audio device follows the first frame. A host opens it first, before its preferences and
+    /// services, so that the window system starts while workers prepare the rest;
+    /// <see cref="Run(DesktopWindow, Action{DesktopWindow})"/> then runs it. The caller disposes it.
+    /// </summary>
+    public static DesktopWindow OpenWindow(string title, int width, int height)
+    {
+        var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
+        Platform.Services = new SdlPlatform();
+        window.Open(title, width, height);
+        window.AudioOpened += static () => AudioMixer.Attach(DesktopWindow.AudioRate, 2);
+        return window;
+    }
+
+    /// <summary>
     /// Opens the window, lets <paramref name="boot"/> build the app into it and runs it until it is closed or the process
-    /// is asked to stop; then stops the local service and closes the preferences. The result is the exit code: 1 when
-    /// anything threw along the way.
+    /// is asked to stop; then stores the pictures made, stops the local service and closes the preferences. The result
+    /// is the exit code: 1 when anything threw along the way.
     /// </summary>
     public int Run(string title, int width, int height, Action<DesktopWindow> boot)
     {
-        using var window = new DesktopWindow { AudioSource = AudioMixer.Mix };
-        Platform.Services = new SdlPlatform();
-        window.Open(title, width, height);
-        if (window.HasAudio) AudioMixer.Attach(DesktopWindow.AudioRate, 2);
+        using var window = OpenWindow(title, width, height);
+        return Run(window, boot);
+    }
+
+    /// <summary>As <see cref="Run(string, int, int, Action{DesktopWindow})"/>, in a window opened already.</summary>
+    public int Run(DesktopWindow window, Action<DesktopWindow> boot)
+    {
         boot(window);
         // The first frame does not wait for the window's icon.
         void SetIcon()
@@ -107,6 +130,8 @@ public sealed class LocalHost : IDisposable
             window.Close();
         });
         window.Run();
+        // Every picture made in this run comes back without parsing in the next.
+        if (DataFolder.Path is { } folder) SvgPictures.Save(folder);
         Dispose();
         Prefs.Close();
         return Log.ExceptionCount > 0 ? 1 : 0;

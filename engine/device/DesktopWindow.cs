@@ -31,6 +31,12 @@ public sealed unsafe class DesktopWindow : IDisposable
     /// <summary>Whether an audio device was opened.</summary>
     public bool HasAudio => audio != null;
 
+    /// <summary>
+    /// Raised once the audio device is open, which is just after the first frame is on screen: the first frame plays
+    /// nothing and need not wait for the device.
+    /// </summary>
+    public event Action? AudioOpened;
+
     public static int TargetFrameRate { get; set; } = 60;
 
     /// <summary>Draw in software even where OpenGL is available; set before <see cref="Open"/>.</summary>
@@ -80,7 +86,6 @@ public sealed unsafe class DesktopWindow : IDisposable
         SDL_SetWindowMinimumSize(window, 270, 480);
         Log.Info(presenter.IsHardware ? "Drawing with OpenGL." : "Drawing in software.");
         Resize();
-        OpenAudio();
         Keyboard.TextInputSwitch = on =>
         {
             if (on) StartTextInput();
@@ -116,6 +121,8 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (audio == null) return;
         SDL_ResumeAudioStreamDevice(audio);
     }
+
+    bool audioTried;
 
     readonly float[] audioBuffer = new float[AudioRate / 30 * 2];
 
@@ -188,6 +195,12 @@ public sealed unsafe class DesktopWindow : IDisposable
         if (!changed) return;
         presenter.Present(Renderer.ChangedArea);
         FramePresented?.Invoke();
+        if (!audioTried)
+        {
+            audioTried = true;
+            OpenAudio();
+            if (audio != null) AudioOpened?.Invoke();
+        }
     }
 
     public void SaveScreenshot(string path)

@@ -22,6 +22,19 @@ public static class Prefs
 
     public static event Action<string>? Changed;
 
+    /// <summary>
+    /// Loads the database engine and runs its first statements on a database in memory, touching no preferences: a
+    /// host does it on a worker thread while its window opens, so that <see cref="Open"/> finds the engine ready.
+    /// </summary>
+    public static void Prepare()
+    {
+        using var probe = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = ":memory:", Mode = SqliteOpenMode.Memory, Pooling = false }.ToString());
+        probe.Open();
+        using var command = probe.CreateCommand();
+        command.CommandText = "PRAGMA quick_check;";
+        command.ExecuteScalar();
+    }
+
     public static void Open(string folder)
     {
         Close();

@@ -35,14 +35,27 @@ public static class Fonts
         public Blob Blob => blob;
     }
 
-    public static void Register(FontWeight weight, byte[] data)
+    /// <summary>A font read and made ready for drawing and shaping, to be registered later; made on any thread.</summary>
+    public sealed class Loaded
     {
-        var typeface = SKTypeface.FromData(SKData.CreateCopy(data)) ?? throw new InvalidDataException($"Unreadable font for {weight}.");
+        internal Loaded(Face face) => Face = face;
+
+        internal Face Face { get; }
+    }
+
+    /// <summary>Reads a font file's bytes: the slow part of registering it, safe on a worker thread.</summary>
+    public static Loaded Load(byte[] data)
+    {
+        var typeface = SKTypeface.FromData(SKData.CreateCopy(data)) ?? throw new InvalidDataException("Unreadable font.");
         // The font bytes live in native memory owned by the blob for the life of the process.
         var memory = System.Runtime.InteropServices.Marshal.AllocHGlobal(data.Length);
         System.Runtime.InteropServices.Marshal.Copy(data, 0, memory, data.Length);
-        faces[weight] = new Face(typeface, new Blob(memory, data.Length, MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(memory)));
+        return new Loaded(new Face(typeface, new Blob(memory, data.Length, MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(memory))));
     }
+
+    public static void Register(FontWeight weight, Loaded font) => faces[weight] = font.Face;
+
+    public static void Register(FontWeight weight, byte[] data) => Register(weight, Load(data));
 
     internal static Face Get(FontWeight weight)
     {

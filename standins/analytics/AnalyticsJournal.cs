@@ -30,6 +30,13 @@ public sealed class AnalyticsJournal
 
     public long MaxBytes { get; }
 
+    /// <summary>
+    /// Writes a line of the usual field types to nowhere, so that the serialiser has met them: a host does it on a
+    /// worker thread while it starts, before the first lines of the first frame.
+    /// </summary>
+    public static void Prepare() =>
+        JsonSerializer.Serialize(new Dictionary<string, object?> { ["s"] = "", ["i"] = 0, ["l"] = 0L, ["f"] = 0f, ["d"] = 0.0, ["b"] = false, ["n"] = null }, json);
+
     public string? FilePath => path;
 
     // The line is made in kept buffers, under the gate, so that a line costs the game no garbage but its fields.

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace UI.Scripts.Shop;
 
@@ -13,8 +12,6 @@ public static class ShopArt
 {
     const string Gem = "#4FE3F0", GemDeep = "#1E8FC9", GemLight = "#C9FBFF", Wood = "#B8692E", WoodDeep = "#7A3F17",
         Gold = "#FFD14A", GoldDeep = "#D99A1E", Cloth = "#8E5BD9", ClothDeep = "#5B35A0", Red = "#F0526A";
-
-    static readonly Dictionary<string, SKSvg> cache = [];
 
     /// <summary>A handful of gems (the smallest pack).</summary>
     public static readonly string Handful = Svg(Gems((30, 62, 0.8f), (62, 64, 0.8f), (46, 40, 1f)));
@@ -81,16 +78,14 @@ public static class ShopArt
         $"<path d='M48 30 V84' stroke='{Gold}' stroke-width='9'/>" +
         $"<path d='M48 30 C36 10 18 20 30 30 M48 30 C60 10 78 20 66 30' stroke='{Gold}' stroke-width='7' fill='none' stroke-linecap='round'/>");
 
-    public static SKPicture Picture(string art)
+    /// <summary>Makes every picture above: a host does it on a worker thread while its window opens.</summary>
+    public static void PrepareAll()
     {
-        if (!cache.TryGetValue(art, out var svg))
-        {
-            svg = new SKSvg();
-            svg.FromSvg(art);
-            cache[art] = svg;
-        }
-        return svg.Picture ?? throw new InvalidOperationException("A shop picture did not render.");
+        foreach (var field in typeof(ShopArt).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+            if (field.GetValue(null) is string art) Picture(art);
     }
+
+    public static SKPicture Picture(string art) => Glintrow.UI.SvgPictures.Get(art, "A shop picture");
 
     static string Svg(string body) => "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 96 96'>" + body + "</svg>";
 

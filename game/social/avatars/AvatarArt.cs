@@ -1,6 +1,5 @@
 using System.Globalization;
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Quillmoor.PlayerAssetCustomization.Scripts;
 
@@ -31,29 +30,33 @@ public static class AvatarArt
         ("#E76F51", "#2A9D8F", "", "<circle cx='48' cy='48' r='6' fill='#FFF' opacity='0.6'/>"),
     ];
 
-    static readonly Dictionary<string, SKPicture> pictures = [];
-
     public static string KeyOf(int index) => "avatar_" + index.ToString("00", CultureInfo.InvariantCulture);
 
-    public static SKPicture Picture(string key)
+    /// <summary>Makes the picture of every avatar: a host does it on a worker thread while its window opens.</summary>
+    public static void PrepareAll()
     {
-        if (pictures.TryGetValue(key, out var cached)) return cached;
+        for (var i = 0; i <= Count; i++) Picture(KeyOf(i));
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKPicture> pictures = new(StringComparer.Ordinal);
+
+    /// <summary>The picture of the avatar <paramref name="key"/> (the default one for a key of no avatar). Safe on any thread.</summary>
+    public static SKPicture Picture(string key) =>
+        pictures.TryGetValue(key, out var known) ? known : pictures.GetOrAdd(key, Glintrow.UI.SvgPictures.Get(TextOf(key), "An avatar"));
+
+    static string TextOf(string key)
+    {
         var index = key.Length == 9 && int.TryParse(key.AsSpan(7), NumberStyles.None, CultureInfo.InvariantCulture, out var i) && i is >= 0 and <= Count ? i : 0;
         var (disc, face, ears, extra) = characters[index];
         var eyes = index == 4
             ? "<circle cx='36' cy='48' r='5' fill='#22223B'/><circle cx='60' cy='48' r='5' fill='#22223B'/>"
             : "<circle cx='38' cy='48' r='4.5' fill='#22223B'/><circle cx='58' cy='48' r='4.5' fill='#22223B'/><circle cx='39.5' cy='46.5' r='1.5' fill='#FFF'/><circle cx='59.5' cy='46.5' r='1.5' fill='#FFF'/>";
         var mouth = extra.Length == 0 ? "<path d='M40 62 Q48 70 56 62' stroke='#22223B' stroke-width='3' fill='none' stroke-linecap='round'/>" : "";
-        var svgText = "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 96 96'>"
+        return "<svg xmlns='http://www.w3.org/2000/svg' viewBox='0 0 96 96'>"
             + $"<circle cx='48' cy='48' r='48' fill='{disc}'/><circle cx='48' cy='40' r='40' fill='#FFF' opacity='0.08'/>"
             + ears.Replace("{f}", face, StringComparison.Ordinal)
             + $"<circle cx='48' cy='52' r='30' fill='{face}'/>"
             + "<circle cx='30' cy='60' r='5' fill='#FF7A8A' opacity='0.45'/><circle cx='66' cy='60' r='5' fill='#FF7A8A' opacity='0.45'/>"
             + eyes + mouth + extra + "</svg>";
-        var svg = new SKSvg();
-        svg.FromSvg(svgText);
-        var picture = svg.Picture ?? throw new InvalidOperationException("An avatar did not render.");
-        pictures[key] = picture;
-        return picture;
     }
 }

@@ -36,11 +36,13 @@ public static class GameText
         });
     }
 
-    static Localization Create()
-    {
-        var tables = new[] { "i18n/en.json", "i18n/fa.json" }.Select(p => LanguageTable.Parse(Assets.Text(p)));
-        return new Localization(tables, "English", new PrefsLanguageStore(), a => MainThread.Run(a), m => Log.Warning(m));
-    }
+    static readonly Lazy<LanguageTable[]> tables = new(static () => [.. new[] { "i18n/en.json", "i18n/fa.json" }.Select(p => LanguageTable.Parse(Assets.Text(p)))]);
+
+    /// <summary>Reads the term tables now rather than on first use: a host does it on a worker thread while it starts.</summary>
+    public static void PrepareTables() => _ = tables.Value;
+
+    static Localization Create() =>
+        new(tables.Value, "English", new PrefsLanguageStore(), a => MainThread.Run(a), m => Log.Warning(m));
 
     sealed class PrefsLanguageStore : ILanguageStore
     {

@@ -1,5 +1,4 @@
 using SkiaSharp;
-using Svg.Skia;
 
 namespace Glintrow.UI;
 
@@ -55,11 +54,9 @@ public static class Icons
     public const string Info = "<circle cx='48' cy='48' r='34'/><path d='M48 44 V66'/><path d='M48 30 V31'/>";
     public const string Language = "<circle cx='48' cy='48' r='34'/><path d='M14 48 H82'/><path d='M48 14 C30 32 30 64 48 82 C66 64 66 32 48 14'/>";
 
-    static readonly Dictionary<string, SKSvg> cache = [];
-
     /// <summary>
-    /// Makes the picture of every icon of the family. Parsing the first one costs most, so a host does this on a
-    /// worker thread while its window opens, before anything else asks for a picture.
+    /// Makes the picture of every icon of the family. Parsing costs most, so a host does this on a worker thread while
+    /// its window opens; an icon asked for meanwhile is made by the thread that asks.
     /// </summary>
     public static void PrepareAll()
     {
@@ -67,15 +64,9 @@ public static class Icons
             if (field is { IsLiteral: true } && field.GetRawConstantValue() is string icon) Picture(icon);
     }
 
-    /// <summary>The picture of an icon given as one of the constants above.</summary>
-    public static SKPicture Picture(string icon)
-    {
-        if (!cache.TryGetValue(icon, out var svg))
-        {
-            svg = new SKSvg();
-            svg.FromSvg(Head + icon + "</svg>");
-            cache[icon] = svg;
-        }
-        return svg.Picture ?? throw new InvalidOperationException("An icon did not render.");
-    }
+    /// <summary>The picture of an icon given as one of the constants above. Safe on any thread.</summary>
+    public static SKPicture Picture(string icon) =>
+        pictures.TryGetValue(icon, out var known) ? known : pictures.GetOrAdd(icon, SvgPictures.Get(Head + icon + "</svg>", "An icon"));
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SKPicture> pictures = new(StringComparer.Ordinal);
 }

@@ -22,12 +22,35 @@ public sealed class DataProtectionSealer : IValueSealer
         protector = provider.CreateProtector("Glintrow.Prefs");
     }
 
+    static (string Folder, Task<DataProtectionSealer> Sealer)? prepared;
+
+    /// <summary>
+    /// Starts making the sealer of <paramref name="dataFolder"/> on a worker thread (building the protection service
+    /// costs most of a first frame's budget); the next <see cref="Install"/> for that folder takes it. Nothing is sealed
+    /// or installed here.
+    /// </summary>
+    public static void Prepare(string dataFolder)
+    {
+        var keys = Path.Combine(dataFolder, "keys");
+        prepared = (dataFolder, Task.Run(() => new DataProtectionSealer(keys)));
+    }
+
     /// <summary>Seals the token keys of the preferences from now on, with the key ring in <c>keys/</c> of the data folder.</summary>
     public static DataProtectionSealer Install(string dataFolder)
     {
-        var sealer = new DataProtectionSealer(Path.Combine(dataFolder, "keys"));
+        var sealer = TakePrepared(dataFolder) ?? new DataProtectionSealer(Path.Combine(dataFolder, "keys"));
         Prefs.Sealer = sealer;
         return sealer;
+    }
+
+    /// <summary>The sealer made by <see cref="Prepare"/> for this folder, or null (none, another folder, or it failed).</summary>
+    static DataProtectionSealer? TakePrepared(string dataFolder)
+    {
+        if (prepared is not { } p) return null;
+        prepared = null;
+        if (p.Folder != dataFolder) return null;
+        try { return p.Sealer.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or CryptographicException or InvalidOperationException) { return null; }
     }
 
     /// <summary>Adds keys to seal (the sign-in layer's tokens, for one).</summary>

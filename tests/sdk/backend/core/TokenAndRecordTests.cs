@@ -62,6 +62,35 @@ public sealed class TokenAndRecordTests : BackendRig
         }
     }
 
+    // The sealer made early on a worker serves the folder it was made for; any other folder gets its own key ring.
+    [Fact]
+    public void A_sealer_prepared_early_serves_only_its_own_folder()
+    {
+        var prepared = Directory.CreateTempSubdirectory("glintrow-sealer-").FullName;
+        var other = Directory.CreateTempSubdirectory("glintrow-sealer-").FullName;
+        try
+        {
+            DataProtectionSealer.Prepare(prepared);
+            var elsewhere = DataProtectionSealer.Install(other);
+            var sealedThere = elsewhere.Seal(UserPlayerPrefs.TokenDataKey, "secret");
+            Assert.NotEmpty(Directory.GetFiles(Path.Combine(other, "keys")));
+            Assert.Empty(Directory.Exists(Path.Combine(prepared, "keys")) ? Directory.GetFiles(Path.Combine(prepared, "keys")) : []);
+
+            DataProtectionSealer.Prepare(prepared);
+            var own = DataProtectionSealer.Install(prepared);
+            Assert.Same(own, Prefs.Sealer);
+            Assert.Equal("secret", own.Unseal(UserPlayerPrefs.TokenDataKey, own.Seal(UserPlayerPrefs.TokenDataKey, "secret")));
+            Assert.NotEmpty(Directory.GetFiles(Path.Combine(prepared, "keys")));
+            Assert.Null(own.Unseal(UserPlayerPrefs.TokenDataKey, sealedThere));
+        }
+        finally
+        {
+            Prefs.Sealer = null;
+            Directory.Delete(prepared, recursive: true);
+            Directory.Delete(other, recursive: true);
+        }
+    }
+
     [Fact]
     public void An_internal_property_counts_as_sent_only_after_the_backend_took_it()
     {
