@@ -32,6 +32,7 @@ public static class Renderer
         public Matrix3x2 ParentWorld;
         public float ParentAlpha;
         public bool ParentBlocks;
+        public Vector2 ParentSize;
     }
 
     /// <summary>One graphic to paint this frame.</summary>
@@ -91,15 +92,15 @@ public static class Renderer
         itemCount = 0;
         deferred.Clear();
         screen = new SKRect(0, 0, Display.PixelSize.X, Display.PixelSize.Y);
-        if (SceneManager.ActiveScene is { } scene) Visit(scene.Root, Matrix3x2.Identity, 1, true, screen, false, root: true);
-        Visit(SceneManager.Persistent.Root, Matrix3x2.Identity, 1, true, screen, false, root: true);
+        if (SceneManager.ActiveScene is { } scene) Visit(scene.Root, Matrix3x2.Identity, Vector2.Zero, 1, true, screen, false, root: true);
+        Visit(SceneManager.Persistent.Root, Matrix3x2.Identity, Vector2.Zero, 1, true, screen, false, root: true);
         // Sorted subtrees, lowest order first; one nested in another is deferred again and sorted in.
         while (deferred.Count > 0)
         {
             deferred.Sort(byOrder);
             var d = deferred[0];
             deferred.RemoveAt(0);
-            Visit(d.Node, d.ParentWorld, d.ParentAlpha, d.ParentBlocks, screen, false, root: true);
+            Visit(d.Node, d.ParentWorld, d.ParentSize, d.ParentAlpha, d.ParentBlocks, screen, false, root: true);
         }
         // Entries past this frame's count would keep graphics (and a scene that is gone) alive.
         if (hitCount < lastHitCount) Array.Clear(hits, hitCount, lastHitCount - hitCount);
@@ -216,12 +217,12 @@ public static class Renderer
 
     static int sequence;
 
-    static void Visit(Node node, Matrix3x2 parentWorld, float parentAlpha, bool parentBlocks, SKRect clip, bool clipped, bool root)
+    static void Visit(Node node, Matrix3x2 parentWorld, Vector2 parentSize, float parentAlpha, bool parentBlocks, SKRect clip, bool clipped, bool root)
     {
         if (!node.ActiveInHierarchy) return;
         if (!root && node.SortingOrder is { } order)
         {
-            deferred.Add(new Deferred { Order = order, Sequence = sequence++, Node = node, ParentWorld = parentWorld, ParentAlpha = parentAlpha, ParentBlocks = parentBlocks });
+            deferred.Add(new Deferred { Order = order, Sequence = sequence++, Node = node, ParentWorld = parentWorld, ParentAlpha = parentAlpha, ParentBlocks = parentBlocks, ParentSize = parentSize });
             return;
         }
         foreach (var c in node.Components)
@@ -229,8 +230,9 @@ public static class Renderer
 
         var alpha = parentAlpha * node.Alpha;
         if (alpha <= 0.001f) return;
-        var world = node.LocalMatrix * parentWorld;
-        var rect = node.LocalRect;
+        var world = node.LocalMatrixWithin(parentSize) * parentWorld;
+        var size = node.RectSizeWithin(parentSize);
+        var rect = new Rect(-node.Pivot.X * size.X, -node.Pivot.Y * size.Y, size.X, size.Y);
         var toScreen = world * worldToScreen;
         var blocks = parentBlocks && node.BlocksRaycasts;
 
@@ -256,18 +258,20 @@ public static class Renderer
             childClipped = true;
         }
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Visit(children[i], world, alpha, blocks, childClip, childClipped, root: false);
+        for (var i = 0; i < children.Count; i++) Visit(children[i], world, size, alpha, blocks, childClip, childClipped, root: false);
     }
 
     static void List(Graphic g, Matrix3x2 draw, DrawContext context, SKRect clip, bool clipped)
     {
         SKRect bounds;
-        try { bounds = ToSk(draw).MapRect(g.PaintBounds(context)); }
+        try { bounds = ScreenBounds(g.PaintBounds(context), draw); }
         catch (Exception e)
         {
             Log.Exception(e, g);
             bounds = screen;
         }
+        // A graphic wholly inside its clip is painted without it: a clip on a canvas already clipped to what changed costs.
+        clipped &= !Contains(clip, bounds);
         bounds = Intersect(bounds, clipped ? clip : screen);
         if (bounds.Width <= 0 || bounds.Height <= 0) bounds = SKRect.Empty;
         if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
@@ -293,6 +297,11 @@ public static class Renderer
             MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
             MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
+
+    static bool Contains(SKRect outer, SKRect inner) =>
+        inner.Left >= outer.Left && inner.Top >= outer.Top && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
+
+    static SKRect ScreenBounds(SKRect r, Matrix3x2 toScreen) => ScreenBounds(new Rect(r.Left, r.Top, r.Width, r.Height), toScreen);
 
     static bool Intersects(SKRect a, SKRect b) => a.Left <= b.Right && b.Left <= a.Right && a.Top <= b.Bottom && b.Top <= a.Bottom;
 

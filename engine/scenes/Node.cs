@@ -101,14 +101,10 @@ public sealed class Node
     // ----- geometry -----
 
     /// <summary>The rectangle's width and height.</summary>
-    public Vector2 RectSize
-    {
-        get
-        {
-            var p = parent?.RectSize ?? Vector2.Zero;
-            return (anchorMax - anchorMin) * p + size;
-        }
-    }
+    public Vector2 RectSize => RectSizeWithin(parent?.RectSize ?? Vector2.Zero);
+
+    /// <summary>The rectangle's width and height inside a parent of <paramref name="parentSize"/>.</summary>
+    internal Vector2 RectSizeWithin(Vector2 parentSize) => (anchorMax - anchorMin) * parentSize + size;
 
     /// <summary>The rectangle in local space (origin at the pivot): x, y of the bottom-left corner, width, height.</summary>
     public Rect LocalRect
@@ -120,20 +116,23 @@ public sealed class Node
         }
     }
 
-    /// <summary>Where the pivot lies in the parent's local space.</summary>
-    Vector2 PivotInParent()
-    {
-        if (parent == null) return position;
-        var ps = parent.RectSize;
-        var reference = Vector2.Lerp(anchorMin, anchorMax, pivot) * ps;
-        return reference + position - parent.pivot * ps;
-    }
-
     /// <summary>Maps this node's local space into its parent's.</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(scale)
-        * Matrix3x2.CreateRotation(rotation * MathF.PI / 180f)
-        * Matrix3x2.CreateTranslation(PivotInParent());
+    public Matrix3x2 LocalMatrix => LocalMatrixWithin(parent?.RectSize ?? Vector2.Zero);
+
+    /// <summary>
+    /// As <see cref="LocalMatrix"/>, for a parent of <paramref name="parentSize"/>: the renderer, which knows each
+    /// parent's size on its way down, need not measure the whole chain above every node again.
+    /// </summary>
+    internal Matrix3x2 LocalMatrixWithin(Vector2 parentSize)
+    {
+        var m = Matrix3x2.CreateScale(scale);
+        if (rotation != 0) m *= Matrix3x2.CreateRotation(rotation * MathF.PI / 180f);
+        // Where the pivot lies in the parent's local space.
+        m.Translation = parent == null
+            ? position
+            : Vector2.Lerp(anchorMin, anchorMax, pivot) * parentSize + position - parent.pivot * parentSize;
+        return m;
+    }
 
     /// <summary>Maps this node's local space into world space (the scene root's local space).</summary>
     public Matrix3x2 WorldMatrix
@@ -159,7 +158,7 @@ public sealed class Node
         {
             if (parent == null) { Position = value; return; }
             var inParent = parent.WorldToLocal(value);
-            Position += inParent - PivotInParent();
+            Position += inParent - LocalMatrix.Translation;
         }
     }
 
