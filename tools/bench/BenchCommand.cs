@@ -40,9 +40,9 @@ static class BenchCommand
             AnswerConsent(host);
             var (merging, mergeAllocation) = Merging(host, merges, out var undrawn);
             undrawn.Sort();
-            var stillAllocation = Still(host, 600);
             // What the merges sent the service is answered first: a still screen is one that has been still a while.
             Settle(host, () => true, 0);
+            var stillAllocation = Still(host, 600);
             var stillProcessor = StillProcessor(host, 5);
             SceneManager.LoadScene("Menu");
             host.Run(3);
