@@ -55,6 +55,9 @@ public abstract class Graphic : Component
     /// </summary>
     protected internal virtual SKRect PaintBounds(in DrawContext context) => context.Bounds;
 
+    /// <summary>Whether <see cref="Draw"/> covers every pixel of its bounds with opaque colour: nothing under it shows.</summary>
+    protected internal virtual bool PaintsOpaque(in DrawContext context) => false;
+
     protected override void OnEnable() => Display.Invalidate();
     protected override void OnDisable() => Display.Invalidate();
 

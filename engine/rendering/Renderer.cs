@@ -183,12 +183,21 @@ public static class Renderer
     {
         canvas.ResetMatrix();
         canvas.Save();
+        var box = all ? Pixels(screen) : area.Bounds;
         if (!all) canvas.ClipRegion(area);
-        canvas.Clear(ClearColor);
+        // Under a first graphic that covers all of it opaquely (the sky), the background colour would never show.
+        if (!(itemCount > 0 && !items[0].Clipped && Covers(items[0].Bounds, box) && items[0].Graphic.PaintsOpaque(items[0].Context)))
+            canvas.Clear(ClearColor);
         for (var i = 0; i < itemCount; i++)
         {
             ref var item = ref items[i];
-            if (item.Bounds.IsEmpty || !all && !area.Intersects(Pixels(item.Bounds, Margin))) continue;
+            if (item.Bounds.IsEmpty) continue;
+            if (!all)
+            {
+                var pixels = Pixels(item.Bounds, Margin);
+                // The box answers most graphics without asking the region.
+                if (!Overlaps(pixels, box) || !area.Intersects(pixels)) continue;
+            }
             if (item.Clipped)
             {
                 canvas.Save();
@@ -297,6 +306,11 @@ public static class Renderer
             MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)),
             MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
     }
+
+    static bool Overlaps(SKRectI a, SKRectI b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
+
+    static bool Covers(SKRect r, SKRectI pixels) =>
+        r.Left <= pixels.Left && r.Top <= pixels.Top && r.Right >= pixels.Right && r.Bottom >= pixels.Bottom;
 
     static bool Contains(SKRect outer, SKRect inner) =>
         inner.Left >= outer.Left && inner.Top >= outer.Top && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;

@@ -35,10 +35,11 @@ static class BenchCommand
         var host = Boot(data);
         try
         {
-            var bare = BareTiles(600);
+            using var bareLoop = new BareLoop();
             var servicesUp = Settle(host, () => KelpServices.Ready, 30);
             AnswerConsent(host);
-            var (merging, mergeAllocation) = Merging(host, merges, out var undrawn);
+            var (merging, mergeAllocation) = Merging(host, merges, bareLoop, out var undrawn);
+            var bare = bareLoop.Times;
             undrawn.Sort();
             // What the merges sent the service is answered first: a still screen is one that has been still a while.
             Settle(host, () => true, 0);
@@ -207,40 +208,65 @@ static class BenchCommand
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    /// <summary>A loop that draws 35 rounded tiles with their numbers, the least a board frame can be.</summary>
-    static List<double> BareTiles(int frames)
+    /// <summary>
+    /// Frames that draw 35 rounded tiles with their numbers, the least a board frame can be, on a surface of the
+    /// window's kind. Its frames are timed between the game's, so that both meet the machine in the same state.
+    /// </summary>
+    sealed class BareLoop : IDisposable
     {
-        using var surface = SKSurface.Create(new SKImageInfo(Width, Height, SKColorType.Bgra8888, SKAlphaType.Premul));
-        using var typeface = SKTypeface.FromData(SKData.CreateCopy(Assets.Bytes("fonts/Vazirmatn-Bold.ttf")));
-        using var font = new SKFont(typeface, 40);
-        using var tile = new SKPaint { IsAntialias = true };
-        using var text = new SKPaint { IsAntialias = true, Color = SKColors.White };
-        var times = new List<double>(frames);
-        var side = (Width - 60) / 5f;
-        for (var f = 0; f < frames; f++)
+        readonly SKSurface surface = SKSurface.Create(new SKImageInfo(Width, Height, SKColorType.Bgra8888, SKAlphaType.Premul));
+        readonly SKTypeface typeface = SKTypeface.FromData(SKData.CreateCopy(Assets.Bytes("fonts/Vazirmatn-Bold.ttf")));
+        readonly SKFont font;
+        readonly SKPaint tile = new() { IsAntialias = true };
+        readonly SKPaint text = new() { IsAntialias = true, Color = SKColors.White };
+        int frame;
+
+        public BareLoop()
+        {
+            font = new SKFont(typeface, 40);
+            for (var f = 0; f < 60; f++) Frame();
+        }
+
+        public List<double> Times { get; } = [];
+
+        /// <summary>Draws and times one frame.</summary>
+        public double Frame()
         {
             var start = Stopwatch.GetTimestamp();
+            var side = (Width - 60) / 5f;
             var canvas = surface.Canvas;
             canvas.Clear(new SKColor(12, 10, 38));
             for (var i = 0; i < 35; i++)
             {
                 var x = 30 + i % 5 * side;
                 var y = 200 + i / 5 * side;
-                tile.Color = BlockArt.ColorOfLevel(1 + (i + f) % 12);
+                tile.Color = BlockArt.ColorOfLevel(1 + (i + frame) % 12);
                 canvas.DrawRoundRect(new SKRect(x + 4, y + 4, x + side - 4, y + side - 4), 18, 18, tile);
-                canvas.DrawText((1 << (1 + (i + f) % 12)).ToString(CultureInfo.InvariantCulture), x + side / 2, y + side / 2 + 14, SKTextAlign.Center, font, text);
+                canvas.DrawText((1 << (1 + (i + frame) % 12)).ToString(CultureInfo.InvariantCulture), x + side / 2, y + side / 2 + 14, SKTextAlign.Center, font, text);
             }
             canvas.Flush();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            frame++;
+            return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
-        return times.Skip(frames / 10).ToList();
+
+        public void Dispose()
+        {
+            text.Dispose();
+            tile.Dispose();
+            font.Dispose();
+            typeface.Dispose();
+            surface.Dispose();
+        }
     }
 
     /// <summary>Draws the best chain again and again; times the frames from release until the board is still.</summary>
-    static (List<double> Times, double AllocationPerFrame) Merging(HeadlessHost host, int merges) => Merging(host, merges, out _);
+    static (List<double> Times, double AllocationPerFrame) Merging(HeadlessHost host, int merges) => Merging(host, merges, null, out _);
 
-    /// <summary>As <see cref="Merging(HeadlessHost, int)"/>; every other merge is laid out only, which gives the frame's time without drawing.</summary>
-    static (List<double> Times, double AllocationPerFrame) Merging(HeadlessHost host, int merges, out List<double> withoutDrawing)
+    /// <summary>
+    /// As <see cref="Merging(HeadlessHost, int)"/>; every other merge is laid out only, which gives the frame's time
+    /// without drawing. After each drawn frame, one of <paramref name="bare"/>'s is timed.
+    /// </summary>
+    static (List<double> Times, double AllocationPerFrame) Merging(HeadlessHost host, int merges, BareLoop? bare, out List<double> withoutDrawing)
     {
         var times = new List<double>();
         withoutDrawing = [];
@@ -261,6 +287,7 @@ static class BenchCommand
                 (host.Paint ? times : withoutDrawing).Add(TimedStep(host));
                 allocated += GC.GetAllocatedBytesForCurrentThread() - before;
                 frames++;
+                if (host.Paint && bare != null) bare.Times.Add(bare.Frame());
             }
             host.Paint = true;
             host.Run(1);

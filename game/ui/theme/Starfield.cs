@@ -30,6 +30,9 @@ public sealed class Starfield : Graphic
         drawStars = DrawStars;
     }
 
+    // The night is opaque; the stars alone are not.
+    protected override bool PaintsOpaque(in DrawContext ctx) => Top is { Alpha: 255 } && Bottom.Alpha == 255 && ctx.Alpha >= 1;
+
     // Hundreds of small circles: drawn once per window size and kept as pixels.
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {
