@@ -85,7 +85,13 @@ public static class LeaderboardPlayerPrefs
 
     public static void SetCachedLeaderboard(List<PlayerModel>? rows, bool isRelative)
     {
-        try { Prefs.SetString(CacheKey(isRelative), JsonGeneral.ToJson(rows ?? [])); }
+        try
+        {
+            var text = JsonGeneral.ToJson(rows ?? []);
+            Prefs.SetString(CacheKey(isRelative), text);
+            // The rows read back as they were written, so the next read needs no parse.
+            (isRelative ? relativeRows : topRows).Keep(text, [.. rows ?? []]);
+        }
         catch (Exception e)
         {
             MyDebug.Info("Saving the leaderboard data failed: " + e.Message);

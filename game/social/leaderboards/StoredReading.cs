@@ -19,4 +19,11 @@ sealed class StoredReading<T>(Func<string, T> read)
         }
         return value;
     }
+
+    /// <summary>Takes <paramref name="read"/> as what <paramref name="stored"/> reads as: a text just written from it.</summary>
+    public void Keep(string stored, T read)
+    {
+        text = stored;
+        value = read;
+    }
 }

@@ -127,7 +127,13 @@ public static class WeeklyLeaderboardPlayerPrefs
 
     public static void SetCachedWeeklyLeaderboard(LeaderboardModel model, bool isRelative)
     {
-        try { Prefs.SetString(WeeklyCacheKey(isRelative), JsonGeneral.ToJson(model)); }
+        try
+        {
+            var text = JsonGeneral.ToJson(model);
+            Prefs.SetString(WeeklyCacheKey(isRelative), text);
+            // The board reads back as it was written, so the next read needs no parse.
+            (isRelative ? relativeBoard : topBoard).Keep(text, model.players == null ? model : model with { players = [.. model.players] });
+        }
         catch (Exception e)
         {
             MyDebug.Info("Saving the leaderboard data failed: " + e.Message);
