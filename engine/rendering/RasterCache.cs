@@ -100,11 +100,16 @@ public static class RasterCache
     {
         var w = Math.Max(1, (int)MathF.Ceiling(width * pixelsPerUnit));
         var h = Math.Max(1, (int)MathF.Ceiling(height * pixelsPerUnit));
-        using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
-        var c = surface.Canvas;
-        c.Clear(SKColors.Transparent);
-        c.Scale(w / width, h / height);
-        draw(c);
-        return surface.Snapshot();
+        // Painted into a bitmap through a canvas of its own rather than through a surface: the image then shares the
+        // bitmap's pixels, and a surface's canvas costs a table of owned objects on every drawing made anew.
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(bitmap))
+        {
+            c.Clear(SKColors.Transparent);
+            c.Scale(w / width, h / height);
+            draw(c);
+        }
+        bitmap.SetImmutable();
+        return SKImage.FromBitmap(bitmap);
     }
 }

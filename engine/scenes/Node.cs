@@ -310,6 +310,13 @@ public sealed class Node
         return list;
     }
 
+    /// <summary>As <see cref="GetAllInChildren{T}(bool)"/>, into <paramref name="into"/> (emptied first), for callers that ask on every frame.</summary>
+    public void GetAllInChildren<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
+        Collect(into, includeInactive);
+    }
+
     void Collect<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeSelf) return;

@@ -55,9 +55,59 @@ public static class JsonGeneral
         Culture = System.Globalization.CultureInfo.InvariantCulture,
     };
 
-    public static string ToJson(object? value) => JsonConvert.SerializeObject(value, Settings);
+    // One serializer for every call (it is safe to share while its settings stay as they are), text built in a kept
+    // builder and the readers' and writers' buffers taken from a pool: stored boards and answers are written and read
+    // on every few moves, and a serializer made per call costs more than the text it writes.
+    static readonly Newtonsoft.Json.JsonSerializer serializer = CreateSerializer();
+    [ThreadStatic] static System.Text.StringBuilder? keptText;
 
-    public static T? FromJson<T>(string json) => JsonConvert.DeserializeObject<T>(json, Settings);
+    static Newtonsoft.Json.JsonSerializer CreateSerializer()
+    {
+        var s = Newtonsoft.Json.JsonSerializer.CreateDefault(Settings);
+        // As a text read on its own: anything but comments after the value is an error.
+        s.CheckAdditionalContent = true;
+        return s;
+    }
+
+    public static string ToJson(object? value)
+    {
+        // A value whose converter writes JSON of its own gets a builder of its own.
+        var text = keptText ?? new System.Text.StringBuilder(1024);
+        keptText = null;
+        try
+        {
+            using (var writer = new JsonTextWriter(new StringWriter(text, System.Globalization.CultureInfo.InvariantCulture)))
+            {
+                writer.ArrayPool = CharPool.Instance;
+                writer.Formatting = serializer.Formatting;
+                serializer.Serialize(writer, value);
+            }
+            return text.ToString();
+        }
+        finally
+        {
+            text.Clear();
+            keptText = text;
+        }
+    }
+
+    public static T? FromJson<T>(string json)
+    {
+        using var reader = new JsonTextReader(new StringReader(json)) { ArrayPool = CharPool.Instance };
+        return (T?)serializer.Deserialize(reader, typeof(T));
+    }
+
+    sealed class CharPool : IArrayPool<char>
+    {
+        public static readonly CharPool Instance = new();
+
+        public char[] Rent(int minimumLength) => System.Buffers.ArrayPool<char>.Shared.Rent(minimumLength);
+
+        public void Return(char[]? array)
+        {
+            if (array != null) System.Buffers.ArrayPool<char>.Shared.Return(array);
+        }
+    }
 
     public static void Populate(string json, object target) => JsonConvert.PopulateObject(json, target, Settings);
 

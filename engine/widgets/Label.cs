@@ -187,13 +187,19 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
         parts.Clear();
         if (wrap)
         {
-            foreach (var line in LineWrapper.WrapLabelText(s, rightToLeft, t => MeasureLabelText(t, fs), width))
-                parts.Add(rightToLeft ? RtlFixer.ReverseGlyphs(line) : line);
+            SplitWrapped(s, fs, width);
             return;
         }
         // One line, the usual case, is shaped as it stands.
         if (!s.Contains('\n')) parts.Add(rightToLeft ? RtlFixer.ReverseGlyphs(s) : s);
         else foreach (var paragraph in s.Split('\n')) parts.Add(rightToLeft ? RtlFixer.ReverseGlyphs(paragraph) : paragraph);
+    }
+
+    // Apart from Split, so that the measuring closure is made only for wrapped text, not on every layout.
+    void SplitWrapped(string s, float fs, float width)
+    {
+        foreach (var line in LineWrapper.WrapLabelText(s, rightToLeft, t => MeasureLabelText(t, fs), width))
+            parts.Add(rightToLeft ? RtlFixer.ReverseGlyphs(line) : line);
     }
 
     float MeasureLabelText(string labelText, float fs) =>

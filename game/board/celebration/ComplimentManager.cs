@@ -6,7 +6,6 @@ using Ottervale.SoundManager;
 using Quillmoor.Analytics;
 using Quillmoor.Haptic;
 using SkiaSharp;
-using Utils = Ottervale.Utils.Utils;
 
 /// <summary>
 /// Celebrates long chains: a compliment word that pops up over the board and floats away for chains of seven or
@@ -65,7 +64,7 @@ public sealed class ComplimentManager : Component
     public void ShowCompliment(long level, BlockController? blockController, int blocksCount)
     {
         if (blocksCount < blockCountToShowCompliment || complimentBg is null || complimentText is null) return;
-        complimentLocalize?.Term = Utils.PickRandom(Compliments.ToList());
+        complimentLocalize?.Term = Compliments[Rng.Range(0, Compliments.Count)];
         complimentSequence?.Kill();
         var bg = complimentBg.Node;
         var text = complimentText.Node;

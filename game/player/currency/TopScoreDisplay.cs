@@ -35,9 +35,13 @@ public sealed class TopScoreDisplay : ScoreDisplay
         DefaultNamespace.PlayerRankupHandler.OnRankUpReady -= ShowRankUpText;
     }
 
+    // Kept: the text changes on every frame while the score counts up.
+    readonly List<LayoutGroup> groups = [];
+
     protected override void OnScoreTextChanged()
     {
-        foreach (var group in Node.GetAllInChildren<LayoutGroup>()) group.Rebuild();
+        Node.GetAllInChildren(groups);
+        foreach (var group in groups) group.Rebuild();
     }
 
     /// <summary>Listener of the leaderboard's rank-up event, with the places gained; only gains show a toast.</summary>

@@ -9,7 +9,7 @@ namespace Quillmoor.Leaderboard;
 /// <summary>
 /// The global leaderboard's state between runs: the player's own row on "Global", the cached top and relative
 /// boards with the times they were fetched, the cached own rank and the two flags of the name prompt. Nothing is
-/// held in memory; every read parses the stored text again. No accessor throws: failures are logged and read as
+/// held in memory but the rows last read from the stored boards, read again when their text changes. No accessor throws: failures are logged and read as
 /// the default. The own row's name and avatar are always those of the backend player record.
 /// </summary>
 public static class LeaderboardPlayerPrefs
@@ -68,6 +68,13 @@ public static class LeaderboardPlayerPrefs
     {
         var text = Prefs.GetString(CacheKey(isRelative));
         if (string.IsNullOrEmpty(text)) return [];
+        return [.. (isRelative ? relativeRows : topRows).Read(text)];
+    }
+
+    static readonly StoredReading<List<PlayerModel>> topRows = new(ReadRows), relativeRows = new(ReadRows);
+
+    static List<PlayerModel> ReadRows(string text)
+    {
         try { return JsonGeneral.FromJson<List<PlayerModel>>(text) ?? []; }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidCastException or ArgumentException)
         {
@@ -78,7 +85,13 @@ public static class LeaderboardPlayerPrefs
 
     public static void SetCachedLeaderboard(List<PlayerModel>? rows, bool isRelative)
     {
-        try { Prefs.SetString(CacheKey(isRelative), JsonGeneral.ToJson(rows ?? [])); }
+        try
+        {
+            var text = JsonGeneral.ToJson(rows ?? []);
+            Prefs.SetString(CacheKey(isRelative), text);
+            // The rows read back as they were written, so the next read needs no parse.
+            (isRelative ? relativeRows : topRows).Keep(text, [.. rows ?? []]);
+        }
         catch (Exception e)
         {
             MyDebug.Info("Saving the leaderboard data failed: " + e.Message);

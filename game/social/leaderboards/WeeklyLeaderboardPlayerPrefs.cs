@@ -94,30 +94,29 @@ public static class WeeklyLeaderboardPlayerPrefs
         return utc.ToUnixSeconds();
     }
 
-    /// <summary>The stored text each cached board's reset was last read from, and that reset.</summary>
-    sealed record ReadReset(string Text, long? NextReset);
+    /// <summary>The reset time of a cached board; every merge asks for it.</summary>
+    static long? CachedNextReset(bool isRelative) => StoredWeeklyLeaderboard(isRelative).nextReset;
 
-    static ReadReset? topReset, relativeReset;
-
-    /// <summary>
-    /// The reset time of a cached board. Every merge asks for it, so a board is read again only when its stored
-    /// text has changed, not on every call.
-    /// </summary>
-    static long? CachedNextReset(bool isRelative)
+    /// <summary>A cached board, with a list of rows of its own, so callers may change it freely.</summary>
+    public static LeaderboardModel CachedWeeklyLeaderboard(bool isRelative)
     {
-        var text = Prefs.GetString(WeeklyCacheKey(isRelative));
-        var last = isRelative ? relativeReset : topReset;
-        if (last != null && ReferenceEquals(last.Text, text)) return last.NextReset;
-        var read = new ReadReset(text, CachedWeeklyLeaderboard(isRelative).nextReset);
-        if (isRelative) relativeReset = read;
-        else topReset = read;
-        return read.NextReset;
+        var model = StoredWeeklyLeaderboard(isRelative);
+        return model.players == null ? model : model with { players = [.. model.players] };
     }
 
-    public static LeaderboardModel CachedWeeklyLeaderboard(bool isRelative)
+    // A board is read again only when its stored text has changed, not on every call.
+    static readonly StoredReading<LeaderboardModel> topBoard = new(ReadBoard), relativeBoard = new(ReadBoard);
+
+    /// <summary>The board as last read: not to be changed.</summary>
+    internal static LeaderboardModel StoredWeeklyLeaderboard(bool isRelative)
     {
         var text = Prefs.GetString(WeeklyCacheKey(isRelative));
         if (string.IsNullOrEmpty(text)) return default;
+        return (isRelative ? relativeBoard : topBoard).Read(text);
+    }
+
+    static LeaderboardModel ReadBoard(string text)
+    {
         try { return JsonGeneral.FromJson<LeaderboardModel?>(text) ?? default; }
         catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidCastException or ArgumentException)
         {
@@ -128,7 +127,13 @@ public static class WeeklyLeaderboardPlayerPrefs
 
     public static void SetCachedWeeklyLeaderboard(LeaderboardModel model, bool isRelative)
     {
-        try { Prefs.SetString(WeeklyCacheKey(isRelative), JsonGeneral.ToJson(model)); }
+        try
+        {
+            var text = JsonGeneral.ToJson(model);
+            Prefs.SetString(WeeklyCacheKey(isRelative), text);
+            // The board reads back as it was written, so the next read needs no parse.
+            (isRelative ? relativeBoard : topBoard).Keep(text, model.players == null ? model : model with { players = [.. model.players] });
+        }
         catch (Exception e)
         {
             MyDebug.Info("Saving the leaderboard data failed: " + e.Message);
@@ -195,8 +200,8 @@ public static class WeeklyLeaderboardPlayerPrefs
             var stored = JsonGeneral.FromJson<WeeklyPlayerModel?>(text);
             if (stored == null) return false;
             if (stored.Value.nextResetUnix > 0) return stored.Value.IsValid && !string.IsNullOrEmpty(stored.Value.playerId);
-            var relative = CachedWeeklyLeaderboard(true).nextReset;
-            var top = CachedWeeklyLeaderboard(false).nextReset;
+            var relative = StoredWeeklyLeaderboard(true).nextReset;
+            var top = StoredWeeklyLeaderboard(false).nextReset;
             var reset = relative is > 0 ? relative : top is > 0 ? top : null;
             return reset != null && UnixTime.FromUnixSeconds(reset.Value) > Clock.UtcNow;
         }

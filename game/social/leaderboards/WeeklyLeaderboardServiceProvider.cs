@@ -70,7 +70,7 @@ public sealed class WeeklyLeaderboardServiceProvider : Component
 
     public static bool CanUseCachedLeaderboard(bool isRelative)
     {
-        var model = WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(isRelative);
+        var model = WeeklyLeaderboardPlayerPrefs.StoredWeeklyLeaderboard(isRelative);
         if (!model.HasRows) return false;
         var now = Clock.UtcNow.ToUnixSeconds();
         if (model.nextReset is > 0 and var reset && (now >= reset || reset - now < ResetGuardSeconds)) return false;

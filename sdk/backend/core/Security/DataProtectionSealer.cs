@@ -58,7 +58,13 @@ public sealed class DataProtectionSealer : IValueSealer
 
     static bool IsTokenKey(string key) => key.StartsWith("QM_kelp_", StringComparison.Ordinal) && key.EndsWith("_token_data", StringComparison.Ordinal);
 
-    public bool Seals(string key) => sealedKeys.Exists(p => p(key));
+    // Asked on every read and write of the preferences, so it makes no closure.
+    public bool Seals(string key)
+    {
+        for (var i = 0; i < sealedKeys.Count; i++)
+            if (sealedKeys[i](key)) return true;
+        return false;
+    }
 
     public string Seal(string key, string plain) => Marker + protector.CreateProtector(key).Protect(plain);
 

@@ -29,6 +29,9 @@ public sealed class LeaderboardProviderTests : SocialFixture
         LeaderboardPlayerPrefs.SetCachedLeaderboard(Board(3), false);
         LeaderboardPlayerPrefs.CachedLeaderboard(false).Clear();
         Assert.Equal(3, LeaderboardPlayerPrefs.CachedLeaderboard(false).Count);
+        // A board stored anew is what the next read gives, not the rows read before.
+        LeaderboardPlayerPrefs.SetCachedLeaderboard(Board(5), false);
+        Assert.Equal(5, LeaderboardPlayerPrefs.CachedLeaderboard(false).Count);
     }
 
     [Fact]
