@@ -53,10 +53,12 @@ public static class GameApp
             Quietly(static () => _ = fonts.Value),
             Quietly(static () =>
             {
-                // The player record is read and written on the first frame; the backend client signs its first token.
-                Engine.Storage.JsonRecord.ToJson(Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>("{}"));
+                // The player record is read and written on the first frame (each field's setter is made on its first
+                // read, so the record read here has them all); the backend client signs its first token.
+                Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>(Engine.Storage.JsonRecord.ToJson(new Quillmoor.PlayerInfo.PlayerInfo()));
                 System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["iat"] = "0" });
                 System.Security.Cryptography.HMACSHA256.HashData([0], [0]);
+                Quillmoor.Kelp.Core.User.JwtUtils.GenerateJwt(new Dictionary<string, string> { ["iss"] = "0" }, "0");
             }),
             Quietly(static () =>
             {
@@ -74,12 +76,17 @@ public static class GameApp
                 if (folder != null) Glintrow.UI.SvgPictures.Save(folder);
             }),
             Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
+            // The services' settings are read first, as the window opens: on a worker of their own.
+            Quietly(static () => _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped),
             Quietly(static () =>
             {
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.User.UserInfo>("{}");
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.Data.TokenData>("{}");
-                _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped;
-                Engine.Storage.JsonGeneral.ToJson(new Dictionary<string, object?> { ["properties"] = new Dictionary<string, object?> { ["n"] = 1, ["s"] = "", ["b"] = true } });
+                // The player's properties go with the first request, the device's time zone among them.
+                Engine.Storage.JsonGeneral.ToJson(new Dictionary<string, object?>
+                {
+                    ["properties"] = new Dictionary<string, object?> { ["n"] = 1, ["s"] = "", ["b"] = true, ["t"] = Quillmoor.Kelp.Core.Data.TimeZoneInfo.From(System.TimeZoneInfo.Utc) },
+                });
             }));
     }
 
