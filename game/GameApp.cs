@@ -35,10 +35,11 @@ public static class GameApp
     /// <summary>
     /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
     /// player's data: the database engine, the fonts, the term tables, the pictures (read back from an earlier run's
-    /// store, or parsed and stored for the next), the synthesised sounds, the key ring's protection service and the
-    /// first use of the serialisers and of right-to-left text. A host starts it first, before it opens its window, and
-    /// need not wait for it: what the first frame asks for before a worker has made it is made by the main thread, and
-    /// each piece is safe to meet from both. A failure here is left to be met again, and reported, where the game needs it.
+    /// store, or parsed and stored for the next), the synthesised sounds, the key ring's protection service, the HTTP
+    /// client and the first use of the serialisers and of right-to-left text. A host starts it first, before it opens
+    /// its window, and need not wait for it: what the first frame asks for before a worker has made it is made by the
+    /// main thread, and each piece is safe to meet from both. A failure here is left to be met again, and reported,
+    /// where the game needs it.
     /// </summary>
     public static Task Prepare()
     {
@@ -49,6 +50,15 @@ public static class GameApp
         });
         if (Engine.Storage.DataFolder.Path is { } folder) Quillmoor.Kelp.Core.Security.DataProtectionSealer.Prepare(folder);
         return Task.WhenAll(
+            // The services' settings are the first read after the window opens: they start first, on their own.
+            Quietly(static () => _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped),
+            Quietly(static () =>
+            {
+                // The backend client makes its first request on the first frame: the HTTP client and the reading of
+                // addresses get ready here.
+                using var request = new Engine.Network.WebRequest("GET", "http://127.0.0.1:5710/api/player");
+                _ = Engine.Network.WebRequest.IsLoopback(new Uri(request.Url!));
+            }),
             Quietly(Engine.Storage.Prefs.Prepare),
             Quietly(static () => _ = fonts.Value),
             Quietly(static () =>
@@ -76,8 +86,6 @@ public static class GameApp
                 if (folder != null) Glintrow.UI.SvgPictures.Save(folder);
             }),
             Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
-            // The services' settings are read first, as the window opens: on a worker of their own.
-            Quietly(static () => _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped),
             Quietly(static () =>
             {
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.User.UserInfo>("{}");
