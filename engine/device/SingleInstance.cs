@@ -49,6 +49,7 @@ public sealed class SingleInstance : IDisposable
 
     Socket? Listen()
     {
+        if (stop.IsCancellationRequested) return null;
         try
         {
             if (File.Exists(socketPath)) File.Delete(socketPath);
@@ -124,9 +125,12 @@ public sealed class SingleInstance : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        // A socket still opening is closed as soon as it is open (it sees the cancellation itself).
-        if (listening.IsCompletedSuccessfully) listening.Result?.Dispose();
-        else _ = listening.ContinueWith(static t => t.Result?.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        // A socket still opening is let finish first, so that its file goes with the lock and never outlives it.
+        try
+        {
+            if (listening.Wait(TimeSpan.FromSeconds(2))) listening.Result?.Dispose();
+        }
+        catch (AggregateException) { }
         lockFile.Dispose();
         try { File.Delete(socketPath); } catch (IOException) { }
     }
