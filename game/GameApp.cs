@@ -35,10 +35,11 @@ public static class GameApp
     /// <summary>
     /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
     /// player's data: the database engine, the fonts, the term tables, the pictures (read back from an earlier run's
-    /// store, or parsed and stored for the next), the synthesised sounds, the key ring's protection service and the
-    /// first use of the serialisers and of right-to-left text. A host starts it first, before it opens its window, and
-    /// need not wait for it: what the first frame asks for before a worker has made it is made by the main thread, and
-    /// each piece is safe to meet from both. A failure here is left to be met again, and reported, where the game needs it.
+    /// store, or parsed and stored for the next), the synthesised sounds, the key ring's protection service, the HTTP
+    /// client and the first use of the serialisers and of right-to-left text. A host starts it first, before it opens
+    /// its window, and need not wait for it: what the first frame asks for before a worker has made it is made by the
+    /// main thread, and each piece is safe to meet from both. A failure here is left to be met again, and reported,
+    /// where the game needs it.
     /// </summary>
     public static Task Prepare()
     {
@@ -49,14 +50,25 @@ public static class GameApp
         });
         if (Engine.Storage.DataFolder.Path is { } folder) Quillmoor.Kelp.Core.Security.DataProtectionSealer.Prepare(folder);
         return Task.WhenAll(
+            // The services' settings are the first read after the window opens: they start first, on their own.
+            Quietly(static () => _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped),
+            Quietly(static () =>
+            {
+                // The backend client makes its first request on the first frame: the HTTP client and the reading of
+                // addresses get ready here.
+                using var request = new Engine.Network.WebRequest("GET", "http://127.0.0.1:5710/api/player");
+                _ = Engine.Network.WebRequest.IsLoopback(new Uri(request.Url!));
+            }),
             Quietly(Engine.Storage.Prefs.Prepare),
             Quietly(static () => _ = fonts.Value),
             Quietly(static () =>
             {
-                // The player record is read and written on the first frame; the backend client signs its first token.
-                Engine.Storage.JsonRecord.ToJson(Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>("{}"));
+                // The player record is read and written on the first frame (each field's setter is made on its first
+                // read, so the record read here has them all); the backend client signs its first token.
+                Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>(Engine.Storage.JsonRecord.ToJson(new Quillmoor.PlayerInfo.PlayerInfo()));
                 System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["iat"] = "0" });
                 System.Security.Cryptography.HMACSHA256.HashData([0], [0]);
+                Quillmoor.Kelp.Core.User.JwtUtils.GenerateJwt(new Dictionary<string, string> { ["iss"] = "0" }, "0");
             }),
             Quietly(static () =>
             {
@@ -78,8 +90,11 @@ public static class GameApp
             {
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.User.UserInfo>("{}");
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.Data.TokenData>("{}");
-                _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped;
-                Engine.Storage.JsonGeneral.ToJson(new Dictionary<string, object?> { ["properties"] = new Dictionary<string, object?> { ["n"] = 1, ["s"] = "", ["b"] = true } });
+                // The player's properties go with the first request, the device's time zone among them.
+                Engine.Storage.JsonGeneral.ToJson(new Dictionary<string, object?>
+                {
+                    ["properties"] = new Dictionary<string, object?> { ["n"] = 1, ["s"] = "", ["b"] = true, ["t"] = Quillmoor.Kelp.Core.Data.TimeZoneInfo.From(System.TimeZoneInfo.Utc) },
+                });
             }));
     }
 

@@ -9,16 +9,21 @@ namespace Engine.Device;
 /// </summary>
 public sealed class SingleInstance : IDisposable
 {
-    readonly FileStream? lockFile;
-    readonly Socket? listener;
+    readonly FileStream lockFile;
     readonly string socketPath;
     readonly CancellationTokenSource stop = new();
+    readonly Task<Socket?> listening;
 
-    SingleInstance(FileStream lockFile, Socket listener, string socketPath)
+    /// <summary>How long a later start keeps trying to hand over its link while the running game opens its socket.</summary>
+    static readonly TimeSpan HandOverPatience = TimeSpan.FromSeconds(3);
+
+    SingleInstance(FileStream lockFile, string socketPath)
     {
         this.lockFile = lockFile;
-        this.listener = listener;
         this.socketPath = socketPath;
+        // The folder is ours once the lock is held; the socket that hears later starts opens on a worker, so the
+        // window need not wait for it. A later start that comes first retries until it is open.
+        listening = Task.Run(Listen);
     }
 
     /// <summary>Raised on the main thread with each link that a later start handed over.</summary>
@@ -39,33 +44,71 @@ public sealed class SingleInstance : IDisposable
             Send(socketPath, link ?? "");
             return null;
         }
-        if (File.Exists(socketPath)) File.Delete(socketPath);
-        var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-        socket.Bind(new UnixDomainSocketEndPoint(socketPath));
-        socket.Listen(4);
-        var instance = new SingleInstance(lf, socket, socketPath);
-        _ = instance.AcceptLoop();
-        return instance;
+        return new SingleInstance(lf, socketPath);
+    }
+
+    Socket? Listen()
+    {
+        if (stop.IsCancellationRequested) return null;
+        try
+        {
+            if (File.Exists(socketPath)) File.Delete(socketPath);
+            var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            try
+            {
+                socket.Bind(new UnixDomainSocketEndPoint(socketPath));
+                socket.Listen(4);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+            if (stop.IsCancellationRequested)
+            {
+                socket.Dispose();
+                return null;
+            }
+            _ = AcceptLoop(socket);
+            return socket;
+        }
+        catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
+        {
+            // The folder stays ours; only links from later starts go unheard.
+            var why = e.Message;
+            Scheduling.MainThread.Run(() => Log.Warning($"Later starts cannot hand their links to this game: {why}"));
+            return null;
+        }
     }
 
     static void Send(string socketPath, string link)
     {
-        try
+        // The running game may still be opening its socket; an empty hand-over needs no answer.
+        var deadline = DateTime.UtcNow + (link.Length > 0 ? HandOverPatience : TimeSpan.Zero);
+        while (true)
         {
-            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
-            s.Connect(new UnixDomainSocketEndPoint(socketPath));
-            s.Send(Encoding.UTF8.GetBytes(link));
+            try
+            {
+                using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+                s.Connect(new UnixDomainSocketEndPoint(socketPath));
+                s.Send(Encoding.UTF8.GetBytes(link));
+                return;
+            }
+            catch (SocketException)
+            {
+                if (DateTime.UtcNow >= deadline) return;
+                Thread.Sleep(25);
+            }
         }
-        catch (SocketException) { }
     }
 
-    async Task AcceptLoop()
+    async Task AcceptLoop(Socket listener)
     {
         while (!stop.IsCancellationRequested)
         {
             try
             {
-                using var client = await listener!.AcceptAsync(stop.Token).ConfigureAwait(false);
+                using var client = await listener.AcceptAsync(stop.Token).ConfigureAwait(false);
                 var buffer = new byte[8192];
                 var total = 0;
                 int n;
@@ -82,8 +125,13 @@ public sealed class SingleInstance : IDisposable
     public void Dispose()
     {
         stop.Cancel();
-        listener?.Dispose();
-        lockFile?.Dispose();
+        // A socket still opening is let finish first, so that its file goes with the lock and never outlives it.
+        try
+        {
+            if (listening.Wait(TimeSpan.FromSeconds(2))) listening.Result?.Dispose();
+        }
+        catch (AggregateException) { }
+        lockFile.Dispose();
         try { File.Delete(socketPath); } catch (IOException) { }
     }
 }
