@@ -44,6 +44,8 @@ public sealed class HeadlessHost : IDisposable
     {
         surface.Dispose();
         surface = CreateSurface(width, height);
+        check?.Dispose();
+        check = null;
         Display.SetPixelSize(width, height);
     }
 
@@ -67,11 +69,7 @@ public sealed class HeadlessHost : IDisposable
 
     void CompareWithWholeFrame()
     {
-        if (check == null || check.Canvas.DeviceClipBounds != surface.Canvas.DeviceClipBounds)
-        {
-            check?.Dispose();
-            check = CreateSurface(surface.Canvas.DeviceClipBounds.Width, surface.Canvas.DeviceClipBounds.Height);
-        }
+        check ??= CreateSurface(surface.Canvas.DeviceClipBounds.Width, surface.Canvas.DeviceClipBounds.Height);
         Renderer.PaintEverything(check.Canvas);
         using var kept = surface.PeekPixels();
         using var whole = check.PeekPixels();
