@@ -19,6 +19,7 @@ public sealed class AnalyticsJournalTests : IDisposable
         })).ToArray();
         foreach (var t in writers) t.Start();
         foreach (var t in writers) t.Join();
+        journal.Flush();
 
         var current = Path.Combine(folder, AnalyticsJournal.FileName);
         var older = Path.Combine(folder, AnalyticsJournal.OlderFileName);

@@ -48,7 +48,9 @@ public static class Leaderboard
         var payload = new Dictionary<string, object?> { ["leaderboard_identifier"] = leaderboardId, ["count"] = count, ["relative"] = relative };
         if (iteration != null) payload["iteration"] = iteration;
         var body = await Call("POST", FetchLeaderboardUrl, payload, ReportTimeout, cancellation, "Fetch leaderboard canceled", "Unexpected error while fetching leaderboard: ", ok: null);
-        var page = JsonGeneral.FromJson<LeaderboardResponse>(body)!;
+        // A page of many rows takes a while to read: it is read on a worker, and the main thread goes on with it whole.
+        var page = await Task.Run(() => JsonGeneral.FromJson<LeaderboardResponse>(body)!, CancellationToken.None);
+        if (!Engine.Scheduling.MainThread.IsMainThread) await DataUtils.ToMainThread();
         LeaderboardPlayerPrefs.SetCachedLeaderboardData(leaderboardId, body, relative);
         return page;
     }
