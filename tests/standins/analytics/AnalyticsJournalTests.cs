@@ -34,6 +34,20 @@ public sealed class AnalyticsJournalTests : IDisposable
     }
 
     [Fact]
+    public void Lines_keep_the_order_of_the_calls_and_a_map_is_written_as_it_was_at_its_call()
+    {
+        var journal = new AnalyticsJournal(folder);
+        var fields = new Dictionary<string, object?> { ["level"] = 1 };
+        for (var i = 0; i < 200; i++) journal.Write("firebase", "LogEvent", ("name", $"event{i}"), ("parameters", fields));
+        fields["level"] = 2;
+        journal.Flush();
+
+        var lines = File.ReadAllLines(Path.Combine(folder, AnalyticsJournal.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => $"event{i}"), lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.All(lines, l => Assert.Equal(1, l.GetProperty("parameters").GetProperty("level").GetInt32()));
+    }
+
+    [Fact]
     public void Without_a_data_folder_nothing_is_written()
     {
         var journal = new AnalyticsJournal(null);
