@@ -35,7 +35,7 @@ public static class Leaderboard
 
     static async Task<UserScore> ReportScore(Dictionary<string, object?> payload, CancellationToken cancellation)
     {
-        var body = await Call("POST", ReportScoreUrl, payload, ReportTimeout, cancellation, "Report score canceled", "Unexpected error while reporting score: ", ok: null);
+        var (body, _) = await Call("POST", ReportScoreUrl, payload, ReportTimeout, cancellation, "Report score canceled", "Unexpected error while reporting score: ", ok: null);
         return JsonGeneral.FromJson<UserScore>(body)!;
     }
 
@@ -47,19 +47,21 @@ public static class Leaderboard
     {
         var payload = new Dictionary<string, object?> { ["leaderboard_identifier"] = leaderboardId, ["count"] = count, ["relative"] = relative };
         if (iteration != null) payload["iteration"] = iteration;
-        var body = await Call("POST", FetchLeaderboardUrl, payload, ReportTimeout, cancellation, "Fetch leaderboard canceled", "Unexpected error while fetching leaderboard: ", ok: null);
-        // A page of many rows takes a while to read: it is read on a worker, and the main thread goes on with it whole.
-        var page = await Task.Run(() => JsonGeneral.FromJson<LeaderboardResponse>(body)!, CancellationToken.None);
-        if (!Engine.Scheduling.MainThread.IsMainThread) await DataUtils.ToMainThread();
+        // A page of many rows is read on the thread that received it; the main thread goes on with it whole.
+        var (body, read) = await Call("POST", FetchLeaderboardUrl, payload, ReportTimeout, cancellation, "Fetch leaderboard canceled", "Unexpected error while fetching leaderboard: ",
+            ok: null, reader: static text => JsonGeneral.FromJson<LeaderboardResponse>(text));
+        var page = read as LeaderboardResponse ?? JsonGeneral.FromJson<LeaderboardResponse>(body)!;
         LeaderboardPlayerPrefs.SetCachedLeaderboardData(leaderboardId, body, relative);
         return page;
     }
 
-    static async Task<string> Call(string method, string url, Dictionary<string, object?> payload, int timeout, CancellationToken cancellation,
-        string canceledMessage, string unexpectedPrefix, Func<long, bool>? ok)
+    /// <summary>Sends and judges one call; gives the answer's text and what <paramref name="reader"/> made of it, if given.</summary>
+    static async Task<(string Text, object? Read)> Call(string method, string url, Dictionary<string, object?> payload, int timeout, CancellationToken cancellation,
+        string canceledMessage, string unexpectedPrefix, Func<long, bool>? ok, Func<string, object?>? reader = null)
     {
         if (!KelpServices.Ready) throw new KelpException("Kelp SDK is not ready", KelpExceptionErrorCode.InvalidRequest);
         using var request = ServiceRequest.Create(method, url, payload, timeout, accept: false);
+        request.Reader = reader;
         using var registration = cancellation.CanBeCanceled ? cancellation.Register(() => { if (!request.IsDone) request.Abort(); }) : default;
         try { await DataUtils.ExecuteWebRequestWithTimeout(request, timeout); }
         catch (KelpException) { throw; }
@@ -71,7 +73,8 @@ public static class Leaderboard
                 throw new KelpException($"Server returned error {DataUtils.StatusName(request.ResponseCode)}: {request.Text}", KelpExceptionErrorCode.TransportError);
         }
         else ServiceRequest.ThrowIfNotSuccess(request);
-        return request.Text;
+        if (request.ReadFailure is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return (request.Text, request.ReadAnswer);
     }
 }
 
