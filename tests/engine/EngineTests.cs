@@ -171,6 +171,30 @@ public class EngineTests
     });
 
     [Fact]
+    public void A_replayed_sequence_plays_as_one_just_built_also_after_it_was_cut_off() => InFreshEngine(static scene =>
+    {
+        var node = new Node("n", scene.Root);
+        var ends = 0;
+        var s = Tween.Sequence()
+            .Append(Tween.To(() => node.Position, p => node.Position = p, new Vector2(10, 0), 0.5f).SetRelative())
+            .Append(Tween.To(() => node.Alpha, a => node.Alpha = a, 0, 0.5f))
+            .AppendCallback(() => ends++);
+        for (var i = 0; i < 30; i++) Loop.Tick(0.05);
+        Assert.Equal((new Vector2(10, 0), 0f, 1), (node.Position, node.Alpha, ends));
+
+        node.Position = new Vector2(100, 0);
+        node.Alpha = 1;
+        s.Replay();
+        for (var i = 0; i < 15; i++) Loop.Tick(0.05);
+        s.Kill();
+        node.Position = new Vector2(200, 0);
+        node.Alpha = 1;
+        s.Replay();
+        for (var i = 0; i < 30; i++) Loop.Tick(0.05);
+        Assert.Equal((new Vector2(210, 0), 0f, 2), (node.Position, node.Alpha, ends));
+    });
+
+    [Fact]
     public void Posting_always_defers_to_the_next_pump() => InFreshEngine(static _ =>
     {
         MainThread.Install();
