@@ -43,16 +43,46 @@ public static class Leaderboard
         await Call("DELETE", ReportScoreUrl, new Dictionary<string, object?> { ["leaderboard_identifier"] = leaderboardId }, UserPlayerPrefs.RequestTimeout,
             cancellation, "Delete score canceled", "Unexpected error while deleting score: ", ok: code => code is 204 or 404);
 
-    public static async Task<LeaderboardResponse> FetchLeaderboardAsync(string leaderboardId, int count, bool relative, CancellationToken cancellation = default, string? iteration = null)
+    public static Task<LeaderboardResponse> FetchLeaderboardAsync(string leaderboardId, int count, bool relative, CancellationToken cancellation = default, string? iteration = null) =>
+        FetchLeaderboardAsync(leaderboardId, count, relative, static page => page, cancellation, iteration);
+
+    /// <summary>
+    /// Fetches a page as the plain fetch does and gives what <paramref name="prepare"/> makes of it. A page of many rows
+    /// is read, and prepared, on the thread that received it; the main thread goes on with the result whole. What
+    /// <paramref name="prepare"/> throws, the fetch throws, once the page is cached.
+    /// </summary>
+    public static async Task<T> FetchLeaderboardAsync<T>(string leaderboardId, int count, bool relative, Func<LeaderboardResponse, T> prepare,
+        CancellationToken cancellation = default, string? iteration = null)
     {
         var payload = new Dictionary<string, object?> { ["leaderboard_identifier"] = leaderboardId, ["count"] = count, ["relative"] = relative };
         if (iteration != null) payload["iteration"] = iteration;
-        // A page of many rows is read on the thread that received it; the main thread goes on with it whole.
         var (body, read) = await Call("POST", FetchLeaderboardUrl, payload, ReportTimeout, cancellation, "Fetch leaderboard canceled", "Unexpected error while fetching leaderboard: ",
-            ok: null, reader: static text => JsonGeneral.FromJson<LeaderboardResponse>(text));
-        var page = read as LeaderboardResponse ?? JsonGeneral.FromJson<LeaderboardResponse>(body)!;
+            ok: null, reader: text => new Prepared<T>(JsonGeneral.FromJson<LeaderboardResponse>(text)!, prepare));
+        var prepared = read as Prepared<T> ?? new Prepared<T>(JsonGeneral.FromJson<LeaderboardResponse>(body)!, prepare);
         LeaderboardPlayerPrefs.SetCachedLeaderboardData(leaderboardId, body, relative);
-        return page;
+        return prepared.Result;
+    }
+
+    /// <summary>What a caller made of a page, or what it threw making it.</summary>
+    sealed class Prepared<T>
+    {
+        readonly T value = default!;
+        readonly System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        public Prepared(LeaderboardResponse page, Func<LeaderboardResponse, T> prepare)
+        {
+            try { value = prepare(page); }
+            catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }
+
+        public T Result
+        {
+            get
+            {
+                failure?.Throw();
+                return value;
+            }
+        }
     }
 
     /// <summary>Sends and judges one call; gives the answer's text and what <paramref name="reader"/> made of it, if given.</summary>
