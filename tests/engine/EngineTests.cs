@@ -251,4 +251,38 @@ public class EngineTests
             Directory.Delete(folder, recursive: true);
         }
     }
+
+    [Fact]
+    public void Preferences_come_back_after_a_restart_as_they_were_set_and_are_stored_as_text()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "glintrow-prefs-" + Guid.NewGuid().ToString("N"));
+        var persian = "بهترین امتیاز ۱۲۳ 🎉";
+        var page = string.Concat(Enumerable.Repeat("{\"name\":\"لیلا\",\"rank\":1},", 2000));
+        try
+        {
+            Isolated.Run(static (Scene _, (string Folder, string Persian, string Page) c) =>
+            {
+                Prefs.Open(c.Folder);
+                Prefs.SetString("fa", "old");
+                Prefs.SetString("fa", c.Persian);
+                Prefs.SetString("page", c.Page);
+                Prefs.SetInt("n", 7);
+                Prefs.Close();
+                Prefs.Open(c.Folder);
+                Assert.Equal((c.Persian, c.Page, 7), (Prefs.GetString("fa"), Prefs.GetString("page"), Prefs.GetInt("n")));
+                Prefs.Close();
+            }, (folder, persian, page));
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "prefs.db")};Pooling=False");
+            db.Open();
+            using var read = db.CreateCommand();
+            read.CommandText = "SELECT typeof(value), value FROM prefs WHERE key = 'fa';";
+            using var row = read.ExecuteReader();
+            Assert.True(row.Read());
+            Assert.Equal(("text", persian), (row.GetString(0), row.GetString(1)));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
 }
