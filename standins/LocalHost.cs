@@ -140,6 +140,7 @@ public sealed class LocalHost : IDisposable
     /// <summary>Stops the local service, waiting a few seconds at the most (also for one still starting).</summary>
     public void Dispose()
     {
+        Journal.Flush();
         if (_server == null || Interlocked.Exchange(ref _disposed, 1) != 0) return;
         // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
         Task.Run(async () =>

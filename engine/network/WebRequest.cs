@@ -59,6 +59,19 @@ public sealed class WebRequest : IDisposable
     /// <summary>A header of the answer (content headers included), or null when it had none of that name.</summary>
     public string? GetResponseHeader(string name) => responseHeaders.TryGetValue(name, out var value) ? value : null;
 
+    /// <summary>
+    /// Reads the text of a successful answer on the thread that received it, before the exchange completes, so that a
+    /// large answer is parsed off the main thread and handed to it whole as <see cref="ReadAnswer"/>. What the reader
+    /// throws is kept in <see cref="ReadFailure"/>; the exchange completes as it would have without it.
+    /// </summary>
+    public Func<string, object?>? Reader { get; set; }
+
+    /// <summary>What <see cref="Reader"/> made of the answer; null without a reader or a successful answer.</summary>
+    public object? ReadAnswer { get; private set; }
+
+    /// <summary>What <see cref="Reader"/> threw, if it did.</summary>
+    public Exception? ReadFailure { get; private set; }
+
     /// <summary>Completes when the exchange has ended, however it ended; never faults.</summary>
     public Task Completion => done.Task;
 
@@ -137,7 +150,11 @@ public sealed class WebRequest : IDisposable
             foreach (var (name, values) in response.Headers.Concat(response.Content.Headers))
                 responseHeaders[name] = string.Join(", ", values);
             Bytes = bytes;
-            if (response.IsSuccessStatusCode) Finish(WebRequestResult.Success, code, null, text);
+            if (response.IsSuccessStatusCode)
+            {
+                Read(text);
+                Finish(WebRequestResult.Success, code, null, text);
+            }
             else Finish(WebRequestResult.ProtocolError, code, $"HTTP/1.1 {code} {response.ReasonPhrase}", text);
         }
         catch (OperationCanceledException)
@@ -152,6 +169,13 @@ public sealed class WebRequest : IDisposable
         {
             Finish(WebRequestResult.DataProcessingError, 0, e.Message, "");
         }
+    }
+
+    void Read(string text)
+    {
+        if (Reader == null) return;
+        try { ReadAnswer = Reader(text); }
+        catch (Exception e) { ReadFailure = e; }
     }
 
     void Finish(WebRequestResult result, long code, string? error, string text)

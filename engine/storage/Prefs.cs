@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Engine.Storage;
 
@@ -13,7 +14,11 @@ public static class Prefs
 {
     static readonly Dictionary<string, string> cache = new(StringComparer.Ordinal);
     static SqliteConnection? db;
-    static SqliteCommand? upsert, delete;
+    static SqliteCommand? delete;
+
+    // Every set is written by this statement, bound as the UTF-16 text the value already is: the database stores it
+    // as it stores any text, and no UTF-8 copy of the value is made on each write (a stored board runs to pages).
+    static sqlite3_stmt? upsert;
 
     public static string? FilePath { get; private set; }
 
@@ -74,11 +79,8 @@ public static class Prefs
             using var r = read.ExecuteReader();
             while (r.Read()) cache[r.GetString(0)] = r.GetString(1);
         }
-        upsert = db.CreateCommand();
-        upsert.CommandText = "INSERT INTO prefs (key, value) VALUES ($k, $v) ON CONFLICT(key) DO UPDATE SET value = excluded.value;";
-        upsert.Parameters.Add("$k", SqliteType.Text);
-        upsert.Parameters.Add("$v", SqliteType.Text);
-        upsert.Prepare();
+        var rc = raw.sqlite3_prepare_v2(db.Handle, "INSERT INTO prefs (key, value) VALUES (?1, ?2) ON CONFLICT(key) DO UPDATE SET value = excluded.value;", out upsert);
+        SqliteException.ThrowExceptionForRC(rc, db.Handle);
         delete = db.CreateCommand();
         delete.CommandText = "DELETE FROM prefs WHERE key = $k;";
         delete.Parameters.Add("$k", SqliteType.Text);
@@ -97,7 +99,8 @@ public static class Prefs
         upsert?.Dispose();
         delete?.Dispose();
         db?.Dispose();
-        upsert = delete = null;
+        upsert = null;
+        delete = null;
         db = null;
         cache.Clear();
         FilePath = null;
@@ -157,9 +160,12 @@ public static class Prefs
         cache[key] = stored;
         if (upsert != null)
         {
-            upsert.Parameters["$k"].Value = key;
-            upsert.Parameters["$v"].Value = stored;
-            upsert.ExecuteNonQuery();
+            var rc = raw.sqlite3_bind_text16(upsert, 1, key);
+            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_bind_text16(upsert, 2, stored);
+            if (rc == raw.SQLITE_OK) rc = raw.sqlite3_step(upsert);
+            raw.sqlite3_reset(upsert);
+            raw.sqlite3_clear_bindings(upsert);
+            SqliteException.ThrowExceptionForRC(rc == raw.SQLITE_DONE ? raw.SQLITE_OK : rc, db!.Handle);
         }
         Changed?.Invoke(key);
     }

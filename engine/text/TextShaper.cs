@@ -73,8 +73,11 @@ public static class Fonts
     }
 }
 
-/// <summary>One shaped line: glyphs and their x positions, ready to draw, and its advance width.</summary>
-public sealed class ShapedLine : IDisposable
+/// <summary>
+/// One shaped line: glyphs and their x positions, ready to draw, and its advance width. A value, not an object: a
+/// label whose text changes on every frame shapes a line on every frame.
+/// </summary>
+public readonly struct ShapedLine : IDisposable
 {
     internal ShapedLine(SKTextBlob? blob, float width)
     {
@@ -98,6 +101,8 @@ public static class TextShaper
     [ThreadStatic] static HbBuffer? buffer;
     [ThreadStatic] static SKFont? shapingFont;
     [ThreadStatic] static SKTextBlobBuilder? blobBuilder;
+    // Asked once: each read of the default makes a new handle object.
+    static readonly Language defaultLanguage = Language.Default;
 
     public static float Measure(string text, float size, FontWeight weight = FontWeight.Regular)
     {
@@ -123,7 +128,7 @@ public static class TextShaper
         font.Size = size;
         // Building a blob leaves the builder empty for the next line.
         var builder = blobBuilder ??= new SKTextBlobBuilder();
-        var run = builder.AllocatePositionedRun(font, infos.Length);
+        var run = builder.AllocateRawPositionedRun(font, infos.Length);
         var glyphs = run.Glyphs;
         var points = run.Positions;
         float x = 0;
@@ -143,7 +148,7 @@ public static class TextShaper
         b.AddUtf16(text);
         b.Direction = Direction.LeftToRight;
         b.Script = Script.Common;
-        b.Language = Language.Default;
+        b.Language = defaultLanguage;
         face.HbFont.Shape(b);
         return b;
     }

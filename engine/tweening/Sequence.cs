@@ -78,6 +78,26 @@ public sealed class Sequence : Tween
             callbacks[nextCallback++].action();
     }
 
+    /// <summary>
+    /// Plays the sequence again from its beginning as if it had just been built: each tween reads its start value
+    /// anew when it starts, and every callback runs again. A sequence that is played on every move is built once.
+    /// </summary>
+    public Sequence Replay()
+    {
+        Kill();
+        Unplay();
+        Restart();
+        return this;
+    }
+
+    internal override void Unplay()
+    {
+        base.Unplay();
+        foreach (var (_, tween) in items) tween.Unplay();
+        lastTime = -1;
+        nextCallback = 0;
+    }
+
     public new Sequence SetId(object? id) { base.SetId(id); return this; }
     public new Sequence SetTarget(object? target) { base.SetTarget(target); return this; }
     public new Sequence SetLoops(int loops, LoopType type = LoopType.Restart) { base.SetLoops(loops, type); return this; }

@@ -110,6 +110,13 @@ public abstract class Tween
 
     bool started;
 
+    /// <summary>Forgets the start values read and the end reached, as a tween not yet played.</summary>
+    internal virtual void Unplay()
+    {
+        started = false;
+        IsComplete = false;
+    }
+
     void EnsureStarted()
     {
         if (started) return;

@@ -20,9 +20,15 @@ public static class Tweens
     /// <summary>Kills every tween whose id equals <paramref name="id"/>; returns how many.</summary>
     public static int Kill(object id, bool complete = false)
     {
+        // By index and without a copy: every block asks this as it appears, on every move. Tweens that a kill's
+        // callbacks start come after the count taken here and are left playing.
         var n = 0;
-        foreach (var t in active.ToArray())
+        var count = active.Count;
+        for (var i = 0; i < count && i < active.Count; i++)
+        {
+            var t = active[i];
             if (Equals(t.Id, id) && t.IsActive) { t.Kill(complete); n++; }
+        }
         return n;
     }
 

@@ -41,7 +41,7 @@ public static class Utils
         var limit = service.EventLengthLimit;
         if (limit < 0)
         {
-            MyDebug.Verbose("Sending event: " + name + " to " + service.GetType().Name);
+            MyDebug.Verbose($"Sending event: {name} to {service.GetType().Name}");
             return name;
         }
         if (name.Length <= limit) return name;

@@ -7,15 +7,14 @@ namespace Glintrow.Standins.Analytics;
 /// The stand-ins' record of what the game reported: one JSON object a line in "analytics.jsonl" in the data folder.
 /// When the file reaches <see cref="MaxBytes"/> it becomes "analytics.1.jsonl" (replacing the older one) and a new
 /// file starts, so the two together never exceed twice the bound. Without a folder nothing is written.
-/// Safe to call from any thread.
+/// Safe to call from any thread; lines keep the order of the calls.
 /// </summary>
-public sealed class AnalyticsJournal
+public sealed class AnalyticsJournal : IThreadPoolWorkItem
 {
     public const string FileName = "analytics.jsonl";
     public const string OlderFileName = "analytics.1.jsonl";
 
     static readonly JsonSerializerOptions json = new() { WriteIndented = false };
-    readonly object gate = new();
     readonly string? path;
     readonly string? olderPath;
 
@@ -39,37 +38,83 @@ public sealed class AnalyticsJournal
 
     public string? FilePath => path;
 
-    // The line is made in kept buffers, under the gate, so that a line costs the game no garbage but its fields.
+    // The line is made in kept buffers by the writer alone, so that a line costs the game no garbage but its fields.
     readonly System.Buffers.ArrayBufferWriter<byte> line = new(512);
     Utf8JsonWriter? writer;
 
-    /// <summary>Appends one line: the time, the service, the call and the given fields in order.</summary>
+    // Lines wait here for the writer, which takes them one at a time in the order they were given: a report costs
+    // its caller neither the JSON nor the file, which matters on a frame that reports several events at once.
+    readonly Queue<Entry> pending = new();
+    bool writing;
+
+    readonly record struct Entry(DateTime At, string Service, string Call, (string Name, object? Value)[] Fields);
+
+    /// <summary>
+    /// Appends one line: the time, the service, the call and the given fields in order. The line is written soon
+    /// after, on a worker (see <see cref="Flush"/>); a map among the fields is copied, so that it is written as it
+    /// was at the call.
+    /// </summary>
     public void Write(string service, string call, params (string Name, object? Value)[] fields)
     {
         if (path == null) return;
+        for (var i = 0; i < fields.Length; i++)
+            if (fields[i].Value is IDictionary<string, object?> map) fields[i].Value = new Dictionary<string, object?>(map);
+        lock (pending)
+        {
+            pending.Enqueue(new Entry(DateTime.UtcNow, service, call, fields));
+            if (writing) return;
+            writing = true;
+        }
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
+    }
+
+    /// <summary>Waits until every line given so far is in the file.</summary>
+    public void Flush()
+    {
+        lock (pending)
+            while (writing) Monitor.Wait(pending);
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        while (true)
+        {
+            Entry entry;
+            lock (pending)
+            {
+                if (!pending.TryDequeue(out entry))
+                {
+                    writing = false;
+                    Monitor.PulseAll(pending);
+                    return;
+                }
+            }
+            Append(entry);
+        }
+    }
+
+    void Append(Entry entry)
+    {
         var record = new Dictionary<string, object?>
         {
-            ["t"] = DateTime.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
-            ["service"] = service,
-            ["call"] = call,
+            ["t"] = entry.At.ToString("O", System.Globalization.CultureInfo.InvariantCulture),
+            ["service"] = entry.Service,
+            ["call"] = entry.Call,
         };
-        foreach (var (name, value) in fields) record[name] = value;
-        lock (gate)
+        foreach (var (name, value) in entry.Fields) record[name] = value;
+        try { Serialize(record); }
+        catch (Exception e) when (e is NotSupportedException or ArgumentException or JsonException) { Serialize(new { service = entry.Service, call = entry.Call, error = e.Message }); }
+        try
         {
-            try { Serialize(record); }
-            catch (Exception e) when (e is NotSupportedException or ArgumentException or JsonException) { Serialize(new { service, call, error = e.Message }); }
-            try
-            {
-                var size = File.Exists(path) ? new FileInfo(path).Length : 0;
-                if (size > 0 && size + line.WrittenCount > MaxBytes) File.Move(path, olderPath!, overwrite: true);
-                // Unbuffered: the line goes in one write, and no buffer is made for it.
-                using var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
-                file.Write(line.WrittenSpan);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // A journal that cannot be written must not take the game down; the next line tries again.
-            }
+            var size = File.Exists(path) ? new FileInfo(path!).Length : 0;
+            if (size > 0 && size + line.WrittenCount > MaxBytes) File.Move(path!, olderPath!, overwrite: true);
+            // Unbuffered: the line goes in one write, and no buffer is made for it.
+            using var file = new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            file.Write(line.WrittenSpan);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A journal that cannot be written must not take the game down; the next line tries again.
         }
     }
 

@@ -171,6 +171,30 @@ public class EngineTests
     });
 
     [Fact]
+    public void A_replayed_sequence_plays_as_one_just_built_also_after_it_was_cut_off() => InFreshEngine(static scene =>
+    {
+        var node = new Node("n", scene.Root);
+        var ends = 0;
+        var s = Tween.Sequence()
+            .Append(Tween.To(() => node.Position, p => node.Position = p, new Vector2(10, 0), 0.5f).SetRelative())
+            .Append(Tween.To(() => node.Alpha, a => node.Alpha = a, 0, 0.5f))
+            .AppendCallback(() => ends++);
+        for (var i = 0; i < 30; i++) Loop.Tick(0.05);
+        Assert.Equal((new Vector2(10, 0), 0f, 1), (node.Position, node.Alpha, ends));
+
+        node.Position = new Vector2(100, 0);
+        node.Alpha = 1;
+        s.Replay();
+        for (var i = 0; i < 15; i++) Loop.Tick(0.05);
+        s.Kill();
+        node.Position = new Vector2(200, 0);
+        node.Alpha = 1;
+        s.Replay();
+        for (var i = 0; i < 30; i++) Loop.Tick(0.05);
+        Assert.Equal((new Vector2(210, 0), 0f, 2), (node.Position, node.Alpha, ends));
+    });
+
+    [Fact]
     public void Posting_always_defers_to_the_next_pump() => InFreshEngine(static _ =>
     {
         MainThread.Install();
@@ -221,6 +245,40 @@ public class EngineTests
                 Prefs.Close();
             }, folder);
             Assert.Single(Directory.GetFiles(folder, "prefs.db.damaged-*"));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Preferences_come_back_after_a_restart_as_they_were_set_and_are_stored_as_text()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "glintrow-prefs-" + Guid.NewGuid().ToString("N"));
+        var persian = "بهترین امتیاز ۱۲۳ 🎉";
+        var page = string.Concat(Enumerable.Repeat("{\"name\":\"لیلا\",\"rank\":1},", 2000));
+        try
+        {
+            Isolated.Run(static (Scene _, (string Folder, string Persian, string Page) c) =>
+            {
+                Prefs.Open(c.Folder);
+                Prefs.SetString("fa", "old");
+                Prefs.SetString("fa", c.Persian);
+                Prefs.SetString("page", c.Page);
+                Prefs.SetInt("n", 7);
+                Prefs.Close();
+                Prefs.Open(c.Folder);
+                Assert.Equal((c.Persian, c.Page, 7), (Prefs.GetString("fa"), Prefs.GetString("page"), Prefs.GetInt("n")));
+                Prefs.Close();
+            }, (folder, persian, page));
+            using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "prefs.db")};Pooling=False");
+            db.Open();
+            using var read = db.CreateCommand();
+            read.CommandText = "SELECT typeof(value), value FROM prefs WHERE key = 'fa';";
+            using var row = read.ExecuteReader();
+            Assert.True(row.Read());
+            Assert.Equal(("text", persian), (row.GetString(0), row.GetString(1)));
         }
         finally
         {

@@ -33,6 +33,9 @@ public sealed class ComplimentManager : Component
     public Sequence? complimentSequence;
     public Sequence? comboSequence;
     Node? parentRect;
+    // What each sequence was built for: a long chain is celebrated on most moves, so a sequence is built once and
+    // replayed, and built anew only when what it moves or how far changes (another board size).
+    (Node Bubble, Node Text, float Distance) complimentBuiltFor, comboBuiltFor;
 
     protected override void OnCreate()
     {
@@ -77,20 +80,12 @@ public sealed class ComplimentManager : Component
             text.Alpha = 1;
             bg.Alpha = 1;
             bg.SetActive(true);
-            var s = Tween.Sequence().SetTarget(this);
-            s.AppendInterval(0.53);
-            s.AppendCallback(() => PlayOnce(audioClip));
-            s.Append(MoveY(bg, 0.7f * height, 0.5f).SetEase(Ease.OutQuad));
-            s.Join(ScaleTo(bg, 1.2f, 0.5f).SetEase(Ease.OutBack));
-            s.Append(ScaleTo(bg, 1.5f, 0.17f).SetEase(Ease.OutQuad));
-            s.Append(ScaleTo(bg, 1f, 0.3f).SetEase(Ease.OutBack));
-            s.AppendInterval(0.7);
-            s.Append(MoveY(bg, 0.5f * height, 0.2f).SetEase(Ease.OutQuad));
-            s.Append(MoveY(bg, height, 0.4f).SetEase(Ease.InQuad));
-            s.Join(FadeTo(text, 0, 0.4f));
-            s.Join(FadeTo(bg, 0, 0.4f));
-            s.AppendCallback(() => bg.SetActive(false));
-            complimentSequence = s;
+            if (complimentSequence != null && complimentBuiltFor == (bg, text, height)) complimentSequence.Replay();
+            else
+            {
+                complimentSequence = ComplimentSequence(bg, text, height);
+                complimentBuiltFor = (bg, text, height);
+            }
         }
         catch (Exception e)
         {
@@ -112,20 +107,50 @@ public sealed class ComplimentManager : Component
             text.Alpha = 0;
             bg.Alpha = 0;
             bg.SetActive(true);
-            var drop = new Vector2(0, -0.6f * blockController.Node.RectSize.Y);
-            var s = Tween.Sequence().SetTarget(this);
-            s.Append(Tween.To(() => bg.Position, p => bg.Position = p, drop, 0.4f).SetRelative().SetEase(Ease.OutQuad));
-            s.Join(FadeTo(text, 1, 0.4f));
-            s.Join(FadeTo(bg, 1, 0.4f));
-            s.Append(FadeTo(text, 0, 0.13f));
-            s.Join(FadeTo(bg, 0, 0.13f));
-            s.AppendCallback(() => bg.SetActive(false));
-            comboSequence = s;
+            var drop = -0.6f * blockController.Node.RectSize.Y;
+            if (comboSequence != null && comboBuiltFor == (bg, text, drop)) comboSequence.Replay();
+            else
+            {
+                comboSequence = ComboSequence(bg, text, drop);
+                comboBuiltFor = (bg, text, drop);
+            }
         }
         catch (Exception e)
         {
             Abandon(comboSequence, text, bg, e);
         }
+    }
+
+    /// <summary>The compliment rises from the bottom of a board <paramref name="height"/> high, swells, waits and floats away.</summary>
+    Sequence ComplimentSequence(Node bg, Node text, float height)
+    {
+        var s = Tween.Sequence().SetTarget(this);
+        s.AppendInterval(0.53);
+        s.AppendCallback(() => PlayOnce(audioClip));
+        s.Append(MoveY(bg, 0.7f * height, 0.5f).SetEase(Ease.OutQuad));
+        s.Join(ScaleTo(bg, 1.2f, 0.5f).SetEase(Ease.OutBack));
+        s.Append(ScaleTo(bg, 1.5f, 0.17f).SetEase(Ease.OutQuad));
+        s.Append(ScaleTo(bg, 1f, 0.3f).SetEase(Ease.OutBack));
+        s.AppendInterval(0.7);
+        s.Append(MoveY(bg, 0.5f * height, 0.2f).SetEase(Ease.OutQuad));
+        s.Append(MoveY(bg, height, 0.4f).SetEase(Ease.InQuad));
+        s.Join(FadeTo(text, 0, 0.4f));
+        s.Join(FadeTo(bg, 0, 0.4f));
+        s.AppendCallback(() => bg.SetActive(false));
+        return s;
+    }
+
+    /// <summary>The combo bubble drops <paramref name="drop"/> from where it is shown while it fades in, then fades out.</summary>
+    Sequence ComboSequence(Node bg, Node text, float drop)
+    {
+        var s = Tween.Sequence().SetTarget(this);
+        s.Append(Tween.To(() => bg.Position, p => bg.Position = p, new Vector2(0, drop), 0.4f).SetRelative().SetEase(Ease.OutQuad));
+        s.Join(FadeTo(text, 1, 0.4f));
+        s.Join(FadeTo(bg, 1, 0.4f));
+        s.Append(FadeTo(text, 0, 0.13f));
+        s.Join(FadeTo(bg, 0, 0.13f));
+        s.AppendCallback(() => bg.SetActive(false));
+        return s;
     }
 
     static void Abandon(Sequence? sequence, Node text, Node bg, Exception e)

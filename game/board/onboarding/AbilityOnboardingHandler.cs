@@ -65,11 +65,7 @@ public sealed class AbilityOnboardingHandler
     {
         if (state != GameState.Idle) return;
         _greatestBlockLevel = GreatestLevel();
-        var ordered = InGridOrder().ToList();
-        var greatest = ordered.FirstOrDefault(b => b.level == _greatestBlockLevel);
-        if (greatest is null || greatest.level <= TaughtAbove) return;
-        var second = ordered.FirstOrDefault(b => b != greatest && b.index != greatest.index && b.level == greatest.level);
-        if (second is null) return;
+        if (_greatestBlockLevel <= TaughtAbove || GreatestPair() is not (var greatest, var second)) return;
 
         var info = abilityOnboardingInf;
         var dx = Math.Abs(second.index.X - greatest.index.X);
@@ -106,17 +102,35 @@ public sealed class AbilityOnboardingHandler
         return middle;
     }
 
-    long GreatestLevel() => InGridOrder().Select(b => b.level).DefaultIfEmpty(0).Max();
+    // The grid is walked in grid order (column 0 from the bottom row up, then column 1, and so on) by plain loops:
+    // this runs at the end of every move.
 
-    /// <summary>Column 0 from the bottom row up, then column 1, and so on.</summary>
-    IEnumerable<BlockController> InGridOrder()
+    long GreatestLevel()
     {
-        for (var c = 0; c < _gridBlocks.GetLength(0); c++)
+        long greatest = 0;
+        var any = false;
+        foreach (var b in _gridBlocks)
         {
-            for (var r = 0; r < _gridBlocks.GetLength(1); r++)
-            {
-                if (_gridBlocks[c, r] is { } b) yield return b;
-            }
+            if (b is null) continue;
+            greatest = any ? Math.Max(greatest, b.level) : b.level;
+            any = true;
         }
+        return greatest;
+    }
+
+    /// <summary>The first block of the greatest level in grid order and the next one of that level, if there is one.</summary>
+    (BlockController Greatest, BlockController Second)? GreatestPair()
+    {
+        BlockController? greatest = null;
+        foreach (var b in _gridBlocks)
+        {
+            if (b is null) continue;
+            if (greatest is null)
+            {
+                if (b.level == _greatestBlockLevel) greatest = b;
+            }
+            else if (b != greatest && b.index != greatest.index && b.level == greatest.level) return (greatest, b);
+        }
+        return null;
     }
 }

@@ -27,8 +27,12 @@ public sealed class GravityPlan
 
     public static GravityPlan Plan(BoardShape shape, IEnumerable<int> removedCells)
     {
-        var removed = new HashSet<int>(removedCells);
-        var order = Enumerable.Range(0, shape.Count).ToArray();
+        // A flag for each cell rather than a set, and the order filled by hand: a fall is planned on every move.
+        var removed = new bool[shape.Count];
+        foreach (var cell in removedCells)
+            if ((uint)cell < (uint)removed.Length) removed[cell] = true;
+        var order = new int[shape.Count];
+        for (var i = 0; i < order.Length; i++) order[i] = i;
         var fall = new int[shape.Count];
         var refills = new List<RefillCell>();
         for (var column = 0; column < shape.Width; column++)
@@ -38,7 +42,7 @@ public sealed class GravityPlan
             for (var row = 0; row < shape.Height; row++)
             {
                 var cell = shape.Index(column, row);
-                if (removed.Contains(cell))
+                if (removed[cell])
                 {
                     count++;
                     continue;

@@ -30,12 +30,7 @@ public sealed class KelpLeaderboardService : LeaderboardService
         LeaderboardModel model;
         try
         {
-            var response = await Backend.FetchLeaderboardAsync(id, RangeLimit, relative);
-            model = new LeaderboardModel
-            {
-                nextReset = response.next_reset,
-                players = response.user_scores!.Select(ToPlayerModel).ToList(),
-            };
+            model = await Backend.FetchLeaderboardAsync(id, RangeLimit, relative, ToModel);
         }
         catch (Exception e)
         {
@@ -46,6 +41,13 @@ public sealed class KelpLeaderboardService : LeaderboardService
 
         onSuccess?.Invoke(model);
     }
+
+    /// <summary>The page as a board, with the texts it is stored as: made on the thread that read the page.</summary>
+    static LeaderboardModel ToModel(LeaderboardResponse response) => new LeaderboardModel
+    {
+        nextReset = response.next_reset,
+        players = response.user_scores!.Select(ToPlayerModel).ToList(),
+    }.WithStoredTexts();
 
     public override void UpdateScore(string leaderboardID, double score, Action<PlayerModel>? onSuccess, Action<LeaderboardException>? onFailed, bool force) =>
         _ = Report(() => Backend.ReportScore(score, leaderboardID), onSuccess, onFailed);

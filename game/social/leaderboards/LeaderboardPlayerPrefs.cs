@@ -83,11 +83,12 @@ public static class LeaderboardPlayerPrefs
         }
     }
 
-    public static void SetCachedLeaderboard(List<PlayerModel>? rows, bool isRelative)
+    /// <summary>Stores <paramref name="rows"/>; <paramref name="text"/>, when given, is their text, written already.</summary>
+    public static void SetCachedLeaderboard(List<PlayerModel>? rows, bool isRelative, string? text = null)
     {
         try
         {
-            var text = JsonGeneral.ToJson(rows ?? []);
+            text ??= JsonGeneral.ToJson(rows ?? []);
             Prefs.SetString(CacheKey(isRelative), text);
             // The rows read back as they were written, so the next read needs no parse.
             (isRelative ? relativeRows : topRows).Keep(text, [.. rows ?? []]);

@@ -195,7 +195,7 @@ public sealed class LeaderboardServiceProvider : Component
             return;
         }
 
-        Store(relative, model.players!);
+        Store(relative, model);
         foreach (var callback in success ?? [])
             Guard(() => callback?.Invoke(LeaderboardPlayerPrefs.CachedLeaderboard(relative)));
     }
@@ -220,9 +220,9 @@ public sealed class LeaderboardServiceProvider : Component
         catch (Exception e) { MyDebug.LogException(e, "A leaderboard listener failed"); }
     }
 
-    static void Store(bool relative, List<PlayerModel> rows)
+    static void Store(bool relative, LeaderboardModel model)
     {
-        LeaderboardPlayerPrefs.SetCachedLeaderboard(rows, relative);
+        LeaderboardPlayerPrefs.SetCachedLeaderboard(model.players!, relative, model.rowsText);
         if (relative) LastRelativeLeaderboardUpdate = Clock.Now;
         else LastLeaderboardUpdate = Clock.Now;
         UpdateCurrentPlayerFromList(LeaderboardPlayerPrefs.CachedLeaderboard(relative));
@@ -239,7 +239,7 @@ public sealed class LeaderboardServiceProvider : Component
     {
         void Refreshed(LeaderboardModel model)
         {
-            if (model.HasRows) Store(relative, model.players!);
+            if (model.HasRows) Store(relative, model);
         }
 
         void RefreshFailed(LeaderboardException _) => MyDebug.Verbose(relative

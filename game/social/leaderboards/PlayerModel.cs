@@ -1,3 +1,4 @@
+using Engine.Storage;
 using Quillmoor.Kelp.Leaderboard;
 
 namespace Quillmoor.Leaderboard;
@@ -27,7 +28,26 @@ public struct LeaderboardModel
     /// <summary>Unix seconds of the next reset; absent for boards that never reset.</summary>
     public long? nextReset;
 
+    /// <summary>
+    /// The texts the board is stored as, its rows alone and the whole board, when they were made where the page was
+    /// read, off the main thread (see <see cref="WithStoredTexts"/>); a board without them is written when it is stored.
+    /// </summary>
+    [Newtonsoft.Json.JsonIgnore] public string? rowsText, boardText;
+
     public readonly bool HasRows => players is { Count: > 0 };
+
+    /// <summary>This board with the texts it is stored as; without them when they cannot be written.</summary>
+    public readonly LeaderboardModel WithStoredTexts()
+    {
+        try
+        {
+            return this with { rowsText = JsonGeneral.ToJson(players ?? []), boardText = JsonGeneral.ToJson(this) };
+        }
+        catch (Exception e) when (e is Newtonsoft.Json.JsonException or InvalidOperationException or ArgumentException)
+        {
+            return this;
+        }
+    }
 }
 
 /// <summary>The code handed to every leaderboard failure callback; it is never thrown.</summary>

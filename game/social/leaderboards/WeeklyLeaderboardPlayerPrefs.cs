@@ -129,10 +129,10 @@ public static class WeeklyLeaderboardPlayerPrefs
     {
         try
         {
-            var text = JsonGeneral.ToJson(model);
+            var text = model.boardText ?? JsonGeneral.ToJson(model);
             Prefs.SetString(WeeklyCacheKey(isRelative), text);
             // The board reads back as it was written, so the next read needs no parse.
-            (isRelative ? relativeBoard : topBoard).Keep(text, model.players == null ? model : model with { players = [.. model.players] });
+            (isRelative ? relativeBoard : topBoard).Keep(text, model with { players = model.players == null ? null : [.. model.players], rowsText = null, boardText = null });
         }
         catch (Exception e)
         {

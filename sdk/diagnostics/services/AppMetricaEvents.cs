@@ -1,6 +1,5 @@
 using System.Globalization;
 using Engine.Storage;
-using Newtonsoft.Json;
 using Quillmoor.Analytics.Constants;
 using Quillmoor.Analytics.Constants.ErrorSeverity;
 using Quillmoor.Analytics.Constants.ProgressionStatus;
@@ -187,5 +186,7 @@ public sealed class AppMetricaEvents : IAnalytics
         DesignEvent(extraFields, "QM_sign_up");
     }
 
-    static string Json(IDictionary<string, object?> attributes) => JsonConvert.SerializeObject(attributes, Formatting.None);
+    // The general serialiser writes a map of plain values as the default one does, with one kept serialiser in
+    // place of one made per event.
+    static string Json(IDictionary<string, object?> attributes) => JsonGeneral.ToJson(attributes);
 }

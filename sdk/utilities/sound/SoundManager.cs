@@ -73,7 +73,7 @@ public sealed class SoundManager : Component
     public void PlayClipOnce(AudioClip? clip, float volume = 1, float pitch = -1)
     {
         if (!IsSfxEnabled) return;
-        var source = _oneShotSource.FirstOrDefault(static s => !s.IsPlaying);
+        var source = _oneShotSource.Find(static s => !s.IsPlaying);
         if (source == null)
         {
             source = Node.Add<AudioSource>();

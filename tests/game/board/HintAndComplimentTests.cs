@@ -86,6 +86,20 @@ public sealed class ComplimentTests : IDisposable
     }
 
     [Fact]
+    public void A_second_combo_drops_from_its_own_block()
+    {
+        var flat = stage.Board([[3, 4], [5, 6]]).Flat;
+        BoardStage.RaiseBoardEvent(nameof(GameMaster.onBlockCreated), 5L, flat[0], 5);
+        stage.Wait(1);
+        BoardStage.RaiseBoardEvent(nameof(GameMaster.onBlockCreated), 5L, flat[3], 5);
+        stage.Wait(0.2);
+        var bubble = compliments.comboBg!.Node;
+        Assert.True(bubble.ActiveSelf);
+        Assert.NotEqual(flat[0].Node.WorldPosition.X, flat[3].Node.WorldPosition.X, 1);
+        Assert.Equal(flat[3].Node.WorldPosition.X, bubble.WorldPosition.X, 1);
+    }
+
+    [Fact]
     public void A_compliment_floats_away_after_about_three_seconds_and_a_new_one_restarts_it()
     {
         var block = stage.Board([[3, 4], [5, 6]]).Flat[0];

@@ -41,6 +41,7 @@ public sealed class AnalyticsStartTests : IDisposable
             Loop.Tick(1 / 60.0);
             Thread.Sleep(15);
         }
+        journal.Flush();
         return File.ReadAllLines(journal.FilePath!);
     }
 }

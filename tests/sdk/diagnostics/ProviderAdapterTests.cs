@@ -51,8 +51,11 @@ public sealed class ProviderAdapterTests : IDisposable
         return adapter;
     }
 
-    static List<JsonElement> Lines(AnalyticsJournal j) =>
-        File.Exists(j.FilePath) ? File.ReadAllLines(j.FilePath!).Select(l => JsonDocument.Parse(l).RootElement).ToList() : [];
+    static List<JsonElement> Lines(AnalyticsJournal j)
+    {
+        j.Flush();
+        return File.Exists(j.FilePath) ? File.ReadAllLines(j.FilePath!).Select(l => JsonDocument.Parse(l).RootElement).ToList() : [];
+    }
 
     static IEnumerable<JsonElement> Calls(AnalyticsJournal j, string call) => Lines(j).Where(l => l.GetProperty("call").GetString() == call);
 

@@ -19,6 +19,7 @@ public sealed class AnalyticsJournalTests : IDisposable
         })).ToArray();
         foreach (var t in writers) t.Start();
         foreach (var t in writers) t.Join();
+        journal.Flush();
 
         var current = Path.Combine(folder, AnalyticsJournal.FileName);
         var older = Path.Combine(folder, AnalyticsJournal.OlderFileName);
@@ -30,6 +31,20 @@ public sealed class AnalyticsJournalTests : IDisposable
             Assert.Equal("gameanalytics", e.GetProperty("service").GetString());
             Assert.StartsWith("writer", e.GetProperty("name").GetString(), StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void Lines_keep_the_order_of_the_calls_and_a_map_is_written_as_it_was_at_its_call()
+    {
+        var journal = new AnalyticsJournal(folder);
+        var fields = new Dictionary<string, object?> { ["level"] = 1 };
+        for (var i = 0; i < 200; i++) journal.Write("firebase", "LogEvent", ("name", $"event{i}"), ("parameters", fields));
+        fields["level"] = 2;
+        journal.Flush();
+
+        var lines = File.ReadAllLines(Path.Combine(folder, AnalyticsJournal.FileName)).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        Assert.Equal(Enumerable.Range(0, 200).Select(i => $"event{i}"), lines.Select(l => l.GetProperty("name").GetString()));
+        Assert.All(lines, l => Assert.Equal(1, l.GetProperty("parameters").GetProperty("level").GetInt32()));
     }
 
     [Fact]

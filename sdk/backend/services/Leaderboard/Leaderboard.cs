@@ -35,7 +35,7 @@ public static class Leaderboard
 
     static async Task<UserScore> ReportScore(Dictionary<string, object?> payload, CancellationToken cancellation)
     {
-        var body = await Call("POST", ReportScoreUrl, payload, ReportTimeout, cancellation, "Report score canceled", "Unexpected error while reporting score: ", ok: null);
+        var (body, _) = await Call("POST", ReportScoreUrl, payload, ReportTimeout, cancellation, "Report score canceled", "Unexpected error while reporting score: ", ok: null);
         return JsonGeneral.FromJson<UserScore>(body)!;
     }
 
@@ -43,21 +43,55 @@ public static class Leaderboard
         await Call("DELETE", ReportScoreUrl, new Dictionary<string, object?> { ["leaderboard_identifier"] = leaderboardId }, UserPlayerPrefs.RequestTimeout,
             cancellation, "Delete score canceled", "Unexpected error while deleting score: ", ok: code => code is 204 or 404);
 
-    public static async Task<LeaderboardResponse> FetchLeaderboardAsync(string leaderboardId, int count, bool relative, CancellationToken cancellation = default, string? iteration = null)
+    public static Task<LeaderboardResponse> FetchLeaderboardAsync(string leaderboardId, int count, bool relative, CancellationToken cancellation = default, string? iteration = null) =>
+        FetchLeaderboardAsync(leaderboardId, count, relative, static page => page, cancellation, iteration);
+
+    /// <summary>
+    /// Fetches a page as the plain fetch does and gives what <paramref name="prepare"/> makes of it. A page of many rows
+    /// is read, and prepared, on the thread that received it; the main thread goes on with the result whole. What
+    /// <paramref name="prepare"/> throws, the fetch throws, once the page is cached.
+    /// </summary>
+    public static async Task<T> FetchLeaderboardAsync<T>(string leaderboardId, int count, bool relative, Func<LeaderboardResponse, T> prepare,
+        CancellationToken cancellation = default, string? iteration = null)
     {
         var payload = new Dictionary<string, object?> { ["leaderboard_identifier"] = leaderboardId, ["count"] = count, ["relative"] = relative };
         if (iteration != null) payload["iteration"] = iteration;
-        var body = await Call("POST", FetchLeaderboardUrl, payload, ReportTimeout, cancellation, "Fetch leaderboard canceled", "Unexpected error while fetching leaderboard: ", ok: null);
-        var page = JsonGeneral.FromJson<LeaderboardResponse>(body)!;
+        var (body, read) = await Call("POST", FetchLeaderboardUrl, payload, ReportTimeout, cancellation, "Fetch leaderboard canceled", "Unexpected error while fetching leaderboard: ",
+            ok: null, reader: text => new Prepared<T>(JsonGeneral.FromJson<LeaderboardResponse>(text)!, prepare));
+        var prepared = read as Prepared<T> ?? new Prepared<T>(JsonGeneral.FromJson<LeaderboardResponse>(body)!, prepare);
         LeaderboardPlayerPrefs.SetCachedLeaderboardData(leaderboardId, body, relative);
-        return page;
+        return prepared.Result;
     }
 
-    static async Task<string> Call(string method, string url, Dictionary<string, object?> payload, int timeout, CancellationToken cancellation,
-        string canceledMessage, string unexpectedPrefix, Func<long, bool>? ok)
+    /// <summary>What a caller made of a page, or what it threw making it.</summary>
+    sealed class Prepared<T>
+    {
+        readonly T value = default!;
+        readonly System.Runtime.ExceptionServices.ExceptionDispatchInfo? failure;
+
+        public Prepared(LeaderboardResponse page, Func<LeaderboardResponse, T> prepare)
+        {
+            try { value = prepare(page); }
+            catch (Exception e) { failure = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+        }
+
+        public T Result
+        {
+            get
+            {
+                failure?.Throw();
+                return value;
+            }
+        }
+    }
+
+    /// <summary>Sends and judges one call; gives the answer's text and what <paramref name="reader"/> made of it, if given.</summary>
+    static async Task<(string Text, object? Read)> Call(string method, string url, Dictionary<string, object?> payload, int timeout, CancellationToken cancellation,
+        string canceledMessage, string unexpectedPrefix, Func<long, bool>? ok, Func<string, object?>? reader = null)
     {
         if (!KelpServices.Ready) throw new KelpException("Kelp SDK is not ready", KelpExceptionErrorCode.InvalidRequest);
         using var request = ServiceRequest.Create(method, url, payload, timeout, accept: false);
+        request.Reader = reader;
         using var registration = cancellation.CanBeCanceled ? cancellation.Register(() => { if (!request.IsDone) request.Abort(); }) : default;
         try { await DataUtils.ExecuteWebRequestWithTimeout(request, timeout); }
         catch (KelpException) { throw; }
@@ -69,7 +103,8 @@ public static class Leaderboard
                 throw new KelpException($"Server returned error {DataUtils.StatusName(request.ResponseCode)}: {request.Text}", KelpExceptionErrorCode.TransportError);
         }
         else ServiceRequest.ThrowIfNotSuccess(request);
-        return request.Text;
+        if (request.ReadFailure is { } failure) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
+        return (request.Text, request.ReadAnswer);
     }
 }
 

@@ -38,6 +38,26 @@ public sealed class WeeklyLeaderboardTests : SocialFixture
         Assert.Equal(soon, WeeklyLeaderboardPlayerPrefs.GetComingResetTime());
     }
 
+    [Fact]
+    public void A_board_with_its_texts_made_where_the_page_was_read_is_stored_as_one_written_here()
+    {
+        static (string, string) Stored() => (global::Engine.Storage.Prefs.GetString(WeeklyLeaderboardPlayerPrefs.WeeklyCacheKey(false)),
+            global::Engine.Storage.Prefs.GetString(LeaderboardPlayerPrefs.CacheKey(false)));
+        var board = new LeaderboardModel { players = Board(3), nextReset = 99 };
+        WeeklyLeaderboardPlayerPrefs.SetCachedWeeklyLeaderboard(board, false);
+        LeaderboardPlayerPrefs.SetCachedLeaderboard(board.players, false);
+        var written = Stored();
+        Assert.DoesNotContain("Text", written.Item1, StringComparison.Ordinal);
+        WeeklyLeaderboardPlayerPrefs.SetCachedWeeklyLeaderboard(default, false);
+        LeaderboardPlayerPrefs.SetCachedLeaderboard([], false);
+
+        var prepared = board.WithStoredTexts();
+        WeeklyLeaderboardPlayerPrefs.SetCachedWeeklyLeaderboard(prepared, false);
+        LeaderboardPlayerPrefs.SetCachedLeaderboard(prepared.players, false, prepared.rowsText);
+        Assert.Equal(written, Stored());
+        Assert.Null(WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(false).boardText);
+    }
+
     [Theory]
     [InlineData(150, 35 * 60, 3600, true)]
     [InlineData(150, 35 * 60 + 1, 3600, false)]

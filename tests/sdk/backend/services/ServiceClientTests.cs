@@ -72,6 +72,15 @@ public sealed class ServiceClientTests : BackendRig
         Assert.Equal(4, LeaderboardPlayerPrefs.CachedLeaderboardData("Global", true)!.iteration);
     }
 
+    [Fact]
+    public void A_page_that_does_not_read_fails_its_fetch_as_it_reads_and_is_not_cached()
+    {
+        StartReady();
+        Server.Route("POST", "/api/leaderboard/v3/getleaderboard/", _ => Reply.Ok("""{"user_scores":[{"uuid":"p-1","rank":"first"}]}"""));
+        Fails<Newtonsoft.Json.JsonException>(Leaderboard.FetchLeaderboardAsync("Global", 100, relative: false));
+        Assert.Equal("", Prefs.GetString(LeaderboardPlayerPrefs.CacheKey("Global", false)));
+    }
+
     [Theory]
     [InlineData(204, true)]
     [InlineData(404, true)]
