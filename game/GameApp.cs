@@ -61,15 +61,12 @@ public static class GameApp
             }),
             Quietly(Engine.Storage.Prefs.Prepare),
             Quietly(static () => _ = fonts.Value),
-            Quietly(static () =>
-            {
-                // The player record is read and written on the first frame (each field's setter is made on its first
-                // read, so the record read here has them all); the backend client signs its first token.
-                Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>(Engine.Storage.JsonRecord.ToJson(new Quillmoor.PlayerInfo.PlayerInfo()));
-                System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["iat"] = "0" });
-                System.Security.Cryptography.HMACSHA256.HashData([0], [0]);
-                Quillmoor.Kelp.Core.User.JwtUtils.GenerateJwt(new Dictionary<string, string> { ["iss"] = "0" }, "0");
-            }),
+            // The backend client signs its first token in the boot, before the menu is built: on its own worker, so
+            // that it is ready by then.
+            Quietly(static () => Quillmoor.Kelp.Core.User.JwtUtils.GenerateJwt(new Dictionary<string, string> { ["iss"] = "0" }, "0")),
+            // The player record is read and written on the first frame (each field's setter is made on its first
+            // read, so the record read here has them all).
+            Quietly(static () => Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>(Engine.Storage.JsonRecord.ToJson(new Quillmoor.PlayerInfo.PlayerInfo()))),
             Quietly(static () =>
             {
                 Glintrow.UI.GameText.PrepareTables();
@@ -86,6 +83,7 @@ public static class GameApp
                 if (folder != null) Glintrow.UI.SvgPictures.Save(folder);
             }),
             Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
+            Quietly(Engine.RasterCache.Prepare),
             Quietly(static () =>
             {
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.User.UserInfo>("{}");

@@ -38,6 +38,9 @@ public static class MenuScene
         leaderboard.InstantHide();
         var profile = ViewBase.Create<ProfileView>(column);
         profile.InstantHide();
+        // Neither tab shows on the menu's first frame: both are built right after it.
+        AfterFirstFrame.Hold(root, leaderboard.Node);
+        AfterFirstFrame.Hold(root, profile.Node);
         column.Find("TabBar")?.SetAsLastSibling();
         if (column.GetInChildren<HomeDeck>(includeInactive: true) is { } deck)
         {
