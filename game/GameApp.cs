@@ -52,6 +52,12 @@ public static class GameApp
         return Task.WhenAll(
             // The services' settings are the first read after the window opens: they start first, on their own.
             Quietly(static () => _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped),
+            // The boot binds the configuration stores: their types and the controller's get ready here.
+            Quietly(static () =>
+            {
+                Quillmoor.RemoteConfig.RemoteConfigStores.BindAll(new UnboundStores());
+                _ = Quillmoor.RemoteConfig.RemoteConfigController.Keys;
+            }),
             Quietly(static () =>
             {
                 // The backend client makes its first request on the first frame: the HTTP client and the reading of
@@ -94,6 +100,12 @@ public static class GameApp
                     ["properties"] = new Dictionary<string, object?> { ["n"] = 1, ["s"] = "", ["b"] = true, ["t"] = Quillmoor.Kelp.Core.Data.TimeZoneInfo.From(System.TimeZoneInfo.Utc) },
                 });
             }));
+    }
+
+    // Visits every store and binds none.
+    sealed class UnboundStores : Quillmoor.RemoteConfig.IRemoteModelBinder
+    {
+        public void Bind<T>(string key, Func<T> defaults, Action<T> save) where T : class { }
     }
 
     public static void Boot(GameOptions options)

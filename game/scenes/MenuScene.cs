@@ -18,7 +18,8 @@ public static class MenuScene
         BuildScreens(root, column);
         BuildSocial(root, column);
         Glintrow.UI.Rewards.RewardScreens.AddTo(root, column);
-        SettingView.Create(root, column);
+        // The settings pop-up opens from its gear, which the first frame shows; the pop-up is built right after it.
+        AfterFirstFrame.Hold(root, SettingView.Create(root, column).Node);
         ViewBase.Create<NotificationView>(root);
     }
 
