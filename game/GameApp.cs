@@ -36,10 +36,11 @@ public static class GameApp
     /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
     /// player's data: the database engine, the fonts, the term tables, the pictures (read back from an earlier run's
     /// store, or parsed and stored for the next), the synthesised sounds, the key ring's protection service, the HTTP
-    /// client and the first use of the serialisers and of right-to-left text. A host starts it first, before it opens
-    /// its window, and need not wait for it: what the first frame asks for before a worker has made it is made by the
-    /// main thread, and each piece is safe to meet from both. A failure here is left to be met again, and reported,
-    /// where the game needs it.
+    /// client, the configuration stores' types, the first signed token, and the first use of the serialisers, of
+    /// right-to-left text and of each kind of kept drawing. A host starts it first, before it opens its window, and
+    /// need not wait for it: what the first frame asks for before a worker has made it is made by the main thread, and
+    /// each piece is safe to meet from both. A failure here is left to be met again, and reported, where the game
+    /// needs it.
     /// </summary>
     public static Task Prepare()
     {

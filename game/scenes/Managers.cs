@@ -24,8 +24,7 @@ public static class Managers
         Quillmoor.CloudSave.CloudLinks.Join();
         Quillmoor.Authentication.SignInLinksJoin.Join();
         var root = new Node("Managers", scene.Root);
-        // Analytics starts right after the first frame, ahead of every start: nothing reports before then.
-        global::UI.Scripts.AfterFirstFrame.Hold(scene.Root, new Node("Analytics", root).Add<Scripts.Analytics.Analytics>().Node);
+        new Node("Analytics", root).Add<Scripts.Analytics.Analytics>();
         // Sign-in starts the backend client, so an offline run (no backend) leaves it out.
         if (GameApp.Options.UseBackend) new Node("AuthenticationManager", root).Add<Quillmoor.Authentication.AuthenticationManager>();
         new Node("SoundManager", root).Add<SoundManager>();

@@ -12,6 +12,9 @@ public static class MenuScene
     {
         Managers.AddTo(scene);
         var root = scene.Root;
+        // Analytics starts right after the menu's first frame, ahead of every start: nothing on the menu reports
+        // before then.
+        if (root.Find("Managers/Analytics") is { } analytics) AfterFirstFrame.Hold(root, analytics);
         root.AddChild(Ui.Sky());
         var column = Ui.AboveBanner(Ui.Column());
         root.AddChild(column);
