@@ -36,10 +36,11 @@ public static class GameApp
     /// Does on worker threads the slow first-time work of the first frame that needs neither the main thread nor the
     /// player's data: the database engine, the fonts, the term tables, the pictures (read back from an earlier run's
     /// store, or parsed and stored for the next), the synthesised sounds, the key ring's protection service, the HTTP
-    /// client and the first use of the serialisers and of right-to-left text. A host starts it first, before it opens
-    /// its window, and need not wait for it: what the first frame asks for before a worker has made it is made by the
-    /// main thread, and each piece is safe to meet from both. A failure here is left to be met again, and reported,
-    /// where the game needs it.
+    /// client, the configuration stores' types, the first signed token, and the first use of the serialisers, of
+    /// right-to-left text and of each kind of kept drawing. A host starts it first, before it opens its window, and
+    /// need not wait for it: what the first frame asks for before a worker has made it is made by the main thread, and
+    /// each piece is safe to meet from both. A failure here is left to be met again, and reported, where the game
+    /// needs it.
     /// </summary>
     public static Task Prepare()
     {
@@ -52,6 +53,12 @@ public static class GameApp
         return Task.WhenAll(
             // The services' settings are the first read after the window opens: they start first, on their own.
             Quietly(static () => _ = Quillmoor.Kelp.Core.Data.SDKSettings.Shipped),
+            // The boot binds the configuration stores: their types and the controller's get ready here.
+            Quietly(static () =>
+            {
+                Quillmoor.RemoteConfig.RemoteConfigStores.BindAll(new UnboundStores());
+                _ = Quillmoor.RemoteConfig.RemoteConfigController.Keys;
+            }),
             Quietly(static () =>
             {
                 // The backend client makes its first request on the first frame: the HTTP client and the reading of
@@ -61,15 +68,12 @@ public static class GameApp
             }),
             Quietly(Engine.Storage.Prefs.Prepare),
             Quietly(static () => _ = fonts.Value),
-            Quietly(static () =>
-            {
-                // The player record is read and written on the first frame (each field's setter is made on its first
-                // read, so the record read here has them all); the backend client signs its first token.
-                Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>(Engine.Storage.JsonRecord.ToJson(new Quillmoor.PlayerInfo.PlayerInfo()));
-                System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, string> { ["iat"] = "0" });
-                System.Security.Cryptography.HMACSHA256.HashData([0], [0]);
-                Quillmoor.Kelp.Core.User.JwtUtils.GenerateJwt(new Dictionary<string, string> { ["iss"] = "0" }, "0");
-            }),
+            // The backend client signs its first token in the boot, before the menu is built: on its own worker, so
+            // that it is ready by then.
+            Quietly(static () => Quillmoor.Kelp.Core.User.JwtUtils.GenerateJwt(new Dictionary<string, string> { ["iss"] = "0" }, "0")),
+            // The player record is read and written on the first frame (each field's setter is made on its first
+            // read, so the record read here has them all).
+            Quietly(static () => Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>(Engine.Storage.JsonRecord.ToJson(new Quillmoor.PlayerInfo.PlayerInfo()))),
             Quietly(static () =>
             {
                 Glintrow.UI.GameText.PrepareTables();
@@ -86,6 +90,7 @@ public static class GameApp
                 if (folder != null) Glintrow.UI.SvgPictures.Save(folder);
             }),
             Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
+            Quietly(Engine.RasterCache.Prepare),
             Quietly(static () =>
             {
                 Engine.Storage.JsonGeneral.FromJson<Quillmoor.Kelp.Core.User.UserInfo>("{}");
@@ -96,6 +101,12 @@ public static class GameApp
                     ["properties"] = new Dictionary<string, object?> { ["n"] = 1, ["s"] = "", ["b"] = true, ["t"] = Quillmoor.Kelp.Core.Data.TimeZoneInfo.From(System.TimeZoneInfo.Utc) },
                 });
             }));
+    }
+
+    // Visits every store and binds none.
+    sealed class UnboundStores : Quillmoor.RemoteConfig.IRemoteModelBinder
+    {
+        public void Bind<T>(string key, Func<T> defaults, Action<T> save) where T : class { }
     }
 
     public static void Boot(GameOptions options)

@@ -95,6 +95,39 @@ public static class RasterCache
         canvas.DrawImage(image, area, Smooth, paint);
     }
 
+    /// <summary>
+    /// Paints, off screen, one small drawing of each kind that kept pixels are made of (a gradient, round and
+    /// bordered rectangles, a soft shadow, circles) and draws it back: the first of each costs the drawing library
+    /// far more than any later one. Safe on any thread; a host may run it on a worker before its first frame.
+    /// </summary>
+    public static void Prepare()
+    {
+        using var paint = new SKPaint { IsAntialias = true };
+        using var image = Rasterize(32, 32, 1, c =>
+        {
+            using var gradient = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 32), [SKColors.Navy, SKColors.Black], SKShaderTileMode.Clamp);
+            paint.Shader = gradient;
+            c.DrawRect(new SKRect(0, 0, 32, 32), paint);
+            c.DrawRoundRect(new SKRect(2, 2, 30, 30), 6, 6, paint);
+            paint.Shader = null;
+            paint.Color = SKColors.White.WithAlpha(120);
+            c.DrawCircle(8, 8, 2.5f, paint);
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
+            paint.MaskFilter = blur;
+            c.DrawRoundRect(new SKRect(6, 6, 26, 26), 6, 6, paint);
+            paint.MaskFilter = null;
+            paint.Style = SKPaintStyle.Stroke;
+            paint.StrokeWidth = 2;
+            c.DrawRoundRect(new SKRect(4, 4, 28, 28), 5, 5, paint);
+        });
+        using var target = new SKBitmap(new SKImageInfo(40, 40, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(target);
+        paint.Style = SKPaintStyle.Fill;
+        paint.Color = SKColors.White.WithAlpha(200);
+        Blit(canvas, image, new SKRect(0, 0, 32, 32), paint);
+        canvas.DrawImage(image, new SKRect(0, 0, 40, 40), Smooth, paint);
+    }
+
     /// <summary>Paints <paramref name="draw"/> (in units, origin top-left) into an image of the matching pixel size.</summary>
     public static SKImage Rasterize(float width, float height, float pixelsPerUnit, Action<SKCanvas> draw)
     {

@@ -12,13 +12,17 @@ public static class MenuScene
     {
         Managers.AddTo(scene);
         var root = scene.Root;
+        // Analytics starts right after the menu's first frame, ahead of every start: nothing on the menu reports
+        // before then.
+        if (root.Find("Managers/Analytics") is { } analytics) AfterFirstFrame.Hold(root, analytics);
         root.AddChild(Ui.Sky());
         var column = Ui.AboveBanner(Ui.Column());
         root.AddChild(column);
         BuildScreens(root, column);
         BuildSocial(root, column);
         Glintrow.UI.Rewards.RewardScreens.AddTo(root, column);
-        SettingView.Create(root, column);
+        // The settings pop-up opens from its gear, which the first frame shows; the pop-up is built right after it.
+        AfterFirstFrame.Hold(root, SettingView.Create(root, column).Node);
         ViewBase.Create<NotificationView>(root);
     }
 
@@ -38,6 +42,9 @@ public static class MenuScene
         leaderboard.InstantHide();
         var profile = ViewBase.Create<ProfileView>(column);
         profile.InstantHide();
+        // Neither tab shows on the menu's first frame: both are built right after it.
+        AfterFirstFrame.Hold(root, leaderboard.Node);
+        AfterFirstFrame.Hold(root, profile.Node);
         column.Find("TabBar")?.SetAsLastSibling();
         if (column.GetInChildren<HomeDeck>(includeInactive: true) is { } deck)
         {

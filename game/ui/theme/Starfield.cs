@@ -43,13 +43,7 @@ public sealed class Starfield : Graphic
     void DrawStars(SKCanvas canvas)
     {
         var size = look;
-        if (Top.HasValue)
-        {
-            using var gradient = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, size.Height), [size.Top, size.Bottom], SKShaderTileMode.Clamp);
-            paint.Shader = gradient;
-            canvas.DrawRect(new SKRect(0, 0, size.Width, size.Height), paint);
-            paint.Shader = null;
-        }
+        if (Top.HasValue) DrawNight(canvas, size.Width, size.Height, size.Top, size.Bottom);
         var rng = new XorShift(0x5EED);
         var count = (int)(size.Width * size.Height / 9000);
         for (var i = 0; i < count; i++)
@@ -61,6 +55,40 @@ public sealed class Starfield : Graphic
             paint.Color = new SKColor(0xE6, 0xE0, 0xFF, a);
             canvas.DrawCircle(x, y, r, paint);
         }
+    }
+
+    /// <summary>
+    /// Fills the canvas's whole pixel area with the night, from <paramref name="top"/> at y 0 to
+    /// <paramref name="bottom"/> at <paramref name="height"/> units. Every row of an opaque vertical gradient is one
+    /// colour: one column of it is shaded, with the transformation the whole area has, and each row is filled with
+    /// its colour, which costs a fraction of shading every pixel.
+    /// </summary>
+    internal static void DrawNight(SKCanvas canvas, float width, float height, SKColor top, SKColor bottom)
+    {
+        using var gradient = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [top, bottom], SKShaderTileMode.Clamp);
+        using var paint = new SKPaint { IsAntialias = true, Shader = gradient };
+        var area = canvas.DeviceClipBounds;
+        if (top.Alpha != 255 || bottom.Alpha != 255 || area.Right <= 0 || area.Bottom <= 0)
+        {
+            canvas.DrawRect(new SKRect(0, 0, width, height), paint);
+            return;
+        }
+        using var column = new SKBitmap(new SKImageInfo(1, area.Bottom, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using (var c = new SKCanvas(column))
+        {
+            c.Clear(SKColors.Transparent);
+            c.SetMatrix(canvas.TotalMatrix);
+            c.DrawRect(new SKRect(0, 0, width, height), paint);
+        }
+        using var row = new SKPaint { BlendMode = SKBlendMode.Src };
+        canvas.Save();
+        canvas.ResetMatrix();
+        for (var y = 0; y < area.Bottom; y++)
+        {
+            row.Color = column.GetPixel(0, y);
+            canvas.DrawRect(new SKRect(0, y, area.Right, y + 1), row);
+        }
+        canvas.Restore();
     }
 
     protected override void OnDestroy()

@@ -1,0 +1,35 @@
+using Glintrow.UI;
+using SkiaSharp;
+
+namespace Glintrow.Tests.Game.UI.Theme;
+
+public sealed class StarfieldTest
+{
+    static SKBitmap Painted(int w, int h, float width, float height, Action<SKCanvas> draw)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(w / width, h / height);
+        draw(canvas);
+        return bitmap;
+    }
+
+    // The night is shaded down one column and copied across: it must paint what shading every pixel paints, at the
+    // window's own scale, at one that does not divide evenly, and with colours that are not opaque.
+    [Theory]
+    [InlineData(540, 960, 1080, 1920, 0xFF140E3A, 0xFF3A1F5C)]
+    [InlineData(613, 1001, 1080, 1763.6f, 0xFF0C0A26, 0xFF6A3D8F)]
+    [InlineData(97, 211, 120, 260, 0x80FFFFFF, 0x20103050)]
+    public void The_night_paints_the_pixels_of_a_gradient_shaded_pixel_by_pixel(int w, int h, float width, float height, uint top, uint bottom)
+    {
+        using var quick = Painted(w, h, width, height, c => Starfield.DrawNight(c, width, height, new SKColor(top), new SKColor(bottom)));
+        using var full = Painted(w, h, width, height, c =>
+        {
+            using var gradient = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [new SKColor(top), new SKColor(bottom)], SKShaderTileMode.Clamp);
+            using var paint = new SKPaint { IsAntialias = true, Shader = gradient };
+            c.DrawRect(new SKRect(0, 0, width, height), paint);
+        });
+        Assert.Equal(full.Bytes, quick.Bytes);
+    }
+}
