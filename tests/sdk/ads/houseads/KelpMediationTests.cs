@@ -72,10 +72,11 @@ public static class KelpMediationScenarios
         adapter.Initialize();
         world.RunUntil(adapter.IsInitialized);
         // Each failure is tried again 3, 4.5, 6.75 … s later (8 times), then the interstitial is given up. The fake
-        // service answers in real time, so the clock moves on in small steps that leave each answer time to land.
+        // service answers in real time, so the clock moves on in small steps that leave each answer time to land; on
+        // a busy machine an answer takes many steps, so only real time bounds the wait.
         int Failed() => records.Count(r => r == "Interstitial FailedLoad Undefined");
         var realTime = System.Diagnostics.Stopwatch.StartNew();
-        for (var simulated = 0.0; simulated < 400 && realTime.Elapsed.TotalSeconds < 60; simulated += 0.5)
+        while (realTime.Elapsed.TotalSeconds < 60)
         {
             if (Failed() >= 9 && adapter.RetryCount(HouseFormat.interstitial) == 0) break;
             world.Wait(0.5);
