@@ -142,8 +142,7 @@ public partial class GameMaster
 
     void MexicanWave()
     {
-        var levels = block.Select(b => b.level).ToArray();
-        var origin = block[BoardRules.GreatestBlockIndex(levels)];
+        var origin = block[BoardRules.GreatestBlockIndex(BoardLevels())];
         WaveFrom(origin);
     }
 
@@ -207,7 +206,17 @@ public partial class GameMaster
         else onOutOfMoves?.Invoke();
     }
 
-    public bool CheckEndgame() => BoardRules.CheckEndgame(block.Select(b => b.level).ToArray(), new BoardShape(_width, _height));
+    public bool CheckEndgame() => BoardRules.CheckEndgame(BoardLevels(), new BoardShape(_width, _height));
+
+    // Filled in place for the rules that read the board at the end of every move; they keep no hold of it.
+    long[] boardLevels = [];
+
+    long[] BoardLevels()
+    {
+        if (boardLevels.Length != block.Length) boardLevels = new long[block.Length];
+        for (var i = 0; i < block.Length; i++) boardLevels[i] = block[i].level;
+        return boardLevels;
+    }
 
     public List<Vector2> GetNeighbors(int x)
     {

@@ -59,6 +59,21 @@ public sealed class AnalyticsJournal : IThreadPoolWorkItem
         if (path == null) return;
         for (var i = 0; i < fields.Length; i++)
             if (fields[i].Value is IDictionary<string, object?> map) fields[i].Value = new Dictionary<string, object?>(map);
+        Enqueue(service, call, fields);
+    }
+
+    /// <summary>
+    /// As <see cref="Write"/>, for fields made for this line alone that nobody changes afterwards: a map among them
+    /// is written as it is, with no copy.
+    /// </summary>
+    public void WriteOwned(string service, string call, params (string Name, object? Value)[] fields)
+    {
+        if (path == null) return;
+        Enqueue(service, call, fields);
+    }
+
+    void Enqueue(string service, string call, (string Name, object? Value)[] fields)
+    {
         lock (pending)
         {
             pending.Enqueue(new Entry(DateTime.UtcNow, service, call, fields));

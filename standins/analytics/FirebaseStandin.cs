@@ -23,13 +23,13 @@ public sealed class FirebaseStandin(AnalyticsJournal journal) : IFirebaseService
     public void LogEvent(string name) => journal.Write(Name, "LogEvent", ("name", name));
 
     public void LogEvent(string name, string parameterName, double value) =>
-        journal.Write(Name, "LogEvent", ("name", name), ("parameters", new Dictionary<string, object?> { [parameterName] = value }));
+        journal.WriteOwned(Name, "LogEvent", ("name", name), ("parameters", new Dictionary<string, object?> { [parameterName] = value }));
 
     public void LogEvent(string name, IReadOnlyList<FirebaseParameter> parameters)
     {
         var map = new Dictionary<string, object?>();
         foreach (var p in parameters) map[p.Name] = p.Name == "transaction_id" && p.Value is string s && !s.StartsWith("manual_", StringComparison.Ordinal) ? "(receipt)" : p.Value;
-        journal.Write(Name, "LogEvent", ("name", name), ("parameters", map));
+        journal.WriteOwned(Name, "LogEvent", ("name", name), ("parameters", map));
     }
 
     public void SetUserProperty(string name, string value) => journal.Write(Name, "SetUserProperty", ("name", name), ("value", value));

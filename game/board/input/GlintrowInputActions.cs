@@ -7,6 +7,11 @@ using Engine;
 public sealed class GlintrowInputActions : IDisposable
 {
     readonly List<IGamePlayActions> m_GamePlayActionsCallbackInterfaces = [];
+    // A receiver's handlers, made the first time it is added, as long as it lives: the board adds and removes itself
+    // on every move.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<IGamePlayActions, GamePlayHandlers> m_GamePlayHandlers = [];
+
+    sealed record GamePlayHandlers(Action<CallbackContext> Point, Action<CallbackContext> Click, Action<CallbackContext> UnClck);
     readonly InputActionMap m_GamePlay;
     readonly InputAction m_GamePlay_Point;
     readonly InputAction m_GamePlay_Click;
@@ -92,28 +97,38 @@ public sealed class GlintrowInputActions : IDisposable
         {
             if (instance == null || m_Wrapper.m_GamePlayActionsCallbackInterfaces.Contains(instance)) return;
             m_Wrapper.m_GamePlayActionsCallbackInterfaces.Add(instance);
-            Point.started += instance.OnPoint;
-            Point.performed += instance.OnPoint;
-            Point.canceled += instance.OnPoint;
-            Click.started += instance.OnClick;
-            Click.performed += instance.OnClick;
-            Click.canceled += instance.OnClick;
-            UnClck.started += instance.OnUnClck;
-            UnClck.performed += instance.OnUnClck;
-            UnClck.canceled += instance.OnUnClck;
+            var h = HandlersOf(instance);
+            Point.started += h.Point;
+            Point.performed += h.Point;
+            Point.canceled += h.Point;
+            Click.started += h.Click;
+            Click.performed += h.Click;
+            Click.canceled += h.Click;
+            UnClck.started += h.UnClck;
+            UnClck.performed += h.UnClck;
+            UnClck.canceled += h.UnClck;
+        }
+
+        GamePlayHandlers HandlersOf(IGamePlayActions instance)
+        {
+            if (m_Wrapper.m_GamePlayHandlers.TryGetValue(instance, out var h)) return h;
+            h = new(instance.OnPoint, instance.OnClick, instance.OnUnClck);
+            m_Wrapper.m_GamePlayHandlers.Add(instance, h);
+            return h;
         }
 
         void UnregisterCallbacks(IGamePlayActions instance)
         {
-            Point.started -= instance.OnPoint;
-            Point.performed -= instance.OnPoint;
-            Point.canceled -= instance.OnPoint;
-            Click.started -= instance.OnClick;
-            Click.performed -= instance.OnClick;
-            Click.canceled -= instance.OnClick;
-            UnClck.started -= instance.OnUnClck;
-            UnClck.performed -= instance.OnUnClck;
-            UnClck.canceled -= instance.OnUnClck;
+            var h = HandlersOf(instance);
+            Point.started -= h.Point;
+            Point.performed -= h.Point;
+            Point.canceled -= h.Point;
+            Click.started -= h.Click;
+            Click.performed -= h.Click;
+            Click.canceled -= h.Click;
+            UnClck.started -= h.UnClck;
+            UnClck.performed -= h.UnClck;
+            UnClck.canceled -= h.UnClck;
         }
 
         public void RemoveCallbacks(IGamePlayActions instance)

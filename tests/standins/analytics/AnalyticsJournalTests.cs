@@ -48,6 +48,21 @@ public sealed class AnalyticsJournalTests : IDisposable
     }
 
     [Fact]
+    public void A_line_of_the_stand_ins_own_map_reads_as_one_of_a_given_map_in_call_order()
+    {
+        var journal = new AnalyticsJournal(folder);
+        var firebase = new FirebaseStandin(journal);
+        firebase.LogEvent("earn_virtual_currency", [new("value", 1.0), new("item_id", "combo")]);
+        journal.Write("firebase", "LogEvent", ("name", "earn_virtual_currency"), ("parameters", new Dictionary<string, object?> { ["value"] = 1.0, ["item_id"] = "combo" }));
+        firebase.LogEvent("level_up", "level", 3);
+        journal.Flush();
+
+        var lines = File.ReadAllLines(Path.Combine(folder, AnalyticsJournal.FileName))
+            .Select(l => JsonDocument.Parse(l).RootElement).Select(l => $"{l.GetProperty("name")} {l.GetProperty("parameters").GetRawText()}").ToList();
+        Assert.Equal(["earn_virtual_currency {\"value\":1,\"item_id\":\"combo\"}", "earn_virtual_currency {\"value\":1,\"item_id\":\"combo\"}", "level_up {\"level\":3}"], lines);
+    }
+
+    [Fact]
     public void Without_a_data_folder_nothing_is_written()
     {
         var journal = new AnalyticsJournal(null);
