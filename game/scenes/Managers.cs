@@ -27,6 +27,8 @@ public static class Managers
         new Node("Analytics", root).Add<Scripts.Analytics.Analytics>();
         // Sign-in starts the backend client, so an offline run (no backend) leaves it out.
         if (GameApp.Options.UseBackend) new Node("AuthenticationManager", root).Add<Quillmoor.Authentication.AuthenticationManager>();
+        // The sound theme is the stored remote one, read at every sound, so a new configuration is heard at once.
+        SoundManager.Config = static () => Quillmoor.RemoteConfig.Models.SoundConfig.SoundConfigPlayerPrefs.CurrentInstance;
         new Node("SoundManager", root).Add<SoundManager>();
         new Node("HapticManager", root).Add<HapticManager>();
         new Node("CurrencyManager", root).Add<CurrencyManager>();

@@ -17,7 +17,7 @@ public sealed class SoundManager : Component
 
     static SoundManager? _instance;
 
-    /// <summary>The stored remote sound theme; the remote configuration joins it up. Read at every select and merge sound.</summary>
+    /// <summary>The stored remote sound theme; the game joins it up as it makes its managers. Read at every select and merge sound.</summary>
     public static Func<SoundConfig> Config { get; set; } = static () => new SoundConfig();
 
     public static event Action<bool>? OnSoundStateChange;

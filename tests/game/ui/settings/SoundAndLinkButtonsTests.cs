@@ -40,6 +40,21 @@ public class SoundAndLinkButtonsTests : GameTest
     });
 
     [Fact]
+    public void A_stored_remote_sound_theme_is_what_the_sounds_play_and_a_new_one_is_heard_at_once() => Play(game =>
+    {
+        game.Frames(3);
+        var sound = SoundManager.Instance!;
+        Quillmoor.RemoteConfig.Models.SoundConfig.SoundConfigPlayerPrefs.Save(new() { soundType = "bubble" });
+        sound.PlaySelectSound();
+        Assert.Contains(sound.OneShotSources, s => s.Clip == sound.bubbleSound && s.IsPlaying);
+
+        Quillmoor.RemoteConfig.Models.SoundConfig.SoundConfigPlayerPrefs.Save(new() { soundType = "default" });
+        game.Wait(1);
+        sound.PlaySelectSound();
+        Assert.Contains(sound.OneShotSources, s => sound.pianoNotes.Contains(s.Clip!) && s.IsPlaying);
+    });
+
+    [Fact]
     public void Theme_buttons_click_when_tapped_unless_sound_is_off() => Play(game =>
     {
         game.Frames(3);
