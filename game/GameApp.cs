@@ -116,6 +116,8 @@ public static class GameApp
         Platform.Current = options.Platform;
         foreach (var (weight, font) in fonts.Value) Fonts.Register(weight, font);
         BuildDataUtils.Loader = () => BuildSettings(options);
+        // The backend address and the launch link are in place before the backend client starts and reads them.
+        Glintrow.Social.SocialServices.Join();
         if (options.UseBackend) Backend.Start();
         SceneCatalog.RegisterAll();
         var first = options.Scene ?? SceneCatalog.Menu;

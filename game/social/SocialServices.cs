@@ -14,7 +14,11 @@ public static class SocialServices
 {
     static bool joined;
 
-    public static void AddTo(Node managers)
+    /// <summary>
+    /// Sets the backend address, the launch link and the weekly clock; the boot joins them before the backend client
+    /// starts, so that its deep-link handler finds the launch link. Joining again changes nothing.
+    /// </summary>
+    public static void Join()
     {
         if (!joined)
         {
@@ -27,7 +31,11 @@ public static class SocialServices
                 WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(true).nextReset is > 0 and var r ? r
                 : WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(false).nextReset ?? 0;
         }
+    }
 
+    public static void AddTo(Node managers)
+    {
+        Join();
         if (!ShareController.instance.Exists()) new Node("ShareController", managers).Add<ShareController>();
     }
 
