@@ -23,8 +23,12 @@ public static class Managers
         PlayerInfoHandler.Load();
         Quillmoor.CloudSave.CloudLinks.Join();
         Quillmoor.Authentication.SignInLinksJoin.Join();
+        Scripts.Analytics.AnalyticsLinksJoin.Join();
         var root = new Node("Managers", scene.Root);
-        new Node("Analytics", root).Add<Scripts.Analytics.Analytics>();
+        // Analytics with the attribution service's settings, which it reads when it starts attribution.
+        var analytics = new Node("Analytics", root);
+        analytics.Add(new Quillmoor.Analytics.Services.AdTraceSettings { AppToken = "glntr1" });
+        analytics.Add<Scripts.Analytics.Analytics>();
         // Sign-in starts the backend client, so an offline run (no backend) leaves it out.
         if (GameApp.Options.UseBackend) new Node("AuthenticationManager", root).Add<Quillmoor.Authentication.AuthenticationManager>();
         // The sound theme is the stored remote one, read at every sound, so a new configuration is heard at once.
