@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Glintrow.Social.Share;
 using Glintrow.UI;
 using Quillmoor.PlayerInfo;
 using Quillmoor.Utilities;
@@ -13,12 +14,6 @@ namespace UI.Scripts;
 /// </summary>
 public partial class JourneyManager : HomeTabView
 {
-    /// <summary>
-    /// Shares the player's best block (top level, top score) with the share-only links; set by the sharing code.
-    /// Without it the share button stays hidden.
-    /// </summary>
-    public static Action<long, HugeNumber>? ShareBestBlock { get; set; }
-
     public readonly List<BlockInUI> blocksList = [];
     public readonly List<JourneyElement> roadsList = [];
     public BlockInUI? highestBlock;
@@ -50,7 +45,7 @@ public partial class JourneyManager : HomeTabView
     protected override void OnStart()
     {
         BuildRoad();
-        shareButton.Node.SetActive(ShareBestBlock != null);
+        shareButton.Node.SetActive(true);
     }
 
     void BuildRoad()
@@ -159,7 +154,14 @@ public partial class JourneyManager : HomeTabView
         if (CanEnableSnapDown()) snapDownButton.Node.SetActive(true);
     }
 
-    public void ShareStatsWithFriends() => ShareBestBlock?.Invoke(PlayerInfoHandler.GetTopLevel(), PlayerInfoHandler.GetTopScore());
+    /// <summary>Shares the player's best block, score and rank with the share-only links and a screenshot.</summary>
+    public void ShareStatsWithFriends()
+    {
+        if (ShareController.instance is not { } controller) return;
+        var profile = Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo);
+        StartRoutine(controller.InviteFriend("Msg/Invite_HighestBlock", SharingPlacement.Journey, true, true,
+            profile.TopLevel, profile.TopScore, profile.rank, profile.GetBlocksMergeCount()));
+    }
 
     // ----- the tab -----
 

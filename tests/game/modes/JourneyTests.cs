@@ -46,6 +46,21 @@ public class JourneyTests : GameTest
     });
 
     [Fact]
+    public void The_share_button_shares_the_best_block_with_a_screenshot() => Play(game =>
+    {
+        PlayerInfoHandler.SetCurrentLevel(7);
+        var sheet = Glintrow.Standins.Share.ShareSheetStandin.Install();
+        var journey = OpenJourney(game);
+        var share = journey.Node.GetAllInChildren<Button>().First(b => b.Node.Name == "Share");
+        Assert.True(share.Node.ActiveInHierarchy);
+
+        game.Click(share.Node);
+        Assert.True(game.WaitUntil(() => sheet.LastRequest != null, 5), "the share sheet never opened");
+        Assert.Contains("128", sheet.LastRequest!.Text, StringComparison.Ordinal);
+        Assert.True(File.Exists(sheet.LastRequest.FilePath));
+    });
+
+    [Fact]
     public void Scrolling_up_builds_the_road_to_the_crown_and_the_snap_buttons_jump_both_ways() => Play(game =>
     {
         PlayerInfoHandler.SetCurrentLevel(45);
