@@ -43,9 +43,9 @@ public sealed class ShareSheetStandin : IShareSheet
         root.AddChild(panel);
         var stack = Ui.Stack(
             Plain("TEST SHARE SHEET - nothing is sent", Metrics.TextSmall, Palette.Gold, 880, 1),
-            Plain(request.Subject, Metrics.TextHeading, Palette.Text, 880, 1),
+            InPlayersLanguage(request.Subject, Metrics.TextHeading, Palette.Text, 880, 1),
             Screenshot(request.FilePath),
-            Plain(request.Text, Metrics.TextSmall, Palette.TextSoft, 880, 8));
+            InPlayersLanguage(request.Text, Metrics.TextSmall, Palette.TextSoft, 880, 8));
         var copy = Ui.Button(Icons.Check, "Button/Copy", ButtonStyle.Primary);
         var close = Ui.Button(Icons.Close, "Button/Close");
         stack.AddChild(Ui.Row(close, copy));
@@ -67,6 +67,14 @@ public sealed class ShareSheetStandin : IShareSheet
             Answer(ShareResult.Shared);
         };
         close.onClick += () => Answer(ShareResult.NotShared);
+    }
+
+    // The subject and the message are in the player's language: shaped and laid out as it wants.
+    static Node InPlayersLanguage(string text, float size, SKColor color, float width, int lines)
+    {
+        var n = Plain("", size, color, width, lines);
+        Ui.ShowText(n.Get<Label>()!, text);
+        return n;
     }
 
     static Node Plain(string text, float size, SKColor color, float width, int lines)
