@@ -46,6 +46,14 @@ public abstract class Graphic : Component
         Display.Invalidate();
     }
 
+    /// <summary>Sets a field that <see cref="Draw"/> paints from, and repaints only when it changed.</summary>
+    protected void SetLook<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Repaint();
+    }
+
     /// <summary>Changes whenever what <see cref="Draw"/> paints changes, other than through the node.</summary>
     protected internal virtual long LookVersion => version;
 

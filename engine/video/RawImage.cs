@@ -12,8 +12,8 @@ public sealed class RawImage : Graphic
     RenderTexture? renderTexture;
     readonly SKPaint paint = new() { IsAntialias = true };
 
-    public SKImage? Texture { get => texture; set { if (texture != value) { texture = value; Repaint(); } } }
-    public RenderTexture? RenderTexture { get => renderTexture; set { if (renderTexture != value) { renderTexture = value; Repaint(); } } }
+    public SKImage? Texture { get => texture; set => SetLook(ref texture, value); }
+    public RenderTexture? RenderTexture { get => renderTexture; set => SetLook(ref renderTexture, value); }
 
     /// <summary>The drawn picture's size in pixels, or zero without one.</summary>
     public (int Width, int Height) TextureSize =>

@@ -40,20 +40,20 @@ public sealed class Image : Graphic
 
     public float CornerRadius { get => cornerRadius; set => Change(ref cornerRadius, value); }
     public float BorderWidth { get => borderWidth; set => Change(ref borderWidth, value); }
-    public SKColor BorderColor { get => borderColor; set { if (borderColor != value) { borderColor = value; Repaint(); } } }
+    public SKColor BorderColor { get => borderColor; set => SetLook(ref borderColor, value); }
 
     /// <summary>With a value, the fill runs from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
-    public SKColor? GradientBottom { get => gradientBottom; set { if (gradientBottom != value) { gradientBottom = value; Repaint(); } } }
+    public SKColor? GradientBottom { get => gradientBottom; set => SetLook(ref gradientBottom, value); }
 
     public float ShadowBlur { get => shadowBlur; set => Change(ref shadowBlur, value); }
-    public SKColor ShadowColor { get => shadowColor; set { if (shadowColor != value) { shadowColor = value; Repaint(); } } }
+    public SKColor ShadowColor { get => shadowColor; set => SetLook(ref shadowColor, value); }
 
     /// <summary>Shadow offset in reference units, y down.</summary>
-    public SKPoint ShadowOffset { get => shadowOffset; set { if (shadowOffset != value) { shadowOffset = value; Repaint(); } } }
+    public SKPoint ShadowOffset { get => shadowOffset; set => SetLook(ref shadowOffset, value); }
 
-    public SKImage? Bitmap { get => bitmap; set { if (bitmap != value) { bitmap = value; Repaint(); } } }
-    public SKPicture? Picture { get => picture; set { if (picture != value) { picture = value; Repaint(); } } }
-    public bool PreserveAspect { get => preserveAspect; set { if (preserveAspect != value) { preserveAspect = value; Repaint(); } } }
+    public SKImage? Bitmap { get => bitmap; set => SetLook(ref bitmap, value); }
+    public SKPicture? Picture { get => picture; set => SetLook(ref picture, value); }
+    public bool PreserveAspect { get => preserveAspect; set => SetLook(ref preserveAspect, value); }
 
     void Change(ref float field, float value)
     {

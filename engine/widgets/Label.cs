@@ -43,24 +43,32 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
         }
     }
 
-    public float FontSize { get => fontSize; set { if (fontSize != value) { fontSize = value; Relayout(); } } }
+    public float FontSize { get => fontSize; set => SetLayout(ref fontSize, value); }
 
     /// <summary>With <see cref="AutoSize"/>, the text shrinks to fit its rectangle down to this size.</summary>
-    public float MinFontSize { get => minFontSize; set { if (minFontSize != value) { minFontSize = value; Relayout(); } } }
+    public float MinFontSize { get => minFontSize; set => SetLayout(ref minFontSize, value); }
 
-    public bool AutoSize { get => autoSize; set { if (autoSize != value) { autoSize = value; Relayout(); } } }
-    public FontWeight Weight { get => weight; set { if (weight != value) { weight = value; Relayout(); } } }
-    public TextAlign Align { get => align; set { if (align != value) { align = value; Repaint(); } } }
-    public TextAlign VerticalAlign { get => verticalAlign; set { if (verticalAlign != value) { verticalAlign = value; Repaint(); } } }
-    public bool IsRightToLeft { get => rightToLeft; set { if (rightToLeft != value) { rightToLeft = value; Relayout(); } } }
-    public bool Wrap { get => wrap; set { if (wrap != value) { wrap = value; Relayout(); } } }
-    public float LineSpacing { get => lineSpacing; set { if (lineSpacing != value) { lineSpacing = value; Relayout(); } } }
+    public bool AutoSize { get => autoSize; set => SetLayout(ref autoSize, value); }
+    public FontWeight Weight { get => weight; set => SetLayout(ref weight, value); }
+    public TextAlign Align { get => align; set => SetLook(ref align, value); }
+    public TextAlign VerticalAlign { get => verticalAlign; set => SetLook(ref verticalAlign, value); }
+    public bool IsRightToLeft { get => rightToLeft; set => SetLayout(ref rightToLeft, value); }
+    public bool Wrap { get => wrap; set => SetLayout(ref wrap, value); }
+    public float LineSpacing { get => lineSpacing; set => SetLayout(ref lineSpacing, value); }
 
-    public SKColor? Outline { get => outline; set { if (outline != value) { outline = value; Repaint(); } } }
-    public float OutlineWidth { get => outlineWidth; set { if (outlineWidth != value) { outlineWidth = value; Repaint(); } } }
+    public SKColor? Outline { get => outline; set => SetLook(ref outline, value); }
+    public float OutlineWidth { get => outlineWidth; set => SetLook(ref outlineWidth, value); }
 
     /// <summary>The font size used at the last layout, after shrinking to fit.</summary>
     public float RenderedFontSize => layoutSize;
+
+    // Sets a field the text is laid out from; a change lays it out again.
+    void SetLayout<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Relayout();
+    }
 
     void Relayout()
     {

@@ -12,13 +12,13 @@ public sealed class BlockTile : Graphic
     bool highlighted, showsNumber = true;
     readonly SKPaint glow = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
 
-    public BlockSprite Sprite { get => sprite; set { if (sprite != value) { sprite = value; Repaint(); } } }
-    public SKColor TextColor { get => textColor; set { if (textColor != value) { textColor = value; Repaint(); } } }
-    public string Label { get => label; set { if (label != value) { label = value; Repaint(); } } }
-    public float ImageAlpha { get => imageAlpha; set { if (imageAlpha != value) { imageAlpha = value; Repaint(); } } }
-    public float TextAlpha { get => textAlpha; set { if (textAlpha != value) { textAlpha = value; Repaint(); } } }
-    public bool Highlighted { get => highlighted; set { if (highlighted != value) { highlighted = value; Repaint(); } } }
-    public bool ShowsNumber { get => showsNumber; set { if (showsNumber != value) { showsNumber = value; Repaint(); } } }
+    public BlockSprite Sprite { get => sprite; set => SetLook(ref sprite, value); }
+    public SKColor TextColor { get => textColor; set => SetLook(ref textColor, value); }
+    public string Label { get => label; set => SetLook(ref label, value); }
+    public float ImageAlpha { get => imageAlpha; set => SetLook(ref imageAlpha, value); }
+    public float TextAlpha { get => textAlpha; set => SetLook(ref textAlpha, value); }
+    public bool Highlighted { get => highlighted; set => SetLook(ref highlighted, value); }
+    public bool ShowsNumber { get => showsNumber; set => SetLook(ref showsNumber, value); }
     public float MaxFontSize { get; set; }
 
     // The selection glow rings the tile just outside it.

@@ -17,9 +17,9 @@ public sealed class Starfield : Graphic
     /// With a value, the night behind the stars: a gradient from this at the top to <see cref="Bottom"/>, kept in the
     /// same pixels as the stars so that the whole sky is one copy a frame.
     /// </summary>
-    public SKColor? Top { get => top; set { if (top != value) { top = value; Repaint(); } } }
+    public SKColor? Top { get => top; set => SetLook(ref top, value); }
 
-    public SKColor Bottom { get => bottom; set { if (bottom != value) { bottom = value; Repaint(); } } }
+    public SKColor Bottom { get => bottom; set => SetLook(ref bottom, value); }
 
     SKColor? top;
     SKColor bottom;
