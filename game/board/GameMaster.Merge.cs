@@ -244,7 +244,7 @@ public partial class GameMaster
     public void HandleBlockElimination(int power)
     {
         inputHandler.DisableMatchMode();
-        var indices = BoardRules.CellsAtOrBelow(block.Select(b => b.level).ToArray(), power);
+        var indices = BoardRules.CellsAtOrBelow(BoardLevels(), power);
         if (eliminateSfx != null) SoundManager.Instance?.PlayClipOnce(eliminateSfx);
         StartRoutine(Eliminate(indices));
     }
