@@ -23,33 +23,46 @@ internal sealed class HouseAdMedia(string folder, ILogger<HouseAdMedia> log)
 
     static readonly SKColor Deep = new(0x14, 0x1B, 0x3A), Dusk = new(0x3B, 0x25, 0x6E);
 
+    const string VideoName = "promo.mp4";
+
     readonly SemaphoreSlim gate = new(1, 1);
     readonly HashSet<string> made = [];
-    bool done;
+    volatile bool picturesMade;
+    Task? video;
 
     public string Folder { get; } = folder;
 
-    /// <summary>The file's path once made, or null when this service does not make such a file.</summary>
+    /// <summary>
+    /// The file's path once made, or null when this service does not make such a file. The pictures are drawn on the
+    /// first request of any file and take a moment; the video follows them in the background, so that only a request
+    /// for the video itself waits for its encoding.
+    /// </summary>
     public async Task<string?> FindAsync(string name, CancellationToken cancellation)
     {
-        await EnsureAsync(cancellation);
-        return made.Contains(name) ? Path.Combine(Folder, name) : null;
+        await EnsurePicturesAsync(cancellation);
+        if (name == VideoName) await video!.WaitAsync(cancellation);
+        lock (made) return made.Contains(name) ? Path.Combine(Folder, name) : null;
     }
 
-    async Task EnsureAsync(CancellationToken cancellation)
+    async Task EnsurePicturesAsync(CancellationToken cancellation)
     {
-        if (done) return;
+        if (picturesMade) return;
         await gate.WaitAsync(cancellation);
         try
         {
-            if (done) return;
+            if (picturesMade) return;
             Directory.CreateDirectory(Folder);
             Write("banner.png", Banner());
             Write("interstitial.png", Board(960, 880, seed: 3));
             Write("rewarded.png", Board(960, 880, seed: 8));
             Write("logo.png", Logo());
-            if (File.Exists(Path.Combine(Folder, "promo.mp4")) || await MakeVideoAsync(cancellation)) made.Add("promo.mp4");
-            done = true;
+            // Made once whoever asked: a request given up on must not leave the video half made for the next one.
+            video = Task.Run(async () =>
+            {
+                if (File.Exists(Path.Combine(Folder, VideoName)) || await MakeVideoAsync(CancellationToken.None))
+                    lock (made) made.Add(VideoName);
+            }, CancellationToken.None);
+            picturesMade = true;
         }
         finally { gate.Release(); }
     }
@@ -59,7 +72,7 @@ internal sealed class HouseAdMedia(string folder, ILogger<HouseAdMedia> log)
         using (image)
         using (var data = image.Encode(SKEncodedImageFormat.Png, 100))
             File.WriteAllBytes(Path.Combine(Folder, name), data.ToArray());
-        made.Add(name);
+        lock (made) made.Add(name);
     }
 
     static SKImage Banner()
@@ -179,7 +192,7 @@ internal sealed class HouseAdMedia(string folder, ILogger<HouseAdMedia> log)
                 log.LogWarning("The sample video could not be made: {Errors}", (await errors).Trim());
                 return false;
             }
-            File.Move(partial, Path.Combine(Folder, "promo.mp4"), overwrite: true);
+            File.Move(partial, Path.Combine(Folder, VideoName), overwrite: true);
             return true;
         }
         catch (Exception error) when (error is System.ComponentModel.Win32Exception or IOException)

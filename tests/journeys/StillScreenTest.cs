@@ -2,7 +2,9 @@ using Engine;
 using Engine.Device;
 using Glintrow.Tests.Rig;
 using Glintrow.UI;
+using Quillmoor.Kelp.Advertisement;
 using Quillmoor.Kelp.Core;
+using HouseFormat = Quillmoor.Kelp.Advertisement.Data.Constants.AdFormat;
 
 namespace Glintrow.Tests.Journeys;
 
@@ -13,19 +15,32 @@ public class StillScreenTest : GameTest
         Play(new GameSetup { Scene = "Game", Backend = backend, AllStandins = true }, static game =>
         {
             Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
-            // The first start asks for consent; the player says yes.
-            var form = SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm");
-            form?.GetInChildren<Button>()?.Click();
-            // At the window's pace for a while, so that the service's answers and the ads' first loads are in.
-            for (var f = 0; f < 240; f++)
-            {
-                game.Frames(1);
-                Thread.Sleep(16);
-            }
+            // At the window's pace, so that the service's answers arrive as they would: the first start asks for
+            // consent, the player says yes, and the house ads' creatives come in.
+            Node? Form() => SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm");
+            Assert.True(Paced(game, () => Form() != null), "The consent form never came up.");
+            Form()!.GetInChildren<Button>()!.Click();
+            Assert.True(Paced(game, () => Advertisement.IsFormatReady(HouseFormat.banner)), "The house banner never loaded from the local service.");
+            Paced(game, () => false, 4);
+            // Past the other networks' first answers and the service client's first periodic check; then long
+            // enough for its next one and the banner's health check to come round.
+            while (Time.UnscaledNow < 25) game.Frames(1);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            game.Frames(300);
+            game.Frames(35 * 60);
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         })));
+
+    /// <summary>Runs frames at 60 a second of real time until <paramref name="done"/> holds or the time is up.</summary>
+    static bool Paced(GameDriver game, Func<bool> done, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && clock.Elapsed.TotalSeconds < seconds)
+        {
+            game.Frames(1);
+            Thread.Sleep(16);
+        }
+        return done();
+    }
 
     [Fact]
     public void A_still_screen_of_the_themes_pieces_draws_nothing_and_allocates_nothing() => Isolated.Run(static scene =>

@@ -194,8 +194,14 @@ public static partial class Advertisement
         Events.InvokeOnAdFormatAssetsLoaded(format);
     }
 
-    static IAdPlacement? PlacementOf(Node? node, Constants.AdFormat format) =>
-        node == null || node.IsDestroyed ? null : node.Components.OfType<IAdPlacement>().FirstOrDefault(p => p.AdFormat == format);
+    // Asked on every readiness check, the banner's periodic one included: a plain walk, which makes nothing.
+    static IAdPlacement? PlacementOf(Node? node, Constants.AdFormat format)
+    {
+        if (node == null || node.IsDestroyed) return null;
+        foreach (var component in node.Components)
+            if (component is IAdPlacement placement && placement.AdFormat == format) return placement;
+        return null;
+    }
 
     static void Attach(Node node)
     {

@@ -556,13 +556,16 @@ public sealed class KelpServices : Component
             _instance!.StartRoutine(RetryAfterCooldownRoutine(Math.Max(0, delay.TotalSeconds)));
             return;
         }
-        _ = Task.Run(async () =>
-        {
-            await DataUtils.GameTimeDelay(Math.Max(0, delay.TotalSeconds), CancellationToken.None).ConfigureAwait(false);
-            _retryScheduled = false;
-            if (_mainContext != null) RunOnMainContext(Check);
-        });
+        RetryOffTheScene(delay);
     }
+
+    // Its own method, so that the closure over the delay is made only when there is no scene object to wait on.
+    static void RetryOffTheScene(TimeSpan delay) => _ = Task.Run(async () =>
+    {
+        await DataUtils.GameTimeDelay(Math.Max(0, delay.TotalSeconds), CancellationToken.None).ConfigureAwait(false);
+        _retryScheduled = false;
+        if (_mainContext != null) RunOnMainContext(Check);
+    });
 
     // Set while a retry routine runs its check, and by a periodic check scheduled during it.
     static bool _checkingInRoutine, _periodicCheckFollows;
