@@ -115,6 +115,8 @@ public static class GameApp
         if (options.Seed is { } seed) Rng.Seed(seed);
         Platform.Current = options.Platform;
         foreach (var (weight, font) in fonts.Value) Fonts.Register(weight, font);
+        // The window has its size by now: every scene opens on the sky, which a worker paints meanwhile.
+        Glintrow.UI.Starfield.PrepareAhead(Display.CanvasSize.X, Display.CanvasSize.Y, Display.Scale, Glintrow.UI.Palette.SkyTop, Glintrow.UI.Palette.SkyBottom);
         BuildDataUtils.Loader = () => BuildSettings(options);
         // The backend address and the launch link are in place before the backend client starts and reads them.
         Glintrow.Social.SocialServices.Join();

@@ -47,6 +47,21 @@ public sealed class RasterCache<TKey> : IDisposable where TKey : IEquatable<TKey
         return pixelsPerUnit != scale;
     }
 
+    /// <summary>
+    /// Takes <paramref name="made"/> (pixels of <paramref name="area"/> made elsewhere, for instance on a worker ahead
+    /// of the first frame, at <paramref name="pixelsPerUnit"/>) as this cache's drawing for <paramref name="drawKey"/>,
+    /// when it has none yet. The cache owns the image from then on; false leaves it with the caller.
+    /// </summary>
+    public bool Adopt(SKImage made, SKRect area, float pixelsPerUnit, in TKey drawKey)
+    {
+        if (image != null) return false;
+        image = made;
+        key = drawKey;
+        scale = pixelsPerUnit;
+        madeFor = area;
+        return true;
+    }
+
     bool Outgrown(float pixelsPerUnit) => pixelsPerUnit > scale * 1.25f || pixelsPerUnit < scale * 0.8f && scale > Display.Scale;
 
     void Make(SKRect area, float pixelsPerUnit, in TKey drawKey, Action<SKCanvas> draw)

@@ -11,7 +11,7 @@ public sealed class Starfield : Graphic
     readonly Action<SKCanvas> drawStars;
     Look look;
 
-    readonly record struct Look(float Width, float Height, SKColor Top, SKColor Bottom);
+    internal readonly record struct Look(float Width, float Height, SKColor Top, SKColor Bottom);
 
     /// <summary>
     /// With a value, the night behind the stars: a gradient from this at the top to <see cref="Bottom"/>, kept in the
@@ -33,17 +33,46 @@ public sealed class Starfield : Graphic
     // The night is opaque; the stars alone are not.
     protected override bool PaintsOpaque(in DrawContext ctx) => Top is { Alpha: 255 } && Bottom.Alpha == 255 && ctx.Alpha >= 1;
 
+    // A sky made on a worker before the first frame, for the first sky of that look and scale to take.
+    internal static Task<(SKImage Image, Look Look, float Scale)>? ahead;
+
+    /// <summary>
+    /// Starts making, on a worker, the sky of <paramref name="width"/> by <paramref name="height"/> units between
+    /// <paramref name="top"/> and <paramref name="bottom"/> at <paramref name="pixelsPerUnit"/>, so that the first
+    /// frame showing it copies it instead of drawing it. A sky of another size or look draws its own.
+    /// </summary>
+    public static void PrepareAhead(float width, float height, float pixelsPerUnit, SKColor top, SKColor bottom)
+    {
+        var look = new Look(width, height, top, bottom);
+        ahead = Task.Run(() =>
+        {
+            using var paint = new SKPaint { IsAntialias = true };
+            return (RasterCache.Rasterize(width, height, pixelsPerUnit, c => DrawSky(c, look, paint)), look, pixelsPerUnit);
+        });
+    }
+
     // Hundreds of small circles: drawn once per window size and kept as pixels.
     public override void Draw(SKCanvas canvas, in DrawContext ctx)
     {
         look = new Look(ctx.Width, ctx.Height, Top ?? SKColors.Transparent, Top.HasValue ? Bottom : SKColors.Transparent);
+        TakeAhead(ctx);
         if (cache.Draw(canvas, ctx.Bounds, ctx.PixelsPerUnit, look, ctx.Alpha, drawStars, opaque: look.Top.Alpha == 255 && look.Bottom.Alpha == 255)) Repaint();
     }
 
-    void DrawStars(SKCanvas canvas)
+    // Only a sky already made is taken: the frame never waits for the worker.
+    void TakeAhead(in DrawContext ctx)
     {
-        var size = look;
-        if (Top.HasValue) DrawNight(canvas, size.Width, size.Height, size.Top, size.Bottom);
+        if (ahead is not { IsCompletedSuccessfully: true } made) return;
+        ahead = null;
+        var (image, madeLook, scale) = made.Result;
+        if (!(madeLook == look && scale == MathF.Max(ctx.PixelsPerUnit, Display.Scale) && cache.Adopt(image, ctx.Bounds, scale, look))) image.Dispose();
+    }
+
+    void DrawStars(SKCanvas canvas) => DrawSky(canvas, look, paint);
+
+    static void DrawSky(SKCanvas canvas, Look size, SKPaint paint)
+    {
+        if (size.Top.Alpha > 0 || size.Bottom.Alpha > 0) DrawNight(canvas, size.Width, size.Height, size.Top, size.Bottom);
         var rng = new XorShift(0x5EED);
         var count = (int)(size.Width * size.Height / 9000);
         for (var i = 0; i < count; i++)

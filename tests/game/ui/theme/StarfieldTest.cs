@@ -33,3 +33,34 @@ public sealed class StarfieldTest
         Assert.Equal(full.Bytes, quick.Bytes);
     }
 }
+
+public sealed class SkyMadeAheadTest
+{
+    // The sky a worker makes before the first frame is taken only when it is the sky being drawn, and looks the same.
+    [Fact]
+    public void A_sky_made_ahead_is_taken_when_it_matches_and_paints_what_the_sky_paints() => Glintrow.Tests.Rig.Isolated.Run(static scene =>
+    {
+        using var host = new global::Engine.Device.HeadlessHost(540, 960) { CheckRepaints = false };
+        uint[] Frame(SKColor? aheadTop)
+        {
+            foreach (var old in scene.Root.Children.ToList()) old.Destroy();
+            if (aheadTop is { } top)
+            {
+                Starfield.PrepareAhead(global::Engine.Display.CanvasSize.X, global::Engine.Display.CanvasSize.Y, global::Engine.Display.Scale, top, Palette.SkyBottom);
+                Starfield.ahead!.Wait();
+            }
+            scene.Root.AddChild(Ui.Sky());
+            host.Step();
+            var pixels = new List<uint>();
+            for (var y = 0; y < 960; y += 24)
+                for (var x = 0; x < 540; x += 18) pixels.Add((uint)host.PixelAt(x, y));
+            return [.. pixels];
+        }
+        var drawn = Frame(null);
+        Assert.Equal(drawn, Frame(Palette.SkyTop));
+        Assert.Null(Starfield.ahead);
+        // Another look is drawn as it is; the one made for nothing is let go.
+        Assert.Equal(drawn, Frame(SKColors.Red));
+        Assert.Null(Starfield.ahead);
+    });
+}
