@@ -89,6 +89,10 @@ public static class GameApp
                 global::UI.Scripts.Shop.ShopArt.PrepareAll();
                 if (folder != null) Glintrow.UI.SvgPictures.Save(folder);
             }),
+            // Building the first scene meets hundreds of the game's types for the first time: they are loaded here.
+            Quietly(static () => _ = typeof(GameApp).Assembly.GetTypes()),
+            Quietly(static () => _ = typeof(Quillmoor.Kelp.Core.KelpServices).Assembly.GetTypes()),
+            Quietly(static () => _ = typeof(Engine.Node).Assembly.GetTypes()),
             Quietly(Ottervale.SoundManager.SoundSynth.Prepare),
             Quietly(Engine.RasterCache.Prepare),
             Quietly(static () =>

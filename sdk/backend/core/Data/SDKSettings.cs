@@ -1,5 +1,5 @@
-using System.Reflection;
-using Engine.Storage;
+using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Quillmoor.Kelp.Core.Data;
 
@@ -24,11 +24,12 @@ public sealed class SDKSettings
     public string demoSdkToken = "";
     public string anonymousWebLoginToken = "";
 
-    public string AppID => appID;
-    public string SdkToken => sdkToken;
-    public bool DeepLinkEnabled => deepLinkEnabled;
-    public string PaymentDeeplinkRoot => paymentDeeplinkRoot;
-    public int RequestTimeout => requestTimeout;
+    // The fields are the asset; these read them.
+    [JsonIgnore] public string AppID => appID;
+    [JsonIgnore] public string SdkToken => sdkToken;
+    [JsonIgnore] public bool DeepLinkEnabled => deepLinkEnabled;
+    [JsonIgnore] public string PaymentDeeplinkRoot => paymentDeeplinkRoot;
+    [JsonIgnore] public int RequestTimeout => requestTimeout;
 
     static readonly Lazy<string?> shipped = new(ReadShipped);
     static string? parsedFrom;
@@ -53,11 +54,13 @@ public sealed class SDKSettings
         return parsed;
     }
 
+    // Read by the serialiser made for it at build time: it is the first text the client reads at start, and the
+    // general serialiser's first use, with all its reflection, would hold up the window's first frame.
     static SDKSettings? Parse(string? text)
     {
         if (text == null) return null;
-        try { return JsonGeneral.FromJson<SDKSettings>(text); }
-        catch (Newtonsoft.Json.JsonException e)
+        try { return JsonSerializer.Deserialize(text, SdkSettingsJson.Default.SDKSettings); }
+        catch (JsonException e)
         {
             KelpLog.Error("SDKSettings could not be read: " + e.Message);
             return null;
@@ -72,3 +75,9 @@ public sealed class SDKSettings
         return r.ReadToEnd();
     }
 }
+
+/// <summary>The asset's reader: fields by name in any letter case, numbers also written as text, comments and trailing commas allowed.</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, PropertyNameCaseInsensitive = true, NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(SDKSettings))]
+internal sealed partial class SdkSettingsJson : JsonSerializerContext;

@@ -163,6 +163,19 @@ public sealed class TokenAndRecordTests : BackendRig
         Assert.Equal(region == "IR" ? "https://ir.example/api" : "https://ww.example/api", Constants.ApiUrl);
     }
 
+    // The shipped asset is read as the general serialiser read it: names in any case, a number also as text; an
+    // unreadable asset counts as none.
+    [Theory]
+    [InlineData("""{"AppId":"abc","RequestTimeout":"9","deepLinkEnabled":true}""", "abc", 9)]
+    [InlineData("""{"appID":"abc", /* kept */ "requestTimeout":4,}""", "abc", 4)]
+    [InlineData("""{"appID":"abc","requestTimeout":""", null, 6)]
+    public void The_settings_asset_is_read_by_name_in_any_case_and_an_unreadable_one_is_none(string text, string? appId, int timeout)
+    {
+        SDKSettings.Source = () => text;
+        Assert.Equal(appId, SDKSettings.Load()?.appID);
+        Assert.Equal(timeout, UserPlayerPrefs.RequestTimeout);
+    }
+
     [Fact]
     public void Without_a_settings_asset_the_demo_pair_a_six_second_time_out_and_no_deep_links_apply()
     {
