@@ -44,6 +44,8 @@ public sealed class Starfield : Graphic
     public static void PrepareAhead(float width, float height, float pixelsPerUnit, SKColor top, SKColor bottom)
     {
         var look = new Look(width, height, top, bottom);
+        // One made before and never taken is let go.
+        ahead?.ContinueWith(static made => made.Result.Image.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
         ahead = Task.Run(() =>
         {
             using var paint = new SKPaint { IsAntialias = true };
