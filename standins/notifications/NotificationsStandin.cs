@@ -23,21 +23,24 @@ public sealed class NotificationsStandin : ILocalNotifications
     };
 
     readonly string path;
-    readonly List<ScheduledNotification> scheduled;
+    // Read on a worker while the window opens; the first use waits for it.
+    readonly Task<List<ScheduledNotification>> reading;
     string opening = "";
 
     public NotificationsStandin(string folder)
     {
         path = Path.Combine(folder, FileName);
-        scheduled = Read(path);
+        reading = Task.Run(() => Read(path));
     }
+
+    List<ScheduledNotification> Entries => reading.Result;
 
     /// <summary>Makes <see cref="Initialize"/> fail, as a device that refuses notifications would.</summary>
     public bool Failing { get; set; }
 
     public bool Initialized { get; private set; }
 
-    public IReadOnlyList<ScheduledNotification> Scheduled => scheduled;
+    public IReadOnlyList<ScheduledNotification> Scheduled => Entries;
 
     public string OpeningNotificationData => Initialized ? opening : "";
 
@@ -50,9 +53,9 @@ public sealed class NotificationsStandin : ILocalNotifications
         var standin = new NotificationsStandin(folder);
         if (tapped is { } n)
         {
-            if (n < 1 || n > standin.scheduled.Count)
-                throw new ArgumentException($"--notification: there is no reminder {n}; {standin.scheduled.Count} are scheduled (see {FileName}).");
-            standin.opening = standin.scheduled[n - 1].Data ?? "";
+            if (n < 1 || n > standin.Entries.Count)
+                throw new ArgumentException($"--notification: there is no reminder {n}; {standin.Entries.Count} are scheduled (see {FileName}).");
+            standin.opening = standin.Entries[n - 1].Data ?? "";
         }
 
         NotificationController.Service = standin;
@@ -67,14 +70,14 @@ public sealed class NotificationsStandin : ILocalNotifications
 
     public void CancelAll()
     {
-        scheduled.Clear();
+        Entries.Clear();
         Write();
     }
 
     public void Send(string title, string text, TimeSpan delay, string smallIcon, string largeIcon, string? customData)
     {
         if (delay < TimeSpan.Zero) delay = TimeSpan.Zero;
-        scheduled.Add(new ScheduledNotification(title, text, Clock.UtcNow + delay, smallIcon, largeIcon, customData));
+        Entries.Add(new ScheduledNotification(title, text, Clock.UtcNow + delay, smallIcon, largeIcon, customData));
         Write();
     }
 
@@ -83,7 +86,7 @@ public sealed class NotificationsStandin : ILocalNotifications
         try
         {
             var temp = path + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(scheduled, Json));
+            File.WriteAllText(temp, JsonSerializer.Serialize(Entries, Json));
             File.Move(temp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -32,7 +32,18 @@ public sealed class DataProtectionSealer : IValueSealer
     public static void Prepare(string dataFolder)
     {
         var keys = Path.Combine(dataFolder, "keys");
-        prepared = (dataFolder, Task.Run(() => new DataProtectionSealer(keys)));
+        prepared = (dataFolder, Task.Run(() =>
+        {
+            var sealer = new DataProtectionSealer(keys);
+            // A returning player's tokens are unsealed in the boot: their key ring is read here meanwhile. A folder
+            // without one gets its first key when something is first sealed, as before.
+            if (Directory.EnumerateFiles(keys, "key-*.xml").Any())
+            {
+                var probe = sealer.protector.CreateProtector("Glintrow.Prefs.Ready");
+                probe.Unprotect(probe.Protect("ready"));
+            }
+            return sealer;
+        }));
     }
 
     /// <summary>Seals the token keys of the preferences from now on, with the key ring in <c>keys/</c> of the data folder.</summary>
