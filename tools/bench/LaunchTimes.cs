@@ -6,7 +6,8 @@ namespace Glintrow.Tools.Bench;
 /// <summary>
 /// Times the published game from launch to the menu's first frame on screen, against the engine's bare window from
 /// the same build, started alternately in the same run. Each process reports the time from its own start to its
-/// first presented frame; the median of several starts is kept, after one start of each that warms the disk cache.
+/// first presented frame; the median of several starts is kept, after one start of each that warms the disk cache. The
+/// game's starts are a returning player's: a first run signs in to the local service before any is timed.
 /// </summary>
 static class LaunchTimes
 {
@@ -22,7 +23,9 @@ static class LaunchTimes
         var data = Path.Combine(Path.GetTempPath(), "glintrow-launch-" + Guid.NewGuid().ToString("N")[..8]);
         try
         {
-            // The first start makes the data folder; the ones timed find it, as a returning player's do.
+            // The first start plays until the game service has signed the player in, so that the starts timed find
+            // what a returning player's do: an account, its tokens, the stored configuration and reminders.
+            if (!PlayOnce(game, data)) return new(double.NaN, double.NaN, "the published game did not sign in to its local service");
             if (Start(game, data, empty: true) is null || Start(game, data, empty: false) is null)
                 return new(double.NaN, double.NaN, "the published game did not report its first frame");
             var games = new List<double>();
@@ -46,6 +49,32 @@ static class LaunchTimes
     {
         values.Sort();
         return values[values.Count / 2];
+    }
+
+    /// <summary>
+    /// Runs the game until its service client reports ready (at most 30 s), a few seconds more for what follows, then
+    /// ends it; whether it became ready.
+    /// </summary>
+    static bool PlayOnce(string game, string data)
+    {
+        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--data", data, "--size", "540x960" }) info.ArgumentList.Add(a);
+        using var process = Process.Start(info);
+        if (process == null) return false;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var ready = new TaskCompletionSource();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains("Services are ready", StringComparison.Ordinal) == true) ready.TrySetResult();
+        };
+        process.BeginOutputReadLine();
+        var signedIn = ready.Task.Wait(TimeSpan.FromSeconds(30));
+        if (signedIn) Thread.Sleep(TimeSpan.FromSeconds(3));
+        // Everything it keeps is written as it goes: ending it here loses nothing a later start reads.
+        process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        return signedIn;
     }
 
     /// <summary>Starts the game (or its bare window) once; the milliseconds it took to its first frame, or null.</summary>
