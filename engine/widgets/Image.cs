@@ -38,14 +38,14 @@ public sealed class Image : Graphic
     SKRect cachedBounds, pictureArea;
     float cachedRadius, maskBlur;
 
-    public float CornerRadius { get => cornerRadius; set => Change(ref cornerRadius, value); }
-    public float BorderWidth { get => borderWidth; set => Change(ref borderWidth, value); }
+    public float CornerRadius { get => cornerRadius; set => SetLook(ref cornerRadius, value); }
+    public float BorderWidth { get => borderWidth; set => SetLook(ref borderWidth, value); }
     public SKColor BorderColor { get => borderColor; set => SetLook(ref borderColor, value); }
 
     /// <summary>With a value, the fill runs from <see cref="Graphic.Color"/> at the top to this at the bottom.</summary>
     public SKColor? GradientBottom { get => gradientBottom; set => SetLook(ref gradientBottom, value); }
 
-    public float ShadowBlur { get => shadowBlur; set => Change(ref shadowBlur, value); }
+    public float ShadowBlur { get => shadowBlur; set => SetLook(ref shadowBlur, value); }
     public SKColor ShadowColor { get => shadowColor; set => SetLook(ref shadowColor, value); }
 
     /// <summary>Shadow offset in reference units, y down.</summary>
@@ -54,13 +54,6 @@ public sealed class Image : Graphic
     public SKImage? Bitmap { get => bitmap; set => SetLook(ref bitmap, value); }
     public SKPicture? Picture { get => picture; set => SetLook(ref picture, value); }
     public bool PreserveAspect { get => preserveAspect; set => SetLook(ref preserveAspect, value); }
-
-    void Change(ref float field, float value)
-    {
-        if (field == value) return;
-        field = value;
-        Repaint();
-    }
 
     protected internal override SKRect PaintBounds(in DrawContext ctx)
     {
