@@ -45,6 +45,18 @@ static class LaunchTimes
         }
     }
 
+    /// <summary>Starts the game over <paramref name="data"/> at 540 x 960 with its output read here and its errors dropped.</summary>
+    static Process? Launch(string game, string data, params string[] more)
+    {
+        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--data", data, "--size", "540x960" }.Concat(more)) info.ArgumentList.Add(a);
+        var process = Process.Start(info);
+        if (process == null) return null;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        return process;
+    }
+
     static double Median(List<double> values)
     {
         values.Sort();
@@ -57,12 +69,8 @@ static class LaunchTimes
     /// </summary>
     static bool PlayOnce(string game, string data)
     {
-        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--data", data, "--size", "540x960" }) info.ArgumentList.Add(a);
-        using var process = Process.Start(info);
+        using var process = Launch(game, data);
         if (process == null) return false;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
         var ready = new TaskCompletionSource();
         process.OutputDataReceived += (_, e) =>
         {
@@ -80,13 +88,8 @@ static class LaunchTimes
     /// <summary>Starts the game (or its bare window) once; the milliseconds it took to its first frame, or null.</summary>
     static double? Start(string game, string data, bool empty)
     {
-        var info = new ProcessStartInfo(game) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "--data", data, "--size", "540x960", "--quit-after-first-frame" }) info.ArgumentList.Add(a);
-        if (empty) info.ArgumentList.Add("--empty-window");
-        using var process = Process.Start(info);
+        using var process = empty ? Launch(game, data, "--quit-after-first-frame", "--empty-window") : Launch(game, data, "--quit-after-first-frame");
         if (process == null) return null;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
         double? ms = null;
         while (process.StandardOutput.ReadLine() is { } line)
         {
