@@ -87,7 +87,7 @@ root.SetAction(parse =>
     // The window system starts first, while workers load the rest; nothing below needs the window.
     using var window = LocalHost.OpenWindow("Glintrow", w, h);
     Prefs.Open(folder);
-    using var host = LocalHost.Start(folder, backend, withApple: platform == RuntimePlatform.IPhonePlayer, "playing offline");
+    using var host = LocalHost.Start(folder, backend, withApple: platform == RuntimePlatform.IPhonePlayer, "playing offline", serviceAfterFirstFrame: true);
     Glintrow.Standins.Share.ShareSheetStandin.Install();
     StoreReviewStandin.Install(folder);
     return host.Run(window, _ =>

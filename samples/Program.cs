@@ -54,7 +54,7 @@ root.SetAction(parse =>
         return 0;
     }
     Prefs.Open(folder);
-    using var host = LocalHost.Start(folder, backend, withApple: false, "the demos will report that the backend is unreachable");
+    using var host = LocalHost.Start(folder, backend, withApple: false, "the demos will report that the backend is unreachable", serviceAfterFirstFrame: true);
     return host.Run("Glintrow Samples", w, h, _ => SamplesApp.Boot(new GameOptions
     {
         DataFolder = folder,

@@ -23,32 +23,35 @@ namespace Glintrow.Standins;
 /// </summary>
 public sealed class LocalHost : IDisposable
 {
-    readonly Task<KelpServer?>? _server;
+    readonly Func<Task<KelpServer?>>? _startService;
+    Task<KelpServer?>? _server;
     int _disposed;
 
-    LocalHost(AnalyticsJournal journal, Task<KelpServer?>? server)
+    LocalHost(AnalyticsJournal journal, Func<Task<KelpServer?>>? startService)
     {
         Journal = journal;
-        _server = server;
+        _startService = startService;
     }
 
     /// <summary>The analytics journal the stand-ins write to.</summary>
     public AnalyticsJournal Journal { get; }
 
     /// <summary>
-    /// Points the backend client at <paramref name="backend"/>, or starts the local service beside the first frame on
-    /// <paramref name="port"/>, its usual one unless given (any free port when that one is taken, or when 0 is given);
-    /// until it answers, the client retries on its own. <paramref name="offlineNote"/> ends the line written when the
-    /// local service cannot start.
+    /// Points the backend client at <paramref name="backend"/>, or starts the local service on <paramref name="port"/>,
+    /// its usual one unless given (any free port when that one is taken, or when 0 is given); until it answers, the
+    /// client retries on its own. With <paramref name="serviceAfterFirstFrame"/> the service starts once
+    /// <see cref="Run(DesktopWindow, Action{DesktopWindow})"/> has shown its first frame: its start takes more of the
+    /// machine than anything else at launch and the first frame does not need it. <paramref name="offlineNote"/> ends
+    /// the line written when the local service cannot start.
     /// </summary>
-    public static LocalHost Start(string folder, string? backend, bool withApple, string offlineNote, int port = KelpServer.DefaultPort)
+    public static LocalHost Start(string folder, string? backend, bool withApple, string offlineNote, int port = KelpServer.DefaultPort, bool serviceAfterFirstFrame = false)
     {
-        Task<KelpServer?>? server = null;
+        Func<Task<KelpServer?>>? startService = null;
         if (backend != null) Constants.UseServer(backend);
         else
         {
             Constants.UseServer($"http://127.0.0.1:{port}");
-            server = Task.Run(async () =>
+            startService = () => Task.Run(async () =>
             {
                 try
                 {
@@ -63,7 +66,15 @@ public sealed class LocalHost : IDisposable
                 }
             });
         }
-        return new LocalHost(InstallStandins(folder, withApple), server);
+        var host = new LocalHost(InstallStandins(folder, withApple), startService);
+        if (!serviceAfterFirstFrame) host.StartService();
+        return host;
+    }
+
+    /// <summary>Starts the local service, once; nothing when another backend is in use or the host is disposed.</summary>
+    void StartService()
+    {
+        if (_startService != null && _server == null && Volatile.Read(ref _disposed) == 0) _server = _startService();
     }
 
     /// <summary>
@@ -117,13 +128,14 @@ public sealed class LocalHost : IDisposable
     public int Run(DesktopWindow window, Action<DesktopWindow> boot)
     {
         boot(window);
-        // The first frame does not wait for the window's icon.
-        void SetIcon()
+        // The first frame waits neither for the window's icon nor for the local service.
+        void AfterFirstFrame()
         {
-            window.FramePresented -= SetIcon;
+            window.FramePresented -= AfterFirstFrame;
+            StartService();
             window.SetIcon(AppIcon.Render(256));
         }
-        window.FramePresented += SetIcon;
+        window.FramePresented += AfterFirstFrame;
         using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
         {
             c.Cancel = true;
@@ -141,7 +153,7 @@ public sealed class LocalHost : IDisposable
     public void Dispose()
     {
         Journal.Flush();
-        if (_server == null || Interlocked.Exchange(ref _disposed, 1) != 0) return;
+        if (Interlocked.Exchange(ref _disposed, 1) != 0 || _server == null) return;
         // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
         Task.Run(async () =>
         {
