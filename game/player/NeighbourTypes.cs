@@ -8,5 +8,7 @@ public sealed class AbilityInfo
 {
     public AbilityName name;
     public int cost;
+    // The picture is the game's own and is never stored or sent.
+    [Newtonsoft.Json.JsonIgnore]
     public SkiaSharp.SKImage? icon;
 }

@@ -89,13 +89,21 @@ public sealed class RemoteConfigStoreTests
         {
             LeaderboardConfigPlayerPrefs.Save(new LeaderboardConfig());
             ShareUrlsConfigPlayerPrefs.Save(null);
-            EconomyPlayerPrefs.Save(new Economy());
+            // An ability's picture is the game's own: it is never stored.
+            var economy = new Economy();
+            using var picture = SkiaSharp.SKImage.Create(new SkiaSharp.SKImageInfo(1, 1));
+            economy.abilitiesCosts[0].icon = picture;
+            EconomyPlayerPrefs.Save(economy);
             NotificationPlayerPrefs.Save(new NotificationConfig());
             ExchangeRatesPlayerPrefs.Save(new ExchangeRates());
         });
 
         using (var economy = JsonDocument.Parse(Prefs.GetString("QM_RemoteConfig_economy")))
-            Assert.Equal([100, 250, 250, 500, 500, 100], economy.RootElement.GetProperty("abilitiesCosts").EnumerateArray().Select(a => a.GetProperty("cost").GetInt32()));
+        {
+            var abilities = economy.RootElement.GetProperty("abilitiesCosts").EnumerateArray().ToList();
+            Assert.Equal([100, 250, 250, 500, 500, 100], abilities.Select(a => a.GetProperty("cost").GetInt32()));
+            Assert.All(abilities, a => Assert.False(a.TryGetProperty("icon", out _)));
+        }
         Assert.Contains("\"order\":0}", Prefs.GetString("QM_RemoteConfig_share_urls_config"), StringComparison.Ordinal);
         Assert.Contains("\"code\":\"IRR\"", Prefs.GetString("QM_RemoteConfig_exchange_rates_IRR"), StringComparison.Ordinal);
 
