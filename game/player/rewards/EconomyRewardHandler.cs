@@ -44,11 +44,24 @@ public sealed class EconomyRewardHandler : Component
     {
         Economy.OnEconomyInitialized -= OnEconomyInitializationSuccess;
         Economy.OnEconomyInitializationFailed -= OnEconomyInitializationFailed;
+        Quillmoor.Kelp.Core.KelpServices.OnServicesReady -= StartEconomyAgain;
     }
 
     public void OnEconomyInitializationSuccess() => _ = GrantWeeklyGemRewardIfEligible();
 
-    public void OnEconomyInitializationFailed(KelpException failure) { }
+    // The backend client retries a failed start on its own (the first start of a launch often fails while the
+    // service is still coming up); the economy starts again once the client is ready.
+    public void OnEconomyInitializationFailed(KelpException failure)
+    {
+        Quillmoor.Kelp.Core.KelpServices.OnServicesReady -= StartEconomyAgain;
+        Quillmoor.Kelp.Core.KelpServices.OnServicesReady += StartEconomyAgain;
+    }
+
+    void StartEconomyAgain()
+    {
+        Quillmoor.Kelp.Core.KelpServices.OnServicesReady -= StartEconomyAgain;
+        Economy.Initialize();
+    }
 
     public async Task GrantWeeklyGemRewardIfEligible()
     {
