@@ -22,7 +22,10 @@ public static class Backend
         RemoteConfigController.PlayerFacts = new PlayerFacts();
         // The configuration controller listens for readiness before anything else asks for the backend.
         RemoteConfigController.Create();
-        KelpServices.InitializeAsync();
+        // The client starts at the head of the first frame, ahead of the first scene's screens: its first reads (the
+        // stored player and tokens) find the serialiser and the key ring, which workers make ready during the boot,
+        // ready by then instead of waiting for them.
+        Engine.Scheduling.MainThread.Run(KelpServices.InitializeAsync);
     }
 
     sealed class StoreBinder : IRemoteModelBinder

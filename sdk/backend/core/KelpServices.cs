@@ -57,6 +57,8 @@ public sealed class KelpServices : Component
     {
         get
         {
+            // Before the client has started nothing is ready, and the stored player and tokens need not be read.
+            if (!_instance.Exists()) return false;
             var basic = BasicReady;
             var auth = IsAuthenticationCurrentlyValid();
             return basic && auth;

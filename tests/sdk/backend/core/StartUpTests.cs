@@ -194,6 +194,22 @@ public sealed class StartUpTests : BackendRig
     }
 
     [Fact]
+    public void Before_the_client_starts_it_is_not_ready_and_reads_neither_the_stored_player_nor_the_tokens()
+    {
+        MainThread.Install();
+        Prefs.SetString(UserPlayerPrefs.UserInfoKey, "{ unreadable");
+        Prefs.SetString(UserPlayerPrefs.TokenDataKey, "{ unreadable");
+
+        Assert.False(KelpServices.Ready);
+        lock (Logged) Assert.DoesNotContain(Logged, l => l.Contains("unreadable", StringComparison.Ordinal));
+
+        KelpServices.InitializeAsync();
+        lock (Logged) Assert.Contains(Logged, l => l.Contains("stored player record is unreadable", StringComparison.Ordinal));
+        // Both count as absent: the client registers a new player.
+        Until(() => KelpServices.Ready);
+    }
+
+    [Fact]
     public void Waiting_twice_for_the_start_runs_the_handler_once_and_once_ready_it_runs_at_once()
     {
         MainThread.Install();
