@@ -22,9 +22,9 @@ public static class Backend
         RemoteConfigController.PlayerFacts = new PlayerFacts();
         // The configuration controller listens for readiness before anything else asks for the backend.
         RemoteConfigController.Create();
-        // The client starts at the head of the first frame, ahead of the first scene's screens: its first reads (the
-        // stored player and tokens) find the serialiser and the key ring, which workers make ready during the boot,
-        // ready by then instead of waiting for them.
+        // The client starts at the head of the first frame rather than in the boot, still ahead of the first scene's
+        // screens: its first reads (the stored player and tokens) then wait less for the workers that make the
+        // serialiser and the key ring ready during the boot.
         Engine.Scheduling.MainThread.Run(KelpServices.InitializeAsync);
     }
 
