@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Storage;
 using Quillmoor.Analytics;
+using Quillmoor.Kelp.Core;
 using Quillmoor.Kelp.Core.Data;
 using Quillmoor.Kelp.Economy;
 using Quillmoor.Kelp.Economy.Models;
@@ -44,7 +45,7 @@ public sealed class EconomyRewardHandler : Component
     {
         Economy.OnEconomyInitialized -= OnEconomyInitializationSuccess;
         Economy.OnEconomyInitializationFailed -= OnEconomyInitializationFailed;
-        Quillmoor.Kelp.Core.KelpServices.OnServicesReady -= StartEconomyAgain;
+        KelpServices.OnServicesReady -= StartEconomyAgain;
     }
 
     public void OnEconomyInitializationSuccess() => _ = GrantWeeklyGemRewardIfEligible();
@@ -53,13 +54,13 @@ public sealed class EconomyRewardHandler : Component
     // service is still coming up); the economy starts again once the client is ready.
     public void OnEconomyInitializationFailed(KelpException failure)
     {
-        Quillmoor.Kelp.Core.KelpServices.OnServicesReady -= StartEconomyAgain;
-        Quillmoor.Kelp.Core.KelpServices.OnServicesReady += StartEconomyAgain;
+        KelpServices.OnServicesReady -= StartEconomyAgain;
+        KelpServices.OnServicesReady += StartEconomyAgain;
     }
 
     void StartEconomyAgain()
     {
-        Quillmoor.Kelp.Core.KelpServices.OnServicesReady -= StartEconomyAgain;
+        KelpServices.OnServicesReady -= StartEconomyAgain;
         Economy.Initialize();
     }
 
