@@ -71,9 +71,8 @@ public static class GameApp
             // The backend client signs its first token in the boot, before the menu is built: on its own worker, so
             // that it is ready by then.
             Quietly(static () => Quillmoor.Kelp.Core.User.JwtUtils.GenerateJwt(new Dictionary<string, string> { ["iss"] = "0" }, "0")),
-            // The player record is read and written on the first frame (each field's setter is made on its first
-            // read, so the record read here has them all).
-            Quietly(static () => Engine.Storage.JsonRecord.FromJson<Quillmoor.PlayerInfo.PlayerInfo>(Engine.Storage.JsonRecord.ToJson(new Quillmoor.PlayerInfo.PlayerInfo()))),
+            // The player record is read and written on the first frame.
+            Quietly(static () => Quillmoor.PlayerInfo.RecordContracts.Prepare()),
             Quietly(static () =>
             {
                 Glintrow.UI.GameText.PrepareTables();

@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Engine.Storage;
 using Quillmoor.Analytics;
 using Quillmoor.RemoteConfig.Models.AdsConfig;
@@ -17,7 +18,7 @@ public static partial class PlayerInfoHandler
 
     static PlayerInfo? current;
     static bool loaded;
-    static readonly RecordText recordText = new();
+    static readonly RecordText<PlayerInfo> recordText = new(RecordContracts.PlayerInfo);
 
     /// <summary>Raised after every save.</summary>
     public static event Action? OnPlayerInfoUpdate;
@@ -48,7 +49,7 @@ public static partial class PlayerInfoHandler
         {
             try
             {
-                var stored = JsonRecord.FromJson<PlayerInfo>(text);
+                var stored = JsonSerializer.Deserialize(text, RecordContracts.PlayerInfo);
                 if (stored != null)
                 {
                     current = stored;

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Engine.Storage;
 
 namespace Quillmoor.PlayerInfo;
@@ -10,15 +11,17 @@ namespace Quillmoor.PlayerInfo;
 /// the new text itself, and none at all when the text has not changed. The text is exactly
 /// <see cref="JsonRecord.ToJson{T}(T)"/>'s.
 /// </summary>
-sealed class RecordText
+sealed class RecordText<T>
 {
+    readonly JsonTypeInfo<T> contract;
     readonly ArrayBufferWriter<byte> utf8 = new(4096);
     readonly Utf8JsonWriter writer;
     char[] chars = new char[4096];
 
-    public RecordText()
+    public RecordText(JsonTypeInfo<T> contract)
     {
-        var options = JsonRecord.Options;
+        this.contract = contract;
+        var options = contract.Options;
         writer = new Utf8JsonWriter(utf8, new JsonWriterOptions
         {
             Encoder = options.Encoder,
@@ -28,11 +31,11 @@ sealed class RecordText
     }
 
     /// <summary>The text of <paramref name="value"/>, or null when it is the same as <paramref name="stored"/>.</summary>
-    public string? IfChanged<T>(T value, string? stored)
+    public string? IfChanged(T value, string? stored)
     {
         utf8.ResetWrittenCount();
         writer.Reset();
-        JsonSerializer.Serialize(writer, value, JsonRecord.Options);
+        JsonSerializer.Serialize(writer, value, contract);
         var bytes = utf8.WrittenSpan;
         var most = Encoding.UTF8.GetMaxCharCount(bytes.Length);
         if (chars.Length < most) chars = new char[Math.Max(most, chars.Length * 2)];

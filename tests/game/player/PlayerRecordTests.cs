@@ -383,7 +383,7 @@ public sealed class PlayerRecordTests
     {
         var record = Fixture();
         record.Name = "پارسا \"quoted\" \u0007";
-        var text = new RecordText();
+        var text = new RecordText<PlayerInfo>(RecordContracts.PlayerInfo);
         var expected = JsonRecord.ToJson(record);
 
         Assert.Equal(expected, text.IfChanged(record, null));
@@ -396,6 +396,18 @@ public sealed class PlayerRecordTests
 
         record.Name = "x";
         Assert.Equal(JsonRecord.ToJson(record), text.IfChanged(record, expected));
+    }
+
+    [Theory]
+    [InlineData("{}")]
+    [InlineData("{\"Currency\":\"77\",\"CurrentLevel\":\"12\",/* a note */\"Snapshots\":[{\"values\":[\"3\",4],\"width\":\"5\"},],}")]
+    [InlineData("{\"unknown\":{\"deep\":[1,2]},\"PurchaseHistory\":[{\"productId\":\"p\",\"price\":\"NaN\"}],\"Name\":null}")]
+    [InlineData("{\"MergeCountWeeklyData\":{\"nextReset\":638700000000000001,\"mergeCount\":3},\"TopScore\":{\"mantissa\":1.5,\"exponent\":400},\"CurrentScore\":\"12.5e3\"}")]
+    public void The_record_contract_reads_stored_text_as_the_general_record_reader_does(string stored)
+    {
+        var general = JsonRecord.ToJson(JsonRecord.FromJson<PlayerInfo>(stored));
+        Assert.Equal(general, JsonRecord.ToJson(System.Text.Json.JsonSerializer.Deserialize(stored, RecordContracts.PlayerInfo)));
+        Assert.Equal(general, new RecordText<PlayerInfo>(RecordContracts.PlayerInfo).IfChanged(JsonRecord.FromJson<PlayerInfo>(stored)!, null));
     }
 
     [Fact]
