@@ -12,11 +12,16 @@ public sealed class HeadlessHost : IDisposable
 {
     SKSurface surface;
 
+    // The context the host's thread had before the host made it the main thread, given back when the host is disposed:
+    // waits after that must not resume on a frame loop that no longer runs.
+    readonly SynchronizationContext? replaced;
+
     public HeadlessHost(int width = 540, int height = 960, double frameRate = 60)
     {
         FrameTime = 1 / frameRate;
         surface = CreateSurface(width, height);
         Display.SetPixelSize(width, height);
+        replaced = SynchronizationContext.Current;
         MainThread.Install();
     }
 
@@ -184,6 +189,7 @@ public sealed class HeadlessHost : IDisposable
     {
         surface.Dispose();
         check?.Dispose();
+        if (SynchronizationContext.Current == MainThread.Context) SynchronizationContext.SetSynchronizationContext(replaced);
     }
 
     /// <summary>The colour of one pixel of the last drawn frame (x right, y down).</summary>

@@ -212,6 +212,26 @@ public class EngineTests
     });
 
     [Fact]
+    public void A_headless_host_gives_its_thread_back_the_context_it_replaced() => InFreshEngine(static _ =>
+    {
+        var outer = SynchronizationContext.Current;
+        var before = new SynchronizationContext();
+        SynchronizationContext.SetSynchronizationContext(before);
+        try
+        {
+            var host = new Engine.Device.HeadlessHost();
+            Assert.Same(MainThread.Context, SynchronizationContext.Current);
+            host.Dispose();
+            // A wait on this thread after the host is gone no longer resumes on the stopped frame loop.
+            Assert.Same(before, SynchronizationContext.Current);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(outer);
+        }
+    });
+
+    [Fact]
     public void The_topmost_graphic_takes_the_hit_and_a_group_that_blocks_nothing_lets_it_through() => InFreshEngine(static scene =>
     {
         Display.SetPixelSize(540, 960);

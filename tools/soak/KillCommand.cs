@@ -157,9 +157,6 @@ static class KillCommand
     static Vector2[] CellCentres()
     {
         var folder = Path.Combine(Path.GetTempPath(), "glintrow-layout-" + Guid.NewGuid().ToString("N")[..8]);
-        // The headless game makes this thread its main thread; the command's own waits must not resume on a frame
-        // loop that no longer runs, so the thread's context is put back afterwards.
-        var context = SynchronizationContext.Current;
         DataFolder.Use(folder);
         Prefs.Open(folder);
         Prefs.SetString("Language", "English");
@@ -175,7 +172,6 @@ static class KillCommand
         finally
         {
             Prefs.Close();
-            SynchronizationContext.SetSynchronizationContext(context);
             try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
         }
     }
