@@ -20,7 +20,6 @@ static partial class RecordContracts
     /// <summary>Makes the contract ready and reads and writes a record once, off the main thread.</summary>
     public static void Prepare() => JsonSerializer.Deserialize(JsonSerializer.Serialize(new PlayerInfo(), PlayerInfo), PlayerInfo);
 
-    [JsonSourceGenerationOptions(IncludeFields = true)]
     [JsonSerializable(typeof(PlayerInfo))]
     sealed partial class Generated : JsonSerializerContext;
 }
