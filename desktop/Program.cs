@@ -3,8 +3,6 @@ using Engine.Device;
 using Engine.Storage;
 using Glintrow;
 using Glintrow.Standins;
-using Glintrow.Standins.Notifications;
-using Glintrow.Standins.Stores;
 
 var dataOption = new Option<string>("--data") { Description = "The folder for saved games and settings (default: the user's application-data folder)." };
 var sceneOption = new Option<string>("--scene") { Description = "Open this scene first." };
@@ -78,7 +76,7 @@ root.SetAction(parse =>
 
     _ = GameApp.Prepare();
     // The reminder to start from is checked before the window opens: a number not scheduled opens nothing.
-    try { NotificationsStandin.Install(folder, parse.GetValue(notificationOption)); }
+    try { LocalHost.InstallGameStandins(folder, parse.GetValue(notificationOption)); }
     catch (ArgumentException e)
     {
         Console.Error.WriteLine(e.Message);
@@ -88,8 +86,6 @@ root.SetAction(parse =>
     using var window = LocalHost.OpenWindow("Glintrow", w, h);
     Prefs.Open(folder);
     using var host = LocalHost.Start(folder, backend, withApple: platform == RuntimePlatform.IPhonePlayer, "playing offline", serviceAfterFirstFrame: true);
-    Glintrow.Standins.Share.ShareSheetStandin.Install();
-    StoreReviewStandin.Install(folder);
     return host.Run(window, _ =>
     {
         GameApp.Boot(new GameOptions

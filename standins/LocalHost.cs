@@ -8,6 +8,8 @@ using Glintrow.Standins.AdNetworks;
 using Glintrow.Standins.Analytics;
 using Glintrow.Standins.Consent;
 using Glintrow.Standins.Device;
+using Glintrow.Standins.Notifications;
+using Glintrow.Standins.Share;
 using Glintrow.Standins.SignIn;
 using Glintrow.Standins.Stores;
 using Glintrow.UI;
@@ -97,6 +99,19 @@ public sealed class LocalHost : IDisposable
         BuildDataUtils.Reload();
         SignInStandins.Install(withApple);
         return journal;
+    }
+
+    /// <summary>
+    /// Installs the stand-ins that only the game adds to the shared ones: local reminders, the share sheet and the
+    /// store-review prompt. With <paramref name="tappedReminder"/> (counted from 1) the game starts as if that reminder
+    /// had been tapped; a number the stored schedule lacks is refused with an <see cref="ArgumentException"/> before
+    /// anything is installed.
+    /// </summary>
+    public static void InstallGameStandins(string folder, int? tappedReminder = null)
+    {
+        NotificationsStandin.Install(folder, tappedReminder);
+        ShareSheetStandin.Install();
+        StoreReviewStandin.Install(folder);
     }
 
     /// <summary>

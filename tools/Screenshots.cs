@@ -93,15 +93,7 @@ static class Screenshots
     static void InstallStandins(string data)
     {
         LocalHost.InstallStandins(data, withApple: false);
-        InstallWindowExtras(data);
-    }
-
-    /// <summary>The stand-ins the desktop window adds to the shared ones: the share sheet, reminders and the review prompt.</summary>
-    public static void InstallWindowExtras(string data)
-    {
-        ShareSheetStandin.Install();
-        NotificationsStandin.Install(data);
-        StoreReviewStandin.Install(data);
+        LocalHost.InstallGameStandins(data);
     }
 
     sealed class Shots(string folder, string prefix, int width, int height) : IDisposable

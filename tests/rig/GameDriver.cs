@@ -21,6 +21,7 @@ sealed class FrameClock : TimeProvider
 public sealed class GameDriver : IDisposable
 {
     readonly HeadlessHost host;
+    readonly Glintrow.Standins.LocalHost? local;
 
     public GameDriver(object? setup)
     {
@@ -36,8 +37,15 @@ public sealed class GameDriver : IDisposable
             Prefs.SetInt("isLanguageSelected", 1);
         }
 
+        var platform = Enum.Parse<Engine.Device.RuntimePlatform>(s.Platform);
         // The same local services as the desktop game, so that analytics and haptics are answered; all of them when asked.
-        if (s.AllStandins) Glintrow.Standins.LocalHost.InstallStandins(DataFolder, withApple: false);
+        if (s.Desktop)
+        {
+            // As desktop/Program.cs composes the game, but on any free port.
+            Glintrow.Standins.LocalHost.InstallGameStandins(DataFolder);
+            local = Glintrow.Standins.LocalHost.Start(DataFolder, s.Backend, withApple: platform == Engine.Device.RuntimePlatform.IPhonePlayer, "testing offline", port: 0);
+        }
+        else if (s.AllStandins) Glintrow.Standins.LocalHost.InstallStandins(DataFolder, withApple: false);
         else
         {
             Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
@@ -46,7 +54,7 @@ public sealed class GameDriver : IDisposable
         }
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
         if (s.ClockFollowsFrames) Clock.Provider = new FrameClock();
-        if (s.Backend != null) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
+        if (s.Backend != null && !s.Desktop) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
         GameApp.Boot(new GameOptions
         {
             DataFolder = DataFolder,
@@ -54,10 +62,11 @@ public sealed class GameDriver : IDisposable
             Seed = s.Seed,
             Width = s.Width,
             Height = s.Height,
-            UseBackend = s.Backend != null,
+            Backend = s.Backend,
+            UseBackend = s.Backend != null || s.Desktop,
             Link = s.Link,
             Store = s.Store,
-            Platform = Enum.Parse<Engine.Device.RuntimePlatform>(s.Platform)
+            Platform = platform,
         });
         host.Step();
         host.Step();
@@ -84,6 +93,7 @@ public sealed class GameDriver : IDisposable
             Store = Get<string>(nameof(GameSetup.Store)),
             Platform = Get<string>(nameof(GameSetup.Platform)),
             AllStandins = Get<bool>(nameof(GameSetup.AllStandins)),
+            Desktop = Get<bool>(nameof(GameSetup.Desktop)),
         };
     }
 
@@ -178,6 +188,7 @@ public sealed class GameDriver : IDisposable
     public void Dispose()
     {
         host.Dispose();
+        local?.Dispose();
         Prefs.Close();
         if (Setup.DataFolder == null)
         {

@@ -51,4 +51,11 @@ public sealed record GameSetup
 
     /// <summary>Whether the game has every local stand-in the desktop game has (ad networks, consent, stores and the rest).</summary>
     public bool AllStandins { get; init; }
+
+    /// <summary>
+    /// Whether the game is put together exactly as the desktop puts it: every stand-in and, unless
+    /// <see cref="Backend"/> names one, the local service in the data folder's "server" folder on a free port. A test of a
+    /// behaviour that depends on what the composition joins runs with this on.
+    /// </summary>
+    public bool Desktop { get; init; }
 }

@@ -162,7 +162,7 @@ static class BenchCommand
     /// <summary>Boots the game board with the desktop's stand-ins over <paramref name="data"/>, talking to its backend.</summary>
     static HeadlessHost Boot(string data)
     {
-        Screenshots.InstallWindowExtras(data);
+        LocalHost.InstallGameStandins(data);
         GameApp.Prepare().Wait();
         var host = new HeadlessHost(Width, Height);
         GameApp.Boot(new GameOptions { DataFolder = data, Scene = "Game", Seed = 5, Width = Width, Height = Height, UseBackend = true });
