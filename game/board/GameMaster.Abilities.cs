@@ -23,10 +23,10 @@ public partial class GameMaster
     static Routine? _boardWork;
 
     /// <summary>
-    /// True while a swap, smash, rocket or small-block elimination is running on the board: ability presses, cancel and
-    /// undo wait until it has ended its turn.
+    /// True while a swap, smash, rocket or small-block elimination is running on the board, or the hint is looking for
+    /// its chain: ability presses, cancel and undo wait until it has ended.
     /// </summary>
-    public static bool IsBoardBusy => _boardWork is { IsRunning: true } || IsEliminating;
+    public static bool IsBoardBusy => _boardWork is { IsRunning: true } || IsEliminating || HintController.IsSearching;
 
     /// <summary>Runs board work that ends its own turn; the ability buttons stay quiet until it is done.</summary>
     Routine StartBoardWork(IEnumerator<object?> work) => _boardWork = StartRoutine(work);

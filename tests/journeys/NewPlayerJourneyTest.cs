@@ -174,6 +174,7 @@ public class NewPlayerJourneyTest : GameTest
         Pay(game, AbilityName.Hint, gems, () =>
         {
             game.ClickTerm("Button/Confirm", 2);
+            game.WaitForWorkers(() => HintController.IsSearching);
             game.Wait(0.5);
         });
         Assert.NotEmpty(HintController.Instance!.BestChain);

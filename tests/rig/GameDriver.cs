@@ -109,6 +109,21 @@ public sealed class GameDriver : IDisposable
 
     public bool WaitUntil(Func<bool> condition, double maxSeconds = 10) => host.RunUntil(condition, maxSeconds);
 
+    /// <summary>
+    /// Runs frames, giving the machine's workers real time between them, while <paramref name="pending"/> holds (work
+    /// the game does off the main thread, which no game clock hurries), at most <paramref name="maxSeconds"/> of real time.
+    /// </summary>
+    public bool WaitForWorkers(Func<bool> pending, double maxSeconds = 60)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (pending() && watch.Elapsed.TotalSeconds < maxSeconds)
+        {
+            Thread.Sleep(2);
+            host.Step();
+        }
+        return !pending();
+    }
+
     /// <summary>Runs until no tween or timed routine is left, at most <paramref name="maxSeconds"/>.</summary>
     public void WaitUntilIdle(double maxSeconds = 10) =>
         host.RunUntil(() => !global::Engine.Scheduling.Tweens.AnyPlaying, maxSeconds);
@@ -151,6 +166,19 @@ public sealed class GameDriver : IDisposable
         if (All<global::UI.Scripts.ChangeNameView>().FirstOrDefault(v => v.View!.IsVisible) is not { } prompt) return;
         Click(prompt.Node.GetAllInChildren<Button>().First(b => b.Node.Name == "Close").Node);
         Wait(0.6);
+    }
+
+    /// <summary>
+    /// Gives consent on the consent stand-in's form, as a new player of the desktop's game does before anything else;
+    /// false when no form came up within <paramref name="maxSeconds"/>.
+    /// </summary>
+    public bool AnswerConsent(double maxSeconds = 10)
+    {
+        Node? Form() => SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm" && n.ActiveInHierarchy);
+        if (!WaitUntil(() => Form() != null, maxSeconds)) return false;
+        Click(Form()!.GetInChildren<Button>()!.Node);
+        Wait(0.5);
+        return Form() == null;
     }
 
     /// <summary>Clicks the button whose label shows <paramref name="text"/>.</summary>

@@ -11,6 +11,11 @@ using SkiaSharp;
 /// grows from block to block while the blocks light up. The line stays until the next merge starts. Also answers the
 /// bonus level's end test: whether two touching active blocks show the same colour.
 /// </summary>
+/// <remarks>
+/// On boards of few levels the search takes a good part of a second, so it runs on a worker and the line is drawn on
+/// the frame after it is found. Meanwhile the board is busy (<see cref="IsSearching"/>): it takes no chain and no
+/// ability, so the chain found is still on the board when it is drawn.
+/// </remarks>
 public sealed class HintController : Component
 {
     const float StepSeconds = 0.1f;
@@ -28,6 +33,8 @@ public sealed class HintController : Component
     public Polyline? hintGlowRenderer;
 
     BlockController[] _blocks = [];
+    Task<int[]>? _search;
+    static HintController? _searching;
     BlockController[,] _blocksMatrix = new BlockController[0, 0];
     bool _hasBlocks;
     Node? lineRendererRect;
@@ -35,6 +42,9 @@ public sealed class HintController : Component
     Routine? _hintCoroutine;
 
     public Polyline? HintLineRenderer => hintLineRenderer;
+
+    /// <summary>Whether the scene's hint is still looking for its chain.</summary>
+    public static bool IsSearching => _searching.Alive() is { _search: not null };
 
     /// <summary>The chain of the last hint, as (column, row) cells.</summary>
     public IReadOnlyList<Vector2> BestChain => _bestChain;
@@ -49,6 +59,7 @@ public sealed class HintController : Component
     {
         Unsubscribe();
         if (_instance == this) _instance = null;
+        if (_searching == this) _searching = null;
     }
 
     protected override void OnEnable()
@@ -59,7 +70,11 @@ public sealed class HintController : Component
         lineRendererRect = hintLineRenderer?.Node;
     }
 
-    protected override void OnDisable() => Unsubscribe();
+    protected override void OnDisable()
+    {
+        Unsubscribe();
+        StopAnimation();
+    }
 
     void Unsubscribe()
     {
@@ -113,12 +128,26 @@ public sealed class HintController : Component
     {
         if (!_hasBlocks || hintLineRenderer is null) return;
         StopAnimation();
-        var chain = FindLongestChain();
-        if (chain.Count == 0) return;
+        var shape = Shape;
+        if (_blocks.Length != shape.Count || _blocks.Length == 0) return;
+        var levels = _blocks.Select(static b => b.level).ToArray();
+        var search = Task.Run(() => HintSearch.FindLongestChain(levels, shape));
+        _search = search;
+        _searching = this;
+        _hintCoroutine = StartRoutine(ShowWhenFound(search, shape));
+    }
+
+    IEnumerator<object?> ShowWhenFound(Task<int[]> search, BoardShape shape)
+    {
+        yield return Wait.For(search);
+        _search = null;
+        var chain = search.Result.Select(i => new Vector2(shape.Column(i), shape.Row(i))).ToList();
+        if (chain.Count == 0 || hintLineRenderer is null) yield break;
         var rect = lineRendererRect ?? hintLineRenderer.Node;
         var points = chain.Select(c => rect.WorldToLocal(BlockAt(c).Node.WorldPosition)).ToList();
         _bestChain = chain;
-        _hintCoroutine = StartRoutine(AnimateHint(points, chain));
+        var animation = AnimateHint(points, chain);
+        while (animation.MoveNext()) yield return animation.Current;
     }
 
     IEnumerator<object?> AnimateHint(List<Vector2> points, List<Vector2> chain)
@@ -180,6 +209,8 @@ public sealed class HintController : Component
 
     void StopAnimation()
     {
+        // A search still running is left to finish on its worker; its chain is never drawn.
+        _search = null;
         if (_hintCoroutine is null) return;
         _hintCoroutine.Stop();
         _hintCoroutine = null;

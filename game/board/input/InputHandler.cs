@@ -200,6 +200,8 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
     public void OnClick(CallbackContext context)
     {
         if (!context.performed || _isClick) return;
+        // The hint's chain is being found on this board: no chain starts until it is drawn.
+        if (HintController.IsSearching) return;
         _isClick = true;
         var pos = Pointer.Position;
         lastPoint = pos;

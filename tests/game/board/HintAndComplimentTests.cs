@@ -12,6 +12,19 @@ public sealed class HintControllerTests : IDisposable
 
     public void Dispose() => stage.Dispose();
 
+    /// <summary>Asks for the hint and runs frames until its worker has found the chain.</summary>
+    void ShowHint()
+    {
+        hint.ShowHint();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (HintController.IsSearching && watch.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            Thread.Sleep(1);
+            stage.Frames(1);
+        }
+        Assert.False(HintController.IsSearching);
+    }
+
     [Fact]
     public void A_hint_draws_the_best_chain_block_by_block_and_keeps_the_line_until_the_next_merge()
     {
@@ -19,7 +32,7 @@ public sealed class HintControllerTests : IDisposable
         var (flat, grid) = stage.Board([[3, 3, 4], [9, 8, 1], [5, 5, 7]]);
         hint.SetBlocks(flat, grid);
 
-        hint.ShowHint();
+        ShowHint();
         Assert.Equal([new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 2)], hint.BestChain);
         stage.Wait(0.35);
 
@@ -39,7 +52,7 @@ public sealed class HintControllerTests : IDisposable
     {
         var (flat, grid) = stage.Board([[3, 3, 4], [9, 8, 1], [5, 6, 7]]);
         hint.SetBlocks(flat, grid);
-        hint.ShowHint();
+        ShowHint();
         stage.Wait(0.15);
         Assert.True(flat[0].image.Highlighted);
 
@@ -53,7 +66,7 @@ public sealed class HintControllerTests : IDisposable
     [Fact]
     public void Without_a_board_a_hint_does_nothing()
     {
-        hint.ShowHint();
+        ShowHint();
         Assert.Empty(hint.BestChain);
     }
 }
