@@ -3,14 +3,13 @@ using System.Diagnostics;
 using System.Globalization;
 using Components;
 
-// Developer tools. `hint FILE` times the hint search: FILE holds one 5 x 7 board a line, 35 comma-separated levels in
-// flat order, that is column by column from the left, each column from the bottom row up (the cell of column c and
-// row r is value c x 7 + r). For each board it prints the best chain as comma-separated flat indexes, a tab, and the
-// milliseconds the search took once every board has been searched once to warm up.
+// Developer tools.
 
-var fileArgument = new Argument<FileInfo>("file") { Description = "Boards, one a line: 35 comma-separated levels in flat order." };
-var hint = new Command("hint", "Find the hint chain of each board and time the search.") { fileArgument };
-hint.SetAction(result => HintCommand.Run(result.GetValue(fileArgument)!));
+var fileArgument = new Argument<FileInfo?>("file") { Description = "Boards, one a line: 35 comma-separated levels in flat order.", Arity = ArgumentArity.ZeroOrOne };
+var hintUniform = new Option<int>("--uniform") { Description = "How many boards made mostly of one level to time besides.", DefaultValueFactory = _ => 400 };
+var hintSeed = new Option<int>("--seed") { Description = "Seed of those boards.", DefaultValueFactory = _ => 1 };
+var hint = new Command("hint", "Find the hint chain of each board and time the search, on a worker and in the running game.") { fileArgument, hintUniform, hintSeed };
+hint.SetAction(result => Glintrow.Tools.Hint.HintCommand.Run(result.GetValue(fileArgument), Math.Max(0, result.GetValue(hintUniform)), result.GetValue(hintSeed)));
 
 var shotsFolder = new Argument<DirectoryInfo>("folder") { Description = "Where to save the pictures." };
 var shotsSize = new Option<string>("--size") { Description = "Window size in pixels, WxH.", DefaultValueFactory = _ => "540x960" };
@@ -60,11 +59,12 @@ var killShots = new Option<string?>("--shots") { Description = "Save the window 
 var kill = new Command("kill", "Kill the real game in the middle of play, again and again; each start must resume the saved board and balance.") { killGame, killTimes, soakSeed, killShots };
 kill.SetAction(result => Glintrow.Tools.Soak.KillCommand.Run(Path.GetFullPath(result.GetValue(killGame)!), Math.Max(1, result.GetValue(killTimes)), result.GetValue(soakSeed), result.GetValue(killShots)));
 
-var benchMerges = new Option<int>("--merges") { Description = "How many merges to time.", DefaultValueFactory = _ => 40 };
+var benchMerges = new Option<int>("--merges") { Description = "How many merges to time.", DefaultValueFactory = _ => 45 };
 var benchGame = new Option<string>("--game") { Description = "The published game whose launch is timed.", DefaultValueFactory = _ => Path.Combine("out", "glintrow", "Glintrow") };
 var benchStarts = new Option<int>("--starts") { Description = "How many times to start the game and the bare window.", DefaultValueFactory = _ => 5 };
-var bench = new Command("bench", "Measure frame times, allocation, processor use and launch time at 540 x 960.") { benchMerges, benchGame, benchStarts };
-bench.SetAction(result => Glintrow.Tools.Bench.BenchCommand.Run(Math.Max(1, result.GetValue(benchMerges)), Path.GetFullPath(result.GetValue(benchGame)!), Math.Max(1, result.GetValue(benchStarts))));
+var benchRounds = new Option<int>("--rounds") { Description = "How many rounds to share the merges among; the merging / bare ratio is reported as their median and spread.", DefaultValueFactory = _ => 9 };
+var bench = new Command("bench", "Measure frame times, allocation, processor use and launch time at 540 x 960.") { benchMerges, benchGame, benchStarts, benchRounds };
+bench.SetAction(result => Glintrow.Tools.Bench.BenchCommand.Run(Math.Max(1, result.GetValue(benchMerges)), Path.GetFullPath(result.GetValue(benchGame)!), Math.Max(1, result.GetValue(benchStarts)), Math.Max(1, result.GetValue(benchRounds))));
 
 var benchOffline = new Command("bench-offline", "The board without a connection, still and merging (used by bench).") { benchMerges };
 benchOffline.Hidden = true;
@@ -80,72 +80,3 @@ if (parsed.Errors.Count > 0)
 }
 
 return parsed.Invoke();
-
-static class HintCommand
-{
-    static readonly BoardShape Shape = new(5, 7);
-
-    public static int Run(FileInfo file)
-    {
-        if (!file.Exists)
-        {
-            Console.Error.WriteLine($"No board file at {file.FullName}.");
-            return 1;
-        }
-
-        var boards = new List<long[]>();
-        var lineNumber = 0;
-        foreach (var line in File.ReadLines(file.FullName))
-        {
-            lineNumber++;
-            if (string.IsNullOrWhiteSpace(line))
-            {
-                continue;
-            }
-
-            var board = ReadBoard(line);
-            if (board is null)
-            {
-                Console.Error.WriteLine($"{file.Name}:{lineNumber}: a board needs {Shape.Count} comma-separated whole levels.");
-                return 1;
-            }
-
-            boards.Add(board);
-        }
-
-        foreach (var board in boards)
-        {
-            HintSearch.FindLongestChain(board, Shape);
-        }
-
-        foreach (var board in boards)
-        {
-            var watch = Stopwatch.StartNew();
-            var chain = HintSearch.FindLongestChain(board, Shape);
-            watch.Stop();
-            Console.WriteLine(string.Join(',', chain) + "\t" + watch.Elapsed.TotalMilliseconds.ToString("0.000", CultureInfo.InvariantCulture));
-        }
-
-        return 0;
-    }
-
-    static long[]? ReadBoard(string line)
-    {
-        var parts = line.Split(',');
-        if (parts.Length != Shape.Count)
-        {
-            return null;
-        }
-
-        var board = new long[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-        {
-            if (!long.TryParse(parts[i].Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out board[i]))
-            {
-                return null;
-            }
-        }
-
-        return board;
-    }
-}

@@ -15,7 +15,8 @@ namespace Glintrow.Tools.Bench;
 
 /// <summary>
 /// Measures the game at 540 x 960 with software drawing: frame times while merging (against a bare loop that draws
-/// 35 rounded numbered tiles on a surface of the same kind, in the same run) and while scrolling the leaderboard,
+/// 35 rounded numbered tiles on a surface of the same kind, its frames interleaved with the game's, in rounds whose
+/// ratios give the figure's median and spread) and while scrolling the leaderboard,
 /// what a frame allocates on a still and on an animating screen, and the processor a still screen takes when the
 /// frame loop sleeps as the window's does, and the published game's launch against the engine's bare window. A
 /// benchmark: it prints numbers and fails on nothing.
@@ -24,7 +25,7 @@ static class BenchCommand
 {
     const int Width = 540, Height = 960;
 
-    public static int Run(int merges, string game, int starts)
+    public static int Run(int merges, string game, int starts, int rounds)
     {
         // Before anything else, so that the starts have the processor to themselves.
         var launch = LaunchTimes.Measure(game, starts);
@@ -38,8 +39,26 @@ static class BenchCommand
             using var bareLoop = new BareLoop();
             var servicesUp = Settle(host, () => KelpServices.Ready, 30);
             AnswerConsent(host);
-            var (merging, mergeAllocation) = Merging(host, merges, bareLoop, out var undrawn);
-            var bare = bareLoop.Times;
+            // In rounds, each with its own frames of both kinds, so that the ratio comes with its spread.
+            var merging = new List<double>();
+            var undrawn = new List<double>();
+            var bare = new List<double>();
+            var ratios = new List<double>();
+            double allocated = 0;
+            var perRound = Math.Max(2, merges / rounds);
+            for (var r = 0; r < rounds; r++)
+            {
+                bareLoop.Times.Clear();
+                var (roundMerging, roundAllocation) = Merging(host, perRound, bareLoop, out var roundUndrawn);
+                if (roundMerging.Count == 0 || bareLoop.Times.Count == 0) continue;
+                allocated += roundAllocation;
+                ratios.Add(Median([.. roundMerging.Order()]) / Median([.. bareLoop.Times.Order()]));
+                merging.AddRange(roundMerging);
+                undrawn.AddRange(roundUndrawn);
+                bare.AddRange(bareLoop.Times);
+            }
+            var mergeAllocation = ratios.Count == 0 ? double.NaN : allocated / ratios.Count;
+            ratios.Sort();
             undrawn.Sort();
             // What the merges sent the service is answered first: a still screen is one that has been still a while.
             Settle(host, () => true, 0);
@@ -56,7 +75,12 @@ static class BenchCommand
             Row("Median frame while merging", $"{Median(merging):0.00} ms", "");
             Row("  of which update and layout (frames not drawn)", $"{Median(undrawn):0.00} ms", "");
             Row("Median frame of the bare loop (35 rounded numbered tiles)", $"{Median(bare):0.00} ms", "");
-            Row("  merging / bare", $"{Median(merging) / Median(bare):0.0} x", "at most 2 x");
+            Row("  merging / bare, median of the rounds", ratios.Count == 0 ? "not measured" : $"{Median(ratios):0.00} x", "at most 2 x");
+            if (ratios.Count > 0)
+            {
+                Row("    middle half of the rounds", $"{Percentile(ratios, 0.25):0.00} to {Percentile(ratios, 0.75):0.00} x", $"{ratios.Count} of {rounds} rounds");
+                Row("    lowest to highest round", $"{ratios[0]:0.00} to {ratios[^1]:0.00} x", "");
+            }
             Row("99th-percentile frame while merging", $"{Percentile(merging, 0.99):0.00} ms", "under 16.7 ms");
             Row("99th-percentile frame scrolling the leaderboard", $"{Percentile(scrolling, 0.99):0.00} ms", "under 16.7 ms");
             Row("Allocation per frame, nothing changing", $"{stillAllocation:0} B", "0");
@@ -72,7 +96,7 @@ static class BenchCommand
             }
             else Console.WriteLine("Launch not measured: " + launch.Problem + ".");
             if (!servicesUp) Console.WriteLine("The local game service did not answer in time: the still rows include its retries.");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"({merging.Count} merging frames over {merges} merges, {scrolling.Count} scrolling frames, {bare.Count} bare frames)"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"({merging.Count} merging frames over {perRound * rounds} merges in {rounds} rounds, {scrolling.Count} scrolling frames, {bare.Count} bare frames)"));
             return 0;
         }
         finally
