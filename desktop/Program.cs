@@ -26,6 +26,7 @@ var root = new RootCommand("Glintrow: chain equal numbers, merge them and climb 
 
 root.SetAction(parse =>
 {
+    using var signals = LocalHost.StopOnSignals();
     var size = parse.GetValue(sizeOption);
     int w, h;
     if (size != null)

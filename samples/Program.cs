@@ -21,6 +21,7 @@ var root = new RootCommand("Glintrow samples: the backend demo scenes and develo
 
 root.SetAction(parse =>
 {
+    using var signals = LocalHost.StopOnSignals();
     var (w, h) = DesktopWindow.FitToDisplay();
     if (parse.GetValue(sizeOption) is { } size && !SamplesApp.TryParseSize(size, out w, out h))
     {

@@ -25,6 +25,9 @@ namespace Glintrow.Standins;
 /// </summary>
 public sealed class LocalHost : IDisposable
 {
+    static volatile bool stopAsked;
+    static DesktopWindow? openWindow;
+
     readonly Func<Task<KelpServer?>>? _startService;
     Task<KelpServer?>? _server;
     int _disposed;
@@ -115,6 +118,32 @@ public sealed class LocalHost : IDisposable
     }
 
     /// <summary>
+    /// From now on, the process asked to stop (SIGTERM, or Ctrl+C in a terminal) closes the window and shuts down as a
+    /// closed window does, whenever the signal comes: before the window is open, the window opened next closes at once.
+    /// A host calls it first of all; disposing the result gives the signals back.
+    /// </summary>
+    public static IDisposable StopOnSignals()
+    {
+        static void Stop(System.Runtime.InteropServices.PosixSignalContext c)
+        {
+            c.Cancel = true;
+            stopAsked = true;
+            openWindow?.Close();
+        }
+        var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
+        var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
+        return new Registrations(term, interrupt);
+    }
+
+    sealed class Registrations(params IDisposable[] all) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var r in all) r.Dispose();
+        }
+    }
+
+    /// <summary>
     /// Opens the window; its audio device follows the first frame. A host opens it first, before its preferences and
     /// services, so that the window system starts while workers prepare the rest;
     /// <see cref="Run(DesktopWindow, Action{DesktopWindow})"/> then runs it. The caller disposes it.
@@ -125,12 +154,14 @@ public sealed class LocalHost : IDisposable
         Platform.Services = new SdlPlatform();
         window.Open(title, width, height);
         window.AudioOpened += static () => AudioMixer.Attach(DesktopWindow.AudioRate, 2);
+        openWindow = window;
+        if (stopAsked) window.Close();
         return window;
     }
 
     /// <summary>
     /// Opens the window, lets <paramref name="boot"/> build the app into it and runs it until it is closed or the process
-    /// is asked to stop; then stores the pictures made, stops the local service and closes the preferences. The result
+    /// is asked to stop (see <see cref="StopOnSignals"/>); then stores the pictures made, stops the local service and closes the preferences. The result
     /// is the exit code: 1 when anything threw along the way.
     /// </summary>
     public int Run(string title, int width, int height, Action<DesktopWindow> boot)
@@ -151,11 +182,8 @@ public sealed class LocalHost : IDisposable
             window.SetIcon(AppIcon.Render(256));
         }
         window.FramePresented += AfterFirstFrame;
-        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, c =>
-        {
-            c.Cancel = true;
-            window.Close();
-        });
+        // A stop asked for while the game was booting closes the window before its first frame.
+        if (stopAsked) window.Close();
         window.Run();
         // Every picture made in this run comes back without parsing in the next.
         if (DataFolder.Path is { } folder) SvgPictures.Save(folder);
