@@ -8,15 +8,6 @@ namespace Glintrow.Tests.Journeys;
 /// <summary>What analytics learns from the rest of the game: the backend's player, a shared link's tracker and the attribution switch.</summary>
 public class AnalyticsJourneyTest : GameTest
 {
-    /// <summary>The stand-ins' journal so far; its lines are written a moment after each call.</summary>
-    static string Journal(GameDriver game)
-    {
-        var path = Path.Combine(game.DataFolder, Glintrow.Standins.Analytics.AnalyticsJournal.FileName);
-        if (!File.Exists(path)) return "";
-        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        return new StreamReader(file).ReadToEnd();
-    }
-
     [Fact]
     public async Task A_game_opened_by_a_shared_link_reports_the_backend_player_the_tracker_and_starts_attribution()
     {
@@ -30,10 +21,10 @@ public class AnalyticsJourneyTest : GameTest
                 // The launch link reaches the deep-link listeners that start later (analytics, the web-payment return).
                 Assert.Equal("https://glintrow.example/open?from=launch&", Quillmoor.Kelp.Core.Data.DeepLinkHandler.LastDeeplinkURL?.ToString());
                 Assert.True(game.WaitUntil(() => AnalyticsPlayerPrefs.CustomUserId == KelpServices.UserInfo.uuid, 5), "analytics never took the backend player's id");
-                Assert.True(game.WaitUntil(() => Journal(game).Contains("\"service\":\"adtrace\",\"call\":\"Start\"", StringComparison.Ordinal), 5), "attribution never started");
+                Assert.True(game.WaitUntil(() => game.JournalText().Contains("\"service\":\"adtrace\",\"call\":\"Start\"", StringComparison.Ordinal), 5), "attribution never started");
 
                 Glintrow.Social.SocialServices.DeliverLink("https://glintrow.example/open?tid=menu_share&x=1");
-                Assert.True(game.WaitUntil(() => Journal(game).Contains("\"name\":\"InstallTrackingId\",\"value\":\"menu_share\"", StringComparison.Ordinal), 5),
+                Assert.True(game.WaitUntil(() => game.JournalText().Contains("\"name\":\"InstallTrackingId\",\"value\":\"menu_share\"", StringComparison.Ordinal), 5),
                     "a shared link's tracker was never reported");
             }));
         }

@@ -44,11 +44,12 @@ public sealed class GameDriver : IDisposable
             // As desktop/Program.cs composes the game, but on any free port.
             Glintrow.Standins.LocalHost.InstallGameStandins(DataFolder);
             local = Glintrow.Standins.LocalHost.Start(DataFolder, s.Backend, withApple: platform == Engine.Device.RuntimePlatform.IPhonePlayer, "testing offline", port: 0);
+            Journal = local.Journal;
         }
-        else if (s.AllStandins) Glintrow.Standins.LocalHost.InstallStandins(DataFolder, withApple: false);
+        else if (s.AllStandins) Journal = Glintrow.Standins.LocalHost.InstallStandins(DataFolder, withApple: false);
         else
         {
-            Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
+            Journal = Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
             Glintrow.Standins.Device.HapticsStandin.Install();
             Glintrow.Standins.SignIn.SignInStandins.Install(withApple: false);
         }
@@ -99,6 +100,18 @@ public sealed class GameDriver : IDisposable
 
     public GameSetup Setup { get; }
     public string DataFolder { get; }
+
+    /// <summary>What the analytics and attribution stand-ins have received so far.</summary>
+    public Glintrow.Standins.Analytics.AnalyticsJournal Journal { get; }
+
+    /// <summary>The journal's lines so far, every call made until now among them.</summary>
+    public string JournalText()
+    {
+        Journal.Flush();
+        if (Journal.FilePath is not { } path || !File.Exists(path)) return "";
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(file).ReadToEnd();
+    }
     public HeadlessHost Host => host;
 
     public Scene Scene => SceneManager.ActiveScene ?? throw new InvalidOperationException("No scene is loaded.");
