@@ -34,6 +34,8 @@ public static class Managers
         // The sound theme is the stored remote one, read at every sound, so a new configuration is heard at once.
         SoundManager.Config = static () => Quillmoor.RemoteConfig.Models.SoundConfig.SoundConfigPlayerPrefs.CurrentInstance;
         new Node("SoundManager", root).Add<SoundManager>();
+        // Haptics obey the stored remote switch, read at every play, and take its clip level when they start.
+        HapticManager.Config = static () => Quillmoor.RemoteConfig.Models.HapticConfig.HapticConfigPlayerPrefs.CurrentInstance;
         new Node("HapticManager", root).Add<HapticManager>();
         new Node("CurrencyManager", root).Add<CurrencyManager>();
         new Node("ScoreManager", root).Add<ScoreManager>();
