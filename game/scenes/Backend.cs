@@ -1,6 +1,7 @@
 using Glintrow.UI;
 using Quillmoor.Kelp.Core;
 using Quillmoor.Kelp.Core.Data;
+using Quillmoor.Kelp.RemoteConfig.ABTesting;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig;
 using Quillmoor.RemoteConfig.Models.DifficultyConfig;
@@ -9,13 +10,14 @@ namespace Glintrow.Scenes;
 
 /// <summary>
 /// Joins the backend client to the game: the store name, the configuration stores, the player facts sent with
-/// each configuration fetch, and the first start of the service object.
+/// each configuration fetch, A/B testing's analytics, and the first start of the service object.
 /// </summary>
 public static class Backend
 {
     public static void Start()
     {
         KelpEnvironment.StoreName = () => GameApp.Options.Store;
+        ABTestHandler.Analytics = new Scripts.Analytics.CohortAnalytics();
         RemoteConfigStores.BindAll(new StoreBinder());
         RemoteConfigController.Bind(DifficultyConfigPlayerPrefs.DifficultyConfigRemoteConfigKey, static () => new DifficultyConfig(),
             DifficultyConfigPlayerPrefs.Save, static c => new DifficultyConfig(c));
