@@ -117,6 +117,13 @@ public static class GameApp
         Options = options;
         if (options.Seed is { } seed) Rng.Seed(seed);
         Platform.Current = options.Platform;
+        // Attribution branches on the same platform as the rest of the game.
+        Quillmoor.Analytics.AppPlatform.Current = options.Platform switch
+        {
+            RuntimePlatform.Android => Quillmoor.Analytics.RuntimePlatform.Android,
+            RuntimePlatform.IPhonePlayer => Quillmoor.Analytics.RuntimePlatform.IPhonePlayer,
+            _ => Quillmoor.Analytics.RuntimePlatform.Desktop,
+        };
         foreach (var (weight, font) in fonts.Value) Fonts.Register(weight, font);
         // The window has its size by now: every scene opens on the sky, which a worker paints meanwhile.
         Glintrow.UI.Starfield.PrepareAhead(Display.CanvasSize.X, Display.CanvasSize.Y, Display.Scale, Glintrow.UI.Palette.SkyTop, Glintrow.UI.Palette.SkyBottom);

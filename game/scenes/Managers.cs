@@ -25,9 +25,10 @@ public static class Managers
         Quillmoor.Authentication.SignInLinksJoin.Join();
         Scripts.Analytics.AnalyticsLinksJoin.Join();
         var root = new Node("Managers", scene.Root);
-        // Analytics with the attribution service's settings, which it reads when it starts attribution.
+        // Analytics with the attribution service's settings and app secrets, which it reads when it starts attribution.
         var analytics = new Node("Analytics", root);
         analytics.Add(new Quillmoor.Analytics.Services.AdTraceSettings { AppToken = "glntr1" });
+        Quillmoor.Analytics.Services.AdTraceHelper.Tokens.secretInfos = Scripts.Analytics.AttributionSecrets.Load();
         analytics.Add<Scripts.Analytics.Analytics>();
         // Sign-in starts the backend client, so an offline run (no backend) leaves it out.
         if (GameApp.Options.UseBackend) new Node("AuthenticationManager", root).Add<Quillmoor.Authentication.AuthenticationManager>();
