@@ -128,6 +128,9 @@ public static class GameApp
         // The window has its size by now: every scene opens on the sky, which a worker paints meanwhile.
         Glintrow.UI.Starfield.PrepareAhead(Display.CanvasSize.X, Display.CanvasSize.Y, Display.Scale, Glintrow.UI.Palette.SkyTop, Glintrow.UI.Palette.SkyBottom);
         BuildDataUtils.Loader = () => BuildSettings(options);
+        // Settings read before this boot (from the entry assembly, or an earlier boot's) give way to these.
+        BuildDataUtils.Reload();
+        Backend.JoinEnvironment();
         // The backend address and the launch link are in place before the backend client starts and reads them.
         Glintrow.Social.SocialServices.Join();
         if (options.UseBackend) Backend.Start();

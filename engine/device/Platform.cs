@@ -24,7 +24,30 @@ public static class Platform
     /// <summary>The platform the device layer reports; the game's default is Android.</summary>
     public static RuntimePlatform Current { get; set; } = RuntimePlatform.Android;
 
-    public static string DeviceId { get; set; } = "";
+    static string? deviceId;
+
+    /// <summary>
+    /// The device's unique identifier. A desktop reports none, so unless the host sets one it is made on first use and
+    /// kept in the preferences, the same for every run of this installation; empty while no preferences are open.
+    /// </summary>
+    public static string DeviceId
+    {
+        get => deviceId ?? InstallationId();
+        set => deviceId = value;
+    }
+
+    const string DeviceIdKey = "DeviceUniqueId";
+
+    static string InstallationId()
+    {
+        if (Storage.Prefs.FilePath == null) return "";
+        var id = Storage.Prefs.GetString(DeviceIdKey);
+        if (id.Length > 0) return id;
+        id = Guid.NewGuid().ToString("N");
+        Storage.Prefs.SetString(DeviceIdKey, id);
+        return id;
+    }
+
     public static string AppVersion { get; set; } = "1.0.0";
     public static bool IsOnline { get; set; } = true;
 

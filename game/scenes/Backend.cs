@@ -1,4 +1,6 @@
+using Engine.Device;
 using Glintrow.UI;
+using Quillmoor.Analytics.BuildData;
 using Quillmoor.Kelp.Core;
 using Quillmoor.Kelp.Core.Data;
 using Quillmoor.Kelp.RemoteConfig.ABTesting;
@@ -9,11 +11,24 @@ using Quillmoor.RemoteConfig.Models.DifficultyConfig;
 namespace Glintrow.Scenes;
 
 /// <summary>
-/// Joins the backend client to the game: the store name, the configuration stores, the player facts sent with
-/// each configuration fetch, A/B testing's analytics, and the first start of the service object.
+/// Joins the backend client to the game: what it reports of the build and the device, the configuration stores, the
+/// player facts sent with each configuration fetch, A/B testing's analytics, and the first start of the service object.
 /// </summary>
 public static class Backend
 {
+    /// <summary>
+    /// What the backend client reads of the build and the device, which the support message and the version
+    /// line show too; joined in every run, with a backend or without.
+    /// </summary>
+    public static void JoinEnvironment()
+    {
+        KelpEnvironment.Platform = static () => Platform.Current.ToString();
+        KelpEnvironment.DeviceUniqueId = static () => Platform.DeviceId;
+        KelpEnvironment.BuildNumber = BuildDataUtils.GetUserBuildNumber;
+        KelpEnvironment.BuildDate = BuildDataUtils.GetBuildDate;
+        KelpEnvironment.ScriptingBackend = BuildDataUtils.GetScriptingBackend;
+    }
+
     public static void Start()
     {
         KelpEnvironment.StoreName = () => GameApp.Options.Store;

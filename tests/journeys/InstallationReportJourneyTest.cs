@@ -1,10 +1,64 @@
+using Engine;
+using Engine.Device;
+using Glintrow.Server;
 using Glintrow.Tests.Rig;
+using Glintrow.UI;
+using Quillmoor.Analytics.BuildData;
+using Quillmoor.Kelp.Core;
+using UI.Scripts;
 
 namespace Glintrow.Tests.Journeys;
 
 /// <summary>What the game tells the backend, attribution and support about this installation: its build, platform, device and store.</summary>
 public class InstallationReportJourneyTest : GameTest
 {
+    [Fact]
+    public async Task A_new_player_is_registered_with_the_build_the_platform_and_the_device()
+    {
+        var serverData = NewDataFolder();
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            var setup = new GameSetup { AllStandins = true, Store = "GooglePlay", Backend = server.Address.ToString() };
+            await Task.Run(() => Play(setup, serverData, static (game, serverData) =>
+            {
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never registered with the local service.");
+                var reported = ServerRecords.RealPlayerProperties(serverData);
+                Assert.Equal("Android", (string?)reported["quillmoor_platform"]);
+                Assert.NotEqual("Unknown", BuildDataUtils.GetUserBuildNumber());
+                Assert.Equal(BuildDataUtils.GetUserBuildNumber(), (string?)reported["quillmoor_build"]);
+                var built = DateTime.Parse((string)reported["quillmoor_build_time"]!, System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.RoundtripKind);
+                Assert.True(built.Year > 2000, $"The build time reported is {built:O}.");
+                Assert.Equal(BuildDataUtils.GetBuildDate(), built);
+                Assert.NotEqual("", Platform.DeviceId);
+                Assert.Equal(Platform.DeviceId, (string?)reported["quillmoor_device_unique_id"]);
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+    }
+
+    [Fact]
+    public void The_version_line_and_the_support_message_name_the_build_and_before_registering_the_device() => Play(new GameSetup { AllStandins = true }, static game =>
+    {
+        SettingView.ISDebugMode = true;
+        Assert.True(game.AnswerConsent(), "The consent form never came up.");
+        game.Click(game.Scene.Root.Descendants().First(n => n.Name == "Settings"));
+        game.Wait(0.5);
+        var build = BuildDataUtils.GetUserBuildNumber();
+        Assert.NotEqual("Unknown", build);
+        Assert.NotNull(game.LabelShowing("v" + Platform.AppVersion + "(" + build + ")"));
+
+        game.ClickTerm("Button/Support");
+        var opened = ((MemoryPlatform)Platform.Services).Opened[^1].AbsoluteUri;
+        var message = Uri.UnescapeDataString(opened[(opened.IndexOf("?text=", StringComparison.Ordinal) + 6)..]);
+        Assert.Contains(GameText.Get("Support/BuildNumber") + ": " + build + "\n", message);
+        Assert.NotEqual("", Platform.DeviceId);
+        Assert.Contains(GameText.Get("Support/UserId") + ": " + Platform.DeviceId + "\n", message);
+    });
+
     /// <summary>The attribution service starts on Android with the app secret of the store in use, and never on iOS.</summary>
     [Theory]
     [InlineData("Android", "GooglePlay", "true")]
