@@ -1,5 +1,6 @@
 using Engine.Device;
 using Glintrow.UI;
+using Quillmoor.Analytics;
 using Quillmoor.Analytics.BuildData;
 using Quillmoor.Kelp.Core;
 using Quillmoor.Kelp.Core.Data;
@@ -17,11 +18,14 @@ namespace Glintrow.Scenes;
 public static class Backend
 {
     /// <summary>
-    /// What the backend client reads of the build and the device, which the support message and the version
+    /// What the backend client reads of the build, the store and the device, which the support message and the version
     /// line show too; joined in every run, with a backend or without.
     /// </summary>
     public static void JoinEnvironment()
     {
+        // The store override a player may hold counts over the build's own, as it does for purchases: it picks the
+        // backend's region and is the store reported.
+        KelpEnvironment.StoreName = static () => Utils.GetStore().ToString();
         KelpEnvironment.Platform = static () => Platform.Current.ToString();
         KelpEnvironment.DeviceUniqueId = static () => Platform.DeviceId;
         KelpEnvironment.BuildNumber = BuildDataUtils.GetUserBuildNumber;
@@ -31,7 +35,6 @@ public static class Backend
 
     public static void Start()
     {
-        KelpEnvironment.StoreName = () => GameApp.Options.Store;
         ABTestHandler.Analytics = new Scripts.Analytics.CohortAnalytics();
         RemoteConfigStores.BindAll(new StoreBinder());
         RemoteConfigController.Bind(DifficultyConfigPlayerPrefs.DifficultyConfigRemoteConfigKey, static () => new DifficultyConfig(),

@@ -3,7 +3,9 @@ using Engine.Device;
 using Glintrow.Server;
 using Glintrow.Tests.Rig;
 using Glintrow.UI;
+using Quillmoor.Analytics;
 using Quillmoor.Analytics.BuildData;
+using Quillmoor.Analytics.BuildData.Constants;
 using Quillmoor.Kelp.Core;
 using UI.Scripts;
 
@@ -13,13 +15,17 @@ namespace Glintrow.Tests.Journeys;
 public class InstallationReportJourneyTest : GameTest
 {
     [Fact]
-    public async Task A_new_player_is_registered_with_the_build_the_platform_and_the_device()
+    public async Task A_new_player_is_registered_with_the_build_the_platform_the_device_and_the_store_it_holds()
     {
         var serverData = NewDataFolder();
         var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
         try
         {
-            var setup = new GameSetup { AllStandins = true, Store = "GooglePlay", Backend = server.Address.ToString() };
+            var data = NewDataFolder();
+            // Before this player ever met the backend, its store was switched from the one the build was published on,
+            // as the developer tools do; purchases go through that store, and so must the backend's region and report.
+            Play(new GameSetup { DataFolder = data, AllStandins = true, Store = "GooglePlay" }, static _ => AnalyticsManager.SetStore(Store.CafeBazaar));
+            var setup = new GameSetup { DataFolder = data, AllStandins = true, Store = "GooglePlay", Backend = server.Address.ToString() };
             await Task.Run(() => Play(setup, serverData, static (game, serverData) =>
             {
                 Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never registered with the local service.");
@@ -32,6 +38,7 @@ public class InstallationReportJourneyTest : GameTest
                 Assert.Equal(BuildDataUtils.GetBuildDate(), built);
                 Assert.NotEqual("", Platform.DeviceId);
                 Assert.Equal(Platform.DeviceId, (string?)reported["quillmoor_device_unique_id"]);
+                Assert.Equal("CafeBazaar", (string?)reported["quillmoor_store_name"]);
             }));
         }
         finally
