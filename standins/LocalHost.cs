@@ -43,11 +43,11 @@ public sealed class LocalHost : IDisposable
 
     /// <summary>
     /// Points the backend client at <paramref name="backend"/>, or starts the local service on <paramref name="port"/>,
-    /// its usual one unless given (any free port when that one is taken, or when 0 is given); until it answers, the
-    /// client retries on its own. With <paramref name="serviceAfterFirstFrame"/> the service starts once
-    /// <see cref="Run(DesktopWindow, Action{DesktopWindow})"/> has shown its first frame: its start takes more of the
-    /// machine than anything else at launch and the first frame does not need it. <paramref name="offlineNote"/> ends
-    /// the line written when the local service cannot start.
+    /// its usual one unless given (any free port when that one is taken, or when 0 is given), and points the client at
+    /// it from the start; until it answers, the client retries on its own. With <paramref name="serviceAfterFirstFrame"/>
+    /// the service starts once <see cref="Run(DesktopWindow, Action{DesktopWindow})"/> has shown its first frame: its
+    /// start takes more of the machine than anything else at launch and the first frame does not need it.
+    /// <paramref name="offlineNote"/> ends the line written when the local service cannot start.
     /// </summary>
     public static LocalHost Start(string folder, string? backend, bool withApple, string offlineNote, int port = KelpServer.DefaultPort, bool serviceAfterFirstFrame = false)
     {
@@ -55,6 +55,9 @@ public sealed class LocalHost : IDisposable
         if (backend != null) Constants.UseServer(backend);
         else
         {
+            // Another game on this machine may hold the port, and its service must never hear from this player: the
+            // client is pointed at a port that is free now, where this game's own service will listen.
+            port = FreeLoopbackPort(port);
             Constants.UseServer($"http://127.0.0.1:{port}");
             startService = () => Task.Run(async () =>
             {
@@ -74,6 +77,27 @@ public sealed class LocalHost : IDisposable
         var host = new LocalHost(InstallStandins(folder, withApple), startService);
         if (!serviceAfterFirstFrame) host.StartService();
         return host;
+    }
+
+    /// <summary><paramref name="port"/> when nothing on this machine listens there, otherwise (or for 0) a port that is free now.</summary>
+    static int FreeLoopbackPort(int port)
+    {
+        if (port != 0)
+        {
+            try
+            {
+                var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+                probe.Start();
+                probe.Stop();
+                return port;
+            }
+            catch (System.Net.Sockets.SocketException) { }
+        }
+        var any = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        any.Start();
+        var free = ((System.Net.IPEndPoint)any.LocalEndpoint).Port;
+        any.Stop();
+        return free;
     }
 
     /// <summary>Starts the local service, once; nothing when another backend is in use or the host is disposed.</summary>

@@ -44,4 +44,25 @@ public class BackendJourneyTest : GameTest
         }
         Assert.Equal(1, ServerRecords.RealPlayers(serverData));
     }
+
+    [Fact]
+    public async Task A_second_game_whose_port_another_games_service_holds_registers_only_with_its_own()
+    {
+        var otherData = NewDataFolder();
+        var other = await KelpServer.StartAsync(otherData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            var setup = new GameSetup { Desktop = true, ServicePort = other.Address.Port, ClockFollowsFrames = true };
+            await Task.Run(() => Play(setup, static game =>
+            {
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 30), "The game never became ready against its own service.");
+                Assert.Equal(1, ServerRecords.RealPlayers(Path.Combine(game.DataFolder, "server")));
+            }));
+        }
+        finally
+        {
+            await other.StopAsync();
+        }
+        Assert.Equal(0, ServerRecords.RealPlayers(otherData));
+    }
 }

@@ -43,7 +43,7 @@ public sealed class GameDriver : IDisposable
         {
             // As desktop/Program.cs composes the game, but on any free port.
             Glintrow.Standins.LocalHost.InstallGameStandins(DataFolder);
-            local = Glintrow.Standins.LocalHost.Start(DataFolder, s.Backend, withApple: platform == Engine.Device.RuntimePlatform.IPhonePlayer, "testing offline", port: 0);
+            local = Glintrow.Standins.LocalHost.Start(DataFolder, s.Backend, withApple: platform == Engine.Device.RuntimePlatform.IPhonePlayer, "testing offline", port: s.ServicePort);
             Journal = local.Journal;
         }
         else if (s.AllStandins) Journal = Glintrow.Standins.LocalHost.InstallStandins(DataFolder, withApple: false);
@@ -95,6 +95,7 @@ public sealed class GameDriver : IDisposable
             Platform = Get<string>(nameof(GameSetup.Platform)),
             AllStandins = Get<bool>(nameof(GameSetup.AllStandins)),
             Desktop = Get<bool>(nameof(GameSetup.Desktop)),
+            ServicePort = Get<int>(nameof(GameSetup.ServicePort)),
         };
     }
 

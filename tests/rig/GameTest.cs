@@ -58,4 +58,7 @@ public sealed record GameSetup
     /// behaviour that depends on what the composition joins runs with this on.
     /// </summary>
     public bool Desktop { get; init; }
+
+    /// <summary>With <see cref="Desktop"/>, the port the local service asks for, as the desktop asks for its usual one; 0 takes any free port.</summary>
+    public int ServicePort { get; init; }
 }
