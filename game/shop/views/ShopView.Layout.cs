@@ -22,25 +22,36 @@ public partial class ShopView
             layer.AddChild(sky);
         }
 
-        var title = Text("Tab/Shop", Metrics.TextTitle, new Vector2(700, 96));
-        layer.AddChild(title);
-        title.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
-        title.Position = new Vector2(0, -Metrics.Space5 - 40);
+        var support = IconButton(Glintrow.UI.Settings.SettingIcons.Chat);
+        support.Node.Name = "Support";
+        supportButton = support.Node.Add<SupportButton>();
+        supportButton._button = support;
+        supportButton.hasPopupAnimation = true;
+        supportButton._animator = PopIn(support.Node);
         if (Standalone)
         {
+            var title = Text("Tab/Shop", Metrics.TextTitle, new Vector2(700, 96));
+            layer.AddChild(title);
+            title.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
+            title.Position = new Vector2(0, -Metrics.Space5 - 40);
             backButton = IconButton(GameText.IsRightToLeft ? Icons.Forward : Icons.Back);
             layer.AddChild(backButton.Node);
-            var corner = GameText.IsRightToLeft ? new Vector2(1, 1) : new Vector2(0, 1);
-            backButton.Node.Anchor(corner, corner);
-            backButton.Node.Position = new Vector2(GameText.IsRightToLeft ? -Metrics.Space4 : Metrics.Space4, -Metrics.Space5 - 20);
+            TopCorner(backButton.Node, readingStart: true, new Vector2(Metrics.Space4, Metrics.Space5 + 20));
+            layer.AddChild(support.Node);
+            TopCorner(support.Node, readingStart: false, new Vector2(Metrics.Space4, Metrics.Space5 + 20));
         }
+        else layer.AddChild(TabHeader("Tab/Shop", end: support.Node));
 
         var viewport = new Node("Scroll", layer);
-        viewport.AnchorMin = Vector2.Zero;
-        viewport.AnchorMax = Vector2.One;
         // Over the board the shop fills the window, so its list stops above the banner's strip itself.
-        viewport.Size = new Vector2(0, -(Standalone ? 300 + Metrics.BannerStrip : 560));
-        viewport.Position = new Vector2(0, Standalone ? -110 + Metrics.BannerStrip / 2 : 20);
+        if (Standalone)
+        {
+            viewport.AnchorMin = Vector2.Zero;
+            viewport.AnchorMax = Vector2.One;
+            viewport.Size = new Vector2(0, -(300 + Metrics.BannerStrip));
+            viewport.Position = new Vector2(0, -110 + Metrics.BannerStrip / 2);
+        }
+        else BetweenHeaderAndTabBar(viewport);
         scrollRect = viewport.Add<ScrollView>();
 
         shopStatus = Paragraph("Msg/Shop Unavailable", 800, 2);

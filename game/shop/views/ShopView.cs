@@ -5,6 +5,7 @@ using Glintrow.UI;
 using Quillmoor.IAP.Models;
 using Quillmoor.Kelp.Core;
 using Quillmoor.PlayerInfo;
+using Quillmoor.RemoteConfig.Models.SupportButtonConfig;
 
 namespace UI.Scripts;
 
@@ -29,6 +30,7 @@ public partial class ShopView : HomeTabView
     Node shopCardContainer = null!;
     Node shopStatus = null!;
     Button? backButton;
+    SupportButton supportButton = null!;
 
     protected override void OnEnable()
     {
@@ -79,6 +81,8 @@ public partial class ShopView : HomeTabView
         ShopHandler.onPurchaseFailed += ShowWarning;
         ShopHandler.onPurchaseComplete += RefreshShopProducts;
         ShopHandler.QueryAndConsumedPurchasedProducts();
+        supportButton.Node.SetActive(SupportButtonConfigPlayerPrefs.CurrentInstance.isEnabled);
+        supportButton.PlayPopupAnimation();
     }
 
     protected override void OnHide()
@@ -86,6 +90,7 @@ public partial class ShopView : HomeTabView
         base.OnHide();
         ShopHandler.onPurchaseFailed -= ShowWarning;
         ShopHandler.onPurchaseComplete -= RefreshShopProducts;
+        supportButton.Node.SetActive(false);
     }
 
     void RefreshShopProducts(PurchaseModel _) => UpdateScore();

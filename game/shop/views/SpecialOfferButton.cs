@@ -24,7 +24,7 @@ public sealed class SpecialOfferButton : Component
 
     public static SpecialOfferButton Create(Node parent)
     {
-        var b = Ui.IconButton(Icons.Gift, ButtonStyle.Primary, 150);
+        var b = Ui.IconButton(Icons.Gift, ButtonStyle.Buy, 150);
         b.Node.Name = nameof(SpecialOfferButton);
         var face = b.Node.Find("Face/Content/Icon")!;
         face.Get<Image>()!.Picture = ShopArt.Picture(ShopArt.Offer);
@@ -34,19 +34,16 @@ public sealed class SpecialOfferButton : Component
         b.Node.AddChild(label);
         label.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 1));
         label.Position = new Vector2(0, -6);
-        var c = b.Node.Add<SpecialOfferButton>();
+        var c = new SpecialOfferButton { Enabled = false };
+        b.Node.Add(c);
         c.button = b;
         c.timerText = label.Get<TermLabel>()!;
-        c.OnEnable();
+        c.Enabled = true;
         return c;
     }
 
-    bool subscribed;
-
     protected override void OnEnable()
     {
-        if (button == null || subscribed) return;
-        subscribed = true;
         InstantHide();
         ShopHandler.OnTimeLimitedProductShow += ShowSpecialButton;
         ShopHandler.OnTimeLimitedProductHide += HideButton;
@@ -55,8 +52,6 @@ public sealed class SpecialOfferButton : Component
 
     protected override void OnDisable()
     {
-        if (!subscribed) return;
-        subscribed = false;
         ShopHandler.OnTimeLimitedProductShow -= ShowSpecialButton;
         ShopHandler.OnTimeLimitedProductHide -= HideButton;
         button.onClick -= OnSpecialOfferClicked;

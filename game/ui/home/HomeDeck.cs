@@ -42,6 +42,7 @@ public sealed class HomeDeck : Component
     public readonly List<DeckButtonModel> deckButtons = [];
     public Node highlightImage = null!;
     DeckButtonModel? _currentDeckButton;
+    bool _switching;
 
     public static event Action<DeckType>? onDeckButtonClicked;
 
@@ -99,12 +100,24 @@ public sealed class HomeDeck : Component
 
     public void OpenProfile() => OnDeckButtonClicked(DeckType.Profile);
 
+    /// <summary>
+    /// Follows a tab's screen opened by other code (an offer's button opening the shop, say): the highlight moves to
+    /// its button, and the tab shown until then goes, so that two tabs never stand over each other.
+    /// </summary>
     public void AViewOpened(ViewBase screen)
     {
         var model = deckButtons.FirstOrDefault(m => m.view != null && m.view.GetType() == screen.GetType());
         if (model == null) return;
+        var old = _switching || model == _currentDeckButton ? null : GetProperView(_currentDeckButton?.view);
+        if (old != null)
+        {
+            if (IsRightToLeft(model.deckType)) old.AnimateLeftToRight();
+            else old.AnimateRightToLeft();
+        }
+
         FocusOnDeckType(model.deckType);
         _currentDeckButton = model;
+        old?.HideTab();
     }
 
     public void FocusOnDeckType(DeckType type)
@@ -151,7 +164,9 @@ public sealed class HomeDeck : Component
             old?.AnimateRightToLeft();
         }
 
-        next?.ShowTab();
+        _switching = true;
+        try { next?.ShowTab(); }
+        finally { _switching = false; }
         next?.PlayEffect();
         old?.HideTab();
 

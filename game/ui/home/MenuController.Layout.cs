@@ -19,8 +19,13 @@ public partial class MenuController
         emblem.Anchor(new Vector2(0.5f, 0.55f));
         layer.AddChild(emblem);
         buttonPlay = Ui.PrimaryButton("Button/Play", Icons.Play);
-        buttonPlay.Node.Anchor(new Vector2(0.5f, 0.26f));
-        layer.AddChild(buttonPlay.Node);
+        // The play button between the shortcuts to the player's profile and to the boards.
+        var play = Ui.Row(Ui.Shortcut<ProfileButton>(Icons.Profile), buttonPlay.Node, Ui.Shortcut<LeaderboardButton>(Icons.Trophy));
+        play.Anchor(new Vector2(0.5f, 0.26f));
+        layer.AddChild(play);
+        // Under the daily gift, the live offer that ends soonest, while there is one.
+        var offer = SpecialOfferButton.Create(layer);
+        Ui.UnderTopBarCorner(offer.Node, readingStart: true);
         // Between the two, a native advertisement's card when one is shown; it slides and fades with the tab.
         Create<UI.UIV2.Scripts.NativeBannerView>(layer);
         return layer;

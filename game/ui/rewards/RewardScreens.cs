@@ -17,7 +17,7 @@ public static class RewardScreens
         button.Node.Name = "DailyReward";
         column.AddChild(button.Node);
         button.Node.Anchor(new Vector2(GameText.IsRightToLeft ? 1 : 0, 1), new Vector2(0.5f));
-        button.Node.Position = new Vector2(GameText.IsRightToLeft ? -120 : 120, -140);
+        button.Node.Position = new Vector2(GameText.IsRightToLeft ? -Ui.TopBarCorner.X : Ui.TopBarCorner.X, -Ui.TopBarCorner.Y);
         button.Node.SortingOrder = ScreenLayers.Hud + 2;
         var badge = Ui.Badge(40);
         button.Node.AddChild(badge);

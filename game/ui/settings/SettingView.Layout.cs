@@ -36,6 +36,10 @@ public partial class SettingView
         badge.Anchor(new Vector2(1, 1), new Vector2(0.5f));
         badge.Position = new Vector2(-16, -16);
         var versionText = Text("", Metrics.TextSmall, new Vector2(640, 50), Palette.TextSoft);
+        var policy = TextLink("Button/PrivacyPolicy");
+        var policyLink = policy.Node.Add<LinkOpenerButton>();
+        policyLink.url = PrivacyPolicyUrl;
+        policyLink.button = policy;
         newVersionButton = update.Node.Add<NewVersionButton>();
         newVersionButton.button = update;
         newVersionButton.warningLogo = badge;
@@ -53,7 +57,11 @@ public partial class SettingView
         adTestSuite.Node.Add<Quillmoor.Ads.Tools.AdTestSuiteButton>();
         mediationChooser = DropdownList(320);
         var mediationRow = ChoiceRow("Mediation", Icons.Video, "Settings/AdNetwork", mediationChooser);
-        debugContainer = Stack(Row(debugException, showRatingButton, adTestSuite, IconNode(SettingIcons.Copy, 60, Palette.TextSoft)), mediationRow, token);
+        // The sound switch in words, which shows the stored state plainly when checking sound by hand.
+        var soundWords = Button(Icons.Sound, ToggleSoundButton.SoundOnTerm, ButtonStyle.Quiet);
+        soundWords.Node.Name = "SoundWords";
+        soundWords.Node.Add<ToggleSoundButton>()._button = soundWords;
+        debugContainer = Stack(Row(debugException, showRatingButton, adTestSuite, IconNode(SettingIcons.Copy, 60, Palette.TextSoft)), soundWords.Node, mediationRow, token);
         debugContainer.Name = "Developer";
 
         var popup = Popup("Title/Settings",
@@ -65,6 +73,7 @@ public partial class SettingView
             support,
             update,
             versionText,
+            policy.Node,
             debugContainer);
         var title = popup.Find("Window/Body")!.Children[0];
         title.Get<Label>()!.RaycastTarget = true;
@@ -83,7 +92,7 @@ public partial class SettingView
         gear.Node.Name = "Settings";
         column.AddChild(gear.Node);
         gear.Node.Anchor(new Vector2(GameText.IsRightToLeft ? 0 : 1, 1), new Vector2(0.5f));
-        gear.Node.Position = new Vector2(GameText.IsRightToLeft ? 120 : -120, -140);
+        gear.Node.Position = new Vector2(GameText.IsRightToLeft ? TopBarCorner.X : -TopBarCorner.X, -TopBarCorner.Y);
         gear.Node.SortingOrder = ScreenLayers.Hud + 2;
         var node = new Node(nameof(SettingView));
         var view = new SettingView { Enabled = false };

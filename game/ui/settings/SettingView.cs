@@ -33,6 +33,9 @@ public partial class SettingView : ViewBase
     /// <summary>Title taps from this on fetch the server-forced values.</summary>
     public const int RestoreThreshold = 12;
 
+    /// <summary>The page of the game's privacy policy, opened from the foot of the pop-up.</summary>
+    public const string PrivacyPolicyUrl = "https://quillmoor.example/glintrow/privacy";
+
     public const string GOOGLE_UMP_PRIVACY_BUTTON_SETUP_FAILED = "Google UMP privacy button setup failed: ";
     public const string HIDING_PRIVACY_BUTTON = ". Hiding privacy button.";
     public const string GOOGLE_UMP_SHOW_FORM_FAILED = "Google UMP ShowForm failed: ";

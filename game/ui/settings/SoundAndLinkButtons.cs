@@ -29,7 +29,10 @@ public abstract class TapListener : Component
     }
 }
 
-/// <summary>A sound switch written out in words: "Sound: On" or "Sound: Off", turned over on a tap.</summary>
+/// <summary>
+/// A sound switch written out in words: "Sound: On" or "Sound: Off", turned over on a tap. It follows the sound
+/// turned over by any other switch while it is enabled.
+/// </summary>
 public sealed class ToggleSoundButton : TapListener
 {
     public const string SoundOnTerm = "Sound: On";
@@ -49,9 +52,26 @@ public sealed class ToggleSoundButton : TapListener
 
     protected override void OnTap() => ToggleSound();
 
-    public void SetText()
+    protected override void OnEnable()
     {
-        if (_buttonLabel != null) _buttonLabel.Term = SoundManager.IsSfxEnabled ? SoundOnTerm : SoundOffTerm;
+        base.OnEnable();
+        SetText();
+        SoundManager.OnSoundStateChange -= ShowState;
+        SoundManager.OnSoundStateChange += ShowState;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        SoundManager.OnSoundStateChange -= ShowState;
+    }
+
+    public void SetText() => ShowState(SoundManager.IsSfxEnabled);
+
+    // The change is announced before it is stored: the announced state is the one to show.
+    void ShowState(bool on)
+    {
+        if (_buttonLabel != null) _buttonLabel.Term = on ? SoundOnTerm : SoundOffTerm;
     }
 
     public void ToggleSound()

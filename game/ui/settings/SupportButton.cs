@@ -7,11 +7,16 @@ using Quillmoor.Kelp.Core;
 using Quillmoor.Kelp.Core.Data;
 using Quillmoor.RemoteConfig.Models.SupportButtonConfig;
 
-/// <summary>Opens the support chat with a message that describes this installation.</summary>
+/// <summary>
+/// Opens the support chat with a message that describes this installation. Where it has a pop-up animation, the
+/// screen that holds it plays that each time the button appears.
+/// </summary>
 public sealed class SupportButton : Component
 {
     public string supportChatLink = SupportButtonConfig.DefaultUrl;
     public string customPrefixText = "";
+    public bool hasPopupAnimation;
+    public Feedback? _animator;
     public Button? _button;
 
     protected override void OnEnable()
@@ -25,6 +30,14 @@ public sealed class SupportButton : Component
     protected override void OnDisable()
     {
         if (_button != null) _button.onClick -= OpenTelegramSupport;
+    }
+
+    /// <summary>Plays the pop-up animation from its start, when the button has one.</summary>
+    public void PlayPopupAnimation()
+    {
+        if (!hasPopupAnimation || _animator == null) return;
+        _animator.StopFeedback();
+        _animator.Play();
     }
 
     public void OpenTelegramSupport()

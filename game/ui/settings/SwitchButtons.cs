@@ -21,6 +21,8 @@ public abstract class SettingSwitch(Func<bool> isOn, Action flip) : Component
 
     public void SetImage() => button.SetIsOnWithoutNotify(isOn());
 
+    protected void Show(bool on) => button.SetIsOnWithoutNotify(on);
+
     void ToggleSound(bool _) => ToggleSound();
 
     public void ToggleSound()
@@ -30,8 +32,22 @@ public abstract class SettingSwitch(Func<bool> isOn, Action flip) : Component
     }
 }
 
-/// <summary>The sound-effects switch.</summary>
-public sealed class SfxButton() : SettingSwitch(() => SoundManager.IsSfxEnabled, () => SoundManager.Instance?.ToggleSound());
+/// <summary>The sound-effects switch. It also follows the sound turned over elsewhere (the worded switch of the developer section).</summary>
+public sealed class SfxButton() : SettingSwitch(() => SoundManager.IsSfxEnabled, () => SoundManager.Instance?.ToggleSound())
+{
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        SoundManager.OnSoundStateChange -= Show;
+        SoundManager.OnSoundStateChange += Show;
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        SoundManager.OnSoundStateChange -= Show;
+    }
+}
 
 namespace UI.Scripts
 {

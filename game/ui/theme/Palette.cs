@@ -109,6 +109,9 @@ public static class Metrics
     /// <summary>The band under the top bar that holds a tab's title and its own buttons.</summary>
     public const float TabHeader = 140;
 
+    /// <summary>The band at the foot of the menu that the tab bar keeps for itself, with a little air above it.</summary>
+    public const float TabBar = 300;
+
     /// <summary>Where a tab's content may start, measured down from the top of the column.</summary>
     public const float TabContentTop = TopBar + TabHeader + Space2;
 }

@@ -69,6 +69,17 @@ public static partial class Ui
         return well;
     }
 
+    /// <summary>
+    /// The little entrance of a button that appears with its screen: from nothing to a touch too large and back, in a
+    /// third of a second. It plays from the start each time.
+    /// </summary>
+    public static Feedback PopIn(Node node)
+    {
+        var pop = node.Add<Feedback>();
+        pop.AddStep(0, 0.35f, t => node.Scale = new Vector2(Eases.Evaluate(Ease.OutBack, t)));
+        return pop;
+    }
+
     /// <summary>The small round notice on a button that has something new.</summary>
     public static Node Badge(float size = 34)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using UI.Scripts;
 
 namespace Glintrow.UI;
 
@@ -35,6 +36,16 @@ public static partial class Ui
         return node;
     }
 
+    /// <summary>Stretches a node over a tab between its header band and the tab bar at the foot of the column.</summary>
+    public static Node BetweenHeaderAndTabBar(Node node)
+    {
+        node.AnchorMin = Vector2.Zero;
+        node.AnchorMax = Vector2.One;
+        node.Size = new Vector2(0, -(Metrics.TabContentTop + Metrics.TabBar));
+        node.Position = new Vector2(0, (Metrics.TabBar - Metrics.TabContentTop) / 2);
+        return node;
+    }
+
     /// <summary>
     /// Pins a node to the top corner on the reading start or the reading end (so mirrored in a right-to-left
     /// language), <paramref name="inset"/> in from the side and down from the top.
@@ -45,6 +56,31 @@ public static partial class Ui
         node.Anchor(new Vector2(left ? 0 : 1, 1));
         node.Position = new Vector2(left ? inset.X : -inset.X, -inset.Y);
         return node;
+    }
+
+    /// <summary>Where the top bar's corner buttons (the daily gift, the settings gear) stand: their centre, in from the side and down from the top.</summary>
+    public static readonly Vector2 TopBarCorner = new(120, 140);
+
+    /// <summary>
+    /// Pins a node under the top bar's corner button on the reading start or the reading end (so mirrored in a
+    /// right-to-left language), centred under it.
+    /// </summary>
+    public static Node UnderTopBarCorner(Node node, bool readingStart)
+    {
+        var left = readingStart != GameText.IsRightToLeft;
+        node.Anchor(new Vector2(left ? 0 : 1, 1), new Vector2(0.5f, 1));
+        node.Position = new Vector2(left ? TopBarCorner.X : -TopBarCorner.X, -(Metrics.TopBar + Metrics.Space2));
+        return node;
+    }
+
+    /// <summary>A round button that opens one of the menu's tabs from another screen, through the tab's shortcut event.</summary>
+    public static Node Shortcut<T>(string icon) where T : TabShortcutButton, new()
+    {
+        var button = IconButton(icon);
+        button.Node.Name = typeof(T).Name;
+        var shortcut = new T { _button = button };
+        button.Node.Add(shortcut);
+        return button.Node;
     }
 
     static void PlaceAtEdge(Node band, Node? button, float side)

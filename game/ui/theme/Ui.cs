@@ -171,6 +171,48 @@ public static partial class Ui
 
     // ----- controls -----
 
+    /// <summary>A small icon in gold that explains what it stands beside, brightening under the pointer.</summary>
+    public static Button InfoButton(float size = 64)
+    {
+        var n = IconNode(Icons.Info, size, Palette.Gold);
+        n.Name = "Info";
+        var image = n.Get<Image>()!;
+        image.RaycastTarget = true;
+        var info = n.Add<Engine.Button>();
+        Clicks(n, info);
+        info.Transition = (_, state) => image.Color = Brightened(Palette.Gold, state);
+        return info;
+    }
+
+    // Every button of the game clicks softly when tapped.
+    static void Clicks(Node n, Engine.Button button)
+    {
+        var click = n.Add<ButtonSfx>();
+        click.button = button;
+        click.audioClip = Ottervale.SoundManager.SoundSynth.ButtonClick;
+        click.volume = 0.5f;
+    }
+
+    static SKColor Brightened(SKColor color, SelectionState state) => state switch
+    {
+        SelectionState.Highlighted => Palette.Mix(color, SKColors.White, 0.35f),
+        SelectionState.Pressed => Palette.Accent,
+        _ => color,
+    };
+
+    /// <summary>A link set as a line of small text in gold, brightening under the pointer.</summary>
+    public static Button TextLink(string term, float width = 640)
+    {
+        var n = Text(term, Metrics.TextSmall, new Vector2(width, 64), Palette.Gold);
+        n.Name = "Link";
+        var label = n.Get<Label>()!;
+        label.RaycastTarget = true;
+        var link = n.Add<Engine.Button>();
+        Clicks(n, link);
+        link.Transition = (_, state) => label.Color = Brightened(Palette.Gold, state);
+        return link;
+    }
+
     public static Button PrimaryButton(string term, string? icon = null) => MakeButton(term, icon, ButtonStyle.Primary, new Vector2(640, Metrics.ButtonHeight));
 
     public static Button BuyButton(string term, string? icon = null) => MakeButton(term, icon, ButtonStyle.Buy, new Vector2(640, Metrics.ButtonHeight));
@@ -237,10 +279,7 @@ public static partial class Ui
         }
 
         var button = n.Add<Engine.Button>();
-        var click = n.Add<ButtonSfx>();
-        click.button = button;
-        click.audioClip = Ottervale.SoundManager.SoundSynth.ButtonClick;
-        click.volume = 0.5f;
+        Clicks(n, button);
         button.Transition = (s, state) =>
         {
             face.Position = new Vector2(0, state == SelectionState.Pressed ? 0 : lip / 2);
