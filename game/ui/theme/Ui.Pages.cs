@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using UI.Scripts;
 
 namespace Glintrow.UI;
 
@@ -36,5 +37,19 @@ public static partial class Ui
         n.AddChild(stack);
         stack.Anchor(new Vector2(0.5f));
         return n;
+    }
+
+    /// <summary>
+    /// A pop-up that a screen opens over itself, such as a guide: shaded, drawn over the screen and the tab bar, and
+    /// scaling in and out by its own <see cref="ScreenView"/>. It starts hidden.
+    /// </summary>
+    public static Node Guide(string name, string titleTerm, params Node[] content)
+    {
+        var popup = Popup(titleTerm, content);
+        popup.Name = name;
+        popup.SortingOrder = ScreenLayers.Popup;
+        var view = popup.Add<ScreenView>();
+        view.Window = popup.Find("Window");
+        return popup;
     }
 }

@@ -8,7 +8,8 @@ namespace UI.Scripts;
 public sealed partial class LeaderboardView
 {
     Button weeklyButton = null!, globalButton = null!, localButton = null!, friendsButton = null!;
-    Button shareButton = null!, changeNameButton = null!, inviteButton = null!;
+    Button shareButton = null!, changeNameButton = null!, inviteButton = null!, mergeGuideButton = null!, mergeCloseButton = null!;
+    ScreenView mergeGuideParent = null!;
     Node inviteArea = null!, weeklyTimer = null!, statusLine = null!, statusDots = null!, listContent = null!;
     Label weeklyTimerText = null!;
     TermLabel statusMessage = null!;
@@ -32,8 +33,10 @@ public sealed partial class LeaderboardView
 
         var timerText = Plain("Timer", Metrics.TextSmall, new Vector2(300, 50), Palette.Gold);
         weeklyTimerText = timerText.Get<Label>()!;
-        weeklyTimer = Row(Text("Leaderboard/ResetsIn", Metrics.TextSmall, new Vector2(300, 50), Palette.TextSoft), timerText);
-        content.AddChild(UnderHeader(weeklyTimer, 124));
+        weeklyTimer = Row(Text("Leaderboard/ResetsIn", Metrics.TextSmall, new Vector2(300, 50), Palette.TextSoft), timerText,
+            (mergeGuideButton = InfoButton()).Node);
+        weeklyTimer.Get<LayoutGroup>()!.Spacing = Metrics.Space2;
+        content.AddChild(UnderHeader(weeklyTimer, 112));
 
         // The list runs from under the timer down to the player's own row.
         var list = UnderHeader(new Node("List") { Size = new Vector2(SocialRowWidth + 40, 740) }, 184);
@@ -54,6 +57,13 @@ public sealed partial class LeaderboardView
         statusLine = StatusLine(out statusMessage, out statusDots);
         statusLine.Anchor(new Vector2(0.5f, 0.55f));
         content.AddChild(statusLine);
+
+        var guide = Guide("MergeGuide", "Leaderboard/MergeGuideTitle",
+            TileRow(Tile(150), Tile(150), NextArrow(64), Tile(170)),
+            Paragraph("Leaderboard/MergeGuide", 780, 4),
+            (mergeCloseButton = PrimaryButton("Button/GotIt")).Node);
+        mergeGuideParent = guide.Get<ScreenView>()!;
+        layer.AddChild(guide);
         return layer;
     }
 
@@ -66,6 +76,8 @@ public sealed partial class LeaderboardView
         group.Axis = LayoutAxis.Vertical;
         group.Spacing = Metrics.Space1;
         group.FitContent = true;
+        var tiles = mergeGuideParent.Node.GetAllInChildren<BlockInUI>();
+        for (var i = 0; i < tiles.Count; i++) tiles[i].SetLevel(i < 2 ? 1 : 2);
         inviteArea.GetInChildren<TermLabel>()!.SetParameter("reward",
             Quillmoor.RemoteConfig.Models.EconomyConfig.EconomyPlayerPrefs.CurrentInstance.inviteFriendReward.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -49,6 +49,7 @@ public sealed partial class LeaderboardView : HomeTabView
 
     protected override void OnEnable()
     {
+        LeaderboardButton.onLeaderboardButtonClicked += ShowFromShortcut;
         FriendHandler.OnFriendsLeaderboardResponse += HandleFriendsLeaderboard;
         Listen(shareButton, ShareStatsWithFriends);
         Listen(changeNameButton, ShowChangeName);
@@ -57,11 +58,18 @@ public sealed partial class LeaderboardView : HomeTabView
 
     protected override void OnDisable()
     {
+        LeaderboardButton.onLeaderboardButtonClicked -= ShowFromShortcut;
         FriendHandler.OnFriendsLeaderboardResponse -= HandleFriendsLeaderboard;
         shareButton.onClick -= ShareStatsWithFriends;
         changeNameButton.onClick -= ShowChangeName;
         inviteButton.onClick -= SendInvitation;
         _isShowing = false;
+    }
+
+    // The tab bar, which hears the shortcut first, has usually opened the screen already: it is not opened twice.
+    void ShowFromShortcut()
+    {
+        if (TimesOpen(this) == 0) Show();
     }
 
     IEnumerator<object?> CreateInitialLeaderboardElements()
@@ -100,6 +108,8 @@ public sealed partial class LeaderboardView : HomeTabView
         Listen(localButton, ShowLocalTabOnClick);
         Listen(weeklyButton, ShowWeeklyTabOnClick);
         Listen(friendsButton, ShowFriendsTabOnClick);
+        Listen(mergeGuideButton, OpenMergeGuide);
+        Listen(mergeCloseButton, CloseMergeGuide);
         InitLeaderboard();
     }
 
@@ -111,6 +121,9 @@ public sealed partial class LeaderboardView : HomeTabView
         localButton.onClick -= ShowLocalTabOnClick;
         weeklyButton.onClick -= ShowWeeklyTabOnClick;
         friendsButton.onClick -= ShowFriendsTabOnClick;
+        mergeGuideButton.onClick -= OpenMergeGuide;
+        mergeCloseButton.onClick -= CloseMergeGuide;
+        CloseMergeGuide();
         _isAnyTabActive = false;
         DisableAnimation();
         statusLine.SetActive(false);
@@ -195,7 +208,7 @@ public sealed partial class LeaderboardView : HomeTabView
     public void WeeklyLeaderboardReady()
     {
         weeklyButton.Interactable = true;
-        if (!_isAnyTabActive && !IsAnyNormalReady()) ShowWeeklyTabOnClick();
+        if (!_isAnyTabActive && !IsAnyNormalReady()) ShowWeeklyTab();
     }
 
     static bool IsAnyNormalReady() => Tracker?.IsAnyNormalLeaderboardReady() == true;
@@ -223,13 +236,28 @@ public sealed partial class LeaderboardView : HomeTabView
         Tracker?.CheckForGlobalRankUp(true, PrepareNormalLeaderboards);
     }
 
+    /// <summary>The weekly tab, chosen by the player: the first time ever, the merge guide tells what the board counts.</summary>
     public void ShowWeeklyTabOnClick()
+    {
+        if (Prefs.GetInt(ShowLeaderboardInfoPrefsKey) == 0)
+        {
+            OpenMergeGuide();
+            Prefs.SetInt(ShowLeaderboardInfoPrefsKey, 1);
+        }
+
+        ShowWeeklyTab();
+    }
+
+    void ShowWeeklyTab()
     {
         SetStatus("Msg/Leaderboard Loading", loading: true);
         Activate(weeklyButton);
-        if (Prefs.GetInt(ShowLeaderboardInfoPrefsKey) == 0) Prefs.SetInt(ShowLeaderboardInfoPrefsKey, 1);
         Tracker?.CheckForWeeklyRankUp(PrepareWeeklyLeaderboard);
     }
+
+    public void OpenMergeGuide() => mergeGuideParent.Show();
+
+    public void CloseMergeGuide() => mergeGuideParent.Hide();
 
     public void ShowFriendsTabOnClick()
     {
