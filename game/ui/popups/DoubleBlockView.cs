@@ -1,8 +1,10 @@
-using System.Globalization;
 using Engine;
 using Glintrow.UI;
+using Ottervale.InGameCurrency.Scripts.Models;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.EconomyConfig;
+using Quillmoor.Utilities;
+using Quillmoor.Utilities.ScientificAlphabeticNotation;
 using UI.Scripts;
 using AnalyticsEvents = Scripts.Analytics.Analytics;
 
@@ -17,6 +19,7 @@ public partial class DoubleBlockView : ViewBase
     Button noButton = null!;
     Button yesButton = null!;
     TermLabel priceText = null!;
+    CurrencyDisplay currencyDisplay = null!;
     long _highPowerNumber;
     BlockController? blockToDouble;
     Action<long>? _onOfferAccepted;
@@ -52,7 +55,9 @@ public partial class DoubleBlockView : ViewBase
         Listen(noButton, RefuseDoubleBlock);
         Listen(yesButton, OnClickYesButton);
         _price = EconomyPlayerPrefs.CurrentInstance.doubleBlockBaseCost + AbilityHandler.CalculateSurcharge();
-        priceText.SetParameter("value", _price.ToString(CultureInfo.InvariantCulture));
+        priceText.SetParameter("value", NumberFormatting.ConvertToScientificAlphabeticFormat(new HugeNumber(_price), 0, true, true).Trim());
+        currencyDisplay.Node.SetActive(true);
+        currencyDisplay.UpdateInfo();
     }
 
     protected override void OnHide()
@@ -61,6 +66,7 @@ public partial class DoubleBlockView : ViewBase
         noButton.onClick -= Hide;
         noButton.onClick -= RefuseDoubleBlock;
         yesButton.onClick -= OnClickYesButton;
+        currencyDisplay.Node.SetActive(false);
     }
 
     public void RefuseDoubleBlock()
