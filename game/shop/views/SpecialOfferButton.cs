@@ -17,6 +17,7 @@ public sealed class SpecialOfferButton : Component
     string _id = "";
     TimeSpan _timeSpan;
     bool _isTimerActive;
+    long _shownSeconds = -1;
     ShopHandler.ProductWithTimeSpan _productShowing;
 
     public string ShownId => _productShowing.Product?.id ?? "";
@@ -77,7 +78,8 @@ public sealed class SpecialOfferButton : Component
             .SetId(this);
         _timeSpan = record.TimeSpan;
         _isTimerActive = true;
-        timerText.SetLiteral(OfferTimer.Format(_timeSpan));
+        _shownSeconds = -1;
+        ShowTimeLeft();
     }
 
     public void HideButton(ProductModel? product)
@@ -100,7 +102,16 @@ public sealed class SpecialOfferButton : Component
             return;
         }
 
-        timerText.SetLiteral(OfferTimer.Format(_timeSpan));
+        ShowTimeLeft();
+    }
+
+    // The label changes once a second; it is written only then.
+    void ShowTimeLeft()
+    {
+        var seconds = (long)_timeSpan.TotalSeconds;
+        if (seconds == _shownSeconds) return;
+        _shownSeconds = seconds;
+        timerText.SetText(OfferTimer.Format(_timeSpan));
     }
 
     public void OnSpecialOfferClicked() => onSpecialOfferClicked?.Invoke(_id);
