@@ -5,12 +5,12 @@ using Quillmoor.PlayerInfo;
 
 namespace Glintrow.Tests.Journeys;
 
-/// <summary>The double-block offer, reached by a merge on the board of the game as it runs.</summary>
+/// <summary>The double-block offer, reached by a merge on the board of the game as the desktop composes it.</summary>
 public class DoubleBlockJourneyTest : GameTest
 {
     [Fact]
     public void A_merge_one_level_under_the_greatest_block_offers_the_double_with_the_gem_counter_and_a_grouped_price() =>
-        Play(new GameSetup { Scene = "Game", AllStandins = true }, static game =>
+        Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
         {
             game.Consent();
             game.WaitUntilIdle();

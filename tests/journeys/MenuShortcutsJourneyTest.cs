@@ -7,10 +7,10 @@ using UI.Scripts;
 
 namespace Glintrow.Tests.Journeys;
 
-/// <summary>The menu's small buttons, in the game as it runs with its local stand-ins: shortcuts, links and switches.</summary>
+/// <summary>The menu's small buttons, in the game as the desktop composes it: shortcuts, links and switches.</summary>
 public class MenuShortcutsJourneyTest : GameTest
 {
-    static readonly GameSetup Composed = new() { AllStandins = true };
+    static readonly GameSetup Composed = new() { Desktop = true };
 
     static HomeTabView OnlyTabShown(GameDriver game) =>
         Assert.Single(game.All<HomeTabView>(), t => t.View!.IsVisible && t is not GameShopView);

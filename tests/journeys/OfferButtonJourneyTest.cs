@@ -8,11 +8,11 @@ using UI.Scripts;
 
 namespace Glintrow.Tests.Journeys;
 
-/// <summary>The home tab's button for the live offer, in the game as it runs with its local stand-ins.</summary>
+/// <summary>The home tab's button for the live offer, in the game as the desktop composes it.</summary>
 public class OfferButtonJourneyTest : GameTest
 {
     [Fact]
-    public void A_live_offer_pops_its_button_with_a_running_countdown_and_a_tap_shows_the_offer_in_the_shop() => Play(new GameSetup { AllStandins = true }, static game =>
+    public void A_live_offer_pops_its_button_with_a_running_countdown_and_a_tap_shows_the_offer_in_the_shop() => Play(new GameSetup { Desktop = true }, static game =>
     {
         Assert.True(game.AnswerConsent(), "The consent form never came up.");
         Assert.True(game.WaitUntil(ShopHandler.IsInitialized, 15), "The shop never started on the local store.");
