@@ -14,6 +14,8 @@ public partial class MenuController
         var title = Ui.Text("Glintrow", Metrics.TextHuge, new Vector2(900, 160));
         title.Anchor(new Vector2(0.5f, 0.8f));
         layer.AddChild(title);
+        // Under the daily gift, the live offer that ends soonest, while there is one.
+        Ui.UnderTopBarCorner(SpecialOfferButton.Create(layer).Node, readingStart: true);
         var emblem = new Node("Emblem") { Size = new Vector2(860, 420) };
         emblem.Add<HomeEmblem>();
         emblem.Anchor(new Vector2(0.5f, 0.55f));
@@ -23,9 +25,6 @@ public partial class MenuController
         var play = Ui.Row(Ui.Shortcut<ProfileButton>(Icons.Profile), buttonPlay.Node, Ui.Shortcut<LeaderboardButton>(Icons.Trophy));
         play.Anchor(new Vector2(0.5f, 0.26f));
         layer.AddChild(play);
-        // Under the daily gift, the live offer that ends soonest, while there is one.
-        var offer = SpecialOfferButton.Create(layer);
-        Ui.UnderTopBarCorner(offer.Node, readingStart: true);
         // Between the two, a native advertisement's card when one is shown; it slides and fades with the tab.
         Create<UI.UIV2.Scripts.NativeBannerView>(layer);
         return layer;

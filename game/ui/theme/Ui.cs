@@ -176,12 +176,30 @@ public static partial class Ui
     {
         var n = IconNode(Icons.Info, size, Palette.Gold);
         n.Name = "Info";
-        var image = n.Get<Image>()!;
-        image.RaycastTarget = true;
-        var info = n.Add<Engine.Button>();
-        Clicks(n, info);
-        info.Transition = (_, state) => image.Color = Brightened(Palette.Gold, state);
-        return info;
+        return GoldTapTarget(n.Get<Image>()!);
+    }
+
+    /// <summary>A link set as a line of small text in gold, brightening under the pointer.</summary>
+    public static Button TextLink(string term, float width = 640)
+    {
+        var n = Text(term, Metrics.TextSmall, new Vector2(width, 64), Palette.Gold);
+        n.Name = "Link";
+        return GoldTapTarget(n.Get<Label>()!);
+    }
+
+    // A bare picture or text made a button: it takes the pointer and brightens under it.
+    static Button GoldTapTarget(Graphic graphic)
+    {
+        graphic.RaycastTarget = true;
+        var button = graphic.Node.Add<Engine.Button>();
+        Clicks(graphic.Node, button);
+        button.Transition = (_, state) => graphic.Color = state switch
+        {
+            SelectionState.Highlighted => Palette.Mix(Palette.Gold, SKColors.White, 0.35f),
+            SelectionState.Pressed => Palette.Accent,
+            _ => Palette.Gold,
+        };
+        return button;
     }
 
     // Every button of the game clicks softly when tapped.
@@ -191,26 +209,6 @@ public static partial class Ui
         click.button = button;
         click.audioClip = Ottervale.SoundManager.SoundSynth.ButtonClick;
         click.volume = 0.5f;
-    }
-
-    static SKColor Brightened(SKColor color, SelectionState state) => state switch
-    {
-        SelectionState.Highlighted => Palette.Mix(color, SKColors.White, 0.35f),
-        SelectionState.Pressed => Palette.Accent,
-        _ => color,
-    };
-
-    /// <summary>A link set as a line of small text in gold, brightening under the pointer.</summary>
-    public static Button TextLink(string term, float width = 640)
-    {
-        var n = Text(term, Metrics.TextSmall, new Vector2(width, 64), Palette.Gold);
-        n.Name = "Link";
-        var label = n.Get<Label>()!;
-        label.RaycastTarget = true;
-        var link = n.Add<Engine.Button>();
-        Clicks(n, link);
-        link.Transition = (_, state) => label.Color = Brightened(Palette.Gold, state);
-        return link;
     }
 
     public static Button PrimaryButton(string term, string? icon = null) => MakeButton(term, icon, ButtonStyle.Primary, new Vector2(640, Metrics.ButtonHeight));
