@@ -139,12 +139,17 @@ static class Screenshots
             host.Run(1);
         }
 
-        // The tabs inside a tab: the leaderboard's four boards and the profile's friends.
+        // The tabs inside a tab: the leaderboard's four boards and the profile's friends. The first weekly board comes
+        // with its merge guide over it, which the player then closes.
         void Inner(ViewBase view)
         {
             var inner = view switch
             {
-                LeaderboardView l => new (string, Action)[] { ("weekly", l.ShowWeeklyTabOnClick), ("local", l.ShowLocalTabOnClick), ("friends", l.ShowFriendsTabOnClick), ("global", l.ShowGlobalTabOnClick) },
+                LeaderboardView l => new (string, Action)[]
+                {
+                    ("weekly-guide", l.ShowWeeklyTabOnClick), ("weekly", l.CloseMergeGuide), ("local", l.ShowLocalTabOnClick),
+                    ("friends", l.ShowFriendsTabOnClick), ("global", l.ShowGlobalTabOnClick),
+                },
                 ProfileView p => [("friends", p.ShowFriendsTabOnClick), ("stats", p.ShowStaticsTabOnClick)],
                 _ => [],
             };
