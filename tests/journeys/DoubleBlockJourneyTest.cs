@@ -12,7 +12,7 @@ public class DoubleBlockJourneyTest : GameTest
     public void A_merge_one_level_under_the_greatest_block_offers_the_double_with_the_gem_counter_and_a_grouped_price() =>
         Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
         {
-            game.Consent();
+            game.AnswerConsent();
             game.WaitUntilIdle();
             // The greatest block is level 47 (its surcharge makes the double cost 1020 gems); two level-45 blocks
             // side by side merge into a 46, one under it.
