@@ -38,6 +38,8 @@ public static class GameScene
         master.gameOpenSfx = SoundSynth.Compliment;
         BoardCompanions.AddTo(root, board.Root);
         master.eliminateSfx = SoundSynth.Whoosh;
+        master.rocketSfx = SoundSynth.Rocket;
+        master.smashSfx = SoundSynth.Smash;
 
         BuildScreens(root, column, master);
         BuildSocial(root);

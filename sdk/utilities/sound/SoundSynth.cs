@@ -40,14 +40,17 @@ public static class SoundSynth
 
     public static AudioClip Compliment { get; } = Arpeggio("Compliment", [523.25, 659.25, 783.99, 1046.50], 0.07, 0.5, 0.6);
 
-    /// <summary>Rockets sweeping a row or column.</summary>
+    /// <summary>Blocks blown away at the end of the moves, and a lost bonus round: air rushing past.</summary>
     public static AudioClip Whoosh { get; } = Noise("Whoosh", 0.35, 0.35);
 
-    /// <summary>A block smashed or swapped away: a short falling pop.</summary>
-    public static AudioClip Pop { get; } = Sweep("Pop", 700, 200, 0.08, 0.7);
+    /// <summary>A rocket crossing a row or a column: rushing air under a glide up an octave, from C to C.</summary>
+    public static AudioClip Rocket { get; } = Rush("Rocket", 523.25, 1046.50, 0.55, 0.42);
+
+    /// <summary>The hammer landing on a block, and two blocks trading places: a soft low knock on C with a bright tap.</summary>
+    public static AudioClip Smash { get; } = Knock("Smash", 130.81, 0.3, 0.55);
 
     /// <summary>Every one-shot clip the game plays beside the chain notes.</summary>
-    public static IReadOnlyList<AudioClip> Effects => [Bubble, BubbleMerge, ButtonClick, GemCollect, Compliment, Whoosh, Pop];
+    public static IReadOnlyList<AudioClip> Effects => [Bubble, BubbleMerge, ButtonClick, GemCollect, Compliment, Whoosh, Rocket, Smash];
 
     /// <summary>A struck note: a few harmonics that die away, brighter at the start.</summary>
     public static AudioClip Bell(string name, double frequency, double seconds, double level)
@@ -129,6 +132,58 @@ public static class SoundSynth
             data[i] = (float)(low * Math.Sin(Math.PI * x) * level * 2);
         }
         return Finish(name, data);
+    }
+
+    static AudioClip Rush(string name, double from, double to, double seconds, double level)
+    {
+        var data = new float[(int)(seconds * SampleRate)];
+        var noise = new Random(13);
+        double phase = 0, low = 0, band = 0;
+        for (var i = 0; i < data.Length; i++)
+        {
+            var x = (double)i / data.Length;
+            var f = from * Math.Pow(to / from, x);
+            phase += 2 * Math.PI * f / SampleRate;
+            // The air is noise through a band that climbs an octave above the tone, so both rise together.
+            var w = 2 * Math.Sin(Math.PI * 2 * f / SampleRate);
+            var high = (noise.NextDouble() * 2 - 1) - low - 0.3 * band;
+            band += w * high;
+            low += w * band;
+            // Swells quickly and trails off, as something passing by does.
+            var swell = x < 0.3 ? Math.Sin(Math.PI / 2 * x / 0.3) : Math.Cos(Math.PI / 2 * (x - 0.3) / 0.7);
+            data[i] = (float)((0.6 * band + 0.4 * Math.Sin(phase)) * swell * swell);
+        }
+        return Finish(name, Scale(data, level));
+    }
+
+    static AudioClip Knock(string name, double frequency, double seconds, double level)
+    {
+        var data = new float[(int)(seconds * SampleRate)];
+        var noise = new Random(17);
+        double phase = 0, smooth = 0;
+        for (var i = 0; i < data.Length; i++)
+        {
+            var t = (double)i / SampleRate;
+            // The pitch starts a fifth high and settles at once, which the ear hears as weight.
+            var f = frequency * (1 + 0.5 * Math.Exp(-t * 45));
+            phase += 2 * Math.PI * f / SampleRate;
+            var body = (Math.Sin(phase) + 0.5 * Math.Sin(2 * phase)) * Math.Exp(-t * 13);
+            smooth += 0.08 * ((noise.NextDouble() * 2 - 1) - smooth);
+            var thump = smooth * Math.Exp(-t * 90);
+            var tap = Math.Sin(2 * Math.PI * 8 * frequency * t) * Math.Exp(-t * 35);
+            data[i] = (float)(body + 1.5 * thump + 0.2 * tap);
+        }
+        return Finish(name, Scale(data, level));
+    }
+
+    /// <summary>Scales a clip so that its loudest sample is <paramref name="peak"/>.</summary>
+    static float[] Scale(float[] data, double peak)
+    {
+        var max = 0f;
+        foreach (var s in data) max = Math.Max(max, Math.Abs(s));
+        if (max > 0)
+            for (var i = 0; i < data.Length; i++) data[i] = (float)(data[i] / max * peak);
+        return data;
     }
 
     /// <summary>Fades the edges (3 ms in, 8 ms out, raised cosine) and keeps the peak below full scale.</summary>

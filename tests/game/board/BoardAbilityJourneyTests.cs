@@ -83,6 +83,34 @@ public sealed class BoardAbilityJourneyTests : GameTest
         Assert.Equal(0, Log.ExceptionCount);
     });
 
+    /// <summary>The rockets, the hammer and the swap each play their sound, pressed on the ability bar and aimed by tapping.</summary>
+    [Theory]
+    [InlineData("RocketH", "Rocket")]
+    [InlineData("RocketV", "Rocket")]
+    [InlineData("Smash", "Smash")]
+    [InlineData("Swap", "Smash")]
+    public void Each_board_ability_is_heard(string name, string clip) =>
+        Play(OnTheBoard with { Desktop = true }, (name, clip), static (game, a) =>
+        {
+            var ability = Enum.Parse<AbilityName>(a.name);
+            Assert.True(game.AnswerConsent(), "The consent form never came up.");
+            Arrive(game, 2000);
+            var heard = new List<string>();
+            var sound = game.The<Ottervale.SoundManager.SoundManager>();
+            var button = game.All<AbilityButton>().Single(b => b.abilityName == ability && b.Node.GetInParent<InGameDeck>() != null);
+            game.Click(button.Node);
+            game.Wait(0.5);
+            game.Click(GameMaster.blocks[2, 3].Node);
+            if (ability == AbilityName.Swap) game.Click(GameMaster.blocks[0, 0].Node);
+            game.WaitUntil(() =>
+            {
+                heard.AddRange(sound.OneShotSources.Where(s => s.IsPlaying && s.Clip != null).Select(s => s.Clip!.Name));
+                return !GameMaster.IsBoardBusy && GameStateObserver.CurrentState == GameState.Idle;
+            }, 4);
+            Assert.Contains(a.clip, heard);
+            Assert.Equal(2000 - AbilityHandler.GetPrice(ability), PlayerInfoHandler.GetBalance());
+        });
+
     [Fact]
     public void A_swap_exchanges_two_blocks_and_stores_the_board() => Play(OnTheBoard, game =>
     {
