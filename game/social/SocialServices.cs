@@ -8,15 +8,17 @@ namespace Glintrow.Social;
 
 /// <summary>
 /// The social side's part of the run: the backend address and the launch link from the command line, the weekly
-/// clock for the player record, and the share controller, which lives for the whole run.
+/// clock for the player record, the weekly standing for the reminders, and the share controller, which lives for the
+/// whole run.
 /// </summary>
 public static class SocialServices
 {
     static bool joined;
 
     /// <summary>
-    /// Sets the backend address, the launch link and the weekly clock; the boot joins them before the backend client
-    /// starts, so that its deep-link handler finds the launch link. Joining again changes nothing.
+    /// Sets the backend address, the launch link, the weekly clock and the weekly standing that the reminders read;
+    /// the boot joins them before the backend client starts, so that its deep-link handler finds the launch link.
+    /// Joining again changes nothing.
     /// </summary>
     public static void Join()
     {
@@ -30,6 +32,12 @@ public static class SocialServices
             PlayerInfoLinks.CachedServerWeeklyReset ??= () =>
                 WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(true).nextReset is > 0 and var r ? r
                 : WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(false).nextReset ?? 0;
+            WeeklyStanding.Current = new WeeklyStanding
+            {
+                IsCachedWeeklyPlayerValid = WeeklyLeaderboardPlayerPrefs.IsCachedWeeklyPlayerValid,
+                Rank = static () => WeeklyLeaderboardPlayerPrefs.GetValidCurrentWeeklyPlayer().rank,
+                ComingResetTime = WeeklyLeaderboardPlayerPrefs.GetComingResetTime,
+            };
         }
     }
 

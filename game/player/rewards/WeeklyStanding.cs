@@ -1,7 +1,7 @@
 /// <summary>
 /// What the weekly reminder needs of the weekly leaderboard's cache: whether the own row belongs to this week,
-/// its rank and the coming reset. The leaderboard layer sets <see cref="Current"/>; until then the player counts
-/// as unranked, so the reminder is sent only in debug mode.
+/// its rank and the coming reset. The social layer sets <see cref="Current"/> when the game boots; unset, the player
+/// counts as unranked, so the reminder is sent only in debug mode.
 /// </summary>
 public sealed class WeeklyStanding
 {
