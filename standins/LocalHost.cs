@@ -8,6 +8,7 @@ using Glintrow.Standins.AdNetworks;
 using Glintrow.Standins.Analytics;
 using Glintrow.Standins.Consent;
 using Glintrow.Standins.Device;
+using Glintrow.Standins.Messaging;
 using Glintrow.Standins.Notifications;
 using Glintrow.Standins.Share;
 using Glintrow.Standins.SignIn;
@@ -129,16 +130,17 @@ public sealed class LocalHost : IDisposable
     }
 
     /// <summary>
-    /// Installs the stand-ins that only the game adds to the shared ones: local reminders, the share sheet and the
-    /// store-review prompt. With <paramref name="tappedReminder"/> (counted from 1) the game starts as if that reminder
-    /// had been tapped; a number the stored schedule lacks is refused with an <see cref="ArgumentException"/> before
-    /// anything is installed.
+    /// Installs the stand-ins that only the game adds to the shared ones: local reminders, the share sheet, the
+    /// store-review prompt and the push service. With <paramref name="tappedReminder"/> (counted from 1) the game
+    /// starts as if that reminder had been tapped; a number the stored schedule lacks is refused with an
+    /// <see cref="ArgumentException"/> before anything is installed.
     /// </summary>
     public static void InstallGameStandins(string folder, int? tappedReminder = null)
     {
         NotificationsStandin.Install(folder, tappedReminder);
         ShareSheetStandin.Install();
         StoreReviewStandin.Install(folder);
+        PushMessagingStandin.Install(folder);
     }
 
     /// <summary>

@@ -1,13 +1,18 @@
 using Engine;
 using Engine.Storage;
+using Quillmoor.Analytics;
+using Quillmoor.Analytics.Constants.ErrorSeverity;
+using Quillmoor.Analytics.Services;
 
 namespace Quillmoor.Messaging;
 
-/// <summary>The push service's side that this game uses: its readiness, new registration tokens and incoming messages.</summary>
+/// <summary>
+/// The push service's side that this game uses: new registration tokens and incoming messages. It may call from a
+/// thread of its own.
+/// </summary>
 public interface IPushMessaging
 {
-    bool IsInitializationComplete { get; }
-    event Action? OnInitialized;
+    /// <summary>The device's registration token, raised once the service has one and again whenever it changes.</summary>
     event Action<string>? TokenReceived;
 
     /// <summary>A message while running, with its sender.</summary>
@@ -27,35 +32,35 @@ public static class FirebaseMessagingPrefs
 }
 
 /// <summary>
-/// Connects to the push service once it is initialised, keeps the latest registration token and logs incoming
-/// messages. The token itself is never logged.
+/// Connects to the push service once the Firebase analytics provider is initialised, keeps the latest registration
+/// token and logs incoming messages. The token itself is never logged.
 /// </summary>
 public sealed class FirebaseMessaging : Component
 {
-    /// <summary>The push service; none on a platform without one.</summary>
+    /// <summary>The push service; the composition root installs it. None on a platform without one.</summary>
     public static IPushMessaging? Service { get; set; }
 
     IPushMessaging? connected;
 
     protected override void OnStart()
     {
-        if (Service is not { } service) return;
-        if (service.IsInitializationComplete) OnFirebaseInitialized();
-        else service.OnInitialized += OnFirebaseInitialized;
+        if (FirebaseEvents.IsInitializationComplete) OnFirebaseInitialized();
+        else FirebaseEvents.OnInitialized += OnFirebaseInitialized;
     }
 
     void OnFirebaseInitialized()
     {
+        FirebaseEvents.OnInitialized -= OnFirebaseInitialized;
+        if (IsDestroyed || connected != null || Service is not { } service) return;
         try
         {
-            connected = Service;
-            if (connected == null) return;
-            connected.TokenReceived += OnTokenReceived;
-            connected.MessageReceived += OnMessageReceived;
+            service.TokenReceived += OnTokenReceived;
+            service.MessageReceived += OnMessageReceived;
+            connected = service;
         }
         catch (Exception e)
         {
-            Log.Warning("FirebaseMessaging initialization failed: " + e.Message);
+            MyDebug.LogWarning("FirebaseMessaging initialization failed: " + e.Message);
         }
     }
 
@@ -63,7 +68,7 @@ public sealed class FirebaseMessaging : Component
     {
         try
         {
-            if (Service != null) Service.OnInitialized -= OnFirebaseInitialized;
+            FirebaseEvents.OnInitialized -= OnFirebaseInitialized;
             if (connected != null)
             {
                 connected.TokenReceived -= OnTokenReceived;
@@ -76,9 +81,10 @@ public sealed class FirebaseMessaging : Component
     // The push service may call from its own thread; the preferences are written on the main thread.
     static void OnTokenReceived(string token) => Engine.Scheduling.MainThread.Run(() =>
     {
-        Log.Info("Received a push registration token.");
+        MyDebug.Log("Received a push registration token.", QuillmoorErrorSeverity.DebugSeverity);
         FirebaseMessagingPrefs.FCMToken = token;
     });
 
-    static void OnMessageReceived(string sender) => Log.Info("Received a new message from: " + sender);
+    static void OnMessageReceived(string sender) =>
+        Engine.Scheduling.MainThread.Run(() => MyDebug.Log("Received a new message from: " + sender, QuillmoorErrorSeverity.DebugSeverity));
 }
