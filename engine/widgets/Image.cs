@@ -13,6 +13,7 @@ public sealed class Image : Graphic
     SKColor borderColor, shadowColor = new(0, 0, 0, 90);
     SkiaSharp.SKPoint shadowOffset = new(0, 10);
     SKImage? bitmap;
+    SKRoundRect? clipShape;
     SKPicture? picture;
     bool preserveAspect = true;
 
@@ -192,7 +193,17 @@ public sealed class Image : Graphic
         if (bitmap != null)
         {
             fill.Color = ctx.Apply(Color);
+            // A bitmap keeps the rounded corners of its rectangle, as a fill does: a photo in a round frame is round.
+            var radius = Math.Min(cornerRadius, Math.Min(dst.Width, dst.Height) / 2);
+            if (radius > 0)
+            {
+                clipShape ??= new SKRoundRect();
+                clipShape.SetRect(dst, radius, radius);
+                canvas.Save();
+                canvas.ClipRoundRect(clipShape, antialias: true);
+            }
             canvas.DrawImage(bitmap, src, dst, new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear), fill);
+            if (radius > 0) canvas.Restore();
             return;
         }
         if (Color.Alpha == 0) return;
@@ -235,6 +246,7 @@ public sealed class Image : Graphic
         fill.Dispose();
         stroke.Dispose();
         shadow.Dispose();
+        clipShape?.Dispose();
         shader?.Dispose();
         shadowCache?.Dispose();
         fillCache?.Dispose();
