@@ -42,6 +42,13 @@ public sealed class KelpServer : IAsyncDisposable
     public Uri ApiBase => new(Address, "api");
 
     /// <summary>
+    /// Where a service serves the profile picture of the test account <paramref name="email"/> of its sign-in: a path
+    /// from its root, the one its browser sign-in hands out, so that a phone's sign-in on this machine can give the same.
+    /// </summary>
+    public static string AccountPicturePath(string email) =>
+        Auth.AccountPictures.PathFor(Auth.BrowserSignIn.AccountId(email.Trim().ToLowerInvariant()));
+
+    /// <summary>
     /// Opens (or creates) the data folder and starts listening on 127.0.0.1:<paramref name="port"/>; port 0 takes a free one,
     /// as does a taken port when <see cref="KelpServerOptions.FallBackToFreePort"/> is set.
     /// </summary>

@@ -24,6 +24,7 @@ internal static partial class BrowserSignIn
         app.MapPost("/oauth/authorize", Answer).DisableAntiforgery();
         app.MapPost("/oauth/token", Token).DisableAntiforgery();
         app.MapGet("/oauth/userinfo", UserInfo);
+        AccountPictures.Map(app);
     }
 
     internal sealed record Request(string ClientId, string RedirectUri, string State, string Challenge, string Scope);
@@ -93,15 +94,16 @@ internal static partial class BrowserSignIn
         if (token is null || !grants.Tokens.TryGetValue(token, out var found) || found is not Access access || access.Expires < time.GetUtcNow())
             return Results.Json(new JsonObject { ["error"] = "invalid_token" }, statusCode: StatusCodes.Status401Unauthorized);
         var account = access.Account;
+        var id = AccountId(account.Email);
         var parts = account.Name.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
         return Results.Json(new JsonObject
         {
-            ["id"] = AccountId(account.Email),
+            ["id"] = id,
             ["name"] = account.Name,
             ["given_name"] = parts.ElementAtOrDefault(0) ?? "",
             ["family_name"] = parts.ElementAtOrDefault(1) ?? "",
             ["email"] = account.Email,
-            ["picture"] = "",
+            ["picture"] = http.Scheme + "://" + http.Host + AccountPictures.PathFor(id),
         });
     }
 
@@ -128,7 +130,7 @@ internal static partial class BrowserSignIn
         Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     /// <summary>The account id a provider gives an e-mail address: stable and not the address itself.</summary>
-    private static string AccountId(string email) =>
+    internal static string AccountId(string email) =>
         Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("account:" + email)))[..21];
 
     private static bool SecretEquals(string given, string expected) =>

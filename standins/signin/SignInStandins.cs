@@ -8,8 +8,9 @@ namespace Glintrow.Standins.SignIn;
 
 /// <summary>
 /// The sign-in services of a phone, played in the window: the Android sign-in library behind the credential bridge
-/// and the Apple sign-in service (on iOS) each show the in-window account picker. A computer's Google sign-in runs
-/// in the browser against the local service's sign-in page and needs no stand-in.
+/// and the Apple sign-in service (on iOS) each show the in-window account picker. A Google account comes with the
+/// profile picture that the game's service serves for it. A computer's Google sign-in runs in the browser against
+/// the local service's sign-in page and needs no stand-in.
 /// </summary>
 public static class SignInStandins
 {
@@ -40,10 +41,17 @@ public static class SignInStandins
                     givenName = account.GivenName,
                     familyName = account.FamilyName,
                     id = account.Email,
+                    profilePictureUri = PictureOf(account),
                 }));
             });
         }
     }
+
+    /// <summary>The account's picture, as the game's service serves the pictures of its sign-in's test accounts.</summary>
+    static string PictureOf(TestAccount account) =>
+        Uri.TryCreate(Quillmoor.Kelp.Core.Data.Constants.FallBackApiUrl, UriKind.Absolute, out var api)
+            ? new Uri(api, Glintrow.Server.KelpServer.AccountPicturePath(account.Email)).ToString()
+            : "";
 
     /// <summary>Sign in with Apple: every account stays authorised; a cancelled picker answers "canceled".</summary>
     sealed class AppleSignInStandin : IAppleAuthManager

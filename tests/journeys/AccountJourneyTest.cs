@@ -1,3 +1,4 @@
+using System.Reflection;
 using Glintrow.Server;
 using Glintrow.Standins.SignIn;
 using Glintrow.Tests.Rig;
@@ -5,6 +6,7 @@ using Microsoft.Data.Sqlite;
 using Quillmoor.Authentication;
 using Quillmoor.CloudSave;
 using Quillmoor.Kelp.Core;
+using Quillmoor.PlayerAssetCustomization.Scripts;
 using Quillmoor.PlayerInfo;
 using Quillmoor.PlayerInfo.Scripts;
 using Quillmoor.RemoteConfig.Models.AuthConfig;
@@ -98,6 +100,45 @@ public class AccountJourneyTest : GameTest
         using var count = db.CreateCommand();
         count.CommandText = "SELECT COUNT(*) FROM social_links";
         Assert.Equal(1L, (long)count.ExecuteScalar()!);
+    }
+
+    [Fact]
+    public async Task A_linked_google_account_offers_its_own_picture_as_the_avatar()
+    {
+        var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            await Task.Run(() => Play(new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true }, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form never came up.");
+                LinkGoogle(game, "alex.morgan@example.com");
+                var profile = game.The<ProfileView>();
+                var nameButton = (global::Engine.Button)typeof(ProfileView).GetField("_changeNameButton", BindingFlags.NonPublic | BindingFlags.Instance)!.GetValue(profile)!;
+                game.Click(nameButton.Node);
+                var view = game.The<ChangeNameView>();
+                Assert.True(game.WaitUntil(() => view.AvatarButtons.Count == 14, 10), "The account's picture was not offered.");
+                var own = view.AvatarButtons[^1];
+                Assert.StartsWith(game.Setup.Backend!, own.AvatarKeyUrl, StringComparison.Ordinal);
+                Assert.Equal(192, GoogleAvatarHelper.PlayerProfilePicture!.bitmap!.Width);
+                game.Wait(0.5);
+                game.SavePng("avatar-google-offered");
+
+                game.Click(own.Node);
+                game.ClickText("Save");
+                Assert.True(game.WaitUntil(() => !view.View!.IsVisible, 10), "The name screen did not close after saving.");
+                Assert.Equal(own.AvatarKeyUrl, KelpServices.UserInfo.avatar_asset);
+                Assert.True(game.WaitUntil(() => profile.Node.GetAllInChildren<AvatarSection>().Any(a => a.avatarImage.Bitmap != null), 5), "The profile does not show the picture.");
+
+                // Opened again, the screen offers the picture at once, first.
+                view.ShowChangeName(null);
+                Assert.Equal(14, view.AvatarButtons.Count);
+                Assert.Equal(own.AvatarKeyUrl, view.AvatarButtons[0].AvatarKeyUrl);
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
     }
 
     /// <summary>Opens the profile, links the Google account of <paramref name="email"/> and gives the player it leaves the game as.</summary>

@@ -165,6 +165,21 @@ public class SocialLinkTests(ServerFixture server) : IClassFixture<ServerFixture
         var user = await ServerFixture.ReadAsync(info);
         Assert.Equal("sara@example.com", (string?)user["email"]);
         Assert.Equal("Ahmadi", (string?)user["family_name"]);
+
+        // The account's picture: served by this service, under the address a phone's sign-in gives the account too,
+        // which names no e-mail address; no other name is served.
+        var picture = new Uri((string)user["picture"]!);
+        Assert.Equal(new Uri(server.Server.Address, Glintrow.Server.KelpServer.AccountPicturePath("sara@example.com")), picture);
+        Assert.DoesNotContain("sara", picture.AbsoluteUri);
+        using var png = await server.Http.GetAsync(picture);
+        Assert.Equal("image/png", png.Content.Headers.ContentType?.MediaType);
+        using (var image = SkiaSharp.SKImage.FromEncodedData(await png.Content.ReadAsByteArrayAsync()))
+            Assert.Equal((192, 192), (image.Width, image.Height));
+        foreach (var wrong in new[] { "oauth/picture/abc.png", "oauth/picture/..%2Fkelp.db", "oauth/picture/" + new string('a', 21) + ".jpg" })
+        {
+            using var refused = await server.Http.GetAsync(new Uri(server.Server.Address, wrong));
+            Assert.Equal(HttpStatusCode.NotFound, refused.StatusCode);
+        }
     }
 
     [Fact]

@@ -1,6 +1,8 @@
 using Engine;
 using Quillmoor.Analytics;
+using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication;
 using SkiaSharp;
+using ThirdParty = Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.Data.Constants.ThirdParty;
 
 namespace Quillmoor.PlayerAssetCustomization.Scripts;
 
@@ -171,16 +173,30 @@ public static class GoogleAvatarHelper
         finally { _isDownloadingProfilePicture = false; }
     }
 
-    /// <summary>The player's own Google picture comes with account linking, which this game does not offer yet: there is none.</summary>
-    public static Task<AssetModel?> GetSelfGoogleProfilePicture(Action? callback)
+    /// <summary>
+    /// The player's own Google picture, from the stored Google link: downloaded once (again only after a failed
+    /// download), then <paramref name="callback"/> runs. Nothing while any avatar download runs or without a Google
+    /// link; then the callback does not run either.
+    /// </summary>
+    public static async Task<AssetModel?> GetSelfGoogleProfilePicture(Action? callback)
     {
         if (_isDownloadingProfilePicture)
         {
             MyDebug.Verbose("Profile picture is already downloading");
-            return Task.FromResult<AssetModel?>(null);
+            return null;
         }
 
-        MyDebug.Verbose("Google link not found");
-        return Task.FromResult(PlayerProfilePicture);
+        var link = LinkingPlayerPrefs.Links.FirstOrDefault(l => l.detail?.app_party?.party == ThirdParty.google);
+        if (link == null)
+        {
+            MyDebug.Verbose("Google link not found");
+            return null;
+        }
+
+        var address = link.social_account_info?.profile_picture ?? "";
+        MyDebug.Verbose("Google profile picture: " + address);
+        if (PlayerProfilePicture == null) PlayerProfilePicture = await DownloadGoogleProfilePicture(address, null);
+        callback?.Invoke();
+        return PlayerProfilePicture;
     }
 }

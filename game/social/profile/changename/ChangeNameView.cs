@@ -83,6 +83,9 @@ public partial class ChangeNameView : ViewBase
             if (!b.IsDestroyed) b.Node.Destroy();
         _avatarSelectButtons.Clear();
         _onHide = onHide;
+        // A linked Google account offers its own picture too, at once when it is known, else once it has arrived.
+        if (GoogleAvatarHelper.PlayerProfilePicture != null) WaitForGoogleAvatar();
+        else _ = GoogleAvatarHelper.GetSelfGoogleProfilePicture(WaitForGoogleAvatar);
         CreateAvatarSelectButtons();
         LeaderboardPlayerPrefs.ChangeNameIsShown = true;
         Show();
@@ -95,6 +98,13 @@ public partial class ChangeNameView : ViewBase
         var fallback = avatarData.DefaultAsset;
         AddAvatarButton(fallback, string.IsNullOrEmpty(photo) || photo == fallback.keyUrl);
         foreach (var asset in avatarData.Assets) AddAvatarButton(asset, photo == asset.keyUrl);
+    }
+
+    void WaitForGoogleAvatar()
+    {
+        if (IsDestroyed || GoogleAvatarHelper.PlayerProfilePicture is not { } picture) return;
+        if (_avatarSelectButtons.Any(b => b.AvatarKeyUrl == picture.keyUrl)) return;
+        AddAvatarButton(picture, Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo).photoUrl == picture.keyUrl);
     }
 
     void AddAvatarButton(AssetModel asset, bool selected)
