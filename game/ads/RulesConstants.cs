@@ -24,6 +24,9 @@ public static class RulesConstants
     public static readonly double AdCardPrizeDivider;
     public static readonly int AdBreakReward;
 
+    /// <summary>Takes the rules now, unless they were taken already in this run.</summary>
+    public static void Take() { }
+
     // An explicit static constructor fixes the moment of reading to the first use; field initialisers alone may
     // run earlier, before the stored configuration is in place.
     static RulesConstants()

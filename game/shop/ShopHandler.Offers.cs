@@ -1,11 +1,11 @@
 using System.Globalization;
+using Ads;
 using Engine;
 using Engine.Scheduling;
 using Glintrow.UI;
 using Quillmoor.Analytics;
 using Quillmoor.IAP.Models;
 using Quillmoor.PlayerInfo;
-using Quillmoor.RemoteConfig.Models.AdsConfig;
 using Quillmoor.RemoteConfig.Models.SpecialOffersConfig;
 
 namespace Components;
@@ -33,8 +33,6 @@ public sealed partial class ShopHandler
     public static ProductWithTimeSpan SpecialGemsProduct { get; private set; }
     public static ProductWithTimeSpan OccasionalSpecialOffersProduct { get; private set; }
 
-    static AdsConfig Rules => AdsConfigPlayerPrefs.CurrentInstance;
-
     static OccasionalSpecialOfferData? OccasionalOffer => SpecialOffersPlayerPrefs.CurrentInstance?.occasionalSpecialOffersData;
 
     // ----- eligibility -----
@@ -51,7 +49,7 @@ public sealed partial class ShopHandler
         if (_starterKitProduct == null) return false;
         if (PlayerInfoHandler.IsStarterTimePassed()) PlayerInfoHandler.SetStarterKitExpire(true);
         if (PlayerInfoHandler.GetStarterKitExpire()) return false;
-        return PlayerInfoHandler.GetPlayerMoveCount() >= Rules.moveThresholdToShowStarterPack;
+        return PlayerInfoHandler.GetPlayerMoveCount() >= RulesConstants.MoveThresholdToShowStarterPack;
     }
 
     public static bool CanShowSpecialGemsProduct()
@@ -59,8 +57,8 @@ public sealed partial class ShopHandler
         if (_specialGemsProduct == null || PlayerInfoHandler.GetIsSpecialGemsPurchased()) return false;
         if (PlayerInfoHandler.GetRemainingSpecialGemsProductTime() > TimeSpan.Zero) return true;
         if (PlayerInfoHandler.GetRemainingSessionsToShowSpecialGemsProduct() == 0 &&
-            PlayerInfoHandler.ThisSessionMovementCount >= Rules.movementThresholdToShowGemsSpecial) return true;
-        if (PlayerInfoHandler.GetBalance() < Rules.gemsThresholdToOfferSpecialGemsPack) return true;
+            PlayerInfoHandler.ThisSessionMovementCount >= RulesConstants.MovementThresholdToShowGemsSpecial) return true;
+        if (PlayerInfoHandler.GetBalance() < RulesConstants.GemsThresholdToOfferSpecialGemsPack) return true;
         var threshold = PlayerInfoHandler.GetTotalGameplayTimeToShowSpecial();
         return threshold != -1 && PlayerInfoHandler.CurrentPlayerInfo.TotalGamePlayTime > threshold;
     }
@@ -126,7 +124,7 @@ public sealed partial class ShopHandler
         if (opened)
         {
             OnTimeLimitedProductTriggered?.Invoke(NoAdsSpecialProduct, PopupType.SpecialOffer);
-            PlayerInfoHandler.SetNoAdsSpecialCountDown(Rules.interstitialsToShowNoAdsSpecialSecondValue);
+            PlayerInfoHandler.SetNoAdsSpecialCountDown(RulesConstants.InterstitialsToShowNoAdsSpecialSecondValue);
         }
 
         OnTimeLimitedProductShow?.Invoke(NoAdsSpecialProduct);
@@ -167,7 +165,7 @@ public sealed partial class ShopHandler
         if (opened)
         {
             PlayerInfoHandler.SetTotalGamePlayToShowSpecialGemsProduct(-1);
-            PlayerInfoHandler.SetSessionsToShowSpecialGemsProduct(Rules.sessionsToShowSpecialGemsSecondValue);
+            PlayerInfoHandler.SetSessionsToShowSpecialGemsProduct(RulesConstants.SessionsToShowSpecialGemsSecondValue);
             OnTimeLimitedProductTriggered?.Invoke(SpecialGemsProduct, PopupType.SpecialOffer);
         }
 
@@ -298,7 +296,7 @@ public sealed partial class ShopHandler
     {
         NoAdsSpecialProduct = new ProductWithTimeSpan(_noAdsSpecialProduct, TimeSpan.FromHours(1));
         PlayerInfoHandler.SetLastNoAdsProductShowed(Clock.Now.Ticks);
-        PlayerInfoHandler.SetNoAdsSpecialCountDown(Rules.interstitialsToShowNoAdsSpecialSecondValue);
+        PlayerInfoHandler.SetNoAdsSpecialCountDown(RulesConstants.InterstitialsToShowNoAdsSpecialSecondValue);
         OnTimeLimitedProductTriggered?.Invoke(NoAdsSpecialProduct, PopupType.SpecialOffer);
         OnTimeLimitedProductShow?.Invoke(NoAdsSpecialProduct);
     }
@@ -307,7 +305,7 @@ public sealed partial class ShopHandler
     {
         SpecialGemsProduct = new ProductWithTimeSpan(_specialGemsProduct, TimeSpan.FromHours(1));
         PlayerInfoHandler.SetTotalGamePlayToShowSpecialGemsProduct(-1);
-        PlayerInfoHandler.SetSessionsToShowSpecialGemsProduct(Rules.sessionsToShowSpecialGemsSecondValue);
+        PlayerInfoHandler.SetSessionsToShowSpecialGemsProduct(RulesConstants.SessionsToShowSpecialGemsSecondValue);
         OnTimeLimitedProductTriggered?.Invoke(SpecialGemsProduct, PopupType.SpecialOffer);
         OnTimeLimitedProductShow?.Invoke(SpecialGemsProduct);
     }

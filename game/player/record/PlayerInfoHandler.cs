@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Engine.Storage;
 using Quillmoor.Analytics;
-using Quillmoor.RemoteConfig.Models.AdsConfig;
 
 namespace Quillmoor.PlayerInfo;
 
@@ -39,6 +38,9 @@ public static partial class PlayerInfoHandler
     public static void Load()
     {
         if (loaded) return;
+        // The run's ad and offer rules are taken here, before this run's configuration can arrive: a run plays by
+        // what the last one stored, and a brand-new player by the defaults.
+        global::Ads.RulesConstants.Take();
         var text = Prefs.GetString(SaveKey, "");
         if (string.IsNullOrEmpty(text))
         {
@@ -85,16 +87,12 @@ public static partial class PlayerInfoHandler
         DecrementSessionToShowSpecialGemsProduct();
     }
 
-    static PlayerInfo NewRecord()
+    static PlayerInfo NewRecord() => new()
     {
-        var ads = AdsConfigPlayerPrefs.CurrentInstance;
-        return new PlayerInfo
-        {
-            RemainingInterstitialToShowNoAdsSpecial = ads.interstitialsToShowNoAdsSpecialInitValue,
-            RemainingSessionsToShowSpecialGems = ads.sessionsToShowSpecialGems,
-            GamePlayTimeToShowSpecialGemsProduct = ads.playTimeThresholdToShowSpecialPackInitValue,
-        };
-    }
+        RemainingInterstitialToShowNoAdsSpecial = global::Ads.RulesConstants.InterstitialsToShowNoAdsSpecialInitValue,
+        RemainingSessionsToShowSpecialGems = global::Ads.RulesConstants.SessionsToShowSpecialGems,
+        GamePlayTimeToShowSpecialGemsProduct = global::Ads.RulesConstants.PlayTimeThresholdToShowSpecialPackInitValue,
+    };
 
     static int batchDepth;
     static bool savePending;
