@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using Engine;
 using Engine.Device;
@@ -26,6 +27,33 @@ public partial class InviteJourneyTest : GameTest
 
     static bool Friends(string uuid) =>
         FriendsListPlayerPrefs.CurrentCache?.FriendsUserInfos.Any(f => f.uuid == uuid) == true;
+
+    [Fact]
+    public async Task The_invite_text_promises_the_prize_that_the_configuration_pays()
+    {
+        var serverData = NewDataFolder();
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        var path = Path.Combine(serverData, "remote-config.json");
+        var config = JsonNode.Parse(File.ReadAllText(path))!;
+        config["remote_configs"]!["economy"]!["inviteFriendReward"] = 750;
+        File.WriteAllText(path, config.ToJsonString());
+        try
+        {
+            await Task.Run(() => Play(new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true }, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form never came up.");
+                Assert.True(game.WaitUntil(() => Quillmoor.RemoteConfig.RemoteConfigController.DataFilledOnce, 20), "The configuration never came.");
+                game.ClickText("Ranks");
+                game.Wait(1);
+                game.DeclineNamePrompt();
+                game.ClickTerm("Leaderboard/Friends", 10);
+                Assert.True(game.WaitUntil(() => game.LabelShowing("Get 750 gems for every friend who joins") != null, 10),
+                    "The invite text promises " + game.All<Glintrow.UI.TermLabel>().FirstOrDefault(t => t.Term == "Msg/InviteReward")?.Node.Get<Label>()?.Text);
+                game.SavePng("invite-promise");
+            }));
+        }
+        finally { await server.StopAsync(); }
+    }
 
     [Fact]
     public async Task The_invited_game_befriends_the_inviter_who_is_paid_once()

@@ -48,8 +48,9 @@ public sealed partial class LeaderboardView
         ownRow.Node.Position = new Vector2(0, 290);
         content.AddChild(ownRow.Node);
 
-        inviteArea = Stack(Text("Msg/InviteReward", Metrics.TextSmall, new Vector2(900, 50), Palette.TextSoft),
-            inviteButton = BuyButton("Button/InviteFriends", Icons.Gift));
+        var promise = Text("Msg/InviteReward", Metrics.TextSmall, new Vector2(900, 50), Palette.TextSoft);
+        promise.Add<InviteFriendsPromotionText>();
+        inviteArea = Stack(promise, inviteButton = BuyButton("Button/InviteFriends", Icons.Gift));
         inviteArea.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         inviteArea.Position = new Vector2(0, 440);
         content.AddChild(inviteArea);
@@ -78,7 +79,5 @@ public sealed partial class LeaderboardView
         group.FitContent = true;
         var tiles = mergeGuideParent.Node.GetAllInChildren<BlockInUI>();
         for (var i = 0; i < tiles.Count; i++) tiles[i].SetLevel(i < 2 ? 1 : 2);
-        inviteArea.GetInChildren<TermLabel>()!.SetParameter("reward",
-            Quillmoor.RemoteConfig.Models.EconomyConfig.EconomyPlayerPrefs.CurrentInstance.inviteFriendReward.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }
