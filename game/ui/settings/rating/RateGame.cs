@@ -111,7 +111,6 @@ public sealed class RateGameManager : Component
     static RateGameManager? instance;
     RateGameData? settings;
     bool settingsLoaded;
-    double runStarted;
 
     /// <summary>The Google Play review flow; the composition root installs it.</summary>
     public static IStoreReview? StoreReview { get; set; }
@@ -126,7 +125,6 @@ public sealed class RateGameManager : Component
             if (instance.Exists()) return instance!;
             var node = new Node("RateGame", SceneManager.Persistent.Root);
             instance = node.Add<RateGameManager>();
-            instance.runStarted = Time.UnscaledNow;
             SaveValues.NrOfSessions++;
             if (!SaveValues.HasTimeSinceOpen) SaveValues.TimeSinceOpen = Clock.Now;
             return instance;
@@ -181,7 +179,7 @@ public sealed class RateGameManager : Component
         var shown = SaveValues.FirstShow;
         if (shown >= 2) return false;
         var c = shown == 0 ? s.firstShowSettings : s.postponeSettings;
-        var playSeconds = SaveValues.TimeSinceStart + (Time.UnscaledNow - runStarted);
+        var playSeconds = SaveValues.TimeSinceStart + SecondsOfThisRun;
         var hours = SaveValues.HasTimeSinceOpen ? (Clock.Now - SaveValues.TimeSinceOpen).TotalHours : 0;
         return (!c.useSessionsCount || SaveValues.NrOfSessions >= c.minSessiosnCount)
             && (!c.useCustomEvents || SaveValues.NrOfEvents >= c.minCustomEvents)
@@ -245,6 +243,8 @@ public sealed class RateGameManager : Component
         }
     }
 
-    protected override void OnApplicationQuit() =>
-        SaveValues.TimeSinceStart += (float)(Time.UnscaledNow - runStarted);
+    protected override void OnApplicationQuit() => SaveValues.TimeSinceStart += (float)SecondsOfThisRun;
+
+    /// <summary>The time played since this run started, whenever the manager was first used in it.</summary>
+    static double SecondsOfThisRun => Time.UnscaledNow;
 }
