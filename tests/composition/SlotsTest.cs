@@ -29,6 +29,7 @@ public class SlotsTest : GameTest
         // Defaults that are this game's own implementation.
         ["Quillmoor.Analytics.LogConsole.Sink"] = "log lines go to the console, where the desktop wants them",
         ["Quillmoor.IAP.IAPManager.RevenueTracker"] = "the game's own revenue tracking",
+        ["Quillmoor.Analytics.Services.AdTraceHelper.Tokens"] = "the game's own event tokens; the composition fills in the per-store app secrets",
         ["RewardedVideo.Service"] = "the game's ad manager",
         ["RewardedVideo.Current"] = "the game's rewarded-video bridge",
         ["Quillmoor.Kelp.Core.Data.SDKSettings.Source"] = "the shipped backend settings",
