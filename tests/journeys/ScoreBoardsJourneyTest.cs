@@ -64,6 +64,32 @@ public class ScoreBoardsJourneyTest : GameTest
         });
     }
 
+    [Fact]
+    public async Task A_player_without_friends_reads_so_on_the_friends_tab_and_is_offered_the_invitation()
+    {
+        await LocalService.RunAsync(async backend =>
+        {
+            await Task.Run(() => Play(new GameSetup { Backend = backend, AllStandins = true }, static game =>
+            {
+                Assert.True(game.WaitUntil(() => game.LabelShowing("Consent") != null, 10));
+                game.ClickText("Consent");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
+                game.ClickText("Ranks");
+                game.Wait(1);
+                game.DeclineNamePrompt();
+                var view = game.The<global::UI.Scripts.LeaderboardView>();
+                Assert.True(game.WaitUntil(() => view.IsFriendsLeaderboardReady, 10), "The friends board never answered.");
+
+                game.ClickTerm("Leaderboard/Friends");
+                game.Frames(2);
+                Assert.NotNull(game.LabelShowing("No friends yet. Invite one and earn gems!"));
+                Assert.NotNull(game.TermShowing("Button/InviteFriends"));
+                Assert.DoesNotContain(view.Rows, r => r.Node.ActiveInHierarchy);
+                game.SavePng("leaderboard-no-friends");
+            }));
+        });
+    }
+
     static T Run<T>(GameDriver game, Task<T> task)
     {
         Assert.True(game.WaitUntil(() => task.IsCompleted, 10));
