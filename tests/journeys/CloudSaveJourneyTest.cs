@@ -235,7 +235,7 @@ public class CloudSaveJourneyTest : GameTest
         task.GetAwaiter().GetResult();
     }
 
-    static string CopyOf(string folder)
+    internal static string CopyOf(string folder)
     {
         // The whole folder, key ring included: the copied tokens stay readable, so the copy is the same player.
         var copy = NewDataFolder();
