@@ -106,8 +106,12 @@ public class AccountJourneyTest : GameTest
         var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
         try
         {
-            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() };
-            await Task.Run(() => Play(first, static game => LinkGoogle(game, "sara.ahmadi@example.com")));
+            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true };
+            await Task.Run(() => Play(first, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
+                LinkGoogle(game, "sara.ahmadi@example.com");
+            }));
             var second = first with { DataFolder = CloudSaveJourneyTest.CopyOf(first.DataFolder!) };
 
             await Task.Run(() => Play(first, static game =>

@@ -146,9 +146,10 @@ public class CloudSaveJourneyTest : GameTest
     {
         await LocalService.RunAsync(async backend =>
         {
-            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
+            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = backend, Desktop = true };
             await Task.Run(() => Play(device, static game =>
             {
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
                 Ready(game);
                 ForceFromSettings(game);
                 Assert.True(game.WaitUntil(() => game.LabelShowing("Nothing was found") != null, 5));

@@ -65,10 +65,9 @@ public partial class DesktopSignInJourneyTest : GameTest
         var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
         try
         {
-            await Task.Run(() => Play(new GameSetup { Backend = server.Address.ToString(), Platform = "Desktop", AllStandins = true }, static game =>
+            await Task.Run(() => Play(new GameSetup { Backend = server.Address.ToString(), Platform = "Desktop", Desktop = true }, static game =>
             {
-                Assert.True(game.WaitUntil(() => game.LabelShowing("Consent") != null, 10));
-                game.ClickText("Consent");
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
                 AccountJourneyTest.OpenProfileReadyToLink(game);
                 const string wentWrong = "Something went wrong while signing in.";
                 const string underWay = "A sign-in is already under way. Please wait.";

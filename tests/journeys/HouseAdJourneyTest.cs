@@ -76,11 +76,10 @@ public class HouseAdJourneyTest : GameTest
         try
         {
             PreferHouseAds(serverData);
-            var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), FrameRate = 20, Scene = "Game", AllStandins = true };
+            var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), FrameRate = 20, Scene = "Game", Desktop = true };
             await Task.Run(() => Play(setup, static game =>
             {
-                RealTimeUntil(game, () => game.LabelShowing("Consent") != null);
-                game.ClickText("Consent");
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
                 bool Shown() => game.All<BannerAdPlacement>().SingleOrDefault() is { } banner
                     && banner.DisplayComponent.backgroundImage!.Node.ActiveInHierarchy && AdManager.ShowingBanner;
                 RealTimeUntil(game, Shown);

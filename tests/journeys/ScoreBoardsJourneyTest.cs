@@ -69,10 +69,9 @@ public class ScoreBoardsJourneyTest : GameTest
     {
         await LocalService.RunAsync(async backend =>
         {
-            await Task.Run(() => Play(new GameSetup { Backend = backend, AllStandins = true }, static game =>
+            await Task.Run(() => Play(new GameSetup { Backend = backend, Desktop = true }, static game =>
             {
-                Assert.True(game.WaitUntil(() => game.LabelShowing("Consent") != null, 10));
-                game.ClickText("Consent");
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
                 Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
                 var uuid = KelpServices.UserInfo.uuid!;
                 foreach (var best in new long[] { 114, 2046 })
@@ -92,10 +91,9 @@ public class ScoreBoardsJourneyTest : GameTest
     {
         await LocalService.RunAsync(async backend =>
         {
-            await Task.Run(() => Play(new GameSetup { Backend = backend, AllStandins = true }, static game =>
+            await Task.Run(() => Play(new GameSetup { Backend = backend, Desktop = true }, static game =>
             {
-                Assert.True(game.WaitUntil(() => game.LabelShowing("Consent") != null, 10));
-                game.ClickText("Consent");
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
                 Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
                 game.ClickText("Ranks");
                 game.Wait(1);

@@ -137,10 +137,9 @@ public sealed class AbilityLessonJourneyTests : GameTest
     });
 
     [Fact]
-    public void The_smash_lesson_shows_the_two_greatest_blocks_on_their_cells_and_they_can_be_chained_after_it() => Play(new GameSetup { Scene = "Game", AllStandins = true }, game =>
+    public void The_smash_lesson_shows_the_two_greatest_blocks_on_their_cells_and_they_can_be_chained_after_it() => Play(new GameSetup { Scene = "Game", Desktop = true }, game =>
     {
-        game.Wait(1);
-        game.ClickText("Consent");
+        Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
         game.Wait(1);
         // Column 2 holds 4096, a lone 32 and 4096 again; no other block is as great, and nothing beside the 32 matches it.
         long[] small = [1, 2, 3, 4];

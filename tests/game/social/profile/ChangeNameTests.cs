@@ -100,10 +100,9 @@ public class ChangeNameTests : GameTest
         var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
         try
         {
-            await Task.Run(() => Play(new GameSetup { Backend = server.Address.ToString(), AllStandins = true }, static game =>
+            await Task.Run(() => Play(new GameSetup { Backend = server.Address.ToString(), Desktop = true }, static game =>
             {
-                Assert.True(game.WaitUntil(() => game.LabelShowing("Consent") != null, 10));
-                game.ClickText("Consent");
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
                 Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
                 game.ClickText("Profile");
                 game.Wait(1);
