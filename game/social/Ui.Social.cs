@@ -88,6 +88,9 @@ public static partial class Ui
         tab.Transition?.Invoke(tab, tab.State);
     }
 
+    /// <summary>Whether <paramref name="tab"/> is the one showing, whatever its face shows while it is pressed or hovered.</summary>
+    public static bool IsTabActive(Button tab) => tab.Node.Get<TabSelection>()?.Active == true;
+
     /// <summary>Whether a tab is the one showing, kept on the tab so that its state changes repaint it rightly.</summary>
     sealed class TabSelection : Component
     {

@@ -91,9 +91,18 @@ public partial class AdManager
 
     // ----- banner -----
 
+    // A banner the game hid or the player closed stays off screen until the game displays it again: networks load
+    // a new banner after every close, and that load alone must not bring it back over the screen that hid it.
+    static bool _bannerHeldBack;
+
+    // Set while the manager itself hides the banners of other adapters, whose closes are not the player's.
+    static bool _hidingOtherBanners;
+
     void CheckBannerLoaded(AdActionMetaData data)
     {
-        if (data.AdAction == AdAction.Loaded && data.AdType == AdType.Banner && data.Mediation != null) BannerLoaded(data.Mediation);
+        if (data.AdType != AdType.Banner || data.Mediation == null) return;
+        if (data.AdAction == AdAction.Loaded) BannerLoaded(data.Mediation);
+        else if (data.AdAction == AdAction.Closed && data.Mediation == BannerInstance && !_hidingOtherBanners) _bannerHeldBack = true;
     }
 
     static void BannerLoaded(IAdService loaded)
@@ -104,12 +113,20 @@ public partial class AdManager
         if (chosen != null && chosen != loaded)
         {
             MyDebug.Info("Ignoring " + loaded.FriendlyName + " banner, " + chosen.FriendlyName + " can show banner");
-            HideBanner(loaded);
+            HideOtherBanner(loaded);
             next = chosen;
         }
         MyDebug.Info("Changing banner from " + (BannerInstance?.FriendlyName ?? "") + " to " + next.FriendlyName);
         BannerInstance = next;
-        DisplayBannerIfPossible();
+        if (_bannerHeldBack) MyDebug.Verbose("Banner held back until the game displays it");
+        else ShowCurrentBanner();
+    }
+
+    static void HideOtherBanner(IAdService adapter)
+    {
+        _hidingOtherBanners = true;
+        try { adapter.HideBanner(); }
+        finally { _hidingOtherBanners = false; }
     }
 
     static IAdService? TryGetBannerAd(IAdService loaded)
@@ -123,7 +140,14 @@ public partial class AdManager
         return eligible.FirstOrDefault(Usable);
     }
 
+    /// <summary>The game displays the banner (again): one it hid, or the player closed, comes back.</summary>
     public static void DisplayBannerIfPossible()
+    {
+        _bannerHeldBack = false;
+        ShowCurrentBanner();
+    }
+
+    static void ShowCurrentBanner()
     {
         var live = Live;
         if (live == null)
@@ -132,7 +156,7 @@ public partial class AdManager
             return;
         }
         foreach (var m in live.EligibleMediations)
-            if (m != BannerInstance) m.HideBanner();
+            if (m != BannerInstance) HideOtherBanner(m);
         if (!live.CanShowBanner)
         {
             MyDebug.Info("Cannot show banner ad, ad is purchased");
@@ -142,7 +166,12 @@ public partial class AdManager
         BannerInstance?.DisplayBanner();
     }
 
-    public static void HideBanner() => BannerInstance?.HideBanner();
+    /// <summary>The game hides the banner; it stays hidden, whatever loads meanwhile, until the game displays it again.</summary>
+    public static void HideBanner()
+    {
+        _bannerHeldBack = true;
+        BannerInstance?.HideBanner();
+    }
 
     public static void HideBanner(IAdService? bannerInstance) => bannerInstance?.HideBanner();
 

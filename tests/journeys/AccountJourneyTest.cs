@@ -103,6 +103,44 @@ public class AccountJourneyTest : GameTest
     }
 
     [Fact]
+    public async Task A_device_whose_account_was_unlinked_on_another_device_drops_to_anonymous_and_can_link_it_again()
+    {
+        var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true };
+            await Task.Run(() => Play(first, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
+                LinkGoogle(game, "sara.ahmadi@example.com");
+            }));
+            var second = first with { DataFolder = CloudSaveJourneyTest.CopyOf(first.DataFolder!) };
+
+            await Task.Run(() => Play(first, static game =>
+            {
+                Assert.True(game.WaitUntil(() => AuthenticationManager.SignedInWithToken, 20), "The linked account did not sign in again.");
+                game.ClickText("Profile");
+                game.Wait(1);
+                game.ClickText("Unlink");
+                Assert.True(game.WaitUntil(() => AuthenticationManager.IdentityType == AuthType.Anonymous, 20), "The account was not unlinked.");
+            }));
+
+            await Task.Run(() => Play(second, static game =>
+            {
+                Assert.True(game.WaitUntil(() => AuthenticationManager.IdentityType == AuthType.Anonymous && AuthenticationManager.CurrentPlayerInfo != null, 20),
+                    "The identity unlinked on the other device was kept.");
+                Assert.Equal((int)AuthType.Anonymous, CloudSavePlayerPrefs.SyncedIdentityType);
+                LinkGoogle(game, "sara.ahmadi@example.com");
+                Assert.Null(game.LabelShowing("This account is already linked."));
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_linked_google_account_offers_its_own_picture_as_the_avatar()
     {
         var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });

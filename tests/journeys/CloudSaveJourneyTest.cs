@@ -142,27 +142,46 @@ public class CloudSaveJourneyTest : GameTest
     }
 
     [Fact]
-    public async Task Forced_values_are_applied_once_and_a_missing_record_says_so()
+    public async Task Forced_values_are_applied_once_from_the_settings_title_and_written_back_as_seven_defaults()
     {
         await LocalService.RunAsync(async backend =>
         {
-            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = backend };
+            var device = new GameSetup { DataFolder = NewDataFolder(), Backend = backend, Desktop = true };
             await Task.Run(() => Play(device, static game =>
             {
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
                 Ready(game);
-                Run(game, CloudSaveMiddleware.ForceRestoreData());
-                game.Wait(0.3);
-                Assert.NotNull(game.LabelShowing("Nothing was found"));
+                ForceFromSettings(game);
+                Assert.True(game.WaitUntil(() => game.LabelShowing("Nothing was found") != null, 5));
 
                 Run(game, Quillmoor.Kelp.CloudSave.CloudSave.SaveAsync(CloudSaveMiddleware.ForceSaveDataKey, new ForceSyncInfo { CurrencyToSum = 50, TopLevel = 9 }, false));
-                Run(game, CloudSaveMiddleware.ForceRestoreData());
-                Assert.Equal((350, 9L), (PlayerInfoHandler.GetBalance(), PlayerInfoHandler.GetTopLevel()));
+                ForceFromSettings(game);
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == 350, 5));
+                Assert.Equal(9L, PlayerInfoHandler.GetTopLevel());
+                var written = (Newtonsoft.Json.Linq.JObject)Run(game, Quillmoor.Kelp.CloudSave.CloudSave.LoadAsync(CloudSaveMiddleware.ForceSaveDataKey)).value!;
+                Assert.Equal(["IsAdsPurchased", "TopLevel", "CurrentLevel", "TopScore", "CurrentScore", "Currency", "CurrencyToSum"], written.Properties().Select(p => p.Name));
+                Assert.True(written.ToObject<ForceSyncInfo>()!.Equals(new ForceSyncInfo()));
+
                 game.Wait(3);
-                Run(game, CloudSaveMiddleware.ForceRestoreData());
+                ForceFromSettings(game);
+                Assert.True(game.WaitUntil(() => game.LabelShowing("Nothing was found") != null, 5));
                 Assert.Equal(350, PlayerInfoHandler.GetBalance());
-                Assert.NotNull(game.LabelShowing("Nothing was found"));
             }));
         });
+    }
+
+    /// <summary>Opens settings from the menu and taps its title until the forced values are fetched.</summary>
+    static void ForceFromSettings(GameDriver game)
+    {
+        var settings = game.The<SettingView>();
+        if (!settings.View!.IsVisible)
+        {
+            game.Click(game.Scene.Root.Descendants().First(n => n.Name == "Settings"));
+            game.Wait(0.5);
+        }
+
+        var title = settings.Node.GetAllInChildren<Glintrow.UI.TermLabel>().First(t => t.Term == "Title/Settings").Node;
+        for (var i = 0; i < SettingView.RestoreThreshold; i++) game.Click(title);
     }
 
     static void Ready(GameDriver game) =>
@@ -217,7 +236,7 @@ public class CloudSaveJourneyTest : GameTest
         task.GetAwaiter().GetResult();
     }
 
-    static string CopyOf(string folder)
+    internal static string CopyOf(string folder)
     {
         // The whole folder, key ring included: the copied tokens stay readable, so the copy is the same player.
         var copy = NewDataFolder();

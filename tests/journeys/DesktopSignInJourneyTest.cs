@@ -59,6 +59,56 @@ public partial class DesktopSignInJourneyTest : GameTest
         }
     }
 
+    [Fact]
+    public async Task A_browser_that_cannot_open_or_a_page_left_unanswered_says_the_sign_in_went_wrong_and_a_new_one_can_start()
+    {
+        var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            await Task.Run(() => Play(new GameSetup { Backend = server.Address.ToString(), Platform = "Desktop", Desktop = true }, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
+                AccountJourneyTest.OpenProfileReadyToLink(game);
+                const string wentWrong = "Something went wrong while signing in.";
+                const string underWay = "A sign-in is already under way. Please wait.";
+
+                LoopbackBrowser.OpenSystemBrowser = _ => false;
+                game.ClickTerm("Button/Google");
+                Assert.True(RealTimeUntil(game, () => game.LabelShowing(wentWrong) != null), "No browser, and nothing said so.");
+                Assert.Null(game.LabelShowing(underWay));
+                Assert.True(RealTimeUntil(game, () => !AuthenticationManager.Registering && game.LabelShowing(wentWrong) == null));
+
+                // The page opens and the player never answers it.
+                LoopbackBrowser.WaitLimit = TimeSpan.FromSeconds(0.5);
+                var pages = 0;
+                LoopbackBrowser.OpenSystemBrowser = _ => ++pages > 0;
+                game.ClickTerm("Button/Google");
+                Assert.True(RealTimeUntil(game, () => game.LabelShowing(wentWrong) != null), "The unanswered page was never given up.");
+                Assert.Equal(1, pages);
+                Assert.Null(game.LabelShowing(underWay));
+                Assert.Equal(AuthType.Anonymous, AuthenticationManager.IdentityType);
+                Assert.False(AuthenticationManager.Registering);
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+    }
+
+    /// <summary>Frames at about the wall clock's pace, while the listener waits in real time.</summary>
+    static bool RealTimeUntil(GameDriver game, Func<bool> condition, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Thread.Sleep(15);
+            game.Frames(1);
+        }
+        return true;
+    }
+
     static readonly HttpClient Browser = new(new HttpClientHandler { AllowAutoRedirect = false });
 
     /// <summary>What a browser and its player do with the page: read it, press a button, follow the redirect.</summary>

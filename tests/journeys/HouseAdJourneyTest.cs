@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
+using Components;
 using Glintrow.Server;
 using Glintrow.Standins.Consent;
 using Glintrow.Tests.Rig;
 using Quillmoor.Ads;
 using Quillmoor.Kelp.Advertisement;
 using Quillmoor.Kelp.Advertisement.Models.AdPlacements;
+using Quillmoor.PlayerInfo;
+using UI.Scripts;
 using Events = Quillmoor.Ads.Services.Data.Events;
 using HouseFormat = Quillmoor.Kelp.Advertisement.Data.Constants.AdFormat;
 
@@ -21,11 +24,7 @@ public class HouseAdJourneyTest : GameTest
         var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
         try
         {
-            var configPath = Path.Combine(serverData, "remote-config.json");
-            var config = JsonNode.Parse(File.ReadAllText(configPath))!;
-            config["remote_configs"]!["mediation_config"] = JsonNode.Parse(
-                """{"parallelMediation":1,"preferredMediation":"Kelp","preferredMediations":[{"name":"Kelp","order":0}],"preferredBanner":"Kelp","preferredInterstitial":"Kelp","preferredRewarded":"Kelp"}""");
-            File.WriteAllText(configPath, config.ToJsonString());
+            PreferHouseAds(serverData);
             var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), FrameRate = 20 };
             await Task.Run(() => Play(setup, static game =>
             {
@@ -66,6 +65,88 @@ public class HouseAdJourneyTest : GameTest
         finally
         {
             await server.StopAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_banner_hidden_by_the_out_of_moves_pop_up_or_closed_by_the_player_stays_hidden_until_the_game_shows_it()
+    {
+        var serverData = NewDataFolder();
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            PreferHouseAds(serverData);
+            var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), FrameRate = 20, Scene = "Game", Desktop = true };
+            await Task.Run(() => Play(setup, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
+                bool Shown() => game.All<BannerAdPlacement>().SingleOrDefault() is { } banner
+                    && banner.DisplayComponent.backgroundImage!.Node.ActiveInHierarchy && AdManager.ShowingBanner;
+                RealTimeUntil(game, Shown);
+
+                // A move and enough moves for the starter kit, whose offer the player closes; then a swap that leaves
+                // no move: the out-of-moves pop-up opens with the kit and takes the banner away.
+                Tile();
+                GameMaster.blocks[0, 1].SetLevel(3);
+                game.Drag(GameMaster.blocks[0, 0].Node, GameMaster.blocks[0, 1].Node);
+                game.Wait(1.5);
+                for (var i = 0; i < 40; i++) PlayerInfoHandler.IncreasePlayerMoveCount();
+                RealTimeUntil(game, () => game.All<OfferPopupView>().Any(v => v.View!.IsVisible));
+                game.Wait(0.5);
+                var offer = game.All<OfferPopupView>().Single(v => v.View!.IsVisible);
+                game.Click(offer.Body.Children.Last(c => c.Get<global::Engine.Button>() != null));
+                game.Wait(0.5);
+                Tile();
+                game.Click(game.All<AbilityButton>().Single(b => b.abilityName == Abilities.AbilityName.Swap && b.Node.GetInParent<InGameDeck>() != null).Node);
+                game.Wait(0.5);
+                game.Click(GameMaster.blocks[0, 0].Node);
+                game.Click(GameMaster.blocks[2, 0].Node);
+                var outOfMoves = game.The<OutOfMovesView>();
+                RealTimeUntil(game, () => outOfMoves.View!.IsVisible);
+                Assert.True(ShopHandler.StarterKitProduct.Product != null, "the starter kit is not on offer");
+                Assert.False(Shown(), "the pop-up left the banner on screen");
+                RealTimeFor(game, 3);
+                game.SavePng("banner-out-of-moves");
+                Assert.False(Shown(), "the banner came back over the out-of-moves pop-up");
+
+                // Closing the pop-up shows it again; the player's own close keeps it away.
+                game.ClickTerm("Button/GiveUp", 2);
+                game.Wait(0.5);
+                game.ClickTerm("Button/NewGame", 2);
+                RealTimeUntil(game, Shown);
+                game.Click(game.The<BannerAdPlacement>().DisplayComponent.closeButton!.Node);
+                RealTimeFor(game, 3);
+                Assert.False(Shown(), "the banner came back after the player closed it");
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+    }
+
+    /// <summary>Four levels tiled two by two: no block touches its like, even across a corner.</summary>
+    static void Tile()
+    {
+        foreach (var b in GameMaster.block) b.SetLevel(3 + (int)b.index.X % 2 + 2 * ((int)b.index.Y % 2));
+    }
+
+    static void PreferHouseAds(string serverData)
+    {
+        var configPath = Path.Combine(serverData, "remote-config.json");
+        var config = JsonNode.Parse(File.ReadAllText(configPath))!;
+        config["remote_configs"]!["mediation_config"] = JsonNode.Parse(
+            """{"parallelMediation":1,"preferredMediation":"Kelp","preferredMediations":[{"name":"Kelp","order":0}],"preferredBanner":"Kelp","preferredInterstitial":"Kelp","preferredRewarded":"Kelp"}""");
+        File.WriteAllText(configPath, config.ToJsonString());
+    }
+
+    static void RealTimeFor(GameDriver game, double seconds)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(10);
+            game.Frames(1);
         }
     }
 

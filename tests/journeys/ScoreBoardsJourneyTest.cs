@@ -64,6 +64,53 @@ public class ScoreBoardsJourneyTest : GameTest
         });
     }
 
+    [Fact]
+    public async Task Best_scores_reach_the_board_exactly_as_they_are()
+    {
+        await LocalService.RunAsync(async backend =>
+        {
+            await Task.Run(() => Play(new GameSetup { Backend = backend, Desktop = true }, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
+                var uuid = KelpServices.UserInfo.uuid!;
+                foreach (var best in new long[] { 114, 2046 })
+                {
+                    PlayerInfoHandler.SetScore(new HugeNumber(best));
+                    for (var i = 0; i < 20; i++) PlayerInfoHandler.IncreasePlayerMoveCount();
+                    Assert.True(game.WaitUntil(() => LeaderboardPlayerPrefs.CurrentPlayer.scientificScore?.ToHugeNumber() == new HugeNumber(best), 10), $"{best} never came back as the own row.");
+                    var row = Run(game, Backend.FetchLeaderboardAsync(PlayerInfoHandler.LeaderboardID, 10, false)).user_scores!.Single(r => r.uuid == uuid);
+                    Assert.Equal((best, 0L), (row.score_scientific!.mantissa, row.score_scientific.exponent));
+                }
+            }));
+        });
+    }
+
+    [Fact]
+    public async Task A_player_without_friends_reads_so_on_the_friends_tab_and_is_offered_the_invitation()
+    {
+        await LocalService.RunAsync(async backend =>
+        {
+            await Task.Run(() => Play(new GameSetup { Backend = backend, Desktop = true }, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
+                game.ClickText("Ranks");
+                game.Wait(1);
+                game.DeclineNamePrompt();
+                var view = game.The<global::UI.Scripts.LeaderboardView>();
+                Assert.True(game.WaitUntil(() => view.IsFriendsLeaderboardReady, 10), "The friends board never answered.");
+
+                game.ClickTerm("Leaderboard/Friends");
+                game.Frames(2);
+                Assert.NotNull(game.LabelShowing("No friends yet. Invite one and earn gems!"));
+                Assert.NotNull(game.TermShowing("Button/InviteFriends"));
+                Assert.DoesNotContain(view.Rows, r => r.Node.ActiveInHierarchy);
+                game.SavePng("leaderboard-no-friends");
+            }));
+        });
+    }
+
     static T Run<T>(GameDriver game, Task<T> task)
     {
         Assert.True(game.WaitUntil(() => task.IsCompleted, 10));

@@ -247,14 +247,23 @@ public sealed class AbilityOnboardingVisualHandler : Component
         }
 
         if (_blockControllers.Count > 0) _blockControllers.RemoveAt(0);
+        StartRoutine(SmashResult());
+    }
+
+    /// <summary>
+    /// The board announces the smash before the column falls. The two greatest blocks are lifted once they have landed
+    /// together: a block above the shade would fall in the shade's space instead of the board's, off its cell.
+    /// </summary>
+    IEnumerator<object?> SmashResult()
+    {
+        var shown = Time.Now + ResultPause;
+        while (GameMaster.IsBoardBusy || _blockControllers.Exists(static b => Tweens.IsTweening(b))) yield return null;
         LiftAll(_tutorialShades);
-        StartRoutine(AfterPause(() =>
-        {
-            InputHandler.DisableGameplayInput();
-            ShowBrief("Onboarding/Smash3");
-            PlaceBriefAbove(_blockControllers);
-            ShowNext(FinishCompleteOnboarding);
-        }));
+        if (Time.Now < shown) yield return Wait.Seconds(shown - Time.Now);
+        InputHandler.DisableGameplayInput();
+        ShowBrief("Onboarding/Smash3");
+        PlaceBriefAbove(_blockControllers);
+        ShowNext(FinishCompleteOnboarding);
     }
 
     // ----- hint lesson -----

@@ -83,6 +83,8 @@ public sealed class ForceSyncInfo : IEquatable<ForceSyncInfo>
     public int Currency = -1;
     public int CurrencyToSum;
 
+    /// <summary>Not part of the record: the stored form holds the seven values only.</summary>
+    [Newtonsoft.Json.JsonIgnore]
     public bool IsEmpty => Equals(new ForceSyncInfo());
 
     public bool Equals(ForceSyncInfo? other) =>

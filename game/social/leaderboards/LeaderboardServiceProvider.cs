@@ -294,12 +294,28 @@ public sealed class LeaderboardServiceProvider : Component
         }, onFailed);
     }
 
-    /// <summary>The score as the backend reads it: plain digits while a double holds it, else mantissa "E" exponent.</summary>
+    /// <summary>
+    /// The score as the backend reads it, exactly the mantissa's digits times ten to the exponent: plain decimal digits
+    /// for exponents from -6 to 20 (114, not the 113.99999999999999 that multiplying out in a double gives), else
+    /// mantissa "E" exponent.
+    /// </summary>
     public static string FullText(HugeNumber score)
     {
         if (score.IsZero) return "0";
-        if (score.Exponent is >= -6 and <= 20) return score.ToDouble().ToString("G", CultureInfo.InvariantCulture);
-        return score.Mantissa.ToString("G", CultureInfo.InvariantCulture) + "E" + (score.Exponent >= 0 ? "+" : "") + score.Exponent.ToString(CultureInfo.InvariantCulture);
+        var mantissa = score.Mantissa.ToString("R", CultureInfo.InvariantCulture);
+        if (score.Exponent is >= -6 and <= 20) return ShiftPoint(mantissa, (int)score.Exponent);
+        return mantissa + "E" + (score.Exponent >= 0 ? "+" : "") + score.Exponent.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Moves the decimal point of a mantissa's text (one digit before the point) <paramref name="places"/> to the right.</summary>
+    static string ShiftPoint(string mantissa, int places)
+    {
+        var sign = mantissa.StartsWith('-') ? "-" : "";
+        var digits = mantissa[sign.Length..].Replace(".", "", StringComparison.Ordinal);
+        var point = 1 + places;
+        if (point >= digits.Length) return sign + digits + new string('0', point - digits.Length);
+        if (point <= 0) return sign + "0." + new string('0', -point) + digits;
+        return sign + digits[..point] + "." + digits[point..];
     }
 
     /// <summary>

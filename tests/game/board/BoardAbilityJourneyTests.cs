@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Abilities;
 using Engine;
@@ -161,5 +162,49 @@ public sealed class AbilityLessonJourneyTests : GameTest
         Assert.False(AbilityOnboardingHandler.abilityOnboardingInf.isSmashShown);
         Assert.Equal(GameState.Idle, GameStateObserver.CurrentState);
         Assert.Equal(AbilityName.None, AbilityHandler.instance.CurrentOnboardingAbility);
+    });
+
+    [Fact]
+    public void The_smash_lesson_shows_the_two_greatest_blocks_on_their_cells_and_they_can_be_chained_after_it() => Play(new GameSetup { Scene = "Game", Desktop = true }, game =>
+    {
+        Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
+        game.Wait(1);
+        // Column 2 holds 4096, a lone 32 and 4096 again; no other block is as great, and nothing beside the 32 matches it.
+        long[] small = [1, 2, 3, 4];
+        foreach (var b in GameMaster.block) b.SetLevel(small[((int)b.index.X + 2 * (int)b.index.Y) % small.Length]);
+        GameMaster.blocks[2, 0].SetLevel(12);
+        GameMaster.blocks[2, 1].SetLevel(5);
+        GameMaster.blocks[2, 2].SetLevel(12);
+        var (lower, upper) = (GameMaster.blocks[2, 0], GameMaster.blocks[2, 2]);
+        GameStateObserver.ChangeState(GameState.Idle);
+        game.Frames(2);
+        Assert.Equal(AbilityName.Smash, AbilityHandler.instance!.CurrentOnboardingAbility);
+
+        var lesson = TutorialShade.Parent!;
+        var smash = game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Smash && b.Node.GetInParent<InGameDeck>() != null);
+        game.Click(lesson.Find("NextStep")!);
+        game.Click(smash.Node);
+        game.Click(GameMaster.blocks[2, 1].Node);
+        var handler = game.The<AbilityOnboardingVisualHandler>();
+        Assert.True(game.WaitUntil(() => handler.BriefTerm == "Onboarding/Smash3", 4));
+
+        // Both stand above the shade where the board shows their cells, one on top of the other.
+        Assert.Same(lesson, lower.Node.Parent);
+        Assert.Same(lesson, upper.Node.Parent);
+        Assert.Same(upper, GameMaster.blocks[2, 1]);
+        var (third, fourth) = (GameMaster.blocks[2, 2].Node.WorldPosition, GameMaster.blocks[2, 3].Node.WorldPosition);
+        var row = fourth - third;
+        Assert.True(Vector2.Distance(third - 2 * row, lower.Node.WorldPosition) < 0.5f, $"the lower block stands at {lower.Node.WorldPosition}");
+        Assert.True(Vector2.Distance(third - row, upper.Node.WorldPosition) < 0.5f, $"the upper block stands at {upper.Node.WorldPosition}");
+
+        game.Click(lesson.Find("NextStep")!);
+        game.Frames(2);
+        Assert.False(game.The<TutorialShade>().IsShown);
+        game.Drag(lower.Node, upper.Node);
+        game.Wait(1.5);
+        Assert.Equal(13, GameMaster.blocks[2, 0].level);
+        foreach (var block in GameMaster.block)
+            Assert.Equal(block.CalculatePosByIndex((int)block.index.X, (int)block.index.Y), block.Node.Position);
+        Assert.Equal(0, Log.ExceptionCount);
     });
 }

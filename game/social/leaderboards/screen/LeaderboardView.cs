@@ -399,7 +399,7 @@ public sealed partial class LeaderboardView : HomeTabView
 
     public bool IsAnimating => _leaderboardAnimationRoutine != null;
 
-    bool friendsActive => friendsButton.Node.Find("Face")?.Get<Image>()?.Color == Palette.Accent;
+    bool friendsActive => Ui.IsTabActive(friendsButton);
 
     LeaderboardElement? SetLeaderboardLements(List<PlayerModel> list, PlayerModel saved, bool weekly)
     {

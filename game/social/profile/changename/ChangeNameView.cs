@@ -117,7 +117,10 @@ public partial class ChangeNameView : ViewBase
 
     void OnAvatarSelected(string keyUrl)
     {
-        _avatarSelectButtons.FirstOrDefault(b => b.AvatarKeyUrl == _selectedAvatarKeyUrl && b.IsSelected)?.Deselect();
+        // The key selected last is kept between openings: the button that an opening makes for it selects itself with
+        // that same key, and stays selected.
+        if (keyUrl != _selectedAvatarKeyUrl)
+            _avatarSelectButtons.FirstOrDefault(b => b.AvatarKeyUrl == _selectedAvatarKeyUrl && b.IsSelected)?.Deselect();
         saveButton.Interactable = keyUrl != Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo).photoUrl;
         _selectedAvatarKeyUrl = keyUrl;
     }

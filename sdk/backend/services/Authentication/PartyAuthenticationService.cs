@@ -152,6 +152,11 @@ public abstract class PartyAuthenticationService : AuthenticationService
     {
         if (response.detail?.app_party?.party != Party) return;
         MyDebug.Verbose(Name + " Unlinked");
+        DropLink();
+    }
+
+    void DropLink()
+    {
         ExternalToken = "";
         AuthenticationPlayerPrefs.SetExternalToken(IdentityType, null);
         RaiseUnlinked(IdentityType);
@@ -173,6 +178,13 @@ public abstract class PartyAuthenticationService : AuthenticationService
     public override Task SignInToSpecificService()
     {
         var token = ExternalToken;
+        if (!string.IsNullOrEmpty(token) && LinkRemovedElsewhere)
+        {
+            // The account was unlinked on another device: the token kept here names a link that no longer exists.
+            MyDebug.Info(Name + " is no longer linked to this player; dropping the stored identity");
+            DropLink();
+            return Task.CompletedTask;
+        }
         if (!string.IsNullOrEmpty(token))
         {
             SessionToken = token;
@@ -185,6 +197,9 @@ public abstract class PartyAuthenticationService : AuthenticationService
         }
         return Task.CompletedTask;
     }
+
+    /// <summary>The player's links are known and none of them is of this party.</summary>
+    bool LinkRemovedElsewhere => SocialAuthentication.Ready && !SocialAuthentication.LinkedInfo.Exists(l => l.Party == Party);
 
     public override void UnLink() => SocialAuthentication.Unlink(Party);
 

@@ -8,7 +8,7 @@ using Constants = Quillmoor.Kelp.Core.Data.Constants;
 namespace Quillmoor.Kelp.Leaderboard;
 
 /// <summary>The backend's leaderboards: report a score, delete it, fetch a page (from the top or around the player).</summary>
-public static class Leaderboard
+public static partial class Leaderboard
 {
     public static bool Ready => KelpServices.Ready;
 
@@ -25,13 +25,21 @@ public static class Leaderboard
     /// <summary>
     /// A score given as text is sent as a number when it reads as a finite number in the invariant culture
     /// (so "." is always the decimal point); other text, a value beyond the double range included, travels as text.
+    /// A number already written as JSON writes it travels with its own digits, so that no double rounds it on the way.
     /// </summary>
     public static Task<UserScore> ReportScore(string score, string leaderboardId, CancellationToken cancellation = default)
     {
         if (double.TryParse(score, NumberStyles.Float | NumberStyles.AllowThousands, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value))
+        {
+            if (JsonNumber().IsMatch(score))
+                return ReportScore(new Dictionary<string, object?> { ["score"] = new Newtonsoft.Json.Linq.JRaw(score), ["leaderboard_identifier"] = leaderboardId }, cancellation);
             return ReportScore(value, leaderboardId, cancellation);
+        }
         return ReportScore(new Dictionary<string, object?> { ["score"] = score, ["leaderboard_identifier"] = leaderboardId }, cancellation);
     }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@"\A-?(0|[1-9][0-9]*)(\.[0-9]+)?([eE][+-]?[0-9]+)?\z")]
+    private static partial System.Text.RegularExpressions.Regex JsonNumber();
 
     static async Task<UserScore> ReportScore(Dictionary<string, object?> payload, CancellationToken cancellation)
     {

@@ -105,8 +105,19 @@ public sealed class LeaderboardProviderTests : SocialFixture
 
         LeaderboardServiceProvider.UpdateScore("Global", HugeNumber.Zero, () => done++, null, false);
         Assert.Equal((0, 0L), (LeaderboardPlayerPrefs.CurrentPlayer.rank, LeaderboardPlayerPrefs.CurrentPlayer.scientificScore!.mantissa));
-        Assert.Equal("1.5E+25", LeaderboardServiceProvider.FullText(new HugeNumber(1.5, 25)));
     }
+
+    [Theory]
+    [InlineData(114, 0, "114")]
+    [InlineData(2046, 0, "2046")]
+    [InlineData(12345, 0, "12345")]
+    [InlineData(1.2345678901234567, 20, "123456789012345670000")]
+    [InlineData(0.5, 0, "0.5")]
+    [InlineData(1.5, -6, "0.0000015")]
+    [InlineData(1.5, 25, "1.5E+25")]
+    [InlineData(0, 0, "0")]
+    public void A_score_is_sent_as_the_exact_decimal_of_its_mantissa_and_exponent(double mantissa, long exponent, string sent) =>
+        Assert.Equal(sent, LeaderboardServiceProvider.FullText(new HugeNumber(mantissa, exponent)));
 
     [Theory]
     [InlineData("A.b_c-d\u0640!", "Abcd")]

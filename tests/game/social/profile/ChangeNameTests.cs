@@ -95,6 +95,48 @@ public class ChangeNameTests : GameTest
     }
 
     [Fact]
+    public async Task The_name_screen_opened_again_shows_the_saved_avatar_selected()
+    {
+        var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            await Task.Run(() => Play(new GameSetup { Backend = server.Address.ToString(), Desktop = true }, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                game.ClickText("Profile");
+                game.Wait(1);
+                var view = game.The<ChangeNameView>();
+                TypeName(game, "Sara");
+                game.Click(view.AvatarButtons[3].Node);
+                var picked = view.AvatarButtons[3].AvatarKeyUrl;
+                game.ClickText("Save");
+                Assert.True(game.WaitUntil(() => !view.View!.IsVisible, 10));
+                Assert.Equal(picked, KelpServices.UserInfo.avatar_asset);
+                game.Wait(1);
+
+                var profile = game.The<ProfileView>();
+                var changeName = (Button)typeof(ProfileView).GetField("_changeNameButton", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(profile)!;
+                game.Click(changeName.Node);
+                game.Wait(1);
+                Assert.True(view.View!.IsVisible);
+                Assert.Equal(picked, Assert.Single(view.AvatarButtons, b => b.IsSelected).AvatarKeyUrl);
+
+                // Declined and opened once more, it still shows the same one.
+                game.DeclineNamePrompt();
+                game.Click(changeName.Node);
+                game.Wait(1);
+                Assert.Equal(picked, Assert.Single(view.AvatarButtons, b => b.IsSelected).AvatarKeyUrl);
+                Assert.Equal(0, Log.ExceptionCount);
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+    }
+
+    [Fact]
     public void A_refused_name_stays_open_and_a_save_without_the_server_closes_with_the_failure_haptic_and_no_reward() => Play(static game =>
     {
         EnableHaptics();

@@ -199,7 +199,8 @@ public sealed class BrowserSignInTests : IDisposable
         LoopbackBrowser.OpenSystemBrowser = _ => false;
         adapter.Authenticate();
         Until(() => failed.Count > 1);
-        Assert.Equal(KelpExceptionErrorCode.AnotherOngoingInstance, failed[1].Error.ErrorCode);
+        Assert.Equal(KelpExceptionErrorCode.Unknown, failed[1].Error.ErrorCode);
+        Assert.Equal("No browser could be opened", failed[1].Error.Message);
     }
 
     [Fact]

@@ -37,7 +37,9 @@ public sealed class ServiceClientTests : BackendRig
     }
 
     [Theory]
-    [InlineData("12345", "12345.0")]
+    [InlineData("12345", "12345")]
+    [InlineData("114", "114")]
+    [InlineData("123456789012345670001", "123456789012345670001")]
     [InlineData("1.5E+20", "1.5E+20")]
     [InlineData("1,000.5", "1000.5")]
     [InlineData("abc", "\"abc\"")]

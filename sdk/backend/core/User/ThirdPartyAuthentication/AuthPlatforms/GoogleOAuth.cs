@@ -111,7 +111,9 @@ public sealed class LoopbackBrowser : IOAuthBrowser, IDisposable
     public async Task<string> WaitForRedirectAsync(Uri authorizeUrl, CancellationToken cancellation)
     {
         if (listener == null) throw new LoopbackListenerException("The sign-in listener is not running");
-        if (!OpenSystemBrowser(authorizeUrl)) throw new LoopbackListenerException("No browser could be opened");
+        // Only the listener's own failures are listener errors: a browser that cannot open and a page never answered
+        // are plain failures of the sign-in.
+        if (!OpenSystemBrowser(authorizeUrl)) throw new InvalidOperationException("No browser could be opened");
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         limit.CancelAfter(WaitLimit);
         try
@@ -131,7 +133,7 @@ public sealed class LoopbackBrowser : IOAuthBrowser, IDisposable
         }
         catch (OperationCanceledException) when (!cancellation.IsCancellationRequested)
         {
-            throw new LoopbackListenerException("No sign-in answer arrived in time");
+            throw new TimeoutException("No sign-in answer arrived in time");
         }
         catch (HttpListenerException e)
         {
