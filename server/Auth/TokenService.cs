@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Glintrow.Server.Storage;
 using Microsoft.IdentityModel.JsonWebTokens;
 using Microsoft.IdentityModel.Tokens;
@@ -15,6 +14,12 @@ internal sealed class TokenService
     private const string UseClaim = "token_use";
     private const string SigningKeySecret = "token_signing_key";
 
+    /// <summary>
+    /// The game counts an access token as good until 30 s past its expiry (its clock is only as near the service's as
+    /// the last token told it); the service takes it for as long, so that no call of that half-minute is refused.
+    /// </summary>
+    public static readonly TimeSpan ClockSkew = TimeSpan.FromSeconds(30);
+
     private readonly SymmetricSecurityKey _key;
     private readonly KelpServerOptions _options;
     private readonly JsonWebTokenHandler _handler = new() { SetDefaultTimesOnTokenCreation = false };
@@ -22,7 +27,7 @@ internal sealed class TokenService
     public TokenService(Database database, SecretSealer sealer, KelpServerOptions options)
     {
         _options = options;
-        _key = new SymmetricSecurityKey(LoadOrCreateKey(database, sealer));
+        _key = new SymmetricSecurityKey(SealedKeys.LoadOrCreate(database, sealer, SigningKeySecret));
     }
 
     public TokenPair IssuePair(string playerId)
@@ -47,7 +52,7 @@ internal sealed class TokenService
         });
         if (!result.IsValid || result.SecurityToken is not JsonWebToken jwt)
             return null;
-        if (jwt.ValidTo <= _options.TimeProvider.GetUtcNow().UtcDateTime)
+        if (jwt.ValidTo + ClockSkew <= _options.TimeProvider.GetUtcNow().UtcDateTime)
             return null;
         if (!jwt.TryGetPayloadValue(UseClaim, out string tokenUse) || tokenUse != UseName(use))
             return null;
@@ -71,23 +76,6 @@ internal sealed class TokenService
         });
 
     private static string UseName(TokenUse use) => use == TokenUse.Access ? "access" : "refresh";
-
-    private static byte[] LoadOrCreateKey(Database database, SecretSealer sealer)
-    {
-        using var connection = database.Open();
-        var stored = connection.Scalar<string?>("SELECT sealed FROM server_secrets WHERE name = $name", ("$name", SigningKeySecret));
-        if (stored is not null)
-        {
-            // A new key would void every refresh token, and a client never registers twice: refuse to start instead.
-            var text = sealer.Unseal(stored)
-                ?? throw new InvalidOperationException("The token signing key cannot be unsealed: the data-protection key ring of this data folder is missing or was replaced.");
-            return Convert.FromBase64String(text);
-        }
-        var key = RandomNumberGenerator.GetBytes(64);
-        connection.Execute("INSERT INTO server_secrets (name, sealed) VALUES ($name, $sealed)",
-            ("$name", SigningKeySecret), ("$sealed", sealer.Seal(Convert.ToBase64String(key))));
-        return key;
-    }
 }
 
 internal enum TokenUse

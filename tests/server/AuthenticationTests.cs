@@ -84,6 +84,20 @@ public class AuthenticationTests(ServerFixture server) : IClassFixture<ServerFix
     }
 
     [Fact]
+    public async Task An_access_token_still_works_for_the_half_minute_past_its_expiry_that_the_game_counts_it_valid()
+    {
+        var player = await server.RegisterAsync();
+        server.Clock.Advance(TimeSpan.FromHours(1) + TimeSpan.FromSeconds(20));
+        using (var late = await player.SendAsync(HttpMethod.Get, "users/"))
+            Assert.Equal(HttpStatusCode.OK, late.StatusCode);
+
+        server.Clock.Advance(TimeSpan.FromSeconds(10));
+        using var over = await player.SendAsync(HttpMethod.Get, "users/");
+        Assert.Equal(HttpStatusCode.Unauthorized, over.StatusCode);
+        Assert.Contains("BAD_TOKEN", await over.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
     public async Task A_player_updates_name_avatar_and_properties_of_their_own_record()
     {
         var player = await server.RegisterAsync();
