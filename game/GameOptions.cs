@@ -16,6 +16,9 @@ public sealed record GameOptions
     public string? Link { get; init; }
     public int? Notification { get; init; }
 
-    /// <summary>Whether this run talks to a backend (the desktop does; headless test games do not).</summary>
+    /// <summary>
+    /// Whether this run talks to a backend (the desktop does; headless test games do not). Without one, and with no
+    /// <see cref="Backend"/> named, the backend client has no server to reach, on this machine or elsewhere.
+    /// </summary>
     public bool UseBackend { get; init; }
 }

@@ -16,9 +16,9 @@ public static class SocialServices
     static bool joined;
 
     /// <summary>
-    /// Sets the backend address, the launch link, the weekly clock and the weekly standing that the reminders read;
-    /// the boot joins them before the backend client starts, so that its deep-link handler finds the launch link.
-    /// Joining again changes nothing.
+    /// Sets the backend address (none at all for a run without a backend), the launch link, the weekly clock and the
+    /// weekly standing that the reminders read; the boot joins them before the backend client starts, so that its
+    /// deep-link handler finds the launch link. Joining again changes nothing.
     /// </summary>
     public static void Join()
     {
@@ -27,6 +27,8 @@ public static class SocialServices
             joined = true;
             var options = GameApp.Options;
             if (!string.IsNullOrEmpty(options.Backend)) Constants.UseServer(options.Backend);
+            // A run without a backend reaches none, rather than the settings' outside address.
+            else if (!options.UseBackend) Constants.UseServer(Constants.NoServer);
             if (!string.IsNullOrEmpty(options.Link)) KelpEnvironment.LaunchLink = () => options.Link ?? "";
             PlayerInfoLinks.ComingWeeklyReset ??= WeeklyLeaderboardPlayerPrefs.GetComingResetTime;
             PlayerInfoLinks.CachedServerWeeklyReset ??= () =>

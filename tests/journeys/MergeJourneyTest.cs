@@ -31,7 +31,7 @@ public class MergeJourneyTest : GameTest
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
 
-    static (BlockController, BlockController) FindPair()
+    internal static (BlockController, BlockController) FindPair()
     {
         var w = GameMaster.blocks.GetLength(0);
         var h = GameMaster.blocks.GetLength(1);

@@ -13,6 +13,12 @@ public static class Constants
     static string? serverOverride;
 
     /// <summary>
+    /// The server of a run that has no backend: this machine, on the one port no server can listen on. Every request
+    /// then fails at once, as without a network, and nothing is looked up or sent anywhere.
+    /// </summary>
+    public const string NoServer = "http://127.0.0.1:0";
+
+    /// <summary>
     /// Points both base addresses at one server (scheme and host, optionally a port), or back at the settings
     /// with null. The one place where the backend's addresses can be changed at run time.
     /// </summary>
