@@ -41,12 +41,17 @@ public sealed class KelpServer : IAsyncDisposable
     /// <summary>The base address of the API; the game appends its service paths ("/users/register/" ...).</summary>
     public Uri ApiBase => new(Address, "api");
 
+    /// <summary>Every route the service answers, as its method and pattern ("POST /api/users/social/link/").</summary>
+    internal IEnumerable<string> Routes =>
+        _app.Services.GetRequiredService<EndpointDataSource>().Endpoints.OfType<RouteEndpoint>()
+            .SelectMany(e => (e.Metadata.GetMetadata<IHttpMethodMetadata>()?.HttpMethods ?? ["*"]).Select(m => m + " " + e.RoutePattern.RawText));
+
     /// <summary>
     /// Where a service serves the profile picture of the test account <paramref name="email"/> of its sign-in: a path
     /// from its root, the one its browser sign-in hands out, so that a phone's sign-in on this machine can give the same.
     /// </summary>
     public static string AccountPicturePath(string email) =>
-        Auth.AccountPictures.PathFor(Auth.BrowserSignIn.AccountId(email.Trim().ToLowerInvariant()));
+        Auth.AccountPictures.PathFor(Auth.SignInProvider.Google.AccountIdOf(email.Trim().ToLowerInvariant()));
 
     /// <summary>
     /// Opens (or creates) the data folder and starts listening on 127.0.0.1:<paramref name="port"/>; port 0 takes a free one,
@@ -156,6 +161,8 @@ public sealed class KelpServer : IAsyncDisposable
         services.AddSingleton<SamplePlayers>();
         services.AddSingleton<SocialLinkStore>();
         services.AddSingleton<BrowserSignIn.Grants>();
+        services.AddSingleton<ProviderAccounts>();
+        services.AddSingleton<IdentityTokens>();
 
         var app = builder.Build();
         Initialise(app.Services, options);
@@ -173,6 +180,7 @@ public sealed class KelpServer : IAsyncDisposable
         Payments.PaymentEndpoints.Map(api, players);
         SocialEndpoints.Map(players);
         BrowserSignIn.Map(app);
+        SignInEndpoints.Map(app);
         HouseAdEndpoints.Map(app, players);
         app.MapFallback(() => Results.Json(new { detail = "Not found." }, statusCode: StatusCodes.Status404NotFound));
         return app;
@@ -186,6 +194,7 @@ public sealed class KelpServer : IAsyncDisposable
         services.GetRequiredService<HouseAdCampaignFile>().EnsureExists();
         // Made now, so that a key ring that cannot open the stored signing key stops the start rather than a request.
         services.GetRequiredService<TokenService>();
+        services.GetRequiredService<IdentityTokens>();
         if (options.SeedSamplePlayers)
             services.GetRequiredService<SamplePlayers>().SeedOnce();
     }

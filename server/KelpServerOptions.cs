@@ -51,4 +51,10 @@ public sealed class KelpServerOptions
 
     /// <summary>The secret of that client; the game's sign-in settings carry the same value.</summary>
     public string SignInClientSecret { get; set; } = "local-sign-in-8c1f2b7e";
+
+    /// <summary>The client id the game's Google sign-in on a phone names (its sign-in settings carry the same).</summary>
+    public string AndroidSignInClientId { get; set; } = "glintrow-android";
+
+    /// <summary>The app id Apple's sign-in names the game by (the game's application identifier).</summary>
+    public string AppleClientId { get; set; } = "com.quillmoor.glintrow";
 }

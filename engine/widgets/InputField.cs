@@ -10,7 +10,8 @@ namespace Engine;
 /// a double click selects everything. Typed text comes from the window's text events (no on-screen composition),
 /// Control with A, C, X and V selects all, copies, cuts and pastes, Enter submits and Escape leaves the field.
 /// The text is kept in logical order and drawn through the right-to-left fix, so a Persian line reads from the
-/// right with its letters joined, and Latin words and numbers inside it stay readable.
+/// right with its letters joined, and Latin words and numbers inside it stay readable. A password field shows a dot
+/// for every character and never gives its text to the clipboard.
 /// </summary>
 public sealed class InputField : Selectable, IPointerDownHandler, IBeginDragHandler, IDragHandler, ITextReceiver
 {
@@ -31,6 +32,15 @@ public sealed class InputField : Selectable, IPointerDownHandler, IBeginDragHand
 
     /// <summary>The most UTF-16 code units the field holds; 0 for no limit.</summary>
     public int characterLimit;
+
+    /// <summary>Whether the field holds a password: it is shown as dots and cannot be copied or cut.</summary>
+    public bool password;
+
+    const char PasswordDot = '\u2022';
+
+    // What the label shows in logical order, and which way it reads.
+    string Shown => password ? new string(PasswordDot, text.Length) : text;
+    bool ShownRightToLeft => !password && TextDirection.IsRightToLeft(text);
 
     public SKColor caretColor = new(40, 40, 60);
     public SKColor selectionColor = new(80, 140, 255, 90);
@@ -193,7 +203,7 @@ public sealed class InputField : Selectable, IPointerDownHandler, IBeginDragHand
         if (!focused) return;
         var shift = (modifiers & KeyModifiers.Shift) != 0;
         var control = (modifiers & KeyModifiers.Control) != 0;
-        var rtl = TextDirection.IsRightToLeft(text);
+        var rtl = ShownRightToLeft;
         switch (key)
         {
             case KeyCode.Backspace:
@@ -221,10 +231,10 @@ public sealed class InputField : Selectable, IPointerDownHandler, IBeginDragHand
                 SelectAll();
                 break;
             case KeyCode.C when control:
-                if (HasSelection) Platform.ClipboardText = SelectedText;
+                if (HasSelection && !password) Platform.ClipboardText = SelectedText;
                 break;
             case KeyCode.X when control:
-                if (!HasSelection) break;
+                if (!HasSelection || password) break;
                 Platform.ClipboardText = SelectedText;
                 DeleteSelection();
                 break;
@@ -338,10 +348,10 @@ public sealed class InputField : Selectable, IPointerDownHandler, IBeginDragHand
         if (!IsCreated) return;
         Display.Invalidate();
         if (textComponent == null) return;
-        var rtl = TextDirection.IsRightToLeft(text);
+        var rtl = ShownRightToLeft;
         textComponent.IsRightToLeft = false;
         textComponent.Align = rtl ? TextAlign.End : TextAlign.Start;
-        textComponent.Text = DisplayForm(text);
+        textComponent.Text = DisplayForm(Shown);
         if (placeholder != null) placeholder.Node.SetActive(text.Length == 0);
         EnsureDecorations();
         var height = textComponent.FontSize * 1.15f;
@@ -390,8 +400,9 @@ public sealed class InputField : Selectable, IPointerDownHandler, IBeginDragHand
         if (textComponent == null) return 0;
         var size = textComponent.RenderedFontSize > 0 ? textComponent.RenderedFontSize : textComponent.FontSize;
         var weight = textComponent.Weight;
-        var rtl = TextDirection.IsRightToLeft(text);
-        var whole = TextShaper.Measure(DisplayForm(text), size, weight);
+        var rtl = ShownRightToLeft;
+        var shown = Shown;
+        var whole = TextShaper.Measure(DisplayForm(shown), size, weight);
         var width = textComponent.Node.RectSize.X;
         var lineStart = textComponent.Align switch
         {
@@ -400,7 +411,7 @@ public sealed class InputField : Selectable, IPointerDownHandler, IBeginDragHand
             _ => (width - whole) / 2,
         };
         // The prefix is measured in the line's direction, so that it is joined as it is in the whole line.
-        var before = index <= 0 ? 0 : TextShaper.Measure(RtlFixer.Fix(text[..Math.Min(index, text.Length)], rtl), size, weight);
+        var before = index <= 0 ? 0 : TextShaper.Measure(RtlFixer.Fix(shown[..Math.Min(index, shown.Length)], rtl), size, weight);
         return rtl ? lineStart + whole - before : lineStart + before;
     }
 }

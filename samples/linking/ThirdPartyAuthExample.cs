@@ -17,8 +17,9 @@ public sealed class ThirdPartyAuthExample : ServiceDemo
 {
     const string Stars = "********";
 
-    // What a provider hands over to prove a sign-in, inside a linked account's extra data.
-    static readonly string[] ProofMembers = ["IdentityToken", "AuthorizationCode"];
+    // What a provider hands over to prove a sign-in, inside a linked account's extra data: Apple's tokens, the identity
+    // token of Google's phone credential and that of its browser sign-in.
+    static readonly string[] ProofMembers = ["IdentityToken", "AuthorizationCode", "idToken", "id_token"];
 
     public Label? statusText;
     public Button? linkGoogleButton, linkAppleButton, unlinkButton, getAllLinksButton;

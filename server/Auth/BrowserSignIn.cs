@@ -3,17 +3,17 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 
 namespace Glintrow.Server.Auth;
 
 /// <summary>
 /// The sign-in page a game opens in the browser to link an outside account on a computer: the authorization-code
-/// flow with PKCE. The page lets the player name a test account (e-mail and name); the answer goes back to the
-/// game's listener on the loopback interface with the game's own <c>state</c>; the code is then exchanged once
-/// for an access token that reads the account's user info.
+/// flow with PKCE. The page lets the player name a test account (e-mail and name), then asks for the account's password
+/// (a new account's owner sets it there); the answer goes back to the game's listener on the loopback interface with
+/// the game's own <c>state</c>; the code is then exchanged once for an access token that reads the account's user info
+/// and, when the game asked for "openid", the account's identity token.
 /// </summary>
-internal static partial class BrowserSignIn
+internal static class BrowserSignIn
 {
     private static readonly TimeSpan CodeLifetime = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan TokenLifetime = TimeSpan.FromHours(1);
@@ -47,28 +47,49 @@ internal static partial class BrowserSignIn
         var (request, problem) = Validate(http.Query["response_type"], http.Query["client_id"], http.Query["redirect_uri"],
             http.Query["state"], http.Query["code_challenge"], http.Query["code_challenge_method"], http.Query["scope"], options);
         if (request is null) return ErrorPage(problem!);
-        return Html(FormPage(request, null));
+        return Html(SignInPage.For(http).Account(RequestFields(request), "", "", null));
     }
 
-    private static async Task<IResult> Answer(HttpRequest http, KelpServerOptions options, Grants grants, TimeProvider time)
+    private static async Task<IResult> Answer(HttpRequest http, KelpServerOptions options, Grants grants, ProviderAccounts accounts, TimeProvider time)
     {
         var form = await http.ReadFormAsync();
         var (request, problem) = Validate("code", form["client_id"], form["redirect_uri"], form["state"], form["code_challenge"], "S256", form["scope"], options);
         if (request is null) return ErrorPage(problem!);
-        if (form["action"] == "cancel")
+        var action = form["action"].ToString();
+        if (action == "cancel")
             return Results.Redirect(Redirect(request, "error=access_denied&error_description=" + Uri.EscapeDataString("The player cancelled the sign-in")));
-        var email = form["email"].ToString().Trim();
+        var page = SignInPage.For(http);
+        var fields = RequestFields(request);
+        var typed = form["email"].ToString().Trim();
         var name = form["name"].ToString().Trim();
-        if (!EmailPattern().IsMatch(email) || email.Length > 254)
-            return Html(FormPage(request, "Enter an e-mail address such as player@example.com."));
+        if (action == "back")
+            return Html(page.Account(fields, typed, name, null));
+        var email = ProviderAccounts.NormalEmail(typed);
+        if (email is null)
+            return Html(page.Account(fields, typed, name, page.BadEmail));
         if (name.Length is 0 or > 64 || name.Any(char.IsControl))
-            return Html(FormPage(request, "Enter a name of 1 to 64 characters."));
+            return Html(page.Account(fields, typed, name, page.BadName));
+        var google = SignInProvider.Google;
+        var isNew = !accounts.HasSecret(google, email);
+        if (action != "sign-in")
+            return Html(page.Secret(fields, email, name, isNew, null));
+
+        var secret = form["secret"].ToString();
+        if (isNew)
+        {
+            if (ProviderAccounts.SecretProblem(secret) is not null)
+                return Html(page.Secret(fields, email, name, isNew, page.BadPassword));
+            if (form["repeat"].ToString() != secret)
+                return Html(page.Secret(fields, email, name, isNew, page.PasswordsDiffer));
+        }
+        if (accounts.Check(google, email, secret, time.GetUtcNow()) == SecretCheck.Wrong)
+            return Html(page.Secret(fields, email, name, isNew: false, page.WrongPassword));
         var code = RandomText();
-        grants.Codes[code] = new Grant(request, new Account(email.ToLowerInvariant(), name), time.GetUtcNow() + CodeLifetime);
+        grants.Codes[code] = new Grant(request, new Account(email, name), time.GetUtcNow() + CodeLifetime);
         return Results.Redirect(Redirect(request, "code=" + code));
     }
 
-    private static async Task<IResult> Token(HttpRequest http, KelpServerOptions options, Grants grants, TimeProvider time)
+    private static async Task<IResult> Token(HttpRequest http, KelpServerOptions options, Grants grants, IdentityTokens identities, TimeProvider time)
     {
         if (!http.HasFormContentType) return TokenError("invalid_request", "The request must be a form.");
         var form = await http.ReadFormAsync();
@@ -85,7 +106,10 @@ internal static partial class BrowserSignIn
             return TokenError("invalid_grant", "The code verifier does not match.");
         var token = RandomText();
         grants.Tokens[token] = new Access(grant.Account, time.GetUtcNow() + TokenLifetime);
-        return Results.Json(new JsonObject { ["access_token"] = token, ["token_type"] = "Bearer", ["expires_in"] = (long)TokenLifetime.TotalSeconds });
+        var answer = new JsonObject { ["access_token"] = token, ["token_type"] = "Bearer", ["expires_in"] = (long)TokenLifetime.TotalSeconds };
+        if (grant.Request.Scope.Split(' ', StringSplitOptions.RemoveEmptyEntries).Contains("openid"))
+            answer["id_token"] = identities.Issue(SignInProvider.Google, grant.Request.ClientId, grant.Account.Email);
+        return Results.Json(answer);
     }
 
     private static IResult UserInfo(HttpRequest http, Grants grants, TimeProvider time)
@@ -94,7 +118,7 @@ internal static partial class BrowserSignIn
         if (token is null || !grants.Tokens.TryGetValue(token, out var found) || found is not Access access || access.Expires < time.GetUtcNow())
             return Results.Json(new JsonObject { ["error"] = "invalid_token" }, statusCode: StatusCodes.Status401Unauthorized);
         var account = access.Account;
-        var id = AccountId(account.Email);
+        var id = SignInProvider.Google.AccountIdOf(account.Email);
         var parts = account.Name.Split(' ', 2, StringSplitOptions.RemoveEmptyEntries);
         return Results.Json(new JsonObject
         {
@@ -129,10 +153,6 @@ internal static partial class BrowserSignIn
     internal static string Challenge(string verifier) =>
         Convert.ToBase64String(SHA256.HashData(Encoding.ASCII.GetBytes(verifier))).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    /// <summary>The account id a provider gives an e-mail address: stable and not the address itself.</summary>
-    internal static string AccountId(string email) =>
-        Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("account:" + email)))[..21];
-
     private static bool SecretEquals(string given, string expected) =>
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
 
@@ -145,33 +165,13 @@ internal static partial class BrowserSignIn
     private static IResult Html(string body) => Results.Content(body, "text/html; charset=utf-8");
 
     private static IResult ErrorPage(string problem) =>
-        Results.Content(Frame("<h1>Sign-in unavailable</h1><p>" + WebUtility.HtmlEncode(problem) + "</p>"), "text/html; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
+        Results.Content(SignInPage.Unavailable(problem), "text/html; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
 
-    private static string FormPage(Request request, string? problem)
-    {
-        static string Hidden(string name, string value) =>
-            $"<input type=hidden name=\"{name}\" value=\"{WebUtility.HtmlEncode(value)}\">";
-        var error = problem is null ? "" : "<p class=problem>" + WebUtility.HtmlEncode(problem) + "</p>";
-        return Frame($"""
-            <h1>Sign in to link your account</h1>
-            <p>A test account of this computer's game service. Nothing leaves this computer.</p>
-            {error}
-            <form method=post action="/oauth/authorize">
-            {Hidden("client_id", request.ClientId)}{Hidden("redirect_uri", request.RedirectUri)}{Hidden("state", request.State)}{Hidden("code_challenge", request.Challenge)}{Hidden("scope", request.Scope)}
-            <label>E-mail <input name=email type=email required autofocus></label>
-            <label>Name <input name=name required maxlength=64></label>
-            <div class=buttons><button name=action value=cancel formnovalidate>Cancel</button><button name=action value=continue>Continue</button></div>
-            </form>
-            """);
-    }
+    private static string Hidden(string name, string value) =>
+        $"<input type=hidden name=\"{name}\" value=\"{WebUtility.HtmlEncode(value)}\">";
 
-    private static string Frame(string content) => $"""
-        <!doctype html><html><head><meta charset=utf-8><meta name=viewport content="width=device-width">
-        <title>Glintrow sign-in</title>
-        <style>body{"{"}font-family:sans-serif;max-width:28em;margin:3em auto;padding:0 1em;color:#223{"}"}label{"{"}display:block;margin:1em 0{"}"}input{"{"}display:block;width:100%;padding:.5em;font-size:1em{"}"}.buttons{"{"}display:flex;gap:1em;justify-content:flex-end{"}"}button{"{"}padding:.6em 1.4em;font-size:1em{"}"}.problem{"{"}color:#b00{"}"}</style>
-        </head><body>{content}</body></html>
-        """;
-
-    [GeneratedRegex(@"^[^@\s<>""']+@[^@\s<>""']+\.[^@\s<>""']+$")]
-    private static partial Regex EmailPattern();
+    /// <summary>The game's request, carried from step to step of the page.</summary>
+    private static string RequestFields(Request request) =>
+        Hidden("client_id", request.ClientId) + Hidden("redirect_uri", request.RedirectUri) + Hidden("state", request.State)
+        + Hidden("code_challenge", request.Challenge) + Hidden("scope", request.Scope);
 }

@@ -5,9 +5,10 @@ using Glintrow.Server.Players;
 namespace Glintrow.Server.Auth;
 
 /// <summary>
-/// Linking outside accounts under /api/users/social. A link names the account as the game's sign-in found it; an
-/// account that already belongs to another player answers with that player and a token pair for them, so the device
-/// becomes that player.
+/// Linking outside accounts under /api/users/social. A link names the account as the game's sign-in found it and proves
+/// it with the identity token that the sign-in gave, inside the credential it hands over ("extra_data"); without that
+/// proof nothing is linked, found or answered. An account that already belongs to another player answers with that
+/// player and a token pair for them, so the device becomes that player.
 /// </summary>
 internal static class SocialEndpoints
 {
@@ -19,6 +20,8 @@ internal static class SocialEndpoints
     private const int AnotherLinkExists = 4;
     private const int LinkNotFound = 5;
 
+    private const int MaxCredentialLength = 64 * 1024;
+
     private static readonly string[] AccountMembers = ["social_account_id", "email", "name", "last_name", "display_name", "profile_picture", "extra_data"];
 
     public static void Map(RouteGroupBuilder players)
@@ -28,12 +31,17 @@ internal static class SocialEndpoints
         players.MapPost("/users/social/unlink/", Unlink);
     }
 
-    private static async Task<IResult> Link(HttpContext context, SocialLinkStore links, PlayerStore players, TokenService tokens, TimeProvider time)
+    private static async Task<IResult> Link(HttpContext context, SocialLinkStore links, PlayerStore players, TokenService tokens,
+        IdentityTokens identities, TimeProvider time)
     {
         var body = await context.Request.ReadObjectAsync();
         var party = PartyOf(body);
         var info = body.OptionalObject("social_account_info") ?? throw ApiException.BadRequest("\"social_account_info\" is required.");
         var account = AccountOf(info);
+        var provider = SignInProvider.ForParty(party.Id) ?? throw new InvalidOperationException($"No sign-in stands behind the party {party.Id}.");
+        // 403 rather than 401: the player's own access token is good, and the game must not drop it.
+        if (await identities.RefusalAsync(provider, account.AccountId, info.OptionalText("extra_data", MaxCredentialLength)) is { } refusal)
+            throw new ApiException(StatusCodes.Status403Forbidden, refusal, new JsonObject { ["code"] = "BAD_IDENTITY" });
         var me = PlayerAuthentication.PlayerId(context);
 
         var owner = links.ByAccount(party.Id, account.AccountId);

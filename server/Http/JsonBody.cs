@@ -31,6 +31,15 @@ internal static class JsonBody
 
     public static string? OptionalString(this JsonObject body, string name, int maxLength)
     {
+        var text = OptionalText(body, name, maxLength);
+        if (text is not null && text.Any(char.IsControl))
+            throw ApiException.BadRequest($"\"{name}\" holds control characters.");
+        return text;
+    }
+
+    /// <summary>A string that may run over several lines, such as JSON text the client passes on.</summary>
+    public static string? OptionalText(this JsonObject body, string name, int maxLength)
+    {
         var node = body[name];
         if (node is null)
             return null;
@@ -39,8 +48,6 @@ internal static class JsonBody
         var text = node.GetValue<string>();
         if (text.Length > maxLength)
             throw ApiException.BadRequest($"\"{name}\" is longer than {maxLength} characters.");
-        if (text.Any(char.IsControl))
-            throw ApiException.BadRequest($"\"{name}\" holds control characters.");
         return text;
     }
 

@@ -8,9 +8,10 @@ namespace Glintrow.Standins.SignIn;
 
 /// <summary>
 /// The sign-in services of a phone, played in the window: the Android sign-in library behind the credential bridge
-/// and the Apple sign-in service (on iOS) each show the in-window account picker. A Google account comes with the
-/// profile picture that the game's service serves for it. A computer's Google sign-in runs in the browser against
-/// the local service's sign-in page and needs no stand-in.
+/// and the Apple sign-in service (on iOS) each show the in-window account picker, which signs in with the local game
+/// service and hands the account's identity token on in the credential, where the platform's own carries it. A Google
+/// account comes with the profile picture that the game's service serves for it. A computer's Google sign-in runs in
+/// the browser against the local service's sign-in page and needs no stand-in.
 /// </summary>
 public static class SignInStandins
 {
@@ -27,14 +28,15 @@ public static class SignInStandins
         {
             if (method != CredentialManager.m_libaryObjectMethod || arguments.Length != 4)
                 throw new InvalidOperationException("The sign-in library has no method " + method + " with " + arguments.Length + " arguments");
-            var (objectName, success, failure) = (arguments[1], arguments[2], arguments[3]);
-            AccountPickerStandin.Show("Google", account =>
+            var (clientId, objectName, success, failure) = (arguments[0], arguments[1], arguments[2], arguments[3]);
+            AccountPickerStandin.Show("Google", clientId, signedIn =>
             {
-                if (account == null)
+                if (signedIn == null)
                 {
                     AndroidPlatform.SendMessage(objectName, failure, JsonRecord.ToJson(new CredentialExceptionData { type = "GetCredentialCancellationException", message = "User canceled" }));
                     return;
                 }
+                var account = signedIn.Account;
                 AndroidPlatform.SendMessage(objectName, success, JsonRecord.ToJson(new CredentialUserData
                 {
                     displayName = account.DisplayName,
@@ -42,6 +44,7 @@ public static class SignInStandins
                     familyName = account.FamilyName,
                     id = account.Email,
                     profilePictureUri = PictureOf(account),
+                    idToken = signedIn.IdentityToken,
                 }));
             });
         }
@@ -59,20 +62,22 @@ public static class SignInStandins
         public void GetCredentialState(string userId, Action<AppleCredentialState> onState, Action<AppleAuthError> onError) =>
             onState(AppleCredentialState.Authorized);
 
+        // Apple signs in for the app that asks, which it knows by the app's identifier.
         public void LoginWithAppleId(AppleLoginOptions options, Action<AppleCredential> onCredential, Action<AppleAuthError> onError) =>
-            AccountPickerStandin.Show("Apple", account =>
+            AccountPickerStandin.Show("Apple", Quillmoor.Analytics.Utils.ApplicationIdentifier, signedIn =>
             {
-                if (account == null)
+                if (signedIn == null)
                 {
                     onError(new AppleAuthError((int)AppleAuthorizationErrorCode.Canceled, "The user canceled the authorization attempt."));
                     return;
                 }
+                var account = signedIn.Account;
                 onCredential(new AppleCredential
                 {
-                    User = UserId(account.Email),
+                    User = signedIn.AccountId,
                     Email = options.HasFlag(AppleLoginOptions.IncludeEmail) ? account.Email : null,
                     FullName = options.HasFlag(AppleLoginOptions.IncludeFullName) ? new ApplePersonName { GivenName = account.GivenName, FamilyName = account.FamilyName } : null,
-                    IdentityToken = RandomNumberGenerator.GetBytes(32),
+                    IdentityToken = Encoding.UTF8.GetBytes(signedIn.IdentityToken),
                     AuthorizationCode = RandomNumberGenerator.GetBytes(16),
                     AuthorizedScopes = ["name", "email"],
                     RealUserStatus = 2,
@@ -80,9 +85,5 @@ public static class SignInStandins
             });
 
         public void Update() { }
-
-        // Apple's user ids are stable per account and app, and say nothing of the address.
-        static string UserId(string email) =>
-            "001" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes("apple:" + email)))[..24] + ".0101";
     }
 }

@@ -179,6 +179,27 @@ public class AccountJourneyTest : GameTest
         }
     }
 
+    [Fact]
+    public void On_an_iphone_an_apple_account_links_once_its_owner_has_chosen_its_password() =>
+        Play(new GameSetup { Desktop = true, Platform = "IPhonePlayer" }, static game =>
+        {
+            // An iPhone asks about tracking first, then for consent.
+            Assert.True(game.WaitUntil(() => game.LabelShowing("Allow") != null, 10), "The tracking prompt never came up.");
+            game.ClickText("Allow");
+            game.AnswerConsent();
+            var anonymous = OpenProfileReadyToLink(game);
+            game.ClickTerm("Button/Apple");
+            var opened = game.WaitUntil(() => game.TermShowing("SignIn/Apple") != null, 20);
+            game.SavePng("iphone-apple");
+            Assert.True(opened, "Apple's account picker did not open.");
+            game.ClickText("alex.morgan@example.com");
+            Assert.True(game.WaitUntil(() => game.TermShowing("SignIn/NewPassword") != null, 10), "The picker did not ask for a new password.");
+            EnterPassword(game, Password);
+            Assert.True(game.WaitForWorkers(() => !(AuthenticationManager.IdentityType == AuthType.Apple && AuthenticationManager.SignedInWithToken)), "The Apple account was not linked.");
+            Assert.Equal(anonymous, KelpServices.UserInfo.uuid);
+            Assert.StartsWith("001", Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.LinkingPlayerPrefs.GetUserId(Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.Data.Constants.ThirdParty.apple));
+        });
+
     /// <summary>Opens the profile, links the Google account of <paramref name="email"/> and gives the player it leaves the game as.</summary>
     static string LinkGoogle(GameDriver game, string email, string? expectedPlayer = null)
     {
@@ -187,13 +208,34 @@ public class AccountJourneyTest : GameTest
         Assert.True(game.WaitUntil(() => AccountPickerStandin.IsOpen, 10), "The account picker did not open.");
         game.SavePng(expectedPlayer == null ? "account-picker" : "account-picker-second");
         game.ClickText(email);
-        Assert.True(game.WaitUntil(() => AuthenticationManager.IdentityType == AuthType.Google && AuthenticationManager.SignedInWithToken, 20), "The account was not linked.");
+        Assert.True(game.WaitUntil(() => game.TermShowing("Button/SignIn") != null, 10), "The picker did not ask for the account's password.");
+        if (expectedPlayer != null)
+        {
+            // Whoever does not know the account's password gets no further.
+            EnterPassword(game, "not the password");
+            Assert.True(game.WaitForWorkers(() => game.TermShowing("SignIn/WrongPassword") == null), "A wrong password was not refused.");
+            Assert.Equal(anonymous, KelpServices.UserInfo.uuid);
+            Assert.Equal(AuthType.Anonymous, AuthenticationManager.IdentityType);
+        }
+        else game.SavePng("account-picker-new-password");
+        EnterPassword(game, Password);
+        Assert.True(game.WaitForWorkers(() => !(AuthenticationManager.IdentityType == AuthType.Google && AuthenticationManager.SignedInWithToken)), "The account was not linked.");
         Assert.True(AuthenticationManager.UserKnowinglyAuthenticated);
         if (expectedPlayer == null) Assert.Equal(anonymous, KelpServices.UserInfo.uuid);
         else Assert.NotEqual(anonymous, expectedPlayer);
         game.Wait(0.5);
         Assert.NotNull(game.LabelShowing("Unlink"));
         return KelpServices.UserInfo.uuid!;
+    }
+
+    const string Password = "correct horse";
+
+    /// <summary>Types the password into the picker's fields (twice for a new account) and signs in.</summary>
+    internal static void EnterPassword(GameDriver game, string password)
+    {
+        foreach (var field in game.All<global::Engine.InputField>().Where(f => f.password).ToList())
+            game.Type(field, password);
+        game.ClickTerm("Button/SignIn");
     }
 
     /// <summary>Waits for the anonymous player and the sign-in configuration, opens the profile and gives the anonymous player.</summary>

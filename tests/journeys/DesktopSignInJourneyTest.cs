@@ -41,7 +41,7 @@ public partial class DesktopSignInJourneyTest : GameTest
                 LoopbackBrowser.OpenSystemBrowser = page =>
                 {
                     pages++;
-                    _ = Answer(page, "continue");
+                    _ = Answer(page, "continue").ContinueWith(t => { if (t.IsFaulted) File.WriteAllText("/tmp/server/answer.txt", t.Exception!.ToString()); });
                     return true;
                 };
                 game.ClickTerm("Button/Google");
@@ -111,19 +111,38 @@ public partial class DesktopSignInJourneyTest : GameTest
 
     static readonly HttpClient Browser = new(new HttpClientHandler { AllowAutoRedirect = false });
 
-    /// <summary>What a browser and its player do with the page: read it, press a button, follow the redirect.</summary>
+    /// <summary>
+    /// What a browser and its player do with the page: read it, press a button (on "continue", choose the new account's
+    /// password on the next page and sign in), follow the redirect.
+    /// </summary>
     static async Task Answer(Uri page, string action)
     {
         var html = await Browser.GetStringAsync(page);
-        var form = Hidden().Matches(html).ToDictionary(m => m.Groups[1].Value, m => HttpUtility.HtmlDecode(m.Groups[2].Value));
+        var form = HiddenFields(html);
         form["email"] = "sara.ahmadi@example.com";
         form["name"] = "Sara Ahmadi";
         form["action"] = action;
-        using var answer = await Browser.PostAsync(new Uri(page, "/oauth/authorize"), new FormUrlEncodedContent(form));
-        Assert.NotNull(answer.Headers.Location);
-        using var back = await Browser.GetAsync(answer.Headers.Location);
-        Assert.True(back.IsSuccessStatusCode);
+        var answer = await Browser.PostAsync(new Uri(page, "/oauth/authorize"), new FormUrlEncodedContent(form));
+        if (action == "continue")
+        {
+            var asked = await answer.Content.ReadAsStringAsync();
+            answer.Dispose();
+            Assert.Contains("name=repeat type=password", asked);
+            var next = HiddenFields(asked);
+            next["secret"] = next["repeat"] = "correct horse";
+            next["action"] = "sign-in";
+            answer = await Browser.PostAsync(new Uri(page, "/oauth/authorize"), new FormUrlEncodedContent(next));
+        }
+        using (answer)
+        {
+            Assert.NotNull(answer.Headers.Location);
+            using var back = await Browser.GetAsync(answer.Headers.Location);
+            Assert.True(back.IsSuccessStatusCode);
+        }
     }
+
+    static Dictionary<string, string> HiddenFields(string html) =>
+        Hidden().Matches(html).ToDictionary(m => m.Groups[1].Value, m => HttpUtility.HtmlDecode(m.Groups[2].Value));
 
     [GeneratedRegex("<input type=hidden name=\"([^\"]+)\" value=\"([^\"]*)\">")]
     private static partial Regex Hidden();

@@ -39,19 +39,21 @@ public sealed class GameDriver : IDisposable
 
         var platform = Enum.Parse<Engine.Device.RuntimePlatform>(s.Platform);
         // The same local services as the desktop game, so that analytics and haptics are answered; all of them when asked.
+        // As there, an iPhone has Apple's sign-in.
+        var withApple = platform == Engine.Device.RuntimePlatform.IPhonePlayer;
         if (s.Desktop)
         {
             // As desktop/Program.cs composes the game, but on any free port.
             Glintrow.Standins.LocalHost.InstallGameStandins(DataFolder);
-            local = Glintrow.Standins.LocalHost.Start(DataFolder, s.Backend, withApple: platform == Engine.Device.RuntimePlatform.IPhonePlayer, "testing offline", port: s.ServicePort);
+            local = Glintrow.Standins.LocalHost.Start(DataFolder, s.Backend, withApple, "testing offline", port: s.ServicePort);
             Journal = local.Journal;
         }
-        else if (s.AllStandins) Journal = Glintrow.Standins.LocalHost.InstallStandins(DataFolder, withApple: false);
+        else if (s.AllStandins) Journal = Glintrow.Standins.LocalHost.InstallStandins(DataFolder, withApple);
         else
         {
             Journal = Glintrow.Standins.Analytics.AnalyticsStandins.Install(DataFolder);
             Glintrow.Standins.Device.HapticsStandin.Install();
-            Glintrow.Standins.SignIn.SignInStandins.Install(withApple: false);
+            Glintrow.Standins.SignIn.SignInStandins.Install(withApple);
         }
         host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
         if (s.ClockFollowsFrames) Clock.Provider = new FrameClock();
@@ -214,6 +216,15 @@ public sealed class GameDriver : IDisposable
         var label = TermShowing(term) ?? throw new InvalidOperationException($"Nothing on screen shows the term '{term}'.");
         var button = label.Node.GetInParent<Button>()?.Node ?? label.Node.GetInParent<Toggle>()?.Node ?? label.Node;
         Click(button);
+    }
+
+    /// <summary>Clicks into a text field and types <paramref name="text"/>, as a player does.</summary>
+    public void Type(InputField field, string text)
+    {
+        Click(field.Node);
+        host.Step();
+        Keyboard.EnqueueText(text);
+        host.Step();
     }
 
     public void Drag(params Node[] nodes) => host.Drag(nodes.Select(HeadlessHost.CenterOf).ToArray());

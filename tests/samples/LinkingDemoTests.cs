@@ -15,10 +15,19 @@ public class LinkingDemoTests
             social_account_info = new LinkAccountInfo { name = "Ada", extra_data = """{"IdentityToken":"id-secret","AuthorizationCode":"code-secret","locale":"en"}""" },
             alternate_user = new AlternateUser { uuid = "p-2", tokens = new TokenData { Access = "access-secret", Refresh = "refresh-secret" } },
         };
+        var google = new LinkGetResponse
+        {
+            linked_accounts =
+            [
+                new LinkPostResponse { social_account_info = new LinkAccountInfo { extra_data = """{"id":"sara@example.com","idToken":"phone-secret"}""" } },
+                new LinkPostResponse { social_account_info = new LinkAccountInfo { extra_data = "{\n  \"email\": \"sara@example.com\",\n  \"id_token\": \"browser-secret\"\n}" } },
+            ],
+        };
 
-        var shown = ThirdPartyAuthExample.MaskedJson(reply);
+        var shown = ThirdPartyAuthExample.MaskedJson(reply) + ThirdPartyAuthExample.MaskedJson(google);
 
-        foreach (var secret in new[] { "id-secret", "code-secret", "access-secret", "refresh-secret" }) Assert.DoesNotContain(secret, shown);
+        foreach (var secret in new[] { "id-secret", "code-secret", "access-secret", "refresh-secret", "phone-secret", "browser-secret" }) Assert.DoesNotContain(secret, shown);
+        Assert.Contains("sara@example.com", shown);
         Assert.Contains("\"Access\":\"********\"", shown);
         Assert.Contains("\\\"IdentityToken\\\":\\\"********\\\"", shown);
         Assert.Contains("locale", shown);

@@ -43,6 +43,15 @@ public static partial class Ui
         return field;
     }
 
+    /// <summary>A text field for a password: its characters show as dots.</summary>
+    public static InputField PasswordField(string hintTerm, float width = 780, int characterLimit = 0)
+    {
+        var field = TextField(hintTerm, width, characterLimit);
+        field.Node.Name = "PasswordField";
+        field.password = true;
+        return field;
+    }
+
     /// <summary>A drop-down list drawn as a quiet button with its choice; its options open under it as a column of buttons, the chosen one lit.</summary>
     public static Dropdown DropdownList(float width = 420, params string[] options)
     {

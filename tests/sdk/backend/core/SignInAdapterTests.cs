@@ -141,7 +141,10 @@ public sealed class BrowserSignInTests : IDisposable
 
     static readonly HttpClient Browser = new(new HttpClientHandler { AllowAutoRedirect = false });
 
-    /// <summary>A browser that fills the sign-in page and follows its answer, optionally with another state.</summary>
+    /// <summary>
+    /// A browser whose player fills the sign-in page (the account, then its password: chosen twice for a new account,
+    /// given once after) and follows its answer, optionally with another state.
+    /// </summary>
     static Func<Uri, bool> Player(string email, string? forgedState = null) => page =>
     {
         _ = Task.Run(async () =>
@@ -156,7 +159,9 @@ public sealed class BrowserSignInTests : IDisposable
                 ["scope"] = query["scope"]!,
                 ["email"] = email,
                 ["name"] = "Sara Ahmadi",
-                ["action"] = "continue",
+                ["action"] = "sign-in",
+                ["secret"] = "correct horse",
+                ["repeat"] = "correct horse",
             };
             using var answer = await Browser.PostAsync(new Uri(page, "/oauth/authorize"), new FormUrlEncodedContent(form));
             var location = answer.Headers.Location!.AbsoluteUri;
@@ -189,6 +194,8 @@ public sealed class BrowserSignInTests : IDisposable
         Assert.Empty(failed);
         Assert.Equal("sara@example.com", signedIn[0].social_account_id);
         Assert.Equal("Sara Ahmadi", signedIn[0].display_name);
+        // The account's identity token goes with the user info, for the backend to check.
+        Assert.Matches("\"id_token\": \"[^\"]+\\.[^\"]+\\.[^\"]+\"", signedIn[0].extra_data);
 
         LoopbackBrowser.OpenSystemBrowser = Player("sara@example.com", forgedState: "forged");
         adapter.Authenticate();

@@ -47,6 +47,9 @@ public sealed class GoogleTokenResponse
     public string? access_token;
     public string? token_type;
     public long expires_in;
+
+    /// <summary>The account's identity token, when the scope asked for "openid".</summary>
+    public string? id_token;
 }
 
 /// <summary>The provider's addresses. They default to the backend's own sign-in pages.</summary>
@@ -198,6 +201,9 @@ public sealed class GoogleAuthenticationSession(GoogleClientConfiguration client
 
     string? accessToken;
 
+    /// <summary>The identity token of the last sign-in, when the provider gave one.</summary>
+    public string? IdentityToken { get; private set; }
+
     public async Task<GoogleTokenResponse> AuthenticateAsync(CancellationToken cancellation = default)
     {
         var redirect = browser.PrepareRedirect(client.RedirectUri);
@@ -244,6 +250,7 @@ public sealed class GoogleAuthenticationSession(GoogleClientConfiguration client
         if (string.IsNullOrEmpty(tokens?.access_token))
             throw new AccessTokenRequestException(response.StatusCode, "invalid_response", "The token answer holds no access token", null);
         accessToken = tokens.access_token;
+        IdentityToken = tokens.id_token;
         return tokens;
     }
 

@@ -67,8 +67,16 @@ public class GoogleIOSAuthentication(ThirdPartySettings settings) : IPlatformAut
             last_name = "",
             display_name = user.name,
             profile_picture = user.picture,
-            extra_data = JsonConvert.SerializeObject(user, Formatting.Indented),
+            extra_data = ExtraData(user, session.IdentityToken),
         };
+    }
+
+    /// <summary>The user info, with the sign-in's identity token beside it: the backend checks the token before it links the account.</summary>
+    static string ExtraData(GoogleUserInfo user, string? identityToken)
+    {
+        var data = Newtonsoft.Json.Linq.JObject.FromObject(user);
+        if (!string.IsNullOrEmpty(identityToken)) data["id_token"] = identityToken;
+        return data.ToString(Formatting.Indented);
     }
 
     static void ReplaceCancellation()

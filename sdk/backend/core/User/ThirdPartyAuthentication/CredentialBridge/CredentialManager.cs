@@ -15,6 +15,9 @@ public sealed class CredentialUserData
 
     public string phoneNumber { get; set; } = "";
     public string profilePictureUri { get; set; } = "";
+
+    /// <summary>The identity token the provider signed for the account; the backend checks it before it links the account.</summary>
+    public string idToken { get; set; } = "";
 }
 
 public sealed class CredentialExceptionData
