@@ -128,7 +128,7 @@ public static class GameScene
         {
             AbilityBrief.Create("Guide/Swap", "Guide/SwapHow", Icons.Swap),
             AbilityBrief.Create("Guide/Smash", "Guide/SmashHow", Icons.Hammer),
-            AbilityBrief.Create("Guide/Hint", "Guide/HintHow", Icons.Hint),
+            AbilityBrief.Create("Guide/Hint", "Guide/HintHow", Icons.Hint, HintConfirmButton.Create().Node),
         };
         foreach (var g in guides) bar.AddChild(g.Node);
 

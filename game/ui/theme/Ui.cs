@@ -221,6 +221,9 @@ public static partial class Ui
 
     public static Button WideButton(string icon, string term, ButtonStyle style = ButtonStyle.Secondary) => MakeButton(term, icon, style, new Vector2(640, Metrics.ButtonHeight));
 
+    /// <summary>A button narrower than the others, for a row that holds more than the button.</summary>
+    public static Button CompactButton(string term, string? icon, ButtonStyle style, float width) => MakeButton(term, icon, style, new Vector2(width, Metrics.ButtonHeight));
+
     /// <summary>A round button with an icon only.</summary>
     public static Button IconButton(string icon, ButtonStyle style = ButtonStyle.Secondary, float size = Metrics.IconButton)
     {

@@ -1,0 +1,42 @@
+using Abilities;
+using Engine;
+using Glintrow.Tests.Rig;
+using Quillmoor.PlayerInfo;
+
+namespace Glintrow.Tests.Journeys;
+
+/// <summary>The ability bar and its guides, played on the game screen.</summary>
+public class AbilityBarJourneyTest : GameTest
+{
+    [Fact]
+    public void A_hint_declined_in_its_pop_up_can_still_be_taken_from_its_guide() => Play(new GameSetup { Scene = "Game", AllStandins = true }, static game =>
+    {
+        AnswerConsent(game);
+        var gems = PlayerInfoHandler.GetBalance();
+        game.Click(game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Hint).Node);
+        game.Wait(0.6);
+        Assert.True(game.The<HintConfirmView>().View!.IsVisible, "The hint asked for no confirmation.");
+        game.ClickTerm("Button/Cancel");
+        game.Wait(0.8);
+
+        // The guide stays up, and its own button shows the hint and charges it.
+        var guide = game.The<InGameAbilityView>().hintGuide;
+        Assert.True(guide.IsShown, "The hint guide went away with the pop-up.");
+        Assert.Equal(gems, PlayerInfoHandler.GetBalance());
+        game.ClickTerm("Button/ShowHint");
+        game.Wait(0.8);
+        Assert.NotEmpty(game.The<HintController>().BestChain);
+        Assert.True(PlayerInfoHandler.GetBalance() < gems, "The hint was not charged.");
+        Assert.False(guide.IsShown, "The guide stayed after the hint was shown.");
+        Assert.True(game.The<InGameAbilityView>().inGameDeck.Node.Scale.X > 0.9f, "The ability bar did not come back.");
+    });
+
+    /// <summary>A first start asks for consent over the board; the player gives it.</summary>
+    internal static void AnswerConsent(GameDriver game)
+    {
+        Node? Form() => SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm" && n.ActiveInHierarchy);
+        Assert.True(game.WaitUntil(() => Form() != null, 20), "The consent form never came up.");
+        game.Click(Form()!.GetInChildren<Button>()!.Node);
+        game.Wait(1);
+    }
+}
