@@ -31,6 +31,24 @@ public class AbilityBarJourneyTest : GameTest
         Assert.True(game.The<InGameAbilityView>().inGameDeck.Node.Scale.X > 0.9f, "The ability bar did not come back.");
     });
 
+    [Fact]
+    public void A_tapped_button_dips_and_springs_back() => Play(new GameSetup { Scene = "Game", AllStandins = true }, static game =>
+    {
+        AnswerConsent(game);
+        var swap = game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Swap && b.Node.GetInParent<InGameDeck>() != null).Node;
+        game.Click(swap);
+        var lowest = 1f;
+        for (var i = 0; i < 12; i++)
+        {
+            game.Frames(1);
+            lowest = MathF.Min(lowest, swap.Scale.X);
+        }
+
+        Assert.InRange(lowest, 0.85f, 0.97f);
+        game.Wait(0.5);
+        Assert.Equal(1, swap.Scale.X, 3);
+    });
+
     /// <summary>A first start asks for consent over the board; the player gives it.</summary>
     internal static void AnswerConsent(GameDriver game)
     {

@@ -136,7 +136,7 @@ public sealed class ShopCardNormal : ShopCard
 /// <summary>A time-limited offer: its title, every payout as an icon, and its countdown.</summary>
 public class ShopCardSpecial : ShopCard
 {
-    internal OfferTimer _uiTimer = null!;
+    internal UITimer _uiTimer = null!;
     internal TermLabel itemTitle = null!;
 
     public override void SetProduct(ProductModel? product)

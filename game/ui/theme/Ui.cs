@@ -202,13 +202,14 @@ public static partial class Ui
         return button;
     }
 
-    // Every button of the game clicks softly when tapped.
+    // Every button of the game clicks softly, gives a soft haptic and presses in when tapped.
     static void Clicks(Node n, Engine.Button button)
     {
         var click = n.Add<ButtonSfx>();
         click.button = button;
         click.audioClip = Ottervale.SoundManager.SoundSynth.ButtonClick;
         click.volume = 0.5f;
+        n.Add<global::UI.Scripts.ButtonFeedback>();
     }
 
     public static Button PrimaryButton(string term, string? icon = null) => MakeButton(term, icon, ButtonStyle.Primary, new Vector2(640, Metrics.ButtonHeight));
@@ -313,6 +314,7 @@ public static partial class Ui
         var b = IconButton(iconOn);
         var n = b.Node;
         n.Get<ButtonSfx>()?.Destroy();
+        n.Get<global::UI.Scripts.ButtonFeedback>()?.Destroy();
         b.Destroy();
         var t = n.Add<Toggle>();
         var icon = n.Find("Face/Content/Icon")!.Get<Image>()!;
