@@ -9,7 +9,7 @@ namespace Glintrow.Tests.Journeys;
 public class AbilityBarJourneyTest : GameTest
 {
     [Fact]
-    public void A_hint_declined_in_its_pop_up_can_still_be_taken_from_its_guide() => Play(new GameSetup { Scene = "Game", AllStandins = true }, static game =>
+    public void A_hint_declined_in_its_pop_up_can_still_be_taken_from_its_guide() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
     {
         AnswerConsent(game);
         var gems = PlayerInfoHandler.GetBalance();
@@ -32,7 +32,7 @@ public class AbilityBarJourneyTest : GameTest
     });
 
     [Fact]
-    public void A_tapped_button_dips_and_springs_back() => Play(new GameSetup { Scene = "Game", AllStandins = true }, static game =>
+    public void A_tapped_button_dips_and_springs_back() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
     {
         AnswerConsent(game);
         var swap = game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Swap && b.Node.GetInParent<InGameDeck>() != null).Node;

@@ -3,14 +3,14 @@ using Glintrow.Server;
 
 namespace Glintrow.Tests.Journeys;
 
-/// <summary>A fresh local service for one journey: its own data folder, stopped at the end; no sample players unless asked.</summary>
+/// <summary>A fresh local service for one journey: no sample players, its own data folder, stopped at the end.</summary>
 static class LocalService
 {
-    public static async Task RunAsync(Func<string, Task> journey, bool firstAdNetworkOnly = false, bool samplePlayers = false)
+    public static async Task RunAsync(Func<string, Task> journey, bool firstAdNetworkOnly = false)
     {
         var data = Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
-        var server = await KelpServer.StartAsync(data, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = samplePlayers });
+        var server = await KelpServer.StartAsync(data, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
         if (firstAdNetworkOnly) StartFirstAdNetworkOnly(data);
         try { await journey(server.Address.ToString()); }
         finally { await server.StopAsync(); }

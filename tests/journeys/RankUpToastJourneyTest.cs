@@ -11,9 +11,9 @@ namespace Glintrow.Tests.Journeys;
 public class RankUpToastJourneyTest : GameTest
 {
     [Fact]
-    public Task Passing_other_players_during_play_raises_a_plus_toast_over_the_best_score() => LocalService.RunAsync(static backend => Task.Run(() =>
+    public void Passing_other_players_during_play_raises_a_plus_toast_over_the_best_score()
     {
-        var setup = new GameSetup { Scene = "Game", Backend = backend, AllStandins = true, ClockFollowsFrames = true, DataFolder = NewDataFolder() };
+        var setup = new GameSetup { Scene = "Game", Desktop = true, ClockFollowsFrames = true, DataFolder = NewDataFolder() };
         // A player who has a small best score on the board, below every sample player...
         Play(setup, static game =>
         {
@@ -35,7 +35,7 @@ public class RankUpToastJourneyTest : GameTest
             Assert.True(game.WaitUntil(() => Toast() != null, 20), "No toast rose over the best score.");
             Assert.Equal("+" + (before - LeaderboardPlayerPrefs.CurrentPlayer.rank), Toast()!.Text);
         });
-    }), samplePlayers: true);
+    }
 
     // The score and the boards are synchronised every so many moves, a move taking its time.
     static void PlayMoves(GameDriver game)

@@ -12,7 +12,7 @@ public class ShopOfferJourneyTest : GameTest
     [Fact]
     public void The_starter_kits_last_hour_counts_down_with_its_hours()
     {
-        var setup = new GameSetup { DataFolder = NewDataFolder(), AllStandins = true };
+        var setup = new GameSetup { DataFolder = NewDataFolder(), Desktop = true };
         // A player who has played enough moves to be offered the starter kit, and saw it first a week less 42 minutes ago...
         Play(setup, static game =>
         {
