@@ -2,6 +2,8 @@ using System.Text.RegularExpressions;
 using Engine;
 using Glintrow.Tests.Rig;
 using Quillmoor.PlayerInfo;
+using UI.Scripts.Shop;
+using UI.UIV2.Scripts.Components;
 using UI.Scripts;
 
 namespace Glintrow.Tests.Journeys;
@@ -29,6 +31,22 @@ public class ShopOfferJourneyTest : GameTest
             var countdown = game.The<StarterKitItem>().Node.GetAllInChildren<Label>().FirstOrDefault(l => Regex.IsMatch(l.Text, @"^\d+(:\d\d)+$"));
             Assert.True(countdown != null, "The starter kit shows no countdown.");
             Assert.Matches(@"^00:4[12]:\d\d$", countdown.Text);
+            // Its hour of unlimited gems says how long it lasts.
+            Assert.Contains(game.The<StarterKitItem>().Node.GetAllInChildren<ShopCardItem>(), i => i.rewardParam!.Label.Text == "1h");
         });
     }
+
+    [Theory]
+    [InlineData("English", nameof(ShopArt.NoAds))]
+    [InlineData("Persian", nameof(ShopArt.NoAdsRtl))]
+    public void The_no_ads_card_shows_the_picture_of_the_players_language(string language, string picture) =>
+        Play(new GameSetup { Desktop = true, Language = language }, picture, static (game, picture) =>
+        {
+            AbilityBarJourneyTest.AnswerConsent(game);
+            game.ClickTerm("Tab/Shop");
+            game.Wait(1);
+            var card = game.All<ShopCardNormal>().Single(c => c.Product != null && Components.ShopHandler.IsNoAdsOnly(c.Product));
+            var image = card.Node.GetInChildren<ShopItem>()!.Node.GetAllInChildren<Image>().Single();
+            Assert.Same(ShopArt.Picture(ShopArt.Named(picture)!), image.Picture);
+        });
 }
