@@ -26,6 +26,9 @@ public sealed partial class ProfileView : HomeTabView
     readonly List<Node> _blocks = [];
     readonly List<FriendsListElement> _friendsListElements = [];
     bool _started;
+    Vector2? _profileBadgeRest;
+    Vector2 _initialProfileBadgePosition;
+    const string FriendTabBadgeAnimation = "FriendTabBadgeAnimation";
 
     /// <summary>Opens the name prompt with the action that reloads this screen afterwards.</summary>
     public static event Action<Action>? onOpenChangeNameView;
@@ -44,6 +47,8 @@ public sealed partial class ProfileView : HomeTabView
         FriendHandler.OnGetFriendsListResponse += CacheFriendsList;
         FriendHandler.OnNewFriendAddedWithPrize += EnableNewFriendBadge;
         FriendHandler.OnNewFriendAdded += EnableNewFriendBadge;
+        _profileBadge.SetActive(false);
+        _initialProfileBadgePosition = friendTabBadge.Position;
         ToggleNewFriendBadge();
         FillData();
     }
@@ -147,9 +152,25 @@ public sealed partial class ProfileView : HomeTabView
         blocksContent.Get<LayoutGroup>()?.Rebuild();
     }
 
-    public void HandleProfileBadge() => _profileBadge.SetActive(!LeaderboardPlayerPrefs.ChangeNameSubmitted);
+    /// <summary>Pops the name badge in while the player has not chosen a name, at every change of the player record.</summary>
+    public void HandleProfileBadge()
+    {
+        if (LeaderboardPlayerPrefs.ChangeNameSubmitted) _profileBadge.SetActive(false);
+        else ShowBadge();
+    }
 
-    public void ToggleNewFriendBadge() => friendTabBadge.SetActive(FriendsListPlayerPrefs.HasNewFriend);
+    public void ShowBadge()
+    {
+        _profileBadgeRest ??= _profileBadge.Position;
+        Ui.PopBadge(_profileBadge, _profileBadgeRest.Value, _profileBadge);
+    }
+
+    public void ToggleNewFriendBadge()
+    {
+        var show = FriendsListPlayerPrefs.HasNewFriend;
+        friendTabBadge.SetActive(show);
+        if (show) Ui.PopBadge(friendTabBadge, _initialProfileBadgePosition, FriendTabBadgeAnimation);
+    }
 
     public void EnableNewFriendBadge(UserInfo user)
     {
