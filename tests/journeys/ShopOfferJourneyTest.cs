@@ -49,4 +49,33 @@ public class ShopOfferJourneyTest : GameTest
             var image = card.Node.GetInChildren<ShopItem>()!.Node.GetAllInChildren<Image>().Single();
             Assert.Same(ShopArt.Picture(ShopArt.Named(picture)!), image.Picture);
         });
+
+    [Fact]
+    public void A_purchase_waits_under_pulsing_dots_and_can_be_closed_once_the_game_loses_focus() => Play(new GameSetup { Desktop = true }, static game =>
+    {
+        AbilityBarJourneyTest.AnswerConsent(game);
+        game.ClickTerm("Tab/Shop");
+        game.Wait(1);
+        // The highest card on screen; the shop opens at its top.
+        var pack = game.All<ShopCardNormal>().Where(c => c.Product != null).OrderByDescending(c => Engine.Device.HeadlessHost.CenterOf(c.BuyButton.Node).Y).First();
+        game.Click(pack.BuyButton.Node);
+        game.Frames(3);
+        var overlay = game.The<LoadingView>();
+        Assert.True(overlay.View!.IsVisible, "No overlay covers the purchase.");
+        Assert.False(overlay.IsClosable);
+
+        // The dots pulse while the store's sheet waits for the player.
+        var dot = overlay.Node.GetAllInChildren<LoadingDot>().First().Node;
+        var scales = new HashSet<float>();
+        for (var i = 0; i < 20; i++)
+        {
+            game.Frames(1);
+            scales.Add(MathF.Round(dot.Scale.X, 2));
+        }
+
+        Assert.True(scales.Count > 3, "The dots stand still.");
+        Loop.SendFocus(false);
+        game.Frames(1);
+        Assert.True(overlay.IsClosable, "The overlay stayed shut after the game lost focus.");
+    });
 }

@@ -25,7 +25,7 @@ public abstract class PlayerCardHandler : Component
     Button button = null!;
     Node card = null!;
     Node values = null!;
-    Node loading = null!;
+    LoadingComponent loading = null!;
     TermLabel errorText = null!;
     BlockInUI highestBlock = null!;
     Label mergeCount = null!;
@@ -82,8 +82,8 @@ public abstract class PlayerCardHandler : Component
         values = Ui.Row([.. stats]);
         values.Name = "Values";
         card.AddChild(values);
-        loading = Ui.Dots();
-        card.AddChild(loading);
+        loading = LoadingComponent.Create();
+        card.AddChild(loading.Node);
         var error = Ui.Text("Msg/FetchFailed", Metrics.TextSmall, new Vector2(860, 60), Palette.TextSoft);
         errorText = error.Get<TermLabel>()!;
         card.AddChild(error);
@@ -244,7 +244,7 @@ public abstract class PlayerCardHandler : Component
         if (card == null) return;
         OnOpenChanged(false);
         errorText.Node.SetActive(false);
-        loading.SetActive(false);
+        loading.Node.SetActive(false);
         Tweens.Kill(showId);
         Tweens.Kill(extendId);
         Tweens.Kill(collapseId);
@@ -271,7 +271,9 @@ public abstract class PlayerCardHandler : Component
     void Show(bool values, bool dots, bool error)
     {
         this.values.SetActive(values);
-        loading.SetActive(dots);
+        if (dots) loading.AnimateDots();
+        else if (loading.IsAnimating) loading.StopAnimation(null);
+        else loading.Node.SetActive(false);
         errorText.Node.SetActive(error);
     }
 
