@@ -35,9 +35,9 @@ public sealed class FreeGemCard : Component
         panel.Name = "FreeGemCard";
         var card = panel.Add<FreeGemCard>();
         // A fixed width, so that the row keeps clear of the card's edges in either language.
-        var line = Ui.Text("Shop/FreeGems", Metrics.TextHeading, new Vector2(320, 70));
+        var line = Ui.Text("Shop/FreeGems", Metrics.TextHeading, new Vector2(300, 70));
         card.rewardText = line.Get<TermLabel>()!;
-        var watch = Ui.Button(Icons.Video, "Button/Watch", ButtonStyle.Buy);
+        var watch = Ui.CompactButton("Button/Watch", Icons.Video, ButtonStyle.Buy, 340);
         card.freeGemButton = watch;
         var row = Ui.Row(ShopCards.Picture(ShopArt.Handful, 170), line, watch.Node);
         panel.AddChild(row);

@@ -68,6 +68,11 @@ public abstract class PlayerCardHandler : Component
         card = new Node("Card", Node) { Size = new Vector2(Ui.SocialRowWidth - 80, OpenHeight - ClosedHeight) };
         card.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         card.Position = new Vector2(0, 10);
+        // A panel of its own under the row, so that the unfolded values do not float between two rows.
+        var panel = card.Add<Image>();
+        panel.Color = Palette.PanelLow;
+        panel.CornerRadius = 32;
+        panel.RaycastTarget = false;
         highestBlock = Ui.Tile(ShowsRankAndScore ? 110 : 130);
         var width = ShowsRankAndScore ? 176 : 260;
         var stats = new List<Node> { highestBlock.Node, Stat("Profile/Merged", width, out mergeCount), Stat("Profile/Streaks", width, out streakCount) };
