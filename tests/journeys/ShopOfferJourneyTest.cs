@@ -2,9 +2,9 @@ using System.Text.RegularExpressions;
 using Engine;
 using Glintrow.Tests.Rig;
 using Quillmoor.PlayerInfo;
+using UI.Scripts;
 using UI.Scripts.Shop;
 using UI.UIV2.Scripts.Components;
-using UI.Scripts;
 
 namespace Glintrow.Tests.Journeys;
 
