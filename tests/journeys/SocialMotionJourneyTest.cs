@@ -50,7 +50,14 @@ public class SocialMotionJourneyTest : GameTest
         }
 
         Assert.Contains(scales, s => s > 0.1f && s < 1);
-        Assert.Equal(1.2f, scales[^1], 2);
+        game.Wait(2);
+        Assert.Equal(1.2f, Badge()!.Scale.X, 2);
+        // Then it rests while nothing changes.
+        for (var i = 0; i < 180; i++)
+        {
+            game.Frames(1);
+            Assert.Equal(1.2f, Badge()!.Scale.X, 2);
+        }
     });
 
     static List<float> Heights(GameDriver game, Node row, int frames)

@@ -227,6 +227,8 @@ public sealed class DeckButton : Component
     {
         var b = Ui.IconButton(icon, ButtonStyle.Quiet, 150);
         b.Node.Name = type.ToString();
+        // A tab has its own haptic and its own bounce when chosen.
+        b.Node.Get<global::UI.Scripts.ButtonFeedback>()?.Destroy();
         var label = Ui.Text(term, Metrics.TextSmall * 0.8f, new Vector2(190, 44), Palette.TextSoft);
         b.Node.AddChild(label);
         label.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 1));
