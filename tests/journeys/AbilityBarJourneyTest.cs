@@ -11,7 +11,7 @@ public class AbilityBarJourneyTest : GameTest
     [Fact]
     public void A_hint_declined_in_its_pop_up_can_still_be_taken_from_its_guide() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
     {
-        AnswerConsent(game);
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
         var gems = PlayerInfoHandler.GetBalance();
         game.Click(game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Hint).Node);
         game.Wait(0.6);
@@ -34,7 +34,7 @@ public class AbilityBarJourneyTest : GameTest
     [Fact]
     public void A_tapped_button_dips_and_springs_back() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
     {
-        AnswerConsent(game);
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
         var swap = game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Swap && b.Node.GetInParent<InGameDeck>() != null).Node;
         game.Click(swap);
         var lowest = 1f;
@@ -48,13 +48,4 @@ public class AbilityBarJourneyTest : GameTest
         game.Wait(0.5);
         Assert.Equal(1, swap.Scale.X, 3);
     });
-
-    /// <summary>A first start asks for consent over the board; the player gives it.</summary>
-    internal static void AnswerConsent(GameDriver game)
-    {
-        Node? Form() => SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm" && n.ActiveInHierarchy);
-        Assert.True(game.WaitUntil(() => Form() != null, 20), "The consent form never came up.");
-        game.Click(Form()!.GetInChildren<Button>()!.Node);
-        game.Wait(1);
-    }
 }

@@ -18,7 +18,7 @@ public class ShopOfferJourneyTest : GameTest
         // A player who has played enough moves to be offered the starter kit, and saw it first a week less 42 minutes ago...
         Play(setup, static game =>
         {
-            AbilityBarJourneyTest.AnswerConsent(game);
+            Assert.True(game.AnswerConsent(20), "The consent form never came up.");
             for (var i = 0; i < 40; i++) PlayerInfoHandler.IncreasePlayerMoveCount();
             PlayerInfoHandler.SetLastStarterProductShowed((Clock.Now - TimeSpan.FromHours(168) + TimeSpan.FromMinutes(42.5)).Ticks);
         });
@@ -42,7 +42,7 @@ public class ShopOfferJourneyTest : GameTest
     public void The_no_ads_card_shows_the_picture_of_the_players_language(string language, string picture) =>
         Play(new GameSetup { Desktop = true, Language = language }, picture, static (game, picture) =>
         {
-            AbilityBarJourneyTest.AnswerConsent(game);
+            Assert.True(game.AnswerConsent(20), "The consent form never came up.");
             game.ClickTerm("Tab/Shop");
             game.Wait(1);
             var card = game.All<ShopCardNormal>().Single(c => c.Product != null && Components.ShopHandler.IsNoAdsOnly(c.Product));
@@ -53,7 +53,7 @@ public class ShopOfferJourneyTest : GameTest
     [Fact]
     public void A_purchase_waits_under_pulsing_dots_and_can_be_closed_once_the_game_loses_focus() => Play(new GameSetup { Desktop = true }, static game =>
     {
-        AbilityBarJourneyTest.AnswerConsent(game);
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
         game.ClickTerm("Tab/Shop");
         game.Wait(1);
         // The highest card on screen; the shop opens at its top.

@@ -11,7 +11,7 @@ public class SocialMotionJourneyTest : GameTest
     [Fact]
     public void A_tapped_leaderboard_row_grows_to_its_card_and_shrinks_back() => Play(new GameSetup { Desktop = true }, static game =>
     {
-        AbilityBarJourneyTest.AnswerConsent(game);
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
         Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
         game.ClickTerm("Tab/Leaderboard");
         game.Wait(1);
@@ -39,7 +39,7 @@ public class SocialMotionJourneyTest : GameTest
     [Fact]
     public void The_profiles_name_badge_pops_in() => Play(new GameSetup { Desktop = true }, static game =>
     {
-        AbilityBarJourneyTest.AnswerConsent(game);
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
         game.ClickTerm("Tab/Profile");
         var scales = new List<float>();
         Node? Badge() => game.The<ProfileView>().Node.GetAllInChildren<Image>().Select(i => i.Node).FirstOrDefault(n => n.Name == "Badge" && n.ActiveInHierarchy);
