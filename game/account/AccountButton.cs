@@ -9,7 +9,7 @@ public sealed class AccountButton : Component
     public Button accountButton = null!;
     public Node connectedMark = null!;
     public Node content = null!;
-    public LoadingDots? loadingComponent;
+    public global::UI.Scripts.LoadingComponent? loadingComponent;
 
     public Button Button => accountButton;
 
@@ -32,12 +32,12 @@ public sealed class AccountButton : Component
     {
         accountButton.Interactable = false;
         content.SetActive(false);
-        loadingComponent?.Play();
+        loadingComponent?.AnimateDots();
     }
 
     void StopLoading()
     {
-        loadingComponent?.Stop();
+        loadingComponent?.Node.SetActive(false);
         content.SetActive(true);
     }
 }

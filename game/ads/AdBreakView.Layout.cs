@@ -7,5 +7,5 @@ public partial class AdBreakView
     protected override Node BuildLayout() => Popup("Title/AdBreak",
         Paragraph("Msg/AdBreak", 780, 2),
         GemAmount(Metrics.TextTitle, out rewardText),
-        Dots());
+        (loadingComponent = global::UI.Scripts.LoadingComponent.Create()).Node);
 }

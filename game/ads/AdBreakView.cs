@@ -24,6 +24,7 @@ public partial class AdBreakView : ViewBase
     int _movementCount;
     DateTime _lastTimeAdShown;
     TermLabel rewardText = null!;
+    global::UI.Scripts.LoadingComponent loadingComponent = null!;
 
     /// <summary>Minutes that must pass since the last reset (or rewarded ad) before a break.</summary>
     public static int Gap => RulesConstants.MinutesBeforeStartShowingInterstitial;
@@ -69,6 +70,7 @@ public partial class AdBreakView : ViewBase
         if ((Clock.Now - _lastTimeAdShown).TotalMinutes < Gap || !AdManager.CanShowInterstitial()) return;
         rewardText.SetText(RulesConstants.AdBreakReward.ToString(System.Globalization.CultureInfo.InvariantCulture));
         Show();
+        loadingComponent.AnimateDots();
         ResetParameters();
         AdTraceHelper.TrackCustomToken(AdNetworkSettings.AdBreakToken);
         Invoke(ShowAdWithDelay, DelayToShowAd);
@@ -97,6 +99,7 @@ public partial class AdBreakView : ViewBase
     public void HandleInterstitialClose()
     {
         Hide();
+        loadingComponent.StopAnimation(null);
         RemoveInterstitialListeners();
         CurrencyManager.Instance?.EarnReward(RulesConstants.AdBreakReward, "watchAds", "adsBreak", null);
         ResetParameters();

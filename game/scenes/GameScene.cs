@@ -58,13 +58,6 @@ public static class GameScene
         popUps.SortingOrder = ScreenLayers.Popup;
         popUps.Add<PopUpParent>();
         ViewBase.Create<MiniLeaderboardView>(root);
-        if (root.GetInChildren<TopScoreDisplay>() is { } best)
-        {
-            var effects = Ui.RankUpEffects(out var toast, out var sparks);
-            best.Node.AddChild(effects);
-            best.rankUpToastText = toast;
-            best.scoreParticle = sparks;
-        }
     }
 
     /// <summary>The top bar, the progress strip, the ability bar, the pop-ups and, above them all, the toast host.</summary>
@@ -135,7 +128,7 @@ public static class GameScene
         {
             AbilityBrief.Create("Guide/Swap", "Guide/SwapHow", Icons.Swap),
             AbilityBrief.Create("Guide/Smash", "Guide/SmashHow", Icons.Hammer),
-            AbilityBrief.Create("Guide/Hint", "Guide/HintHow", Icons.Hint),
+            AbilityBrief.Create("Guide/Hint", "Guide/HintHow", Icons.Hint, HintConfirmButton.Create().Node),
         };
         foreach (var g in guides) bar.AddChild(g.Node);
 

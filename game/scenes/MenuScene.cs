@@ -71,7 +71,7 @@ public static class MenuScene
         Glintrow.Shop.ShopScreens.AddPopups(root);
         var language = ViewBase.Create<SelectLanguageView>(root);
         language.Node.Add<FirstStartPrompt>().languageView = language;
-        ViewBase.Create<LoadingView>(root);
+        ((ShopView)tabs[DeckType.Shop]).loadingView = ViewBase.Create<LoadingView>(root);
         SafeAreaPanel.Create(root);
         WarningManager.EnsureExists();
     }

@@ -14,6 +14,11 @@ public static class ShopScreens
         ViewBase.Create<PurchaseConfirmView>(root);
     }
 
-    /// <summary>The game scene's shop, opened by any shop button, drawn above the board.</summary>
-    public static ShopView AddGameShop(Node root) => ViewBase.Create<GameShopView>(root);
+    /// <summary>The game scene's shop, opened by any shop button, drawn above the board, with its purchase overlay.</summary>
+    public static ShopView AddGameShop(Node root)
+    {
+        var shop = ViewBase.Create<GameShopView>(root);
+        shop.loadingView = ViewBase.Create<LoadingView>(root);
+        return shop;
+    }
 }

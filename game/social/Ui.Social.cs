@@ -97,17 +97,16 @@ public static partial class Ui
         public bool Active;
     }
 
-    /// <summary>The status line of a list: a message with loading dots under it.</summary>
-    public static Node StatusLine(out TermLabel message, out Node dots)
+    /// <summary>The status line of a list: a message that pops in and out, growing for its loading dots while it waits.</summary>
+    public static global::UI.Scripts.StatusMessageElement StatusLine() => global::UI.Scripts.StatusMessageElement.Create("Msg/Fetching", 900, 120);
+
+    /// <summary>Shows <paramref name="term"/> on a status line, with its loading dots while <paramref name="loading"/>.</summary>
+    public static void ShowStatus(global::UI.Scripts.StatusMessageElement line, string term, bool loading)
     {
-        var n = new Node("Status") { Size = new Vector2(900, 200) };
-        var text = Text("Msg/Fetching", Metrics.TextBody, new Vector2(880, 120), Palette.TextSoft);
-        text.Get<Label>()!.Wrap = true;
-        message = text.Get<TermLabel>()!;
-        dots = Dots();
-        var stack = Stack(text, dots);
-        n.AddChild(stack);
-        return n;
+        line.SetStatusMessage(term);
+        line.Show();
+        if (loading) line.Extend();
+        else line.Collapse();
     }
 
     /// <summary>A statistic: a big value over its name.</summary>

@@ -27,6 +27,7 @@ public static class UITextsFromCode
     public const string SuccessfullyCompleted = "Msg/SuccessfullyCompleted";
     public const string NotFound = "Msg/NotFound";
     public const string PleaseWait = "Msg/PleaseWait";
+    public const string ProcessingPurchase = "Msg/ProcessingPurchase";
     public const string DisableVPN = "Msg/DisableVPN";
     public const string FetchingData = "Msg/Fetching";
     public const string FetchFailed = "Msg/FetchFailed";

@@ -74,6 +74,56 @@ public static class Utils
         return best;
     }
 
+    /// <summary>
+    /// A box in world space centred on the node's position, grown to enclose everything drawn under it (the node's
+    /// own graphics included) that is active.
+    /// </summary>
+    public static Rect GetMaxBounds(object g)
+    {
+        var node = g as Node ?? (g as Component)?.Node ?? throw new ArgumentException("Not a node or a component: " + g, nameof(g));
+        var at = node.WorldPosition;
+        float minX = at.X, minY = at.Y, maxX = at.X, maxY = at.Y;
+        foreach (var graphic in node.GetAllInChildren<Graphic>())
+        {
+            var n = graphic.Node;
+            var r = n.LocalRect;
+            foreach (var corner in (ReadOnlySpan<Vector2>)[r.Min, r.Max, new(r.X, r.Top), new(r.Right, r.Y)])
+            {
+                var w = n.LocalToWorld(corner);
+                minX = MathF.Min(minX, w.X);
+                minY = MathF.Min(minY, w.Y);
+                maxX = MathF.Max(maxX, w.X);
+                maxY = MathF.Max(maxY, w.Y);
+            }
+        }
+
+        return new Rect(minX, minY, maxX - minX, maxY - minY);
+    }
+
+    /// <summary>
+    /// The curve sampled at <paramref name="targetPointCounts"/> even steps from its first key to its last (the last
+    /// key included), each sample a key whose slopes are measured <paramref name="slopeError"/> to either side.
+    /// </summary>
+    public static AnimationCurve GenerateCurveWithDesiredKeysCount(AnimationCurve thisCurve, int targetPointCounts, float slopeError)
+    {
+        var keys = thisCurve.Keys;
+        if (keys.Count == 0) throw new InvalidOperationException("Curve has no keys");
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(targetPointCounts);
+        var first = keys[0].time;
+        var last = keys[^1].time;
+        var step = (last - first) / targetPointCounts;
+        var samples = new List<Keyframe>();
+        for (var t = first; t < last + step; t += step)
+        {
+            var v = thisCurve.Evaluate(t);
+            var inSlope = (v - thisCurve.Evaluate(t - slopeError)) / (t - (t - slopeError));
+            var outSlope = (thisCurve.Evaluate(t + slopeError) - v) / (t + slopeError - t);
+            samples.Add(new Keyframe(t, v, inSlope, outSlope));
+        }
+
+        return new AnimationCurve(samples);
+    }
+
     /// <summary>True when some colour of the first set equals (within rounding) some colour of the second.</summary>
     public static bool CanMatchColorsLists(IEnumerable<SKColor> colors1, IEnumerable<SKColor> colors2)
     {

@@ -162,7 +162,7 @@ public sealed class GameDriver : IDisposable
     static bool IsVisible(Node n)
     {
         if (!n.ActiveInHierarchy) return false;
-        for (var x = n; x != null; x = x.Parent) if (x.Alpha <= 0.01f) return false;
+        for (var x = n; x != null; x = x.Parent) if (x.Alpha <= 0.01f || x.Scale.X <= 0.01f || x.Scale.Y <= 0.01f) return false;
         return true;
     }
 

@@ -18,7 +18,8 @@ public sealed class TopScoreDisplay : ScoreDisplay
     protected override void OnEnable()
     {
         PlayerInfoHandler.OnTopScoreIncrease += ChangeScore;
-        DefaultNamespace.PlayerRankupHandler.OnRankUpReady += ShowRankUpText;
+        // Without its toast and sparks the display shows the best score only; they are set before it is enabled.
+        if (CanShowRankUps) DefaultNamespace.PlayerRankupHandler.OnRankUpReady += ShowRankUpText;
         SetScoreText(PlayerInfoHandler.GetTopScore());
     }
 

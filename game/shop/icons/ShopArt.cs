@@ -54,11 +54,28 @@ public static class ShopArt
     /// <summary>One gem, for lists of payouts and the gem line of a card.</summary>
     public static readonly string OneGem = Svg(Gems((48, 50, 1.4f)));
 
-    /// <summary>The removal of ads: a screen crossed out.</summary>
-    public static readonly string NoAds = Svg(
-        $"<rect x='12' y='22' width='72' height='52' rx='10' fill='{ClothDeep}' stroke='#FFFFFF' stroke-width='7'/>" +
-        "<path d='M40 36 L60 48 L40 60 Z' fill='#FFFFFF'/>" +
-        $"<path d='M16 84 L80 12' stroke='{Red}' stroke-width='10' stroke-linecap='round'/>");
+    /// <summary>The removal of ads: a loudspeaker crossed out, facing the reading direction of English.</summary>
+    public static readonly string NoAds = Svg(Loudspeaker + Strike);
+
+    /// <summary>The removal of ads for a right-to-left language: the loudspeaker faces the other way.</summary>
+    public static readonly string NoAdsRtl = Svg("<g transform='translate(96 0) scale(-1 1)'>" + Loudspeaker + "</g>" + Strike);
+
+    // A hand loudspeaker calling to the right, with two sound waves.
+    const string Loudspeaker =
+        $"<path d='M22 38 L58 20 V76 L22 58 Z' fill='{ClothDeep}' stroke='#FFFFFF' stroke-width='6' stroke-linejoin='round'/>" +
+        "<rect x='10' y='38' width='14' height='20' rx='4' fill='#FFFFFF'/>" +
+        "<path d='M30 60 L36 80 H46 L42 64' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linejoin='round' stroke-linecap='round'/>" +
+        "<path d='M68 38 C74 44 74 52 68 58 M76 30 C86 40 86 56 76 66' fill='none' stroke='#FFFFFF' stroke-width='6' stroke-linecap='round'/>";
+
+    const string Strike = $"<path d='M14 86 L82 10' stroke='{Red}' stroke-width='10' stroke-linecap='round'/>";
+
+    /// <summary>A picture that a language's term names; none for a name that is not one.</summary>
+    public static string? Named(string? name) => name switch
+    {
+        nameof(NoAds) => NoAds,
+        nameof(NoAdsRtl) => NoAdsRtl,
+        _ => null,
+    };
 
     /// <summary>Unlimited gems: a gem inside the infinity loop.</summary>
     public static readonly string Unlimited = Svg(

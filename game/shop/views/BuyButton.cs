@@ -30,7 +30,12 @@ public sealed class BuyButton : Component
         return buy;
     }
 
-    protected override void OnCreate() => buyButton = Node.Get<Button>() ?? Node.Add<Button>();
+    protected override void OnCreate()
+    {
+        buyButton = Node.Get<Button>() ?? Node.Add<Button>();
+        // A buy button plays its own press; the themed one keeps only its haptic.
+        if (Node.Get<ButtonFeedback>() is { } feedback) feedback.hasAnimation = false;
+    }
 
     protected override void OnEnable()
     {

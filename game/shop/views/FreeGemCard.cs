@@ -34,10 +34,10 @@ public sealed class FreeGemCard : Component
         var panel = Ui.Panel(new Vector2(ShopCards.CardWidth, 230), Glintrow.UI.Palette.PanelHigh);
         panel.Name = "FreeGemCard";
         var card = panel.Add<FreeGemCard>();
-        var line = Ui.Text("Shop/FreeGems", Metrics.TextHeading, new Vector2(400, 70));
-        line.Add<ShrinkToText>();
+        // A fixed width, so that the row keeps clear of the card's edges in either language.
+        var line = Ui.Text("Shop/FreeGems", Metrics.TextHeading, new Vector2(300, 70));
         card.rewardText = line.Get<TermLabel>()!;
-        var watch = Ui.Button(Icons.Video, "Button/Watch", ButtonStyle.Buy);
+        var watch = Ui.CompactButton("Button/Watch", Icons.Video, ButtonStyle.Buy, 340);
         card.freeGemButton = watch;
         var row = Ui.Row(ShopCards.Picture(ShopArt.Handful, 170), line, watch.Node);
         panel.AddChild(row);

@@ -1,49 +1,10 @@
 using System.Globalization;
-using Engine;
-using Glintrow.UI;
 
 namespace UI.Scripts;
 
-/// <summary>The countdown label of a time-limited offer: d:hh:mm:ss, hh:mm:ss, mm:ss or ss, in game time.</summary>
-public sealed class OfferTimer : Component
+/// <summary>The short countdown of the offer button, which drops the parts that have run out: d:hh:mm:ss, hh:mm:ss, mm:ss or ss.</summary>
+public static class OfferTimer
 {
-    TimeSpan left;
-    bool running;
-
-    public event Action? onTimerEnded;
-
-    public TermLabel Label => Node.Get<TermLabel>()!;
-
-    public bool IsRunning => running;
-
-    public void EnableTimer(TimeSpan timeSpan)
-    {
-        left = timeSpan;
-        running = true;
-        Node.SetActive(true);
-        Label.SetLiteral(Format(left));
-    }
-
-    public void DisableTimer()
-    {
-        running = false;
-        Node.SetActive(false);
-    }
-
-    protected override void OnUpdate()
-    {
-        if (!running) return;
-        left -= TimeSpan.FromSeconds(Time.DeltaTime);
-        if (left <= TimeSpan.Zero)
-        {
-            DisableTimer();
-            onTimerEnded?.Invoke();
-            return;
-        }
-
-        Label.SetLiteral(Format(left));
-    }
-
     public static string Format(TimeSpan t)
     {
         var c = CultureInfo.InvariantCulture;

@@ -19,6 +19,7 @@ public abstract class ShopCard : Component
     internal Node? ribbonObject;
     internal TermLabel? ribbonText;
     protected readonly List<ShopItem> _items = [];
+    protected readonly List<ShopCardItem> _cardItems = [];
     protected ProductModel? _product;
     internal float iconSide = 150;
 
@@ -64,6 +65,8 @@ public abstract class ShopCard : Component
     {
         foreach (var i in _items) i.Node.Destroy();
         _items.Clear();
+        foreach (var i in _cardItems) i.Node.Destroy();
+        _cardItems.Clear();
     }
 
     protected void CreateImagePayout(string? icon, int quantity, string? subType, bool forceHideQuantity)
@@ -136,7 +139,7 @@ public sealed class ShopCardNormal : ShopCard
 /// <summary>A time-limited offer: its title, every payout as an icon, and its countdown.</summary>
 public class ShopCardSpecial : ShopCard
 {
-    internal OfferTimer _uiTimer = null!;
+    internal UITimer _uiTimer = null!;
     internal TermLabel itemTitle = null!;
 
     public override void SetProduct(ProductModel? product)
@@ -166,7 +169,23 @@ public class ShopCardSpecial : ShopCard
         itemTitle.SetText(product.GetLocalizationTitle(GameText.Localization.CurrentLanguageCode) ?? "");
     }
 
-    public virtual void CreateImagePayoutSpecial(string? icon, int quantity, string? type) => CreateImagePayout(icon, quantity, type, false);
+    /// <summary>
+    /// One payout icon. Unlimited gems show their hours under the picture, which a payout icon leaves out, so that
+    /// the offer says how long they last.
+    /// </summary>
+    public virtual void CreateImagePayoutSpecial(string? icon, int quantity, string? type)
+    {
+        if (type != nameof(ShopCatalogType.UnLimitGem))
+        {
+            CreateImagePayout(icon, quantity, type, false);
+            return;
+        }
+
+        var item = ShopCardItem.Create(itemsContainer, iconSide);
+        item.SetItem(icon, quantity);
+        _cardItems.Add(item);
+        itemsContainer.Get<LayoutGroup>()?.Rebuild();
+    }
 
     public void EnableTimer(TimeSpan timeSpan) => _uiTimer.EnableTimer(timeSpan);
 

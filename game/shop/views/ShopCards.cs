@@ -3,6 +3,7 @@ using Engine;
 using Glintrow.UI;
 using SkiaSharp;
 using UI.Scripts.Shop;
+using UI.UIV2.Scripts.Components;
 
 namespace UI.Scripts;
 
@@ -81,15 +82,17 @@ public static class ShopCards
         return b.Node.Add<BuyButton>();
     }
 
-    /// <summary>A clock and a countdown label.</summary>
-    public static Node Timer(out OfferTimer timer)
+    /// <summary>A clock and a countdown label, shown while the countdown runs.</summary>
+    public static Node Timer(out UITimer timer)
     {
         var text = Ui.Text("", Metrics.TextBody, new Vector2(200, 56));
         text.Add<ShrinkToText>();
-        timer = text.Add<OfferTimer>();
         var row = Ui.Row(Picture(ShopArt.Clock, 56), text);
         row.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
         row.Name = "Timer";
+        timer = row.Add<UITimer>();
+        timer.timerText = text.Get<TermLabel>();
+        timer.timerParent = row;
         return row;
     }
 

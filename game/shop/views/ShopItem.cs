@@ -11,6 +11,10 @@ public sealed class ShopItem : Component
 {
     Image _itemImage = null!;
     TermLabel _quantityText = null!;
+    PictureTerm imageLocalize = null!;
+
+    /// <summary>The term whose text names the no-ads picture of each language.</summary>
+    public const string NoAdsIconTerm = "NoAds_Icon";
 
     /// <summary>A payout icon of the given side.</summary>
     public static ShopItem Create(Node parent, float side)
@@ -27,11 +31,13 @@ public sealed class ShopItem : Component
         var item = n.Add<ShopItem>();
         item._itemImage = img;
         item._quantityText = q.Get<TermLabel>()!;
+        item.imageLocalize = picture.Add<PictureTerm>();
         return item;
     }
 
     public void SetItem(string? itemSprite, int quantity, string? subType, bool forceHideQuantity)
     {
+        imageLocalize.Term = null;
         _itemImage.Picture = itemSprite == null ? null : ShopArt.Picture(itemSprite);
         _quantityText.Node.SetActive(false);
         if (subType == nameof(ShopCatalogType.Gem))
@@ -40,6 +46,37 @@ public sealed class ShopItem : Component
             _quantityText.Node.SetActive(true);
         }
 
+        if (subType == nameof(ShopCatalogType.NoAds)) imageLocalize.Term = NoAdsIconTerm;
         if (forceHideQuantity) _quantityText.Node.SetActive(false);
+    }
+}
+
+/// <summary>Picks its image's picture by a term, whose text in each language names one of the shop's pictures.</summary>
+public sealed class PictureTerm : Component
+{
+    string? term;
+
+    public string? Term
+    {
+        get => term;
+        set
+        {
+            term = value;
+            Refresh();
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        GameText.Localization.LanguageChanged += Refresh;
+        Refresh();
+    }
+
+    protected override void OnDisable() => GameText.Localization.LanguageChanged -= Refresh;
+
+    void Refresh()
+    {
+        if (term == null || Node.Get<Image>() is not { } image) return;
+        if (ShopArt.Named(GameText.Get(term)) is { } art) image.Picture = ShopArt.Picture(art);
     }
 }

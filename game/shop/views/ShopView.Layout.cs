@@ -54,20 +54,9 @@ public partial class ShopView
         else BetweenHeaderAndTabBar(viewport);
         scrollRect = viewport.Add<ScrollView>();
 
-        shopStatus = Paragraph("Msg/Shop Unavailable", 800, 2);
-        shopStatus.Name = "Status";
-        shopStatus.Get<Label>()!.Align = TextAlign.Center;
-        layer.AddChild(shopStatus);
-        shopStatus.Anchor(new Vector2(0.5f, 0.55f));
-
-        loadingView = Popup("Msg/ProcessingPurchase", Dots(), Paragraph("Msg/DisableVPN", 760, 2), Button(Icons.Close, "Button/Close"));
-        loadingView.Name = "PurchaseOverlay";
-        loadingView.Find("Window/Body")!.Children[2].Name = "Vpn";
-        var close = loadingView.Find("Window/Body")!.Children[3];
-        close.Name = "Close";
-        close.Get<Engine.Button>()!.onClick += DisableLoadingView;
-        layer.AddChild(loadingView);
-        loadingView.SortingOrder = ScreenLayers.Loading;
+        shopStatus = StatusMessageElement.Create("Msg/Shop Unavailable", 800, 120);
+        layer.AddChild(shopStatus.Node);
+        shopStatus.Node.Anchor(new Vector2(0.5f, 0.55f));
         return layer;
     }
 

@@ -22,13 +22,14 @@ public partial class ShopView : HomeTabView
     readonly List<ShopCard> _shopItemCards = [];
     ScrollView scrollRect = null!;
     Node scrollViewContent = null!;
-    Node loadingView = null!;
+    /// <summary>The purchase overlay, given by the scene; none leaves purchases without one.</summary>
+    public LoadingView? loadingView;
     StarterKitItem starterKitItem = null!;
     FreeGemCard freeGemCard = null!;
     Node starterKitContainer = null!;
     Node specialOfferContainer = null!;
     Node shopCardContainer = null!;
-    Node shopStatus = null!;
+    StatusMessageElement shopStatus = null!;
     Button? backButton;
     SupportButton supportButton = null!;
 
@@ -45,8 +46,8 @@ public partial class ShopView : HomeTabView
         SpecialOfferButton.onSpecialOfferClicked += OnSpecialOfferClicked;
         if (backButton != null) Listen(backButton, HideTab);
         freeGemCard.Node.SetActive(ShopHandler.IsInitialized());
-        loadingView.SetActive(false);
-        shopStatus.SetActive(false);
+        HideOverlay();
+        shopStatus.Hide();
         starterKitContainer.SetActive(false);
         specialOfferContainer.SetActive(false);
         starterKitItem.Node.SetActive(false);
@@ -69,7 +70,7 @@ public partial class ShopView : HomeTabView
         // A shop still showing when its scene goes down is never hidden: what it listens to while shown goes too.
         ShopHandler.onPurchaseFailed -= ShowWarning;
         ShopHandler.onPurchaseComplete -= RefreshShopProducts;
-        loadingView.SetActive(false);
+        HideOverlay();
     }
 
     protected override void OnShow()
@@ -240,22 +241,29 @@ public partial class ShopView : HomeTabView
 
     void HandleShopState(bool available)
     {
-        shopStatus.SetActive(!available);
+        if (available) shopStatus.Hide();
+        else Ui.ShowStatus(shopStatus, "Msg/Shop Unavailable", loading: false);
         shopCardContainer.SetActive(available);
         freeGemCard.Node.SetActive(available);
         Relayout();
     }
 
+    // Closable after five seconds, or as soon as the game loses focus (the player went to the store's page).
     void EnableLoadingView(string productId)
     {
-        loadingView.SetActive(true);
-        loadingView.Find("Window/Body/Vpn")?.SetActive(CanShowVPNWarning());
-        var close = loadingView.Find("Window/Body/Close");
-        close?.SetActive(false);
-        if (close != null) Invoke(() => { if (loadingView.ActiveSelf) close.SetActive(true); }, 5f, unscaled: true);
+        if (loadingView == null) return;
+        loadingView.ShowLoading(UITextsFromCode.ProcessingPurchase, false);
+        loadingView.SetTimeout(5, "");
+        loadingView.SetVPNTextActive(CanShowVPNWarning());
     }
 
-    void DisableLoadingView() => loadingView.SetActive(false);
+    void DisableLoadingView() => HideOverlay();
+
+    // The overlay may not be built yet when the shop is first enabled; only one that shows needs hiding.
+    void HideOverlay()
+    {
+        if (loadingView?.View is { IsVisible: true }) loadingView.HideLoading();
+    }
 
     void DisableLoadingView(PurchaseModel _) => DisableLoadingView();
 

@@ -215,7 +215,6 @@ public sealed class DeckButton : Component
     public Node? badgeActive;
     public float animationYOffset = 26;
     public DeckType deckType { get; set; }
-    const float BadgeHop = 10;
     string sequenceId = "";
     string badgeId = "";
     Vector2? badgeRest;
@@ -228,6 +227,8 @@ public sealed class DeckButton : Component
     {
         var b = Ui.IconButton(icon, ButtonStyle.Quiet, 150);
         b.Node.Name = type.ToString();
+        // A tab has its own haptic and its own bounce when chosen.
+        b.Node.Get<global::UI.Scripts.ButtonFeedback>()?.Destroy();
         var label = Ui.Text(term, Metrics.TextSmall * 0.8f, new Vector2(190, 44), Palette.TextSoft);
         b.Node.AddChild(label);
         label.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 1));
@@ -297,15 +298,7 @@ public sealed class DeckButton : Component
         if (badgeActive == null) return;
         var badge = badgeActive;
         badgeRest ??= badge.Position;
-        var rest = badgeRest.Value;
-        Tweens.Kill(badgeId);
-        badge.Position = rest;
-        badge.SetActive(true);
-        badge.Scale = Vector2.Zero;
-        Tween.Sequence().SetId(badgeId)
-            .Append(Tween.To(() => badge.Scale, s => badge.Scale = s, new Vector2(1.2f), 0.5f).SetEase(Ease.OutBack))
-            .Join(Tween.To(() => badge.Position, p => badge.Position = p, rest + new Vector2(0, BadgeHop), 0.3f)
-                .SetEase(Ease.OutBack).SetLoops(2, LoopType.Yoyo));
+        Ui.PopBadge(badge, badgeRest.Value, badgeId);
     }
 
     public void HideBadge() => badgeActive?.SetActive(false);

@@ -18,6 +18,8 @@ public sealed class TopHudInGame : Component
         parent.AddChild(row);
         var score = row.Add(new TopScoreDisplay { Enabled = false });
         score.scoreText = label.Get<Label>();
+        // The "+n" of a climb on the leaderboard rises from the best score.
+        row.AddChild(Ui.RankUpEffects(out score.rankUpToastText, out score.scoreParticle));
         score.Enabled = true;
         var hud = row.Add<TopHudInGame>();
         hud.topScoreDisplay = score;

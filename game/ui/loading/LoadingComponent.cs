@@ -17,9 +17,9 @@ public sealed class LoadingComponent : Component
     public bool IsAnimating => _isAnimating;
 
     /// <summary>A row of <paramref name="count"/> dots, stopped.</summary>
-    public static LoadingComponent Create(int count = 4)
+    public static LoadingComponent Create(int count = 4, float size = 26)
     {
-        var row = Glintrow.UI.Ui.Dots(count);
+        var row = Glintrow.UI.Ui.Dots(count, size);
         var c = row.Add<LoadingComponent>();
         foreach (var d in row.Children) c._loadingDots.Add(d.Add<LoadingDot>());
         return c;

@@ -49,6 +49,13 @@ public partial class LoadingView : ViewBase
         loadingComponent.StopAnimation(null);
     }
 
+    // Closed by its own button, the overlay stops its dots as well: nothing pulses behind a hidden screen.
+    protected override void OnHide()
+    {
+        base.OnHide();
+        loadingComponent.StopAnimation(null);
+    }
+
     public void SetVPNTextActive(bool canShowVPNWarning) => vpnWarning.SetActive(canShowVPNWarning);
 
     protected override void UpdateScore()

@@ -29,6 +29,7 @@ public sealed class StatusMessageElement : Component
     {
         var n = new Node("Status") { Size = new Vector2(width, height) };
         var text = Ui.Text(term, Metrics.TextBody, new Vector2(width, height), Palette.TextSoft);
+        text.Get<Label>()!.Wrap = true;
         n.AddChild(text);
         text.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         var dots = LoadingComponent.Create();

@@ -24,39 +24,16 @@ public static partial class Ui
         mark.Anchor(new Vector2(GameText.IsRightToLeft ? 0 : 1, 1));
         mark.Position = new Vector2(GameText.IsRightToLeft ? -4 : 4, 2);
 
-        var dots = Dots(3, 20);
-        face.AddChild(dots);
-        dots.Anchor(new Vector2(0.5f, 0.5f));
+        var dots = global::UI.Scripts.LoadingComponent.Create(3, 20);
+        face.AddChild(dots.Node);
+        dots.Node.Anchor(new Vector2(0.5f, 0.5f));
+        dots.Node.SetActive(false);
 
         var account = button.Node.Add<AccountButton>();
         account.accountButton = button;
         account.connectedMark = mark;
         account.content = content;
-        account.loadingComponent = dots.Add<LoadingDots>();
+        account.loadingComponent = dots;
         return account;
-    }
-}
-
-/// <summary>Dots that pulse one after another while they are shown.</summary>
-public sealed class LoadingDots : Component
-{
-    const float Period = 1.2f;
-    float clock;
-
-    public bool Playing => Node.ActiveSelf;
-
-    public void Play() => Node.SetActive(true);
-
-    public void Stop() => Node.SetActive(false);
-
-    protected override void OnUpdate()
-    {
-        clock = (clock + Time.UnscaledDeltaTime) % Period;
-        var dots = Node.Children;
-        for (var i = 0; i < dots.Count; i++)
-        {
-            var phase = (clock / Period - i / (float)dots.Count + 1) % 1;
-            dots[i].Alpha = 0.35f + 0.65f * MathF.Max(0, 1 - phase * 2.5f);
-        }
     }
 }

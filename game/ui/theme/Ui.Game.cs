@@ -93,6 +93,24 @@ public static partial class Ui
         return n;
     }
 
+    /// <summary>
+    /// Pops a badge in at <paramref name="rest"/>: it grows from nothing to a little over its size while it hops up and
+    /// back down twice. A new pop under the same <paramref name="id"/> replaces one still running.
+    /// </summary>
+    public static void PopBadge(Node badge, Vector2 rest, object id)
+    {
+        Engine.Scheduling.Tweens.Kill(id);
+        badge.Position = rest;
+        badge.SetActive(true);
+        badge.Scale = Vector2.Zero;
+        Tween.Sequence().SetId(id)
+            .Append(Tween.To(() => badge.Scale, s => badge.Scale = s, new Vector2(1.2f), 0.5f).SetEase(Ease.OutBack))
+            .Join(Tween.To(() => badge.Position, p => badge.Position = p, rest + new Vector2(0, BadgeHop), 0.3f)
+                .SetEase(Ease.OutBack).SetLoops(2, LoopType.Yoyo));
+    }
+
+    const float BadgeHop = 10;
+
     /// <summary>A notice panel at the top of the screen: an optional title over a message.</summary>
     public static Node Toast(out Label title, out Label message)
     {

@@ -58,6 +58,7 @@ public static partial class Ui
         var button = MakeButton(null, null, ButtonStyle.Quiet, new Vector2(width, 104));
         var n = button.Node;
         n.Name = "Dropdown";
+        n.Get<global::UI.Scripts.ButtonFeedback>()?.Destroy();
         button.Destroy();
         var caption = Plain("Caption", Metrics.TextBody, new Vector2(width - 2 * Metrics.Space4, 80));
         n.Find("Face/Content")!.AddChild(caption);
@@ -68,6 +69,8 @@ public static partial class Ui
         dropdown.BuildItem = (index, text) =>
         {
             var item = MakeButton(null, null, index == dropdown.Value ? ButtonStyle.Primary : ButtonStyle.Secondary, new Vector2(width, 104));
+            // The choice plays its own haptic when it changes something.
+            item.Node.Get<global::UI.Scripts.ButtonFeedback>()!.playHapticFeedback = false;
             var label = Plain("Text", Metrics.TextBody, new Vector2(width - 2 * Metrics.Space4, 80));
             label.Get<Label>()!.Text = text;
             item.Node.Find("Face/Content")!.AddChild(label);

@@ -202,13 +202,14 @@ public static partial class Ui
         return button;
     }
 
-    // Every button of the game clicks softly when tapped.
+    // Every button of the game clicks softly, gives a soft haptic and presses in when tapped.
     static void Clicks(Node n, Engine.Button button)
     {
         var click = n.Add<ButtonSfx>();
         click.button = button;
         click.audioClip = Ottervale.SoundManager.SoundSynth.ButtonClick;
         click.volume = 0.5f;
+        n.Add<global::UI.Scripts.ButtonFeedback>();
     }
 
     public static Button PrimaryButton(string term, string? icon = null) => MakeButton(term, icon, ButtonStyle.Primary, new Vector2(640, Metrics.ButtonHeight));
@@ -220,6 +221,9 @@ public static partial class Ui
     public static Button Button(string icon, string term, ButtonStyle style) => MakeButton(term, icon, style, new Vector2(380, Metrics.ButtonHeight));
 
     public static Button WideButton(string icon, string term, ButtonStyle style = ButtonStyle.Secondary) => MakeButton(term, icon, style, new Vector2(640, Metrics.ButtonHeight));
+
+    /// <summary>A button narrower than the others, for a row that holds more than the button.</summary>
+    public static Button CompactButton(string term, string? icon, ButtonStyle style, float width) => MakeButton(term, icon, style, new Vector2(width, Metrics.ButtonHeight));
 
     /// <summary>A round button with an icon only.</summary>
     public static Button IconButton(string icon, ButtonStyle style = ButtonStyle.Secondary, float size = Metrics.IconButton)
@@ -310,6 +314,7 @@ public static partial class Ui
         var b = IconButton(iconOn);
         var n = b.Node;
         n.Get<ButtonSfx>()?.Destroy();
+        n.Get<global::UI.Scripts.ButtonFeedback>()?.Destroy();
         b.Destroy();
         var t = n.Add<Toggle>();
         var icon = n.Find("Face/Content/Icon")!.Get<Image>()!;

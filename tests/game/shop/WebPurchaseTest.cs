@@ -214,7 +214,10 @@ public class WebPurchaseTest : GameTest
     /// <summary>The purchase overlay becomes closable a while after the page opened; the player closes it.</summary>
     static void CloseOverlay(GameDriver game)
     {
-        game.ClickTerm("Button/Close", 6);
+        var overlay = game.All<LoadingView>().First(v => v.View!.IsVisible);
+        Assert.True(game.WaitUntil(() => overlay.IsClosable, 6), "The purchase overlay never became closable.");
+        // Its close button, at the window's corner.
+        game.Click(overlay.Node.GetAllInChildren<Engine.Button>().First(b => b.Node.Name == "IconButton" && b.Node.ActiveInHierarchy).Node);
         game.Wait(0.5);
     }
 

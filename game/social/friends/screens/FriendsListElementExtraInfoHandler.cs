@@ -16,6 +16,8 @@ public sealed class FriendsListElementExtraInfoHandler : PlayerCardHandler
 
     protected override bool ShowsRankAndScore => true;
 
+    protected override float PopSeconds => 0.2f;
+
     protected override bool KeepsProfile => true;
 
     protected override void Announce(string id) => onShow?.Invoke(id);

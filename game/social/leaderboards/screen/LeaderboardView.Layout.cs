@@ -10,9 +10,9 @@ public sealed partial class LeaderboardView
     Button weeklyButton = null!, globalButton = null!, localButton = null!, friendsButton = null!;
     Button shareButton = null!, changeNameButton = null!, inviteButton = null!, mergeGuideButton = null!, mergeCloseButton = null!;
     ScreenView mergeGuideParent = null!;
-    Node inviteArea = null!, weeklyTimer = null!, statusLine = null!, statusDots = null!, listContent = null!;
+    Node inviteArea = null!, weeklyTimer = null!, listContent = null!;
+    StatusMessageElement statusLine = null!;
     Label weeklyTimerText = null!;
-    TermLabel statusMessage = null!;
     ScrollView listScroll = null!;
     LeaderboardElement ownRow = null!;
 
@@ -55,9 +55,9 @@ public sealed partial class LeaderboardView
         inviteArea.Position = new Vector2(0, 440);
         content.AddChild(inviteArea);
 
-        statusLine = StatusLine(out statusMessage, out statusDots);
-        statusLine.Anchor(new Vector2(0.5f, 0.55f));
-        content.AddChild(statusLine);
+        statusLine = StatusLine();
+        statusLine.Node.Anchor(new Vector2(0.5f, 0.55f));
+        content.AddChild(statusLine.Node);
 
         var guide = Guide("MergeGuide", "Leaderboard/MergeGuideTitle",
             TileRow(Tile(150), Tile(150), NextArrow(64), Tile(170)),

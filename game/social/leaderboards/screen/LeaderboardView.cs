@@ -126,7 +126,7 @@ public sealed partial class LeaderboardView : HomeTabView
         CloseMergeGuide();
         _isAnyTabActive = false;
         DisableAnimation();
-        statusLine.SetActive(false);
+        statusLine.Hide();
         base.OnHide();
     }
 
@@ -321,7 +321,7 @@ public sealed partial class LeaderboardView : HomeTabView
         ownRow.Node.SetActive(true);
         ownRow.SetData(own, true);
         ownRow.SetAsConstantElement(own.rank);
-        statusLine.SetActive(false);
+        statusLine.Hide();
     }
 
     public void ShowNormalLeaderboard(List<PlayerModel> list, PlayerModel savedPlayer, bool weekly)
@@ -332,7 +332,7 @@ public sealed partial class LeaderboardView : HomeTabView
             return;
         }
 
-        statusLine.SetActive(false);
+        statusLine.Hide();
         if (list.Count == 0 && friendsActive)
         {
             foreach (var row in _leaderboardElements) row.Node.SetActive(false);
@@ -356,7 +356,7 @@ public sealed partial class LeaderboardView : HomeTabView
     {
         var own = weekly ? WeeklyLeaderboardPlayerPrefs.CurrentWeeklyPlayer : LeaderboardPlayerPrefs.CurrentPlayer;
         var rows = UpdateLeaderboardWithCurrentScores(board, lastState, weekly);
-        statusLine.SetActive(false);
+        statusLine.Hide();
         var card = SetLeaderboardLements(rows, own, weekly);
         if (card == null)
         {
@@ -473,9 +473,7 @@ public sealed partial class LeaderboardView : HomeTabView
 
     void SetStatus(string term, bool loading)
     {
-        statusLine.SetActive(true);
-        statusMessage.Term = term;
-        statusDots.SetActive(loading);
+        Ui.ShowStatus(statusLine, term, loading);
     }
 
     void RefreshResetTime()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Engine.Scheduling;
 using Glintrow.UI;
 using Quillmoor.Analytics;
 using Quillmoor.Haptic;
@@ -24,7 +25,7 @@ public abstract class PlayerCardHandler : Component
     Button button = null!;
     Node card = null!;
     Node values = null!;
-    Node loading = null!;
+    LoadingComponent loading = null!;
     TermLabel errorText = null!;
     BlockInUI highestBlock = null!;
     Label mergeCount = null!;
@@ -36,9 +37,13 @@ public abstract class PlayerCardHandler : Component
     bool _isExtraInfoShown;
     bool _interactable = true;
     string _id = "";
+    readonly object extendId = new(), collapseId = new(), showId = new();
 
     /// <summary>How tall the row grows while its card is open.</summary>
     protected abstract float OpenHeight { get; }
+
+    /// <summary>How long each value of the card takes to pop in or out.</summary>
+    protected virtual float PopSeconds => 0.3f;
 
     /// <summary>Whether the card also shows the player's rank and best score.</summary>
     protected virtual bool ShowsRankAndScore => false;
@@ -63,6 +68,11 @@ public abstract class PlayerCardHandler : Component
         card = new Node("Card", Node) { Size = new Vector2(Ui.SocialRowWidth - 80, OpenHeight - ClosedHeight) };
         card.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         card.Position = new Vector2(0, 10);
+        // A panel of its own under the row, so that the unfolded values do not float between two rows.
+        var panel = card.Add<Image>();
+        panel.Color = Palette.PanelLow;
+        panel.CornerRadius = 32;
+        panel.RaycastTarget = false;
         highestBlock = Ui.Tile(ShowsRankAndScore ? 110 : 130);
         var width = ShowsRankAndScore ? 176 : 260;
         var stats = new List<Node> { highestBlock.Node, Stat("Profile/Merged", width, out mergeCount), Stat("Profile/Streaks", width, out streakCount) };
@@ -77,8 +87,8 @@ public abstract class PlayerCardHandler : Component
         values = Ui.Row([.. stats]);
         values.Name = "Values";
         card.AddChild(values);
-        loading = Ui.Dots();
-        card.AddChild(loading);
+        loading = LoadingComponent.Create();
+        card.AddChild(loading.Node);
         var error = Ui.Text("Msg/FetchFailed", Metrics.TextSmall, new Vector2(860, 60), Palette.TextSoft);
         errorText = error.Get<TermLabel>()!;
         card.AddChild(error);
@@ -133,7 +143,7 @@ public abstract class PlayerCardHandler : Component
 
     void CollapseSelfOnShowAnotherOne(string id)
     {
-        if (_isExtraInfoShown && id != _id) InstantCollapseExtraInfo();
+        if (_isExtraInfoShown && id != _id) CollapseExtraInfo();
     }
 
     void OnClickButton()
@@ -141,7 +151,7 @@ public abstract class PlayerCardHandler : Component
         HapticManager.instance?.PlayLightHaptic();
         if (_isExtraInfoShown)
         {
-            InstantCollapseExtraInfo();
+            CollapseExtraInfo();
             return;
         }
 
@@ -151,10 +161,7 @@ public abstract class PlayerCardHandler : Component
 
     async Task TryGetExtraInfo()
     {
-        _isExtraInfoShown = true;
-        SetHeight(OpenHeight);
-        card.SetActive(true);
-        OnOpenChanged(true);
+        Extend();
         Show(values: false, dots: false, error: false);
         if (_profile != null)
         {
@@ -203,14 +210,75 @@ public abstract class PlayerCardHandler : Component
         if (rankText != null) rankText.Text = Count(profile.rank);
         if (scoreText != null) scoreText.Text = NumberFormatting.ToScientificFormat(profile.TopScore < HugeNumber.Zero ? HugeNumber.Zero : profile.TopScore);
         Show(values: true, dots: false, error: false);
+        ShowExtraInfo();
     }
+
+    /// <summary>The row grows to the card's height, then the card fades in; it counts as open from the start.</summary>
+    void Extend()
+    {
+        _isExtraInfoShown = true;
+        Tweens.Kill(collapseId);
+        Tweens.Kill(showId);
+        Tweens.Kill(extendId);
+        card.SetActive(true);
+        OnOpenChanged(true);
+        Tween.Sequence().SetId(extendId)
+            .Append(HeightTo(OpenHeight))
+            .Append(Tween.To(() => card.Alpha, a => card.Alpha = a, 1, 0.2f));
+    }
+
+    // The values pop in one after another.
+    void ShowExtraInfo()
+    {
+        Tweens.Kill(showId);
+        var s = Tween.Sequence().SetId(showId);
+        var elements = values.Children;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            e.SetActive(true);
+            e.Scale = Vector2.Zero;
+            s.Insert(i * 0.1, Tween.To(() => e.Scale, v => e.Scale = v, Vector2.One, PopSeconds).SetEase(Ease.OutBack));
+        }
+    }
+
+    /// <summary>The values pop out and the card fades, then the row shrinks back; it counts as closed from the start.</summary>
+    public void CollapseExtraInfo()
+    {
+        _isExtraInfoShown = false;
+        if (card == null) return;
+        OnOpenChanged(false);
+        errorText.Node.SetActive(false);
+        loading.Node.SetActive(false);
+        Tweens.Kill(showId);
+        Tweens.Kill(extendId);
+        Tweens.Kill(collapseId);
+        var s = Tween.Sequence().SetId(collapseId);
+        var elements = values.Children;
+        for (var i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (e.Scale.LengthSquared() < 1e-10f) continue;
+            s.Insert(i * 0.1, Tween.To(() => e.Scale, v => e.Scale = v, Vector2.Zero, PopSeconds).SetEase(Ease.InBack));
+        }
+
+        s.Insert(0, Tween.To(() => card.Alpha, a => card.Alpha = a, 0, 0.07f));
+        s.Append(HeightTo(ClosedHeight));
+        s.AppendCallback(InstantCollapseExtraInfo);
+    }
+
+    // The list around the row follows its height at every step.
+    Tween HeightTo(float height) =>
+        Tween.To(() => Node.Size.Y, SetHeight, height, 0.5f).SetEase(Ease.OutBack);
 
     static string Count(int n) => Math.Max(0, n).ToString(CultureInfo.InvariantCulture);
 
     void Show(bool values, bool dots, bool error)
     {
         this.values.SetActive(values);
-        loading.SetActive(dots);
+        if (dots) loading.AnimateDots();
+        else if (loading.IsAnimating) loading.StopAnimation(null);
+        else loading.Node.SetActive(false);
         errorText.Node.SetActive(error);
     }
 
@@ -218,7 +286,12 @@ public abstract class PlayerCardHandler : Component
     {
         _isExtraInfoShown = false;
         if (card == null) return;
+        Tweens.Kill(extendId);
+        Tweens.Kill(collapseId);
+        Tweens.Kill(showId);
         SetHeight(ClosedHeight);
+        card.Alpha = 0;
+        foreach (var e in values.Children) e.Scale = Vector2.Zero;
         card.SetActive(false);
         OnOpenChanged(false);
     }

@@ -24,6 +24,8 @@ public partial class ChangeNameView
             prize,
             Stack(saveButton = PrimaryButton("Button/Save"), loadingComponent.Node));
         closeButton = RewardPieces.CloseCorner(popup);
+        // The save button shrinks away while a save runs; a press must not bring it back.
+        saveButton.Node.Get<ButtonFeedback>()!.hasAnimation = false;
         return popup;
     }
 

@@ -11,10 +11,9 @@ public sealed partial class ProfileView
     AvatarSection _avatarImage = null!;
     Button _changeNameButton = null!, shareButton = null!, staticsTabButton = null!, friendsTabButton = null!, inviteButton = null!;
     Node _profileBadge = null!, friendTabBadge = null!, staticsTabContent = null!, friendsTabContent = null!;
-    Node statusLine = null!, statusDots = null!, friendStatusLine = null!, friendStatusDots = null!;
+    StatusMessageElement statusLine = null!, friendStatusLine = null!;
     Node blocksContent = null!, friendsContent = null!;
     ScrollView blocksScroll = null!, friendsScroll = null!;
-    TermLabel statusMessage = null!, friendStatusMessage = null!;
     RemoveFriendConfirmationView removeFriendConfirmationView = null!;
 
     protected override int DrawOrder => ScreenLayers.Hud;
@@ -73,15 +72,15 @@ public sealed partial class ProfileView
         inviteButton.Node.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         inviteButton.Node.Position = new Vector2(0, 290);
         friendsTabContent.AddChild(inviteButton.Node);
-        friendStatusLine = StatusLine(out friendStatusMessage, out friendStatusDots);
-        friendStatusLine.Anchor(new Vector2(0.5f, 0.45f));
-        friendsTabContent.AddChild(friendStatusLine);
+        friendStatusLine = StatusLine();
+        friendStatusLine.Node.Anchor(new Vector2(0.5f, 0.45f));
+        friendsTabContent.AddChild(friendStatusLine.Node);
         content.AddChild(friendsTabContent);
 
-        statusLine = StatusLine(out statusMessage, out statusDots);
+        statusLine = StatusLine();
         // Over the row of made blocks, which is empty while the line has something to say; the account area sits below.
-        statusLine.Anchor(new Vector2(0.5f, 0.305f));
-        staticsTabContent.AddChild(statusLine);
+        statusLine.Node.Anchor(new Vector2(0.5f, 0.305f));
+        staticsTabContent.AddChild(statusLine.Node);
         return layer;
     }
 

@@ -26,6 +26,9 @@ public sealed partial class ProfileView : HomeTabView
     readonly List<Node> _blocks = [];
     readonly List<FriendsListElement> _friendsListElements = [];
     bool _started;
+    Vector2? _profileBadgeRest;
+    Vector2 _initialProfileBadgePosition;
+    const string FriendTabBadgeAnimation = "FriendTabBadgeAnimation";
 
     /// <summary>Opens the name prompt with the action that reloads this screen afterwards.</summary>
     public static event Action<Action>? onOpenChangeNameView;
@@ -44,6 +47,8 @@ public sealed partial class ProfileView : HomeTabView
         FriendHandler.OnGetFriendsListResponse += CacheFriendsList;
         FriendHandler.OnNewFriendAddedWithPrize += EnableNewFriendBadge;
         FriendHandler.OnNewFriendAdded += EnableNewFriendBadge;
+        _profileBadge.SetActive(false);
+        _initialProfileBadgePosition = friendTabBadge.Position;
         ToggleNewFriendBadge();
         FillData();
     }
@@ -82,7 +87,7 @@ public sealed partial class ProfileView : HomeTabView
         KelpServices.OnInitializationFailed -= OnKelpInitializationFailed;
         KelpServices.OnInitializationFailed += OnKelpInitializationFailed;
         KelpServices.InitializeAsync();
-        SetStatus(statusLine, statusMessage, statusDots, "Msg/Fetching", loading: true);
+        SetStatus(statusLine, "Msg/Fetching", loading: true);
     }
 
     public void WaitForKelpToInitProfile() => InitProfile();
@@ -99,7 +104,7 @@ public sealed partial class ProfileView : HomeTabView
         PlayerInfoHandler.Load();
         var user = KelpServices.UserInfo;
         if (!string.IsNullOrEmpty(user.name)) PlayerInfoHandler.SetProfile(user, LeaderboardPlayerPrefs.CurrentPlayer);
-        statusLine.SetActive(false);
+        statusLine.Hide();
         var profile = Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo);
         SetNameWithCorrection(profile.name);
         FillAvatar(profile.photoUrl);
@@ -115,8 +120,8 @@ public sealed partial class ProfileView : HomeTabView
     {
         KelpServices.OnServicesReady -= WaitForKelpToInitProfile;
         KelpServices.OnInitializationFailed -= OnKelpInitializationFailed;
-        if (HasUsableCachedProfile()) statusLine.SetActive(false);
-        else SetStatus(statusLine, statusMessage, statusDots, KelpServices.IsNetworkAvailable ? "Msg/ServerAway" : "Please check your internet connection", loading: false);
+        if (HasUsableCachedProfile()) statusLine.Hide();
+        else SetStatus(statusLine, KelpServices.IsNetworkAvailable ? "Msg/ServerAway" : "Please check your internet connection", loading: false);
     }
 
     public static bool HasUsableCachedProfile()
@@ -147,9 +152,25 @@ public sealed partial class ProfileView : HomeTabView
         blocksContent.Get<LayoutGroup>()?.Rebuild();
     }
 
-    public void HandleProfileBadge() => _profileBadge.SetActive(!LeaderboardPlayerPrefs.ChangeNameSubmitted);
+    /// <summary>Pops the name badge in while the player has not chosen a name, at every change of the player record.</summary>
+    public void HandleProfileBadge()
+    {
+        if (LeaderboardPlayerPrefs.ChangeNameSubmitted) _profileBadge.SetActive(false);
+        else ShowBadge();
+    }
 
-    public void ToggleNewFriendBadge() => friendTabBadge.SetActive(FriendsListPlayerPrefs.HasNewFriend);
+    public void ShowBadge()
+    {
+        _profileBadgeRest ??= _profileBadge.Position;
+        Ui.PopBadge(_profileBadge, _profileBadgeRest.Value, _profileBadge);
+    }
+
+    public void ToggleNewFriendBadge()
+    {
+        var show = FriendsListPlayerPrefs.HasNewFriend;
+        friendTabBadge.SetActive(show);
+        if (show) Ui.PopBadge(friendTabBadge, _initialProfileBadgePosition, FriendTabBadgeAnimation);
+    }
 
     public void EnableNewFriendBadge(UserInfo user)
     {
@@ -181,12 +202,12 @@ public sealed partial class ProfileView : HomeTabView
             if (FriendsListPlayerPrefs.HasNewFriend) FriendsListPlayerPrefs.HasNewFriend = false;
             ToggleNewFriendBadge();
         }
-        else SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/Fetching", loading: true);
+        else SetStatus(friendStatusLine, "Msg/Fetching", loading: true);
 
         var cache = FriendsListPlayerPrefs.CurrentCache;
         if (cache != null) UpdateFriendList(cache);
         if (KelpServices.IsNetworkAvailable) CacheFriendsListIfNeeded();
-        else if (cache?.FriendsUserInfos is not { Count: > 0 }) SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Please check your internet connection", loading: false);
+        else if (cache?.FriendsUserInfos is not { Count: > 0 }) SetStatus(friendStatusLine, "Please check your internet connection", loading: false);
     }
 
     public void CacheFriendsListIfNeeded()
@@ -195,7 +216,7 @@ public sealed partial class ProfileView : HomeTabView
         if (cache?.FriendsUserInfos != null && cache.LastUpdate + FriendsCacheLife >= Clock.Now) return;
         if (FriendHandler.Instance == null || !KelpServices.Ready)
         {
-            if (cache == null) SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/ServerAway", loading: false);
+            if (cache == null) SetStatus(friendStatusLine, "Msg/ServerAway", loading: false);
             return;
         }
 
@@ -206,7 +227,7 @@ public sealed partial class ProfileView : HomeTabView
     {
         if (response?.friends == null)
         {
-            if (_friendsListElements.Count == 0) SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/SomeThingWentWrong", loading: false);
+            if (_friendsListElements.Count == 0) SetStatus(friendStatusLine, "Msg/SomeThingWentWrong", loading: false);
             return;
         }
 
@@ -220,7 +241,7 @@ public sealed partial class ProfileView : HomeTabView
         if (IsDestroyed) return;
         if (cache?.FriendsUserInfos == null)
         {
-            SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/SomeThingWentWrong", loading: false);
+            SetStatus(friendStatusLine, "Msg/SomeThingWentWrong", loading: false);
             return;
         }
 
@@ -243,16 +264,11 @@ public sealed partial class ProfileView : HomeTabView
         }
 
         friendsContent.Get<LayoutGroup>()?.Rebuild();
-        if (_friendsListElements.Count == 0) SetStatus(friendStatusLine, friendStatusMessage, friendStatusDots, "Msg/NoFriend", loading: false);
-        else friendStatusLine.SetActive(false);
+        if (_friendsListElements.Count == 0) SetStatus(friendStatusLine, "Msg/NoFriend", loading: false);
+        else friendStatusLine.Hide();
     }
 
-    static void SetStatus(Node line, TermLabel message, Node dots, string term, bool loading)
-    {
-        line.SetActive(true);
-        message.Term = term;
-        dots.SetActive(loading);
-    }
+    static void SetStatus(StatusMessageElement line, string term, bool loading) => Ui.ShowStatus(line, term, loading);
 
     public void OnClickChangeName() => ShowChangeName();
 
@@ -265,7 +281,7 @@ public sealed partial class ProfileView : HomeTabView
 
     public void ShowNoInternetWarning()
     {
-        if (!IsDestroyed) SetStatus(statusLine, statusMessage, statusDots, "Please check your internet connection", loading: false);
+        if (!IsDestroyed) SetStatus(statusLine, "Please check your internet connection", loading: false);
     }
 
     public void ShareStatsWithFriends()
@@ -287,7 +303,7 @@ public sealed partial class ProfileView : HomeTabView
     {
         base.ShowTab();
         if (!LeaderboardPlayerPrefs.ChangeNameIsShown) ShowChangeName();
-        statusLine.SetActive(false);
+        statusLine.Hide();
         FillData();
     }
 

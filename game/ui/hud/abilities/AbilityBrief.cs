@@ -16,15 +16,18 @@ public sealed class AbilityBrief : Component
     public LayoutGroup? centerHorizontalLayoutGroup;
     readonly object showId = new(), hideId = new();
 
-    public static AbilityBrief Create(string titleTerm, string descriptionTerm, string icon)
+    /// <summary>A guide; <paramref name="action"/>, when given, stands at its reading end (the hint's own confirmation).</summary>
+    public static AbilityBrief Create(string titleTerm, string descriptionTerm, string icon, Node? action = null)
     {
-        var title = Ui.Text(titleTerm, Metrics.TextHeading, new Vector2(640, 72), Palette.Gold);
+        // The words give up room to an action button.
+        var width = action == null ? 640 : 440;
+        var title = Ui.Text(titleTerm, Metrics.TextHeading, new Vector2(width, 72), Palette.Gold);
         // The title keeps the full width of the text column, so that it starts where the description starts.
         title.Add<LayoutElement>().Preferred = title.Size;
-        var description = Ui.Paragraph(descriptionTerm, 640, 2, Metrics.TextSmall);
+        var description = Ui.Paragraph(descriptionTerm, width, 2, Metrics.TextSmall);
         var words = Ui.Stack(title, description);
         words.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
-        var top = Ui.Row(Ui.IconNode(icon, 110, Palette.Gold), words);
+        var top = action == null ? Ui.Row(Ui.IconNode(icon, 110, Palette.Gold), words) : Ui.Row(Ui.IconNode(icon, 110, Palette.Gold), words, action);
         var panel = Ui.Panel(new Vector2(920, 184));
         panel.Name = "Guide";
         panel.AddChild(top);
