@@ -139,7 +139,13 @@ public partial class GameMaster : Component
         GameStateObserver.ResetToNone();
     }
 
-    protected override void OnDestroy()
+    protected override void OnDestroy() => RecordPlayTime();
+
+    // Closing the game tears no scene down, so the board would never be destroyed: the time since the last chain is
+    // kept here instead. Recording twice counts no second twice.
+    protected override void OnApplicationQuit() => RecordPlayTime();
+
+    static void RecordPlayTime()
     {
         if (GameStartedTime is { } t) PlayerInfoHandler.RecordGameplayTime(t);
     }
