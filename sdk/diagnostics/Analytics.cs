@@ -23,6 +23,10 @@ public class Analytics : AnalyticsManager
     public string AppMetricaApiKey { get; set; } = "00000000-0000-0000-0000-000000000000";
 
     bool listeningForBackend;
+    // The services start asynchronously, so the tracker of the link that opened the game arrives before any of them
+    // listens; it is sent again once they have started, with the store.
+    bool startedUp;
+    string? trackerBeforeStart;
 
     protected override void OnCreate()
     {
@@ -86,6 +90,12 @@ public class Analytics : AnalyticsManager
         yield return Wait.Seconds(0.5f);
         if (IsDestroyed) yield break;
         TrackStore();
+        startedUp = true;
+        if (trackerBeforeStart is { } tracker)
+        {
+            trackerBeforeStart = null;
+            UserSegmentation("InstallTrackingId", tracker, -1);
+        }
         var switches = AnalyticsLinks.AttributionSwitches?.Invoke();
         if (switches is { enableAdTrace: true } s) AdTraceHelper.Initialize(s.canTrackEvents, s.canTrackRevEvents);
     }
@@ -120,6 +130,7 @@ public class Analytics : AnalyticsManager
             return;
         }
         UserSegmentation("InstallTrackingId", placementID, -1);
+        if (Instance is Analytics { startedUp: false } analytics) analytics.trackerBeforeStart = placementID;
     }
 
     public static void TrackStore() => UserSegmentation("Store", Utils.GetStore().ToString(), 1);

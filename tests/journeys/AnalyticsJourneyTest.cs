@@ -33,4 +33,19 @@ public class AnalyticsJourneyTest : GameTest
             await server.StopAsync();
         }
     }
+
+    [Fact]
+    public void A_game_opened_by_a_shared_link_reports_its_tracker_to_the_services_that_start_after_it() => Play(new GameSetup
+    {
+        Desktop = true,
+        ClockFollowsFrames = true,
+        Link = "https://glintrow.example/open?tid=menu_share&x=1",
+    }, static game =>
+    {
+        Assert.True(game.WaitUntil(() => KelpServices.Ready, 30));
+        foreach (var service in new[] { "firebase", "appmetrica" })
+            Assert.True(game.WaitUntil(() => game.JournalText().Split('\n').Any(l =>
+                    l.Contains($"\"service\":\"{service}\"", StringComparison.Ordinal) && l.Contains("\"name\":\"InstallTrackingId\",\"value\":\"menu_share\"", StringComparison.Ordinal)), 5),
+                $"{service} never heard the tracker of the link that opened the game");
+    });
 }
