@@ -89,7 +89,8 @@ public partial class WarningManager : Component
         var code = GameText.Localization.CurrentLanguageCode;
         if (code == "en" || exact)
         {
-            if (PersianLetterReplacer.IsContainPersianLetters(text)) PersianLetterReplacer.HandleR2LText(text, label);
+            // A text in the player's language already: only its numbers still need the language's digits.
+            PersianLetterReplacer.HandleR2LText(GameText.Figures(text), label);
             return;
         }
 
@@ -117,7 +118,7 @@ public partial class WarningManager : Component
     static void ApplyTranslation(Label label, string? result)
     {
         if (result == null || label.Node.IsDestroyed) return;
-        GameText.Localization.Present(PersianLetterReplacer.ReplaceArabicLetters(result), label);
+        GameText.Localization.Present(GameText.Figures(PersianLetterReplacer.ReplaceArabicLetters(result)), label);
     }
 
     void InstantiateWarningOnNeed()

@@ -95,7 +95,7 @@ public sealed class ProgressSlider : Component
             {
                 if (at < 0 || at >= p) continue;
                 multipliers[at] = k + 2;
-                pointTexts[at].SetLiteral(GameText.Digits("×" + (k + 2).ToString(CultureInfo.InvariantCulture)));
+                pointTexts[at].SetLiteral("×" + (k + 2).ToString(CultureInfo.InvariantCulture));
             }
         }
     }

@@ -487,7 +487,7 @@ public sealed partial class LeaderboardView : HomeTabView
     void UpdateCountdown()
     {
         var left = _cachedResetTimeTicks - Clock.UtcNow.Ticks;
-        weeklyTimerText.Text = GameText.Digits(DefaultNamespace.TimeFormatter.FormatTicks(left, GameText.IsRightToLeft, out var rtl));
+        weeklyTimerText.Text = GameText.Figures(DefaultNamespace.TimeFormatter.FormatTicks(left, GameText.IsRightToLeft, out var rtl));
         weeklyTimerText.IsRightToLeft = rtl;
         if (left > 0)
         {
