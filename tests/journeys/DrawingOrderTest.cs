@@ -36,6 +36,7 @@ public class DrawingOrderTest : GameTest
         GameMaster.blocks[2, 3].SetLevel(12);
         GameMaster.blocks[1, 4].SetLevel(12);
         game.Wait(1);
+        game.SavePng("crowns");
         foreach (var (c, r) in new[] { (2, 2), (2, 3), (1, 4) })
         {
             var crown = GameMaster.blocks[c, r].Node.Find("Crown")!;
@@ -52,6 +53,7 @@ public class DrawingOrderTest : GameTest
         game.Wait(0.6);
         game.All<ComplimentManager>()[0].ShowCompliment(12, null, 9);
         game.Wait(1.2);
+        game.SavePng("compliment-under-record");
         var word = game.All<ComplimentManager>()[0].Node.GetAllInChildren<Label>().First(l => l.Text.Length > 0 && l.Node.ActiveInHierarchy);
         Assert.True(Contains(record.Node.Find("Popup/Window")!, HeadlessHost.CenterOf(word.Node)), "the compliment is not over the pop-up at all");
         Assert.Contains("NewBlockView", TopAt(word.Node));
@@ -88,6 +90,7 @@ public class DrawingOrderTest : GameTest
         GameStateObserver.ChangeState(GameState.ShowingOnboarding);
         AbilityHandler.instance!.SmashOnboarding(m, [s, g]);
         game.Frames(2);
+        game.SavePng("smash-lesson");
 
         // The banner is under the shade: a tap on it reaches the shade, not the advertisement.
         var strip = Banner()!.Find("Strip")!;
@@ -104,6 +107,7 @@ public class DrawingOrderTest : GameTest
         game.Frames(2);
         game.Click(m.Node);
         game.Wait(0.5);
+        game.SavePng("smash-lesson-hammer");
         var hammer = game.Scene.Root.Descendants().Single(n => n.Name == "Hammer");
         Assert.True(hammer.ActiveInHierarchy, "the hammer never swung");
         Assert.EndsWith("/Hammer", TopAt(hammer));
@@ -131,6 +135,7 @@ public class DrawingOrderTest : GameTest
         TestPaySheet.AutoAnswer = true;
         game.Click(shop.Node.GetAllInChildren<BuyButton>().First(b => b.Node.ActiveInHierarchy && b.productId.Contains("product_gem", StringComparison.Ordinal)).Node);
         Assert.True(game.WaitUntil(() => outOfMoves.Node.GetAllInChildren<CurrencyDisplay>().Any(d => d.GemsInFlight > 0), 10), "no gems flew");
+        game.SavePng("shop-over-out-of-moves");
         // Where the pop-up's window lies under the shop, the shop is painted after it, during the flight and after.
         var window = outOfMoves.Node.Find("Popup/Window")!;
         AssertPaintedAfter("GameShopView", "OutOfMovesView", window);
