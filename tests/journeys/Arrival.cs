@@ -1,4 +1,3 @@
-using Engine;
 using Glintrow.Tests.Rig;
 using Quillmoor.Kelp.Core;
 
@@ -21,9 +20,7 @@ static class Arrival
         }
 
         Assert.True(KelpServices.Ready, "The game never signed in to its local service.");
-        if (game.WaitUntil(() => Form() != null, 10)) Form()!.GetInChildren<Button>()!.Click();
-        game.Wait(1);
+        game.AnswerConsent();
+        game.Wait(0.5);
     }
-
-    static Node? Form() => SceneManager.Persistent.Root.Find("TestConsentForm");
 }
