@@ -7,10 +7,12 @@ namespace Engine.Text;
 /// machine-translation requests of English texts into it. Read from one JSON file a language:
 /// <code>
 /// { "name": "Persian", "code": "fa", "rightToLeft": true,
+///   "digits": "۰۱۲۳۴۵۶۷۸۹", "groupSeparator": "٬", "decimalSeparator": "٫",
 ///   "terms": { "Title/Paused": "...", "Msg/NewFriendAdded": "{value} ..." },
 ///   "machineTranslations": { "Reward failed!": "..." } }
 /// </code>
-/// A term's text names its parameters in braces, <c>{value}</c>.
+/// A term's text names its parameters in braces, <c>{value}</c>. The digits and separators are the language's
+/// own forms of a number; a language that names none writes 0-9, "," and ".".
 /// </summary>
 public sealed class LanguageTable
 {
@@ -19,13 +21,15 @@ public sealed class LanguageTable
         string code,
         bool isRightToLeft,
         IReadOnlyDictionary<string, string> terms,
-        IReadOnlyDictionary<string, string>? machineTranslations = null)
+        IReadOnlyDictionary<string, string>? machineTranslations = null,
+        NumberForms? numbers = null)
     {
         Name = name;
         Code = code;
         IsRightToLeft = isRightToLeft;
         Terms = terms;
         MachineTranslations = machineTranslations ?? new Dictionary<string, string>();
+        Numbers = numbers ?? NumberForms.Latin;
     }
 
     public string Name { get; }
@@ -38,6 +42,9 @@ public sealed class LanguageTable
 
     /// <summary>English text to its translation into this language.</summary>
     public IReadOnlyDictionary<string, string> MachineTranslations { get; }
+
+    /// <summary>How this language writes the digits and separators of a number.</summary>
+    public NumberForms Numbers { get; }
 
     /// <summary>Reads a language file; a file that is not one fails with a <see cref="FormatException"/> saying why.</summary>
     public static LanguageTable Parse(string json)
@@ -69,8 +76,35 @@ public sealed class LanguageTable
                 code,
                 rightToLeft,
                 Texts(root, "terms", name, required: true),
-                Texts(root, "machineTranslations", name, required: false));
+                Texts(root, "machineTranslations", name, required: false),
+                ReadNumbers(root, name));
         }
+    }
+
+    static NumberForms ReadNumbers(JsonElement root, string language)
+    {
+        var digits = OptionalText(root, "digits", language) ?? NumberForms.Latin.Digits;
+        var group = OptionalText(root, "groupSeparator", language) ?? NumberForms.Latin.GroupSeparator.ToString();
+        var point = OptionalText(root, "decimalSeparator", language) ?? NumberForms.Latin.DecimalSeparator.ToString();
+        if (digits.Length != 10 || group.Length != 1 || point.Length != 1)
+        {
+            throw new FormatException(
+                $"The language file of {language} needs ten \"digits\" and one character for each separator.");
+        }
+
+        return new NumberForms(digits, group[0], point[0]);
+    }
+
+    static string? OptionalText(JsonElement root, string property, string language)
+    {
+        if (!root.TryGetProperty(property, out var value))
+        {
+            return null;
+        }
+
+        return value.ValueKind == JsonValueKind.String
+            ? value.GetString()
+            : throw new FormatException($"\"{property}\" of {language} must be a text.");
     }
 
     static string RequiredText(JsonElement root, string property)

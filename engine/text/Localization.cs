@@ -99,7 +99,10 @@ public sealed class Localization
     public string Get(string term, IReadOnlyDictionary<string, string> parameters) =>
         FillParameters(Get(term), parameters);
 
-    /// <summary>Writes a logical-order text into a label, fixed and laid out from the right in a right-to-left language.</summary>
+    /// <summary>
+    /// Writes a logical-order text into a label, fixed and laid out from the right in a right-to-left language. In a
+    /// left-to-right language a right-to-left part (a Persian name in an English sentence) is fixed within the line.
+    /// </summary>
     public void Present(string text, ITextLabel label)
     {
         if (IsRightToLeft)
@@ -110,8 +113,24 @@ public sealed class Localization
         else
         {
             label.IsRightToLeft = false;
-            label.Text = text;
+            label.Text = HasRightToLeftPart(text) ? RtlFixer.Fix(text, rightToLeft: false) : text;
         }
+    }
+
+    /// <summary>The numbers of a text in the current language's digits and separators (<see cref="NumberForms.Write"/>).</summary>
+    public string Figures(string text) => Current.Numbers.Write(text);
+
+    static bool HasRightToLeftPart(string text)
+    {
+        foreach (var c in text)
+        {
+            if (BidiClasses.Of(c) is BidiClass.R or BidiClass.AL)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>Binds a label to a term; it shows the term now and again whenever the language changes.</summary>

@@ -9,6 +9,8 @@ public sealed class LocalizedText : IDisposable
     readonly Localization localization;
     readonly ITextLabel label;
     readonly Dictionary<string, string> parameters = new(StringComparer.Ordinal);
+    readonly Dictionary<string, string> shown = new(StringComparer.Ordinal);
+    readonly HashSet<string> verbatim = new(StringComparer.Ordinal);
     string term;
     bool disposed;
 
@@ -35,10 +37,16 @@ public sealed class LocalizedText : IDisposable
         }
     }
 
-    /// <summary>Sets the parameter written in the term's text as <c>{name}</c>, and shows the result at once.</summary>
-    public void SetParameter(string name, string value)
+    /// <summary>
+    /// Sets the parameter written in the term's text as <c>{name}</c>, and shows the result at once. Its numbers are
+    /// written in the language's own digits, unless it is <paramref name="verbatim"/>: a player's name is shown
+    /// exactly as the player wrote it.
+    /// </summary>
+    public void SetParameter(string name, string value, bool verbatim = false)
     {
         parameters[name] = value;
+        if (verbatim) this.verbatim.Add(name);
+        else this.verbatim.Remove(name);
         Render();
     }
 
@@ -58,6 +66,12 @@ public sealed class LocalizedText : IDisposable
             return;
         }
 
-        localization.Present(localization.Get(term, parameters), label);
+        shown.Clear();
+        foreach (var (name, value) in parameters)
+        {
+            shown[name] = verbatim.Contains(name) ? value : localization.Figures(value);
+        }
+
+        localization.Present(localization.Get(term, shown), label);
     }
 }

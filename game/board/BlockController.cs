@@ -33,6 +33,7 @@ public sealed class BlockController : Component
     Vector2 _refPos = new(-1);
     Vector2 _spacing = new(-1);
     bool _isHighestBlock;
+    bool crowned;
     Tween? selectingTweener;
     Sequence? sequence;
 
@@ -71,7 +72,7 @@ public sealed class BlockController : Component
         crownImage.Color = Palette.Gold;
         crownImage.RaycastTarget = false;
         var sparkNode = new Node("Sparks", n);
-        sparkNode.SortingOrder = 50;
+        sparkNode.SortingOrder = UI.Scripts.ScreenLayers.BoardEffects;
         var p = sparkNode.Add<Particles>();
         p.Lifetime = 0.5f;
         p.Speed = 700;
@@ -97,6 +98,7 @@ public sealed class BlockController : Component
         smashFeedback = Node.Add<Feedback>();
         smashFeedback.AddStep(0, 0.3f, _ => { });
         smashFeedback.Played += () => shakeFeedback.Play();
+        highestBlockFeedback.Played += DrawCrownOverNeighbours;
         _onLevelSet += RecheckCrown;
         HideCrown();
     }
@@ -180,6 +182,27 @@ public sealed class BlockController : Component
     {
         highestBlockFeedback?.StopFeedback();
         if (crown != null) crown.Alpha = 0;
+        crowned = false;
+    }
+
+    /// <summary>
+    /// The crown stands over the top edge of its block, where the block above is drawn: a crowned block is drawn
+    /// after the other blocks, and of two crowned ones the lower goes last, so that every crown shows whole.
+    /// </summary>
+    void DrawCrownOverNeighbours()
+    {
+        crowned = true;
+        KeepCrownOverNeighbours();
+    }
+
+    /// <summary>Draws the crowned blocks among this block's siblings after the others, the lowest last.</summary>
+    public void KeepCrownOverNeighbours()
+    {
+        if (!crowned || Node.Parent is not { } blocks) return;
+        var crownedBlocks = new List<BlockController>();
+        foreach (var child in blocks.Children)
+            if (child.Get<BlockController>() is { crowned: true } b) crownedBlocks.Add(b);
+        foreach (var b in crownedBlocks.OrderByDescending(b => b.Node.Position.Y)) b.Node.SetAsLastSibling();
     }
 
     // ----- selection and animations -----

@@ -13,11 +13,11 @@ public static class BoardCompanions
     {
         boardRoot.Add<PlayerMatchProgressRecorder>();
 
-        var compliments = new Node("Compliments", boardRoot) { SortingOrder = 150 };
+        var compliments = new Node("Compliments", boardRoot) { SortingOrder = UI.Scripts.ScreenLayers.BoardEffects };
         compliments.Fill();
         compliments.Add<ComplimentManager>();
 
-        var effects = new Node("AbilityEffects", sceneRoot) { SortingOrder = 200 };
+        var effects = new Node("AbilityEffects", sceneRoot) { SortingOrder = UI.Scripts.ScreenLayers.AbilityEffects };
         effects.Fill();
         effects.Add<AbilityHandler>();
 
@@ -31,7 +31,7 @@ public static class BoardCompanions
     /// <summary>The lesson overlay: the dimming shade that catches every touch, and the brief, next and cancel buttons.</summary>
     static void AddLessons(Node sceneRoot)
     {
-        var overlay = new Node("Lessons", sceneRoot) { SortingOrder = 300 };
+        var overlay = new Node("Lessons", sceneRoot) { SortingOrder = UI.Scripts.ScreenLayers.Lesson };
         overlay.Fill();
         var shade = new Node("Shade", overlay);
         shade.Fill();
@@ -62,8 +62,7 @@ public static class BoardCompanions
         var cancel = Ui.IconButton(Icons.Close);
         cancel.Node.Name = "EndLesson";
         home.AddChild(cancel.Node);
-        cancel.Node.Anchor(new Vector2(1, 1), new Vector2(1, 1));
-        cancel.Node.Position = new Vector2(-Metrics.Space4, -Metrics.Space5);
+        Ui.PinInReading(cancel.Node, new Vector2(1, 1), offset: new Vector2(-Metrics.Space4, -Metrics.Space5));
         cancel.Node.Add<TutorialShadeTarget>();
         cancel.Node.SetActive(false);
 

@@ -99,7 +99,6 @@ public static class MenuScene
         var buttons = tabs.Select(t => DeckButton.Create(t.type, t.icon, t.term)).ToArray();
         var row = Ui.Row(buttons.Select(b => b.Node).ToArray());
         row.Get<LayoutGroup>()!.Spacing = 40;
-        row.Get<LayoutGroup>()!.Reverse = false;
         row.AddChild(highlight);
         highlight.SetAsFirstSibling();
         bar.AddChild(row);
@@ -109,8 +108,8 @@ public static class MenuScene
 
         var deck = row.Add(new HomeDeck { Enabled = false });
         deck.highlightImage = highlight;
-        // Models run from the rightmost button to the leftmost.
-        foreach (var b in buttons.Reverse())
+        // Models run from the rightmost button to the leftmost; the row reads from the right in Persian.
+        foreach (var b in GameText.IsRightToLeft ? buttons : buttons.Reverse())
             deck.deckButtons.Add(new DeckButtonModel { deckType = b.deckType, Button = b, view = tabViews.GetValueOrDefault(b.deckType) });
         deck.Enabled = true;
     }

@@ -13,14 +13,21 @@ public static partial class Ui
     public const float SocialRowWidth = 980;
     public const float SocialRowHeight = 150;
 
-    /// <summary>A player's name as given, joined and ordered right to left when it is written in Persian, in either language.</summary>
+    /// <summary>
+    /// A player's name as every screen shows it: as the player wrote it (its digits too), each yeh in the form that
+    /// fits its neighbours. The text layer joins and orders it with the line it stands in.
+    /// </summary>
+    public static string NameText(string? name) =>
+        string.IsNullOrEmpty(name) ? "" : PersianLetterReplacer.ReplaceArabicLetters(name);
+
+    /// <summary>A player's name alone on a label, joined and ordered right to left when it is written in Persian, in either language.</summary>
     public static void ShowName(Label label, string? name)
     {
-        var text = string.IsNullOrEmpty(name) ? "" : name;
+        var text = NameText(name);
         if (PersianLetterReplacer.DoesTextContainPersianLetter(text))
         {
             label.IsRightToLeft = true;
-            label.Text = RtlFixer.ReverseGlyphs(RtlFixer.Fix(PersianLetterReplacer.ReplaceArabicLetters(text)));
+            label.Text = RtlFixer.ReverseGlyphs(RtlFixer.Fix(text));
         }
         else
         {
@@ -116,7 +123,7 @@ public static partial class Ui
         var card = Panel(new Vector2(230, 176), Palette.PanelLow, 40);
         var v = Plain("Value", Metrics.TextTitle, new Vector2(200, 84), Palette.Gold);
         value = v.Get<Label>()!;
-        value.Text = "0";
+        value.Text = GameText.Figures("0");
         var stack = Stack(v, Text(term, Metrics.TextSmall, new Vector2(200, 48), Palette.TextSoft));
         stack.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
         card.AddChild(stack);

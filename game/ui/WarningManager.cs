@@ -6,7 +6,7 @@ using Quillmoor.Utilities;
 
 /// <summary>
 /// The game's one warning toast: it slides in from the top, stays a moment that grows with the message and fades
-/// out. A warning is a term or a plain text; plain English is translated into the current language when the
+/// out, its words first: a panel that turns see-through never shows what lies under it through its words. A warning is a term or a plain text; plain English is translated into the current language when the
 /// translation arrives. There is one toast object and no queue: a new warning replaces the one on screen and starts
 /// the slide again. The manager lives for the whole run; the toast itself lives in the scene's toast host.
 /// </summary>
@@ -89,7 +89,8 @@ public partial class WarningManager : Component
         var code = GameText.Localization.CurrentLanguageCode;
         if (code == "en" || exact)
         {
-            if (PersianLetterReplacer.IsContainPersianLetters(text)) PersianLetterReplacer.HandleR2LText(text, label);
+            // A text in the player's language already: only its numbers still need the language's digits.
+            PersianLetterReplacer.HandleR2LText(GameText.Figures(text), label);
             return;
         }
 
@@ -117,7 +118,7 @@ public partial class WarningManager : Component
     static void ApplyTranslation(Label label, string? result)
     {
         if (result == null || label.Node.IsDestroyed) return;
-        GameText.Localization.Present(PersianLetterReplacer.ReplaceArabicLetters(result), label);
+        GameText.Localization.Present(GameText.Figures(PersianLetterReplacer.ReplaceArabicLetters(result)), label);
     }
 
     void InstantiateWarningOnNeed()
@@ -148,13 +149,19 @@ public partial class WarningManager : Component
         var h = rect.RectSize.Y;
         rect.Position = new Vector2(0, h + 200);
         toast.canvasGroup.Alpha = 1;
+        toast.TitleLine.Alpha = 1;
+        toast.MessageLine.Alpha = 1;
         var shown = message.Length == 0 || !toast.MessageLine.ActiveSelf ? "" : toast.messageText.Text;
         var stay = StayTime(shown.Length);
         _sequence = Tween.Sequence().SetTarget(this).SetUpdate(true);
         _sequence.Append(Tween.To(() => rect.Position, p => rect.Position = p, new Vector2(0, -64), 0.4f));
         _sequence.AppendInterval(stay);
-        _sequence.Append(Tween.To(() => toast.canvasGroup.Alpha, a => toast.canvasGroup.Alpha = a, 0, 1f));
+        // One second in all: the words leave over the still opaque panel, then the empty panel fades.
+        _sequence.Append(Tween.To(() => toast.TitleLine.Alpha, a => toast.TitleLine.Alpha = toast.MessageLine.Alpha = a, 0, WordsFade));
+        _sequence.Append(Tween.To(() => toast.canvasGroup.Alpha, a => toast.canvasGroup.Alpha = a, 0, 1f - WordsFade));
     }
+
+    const float WordsFade = 0.4f;
 
     /// <summary>One second, and a twenty-fifth of a second more per character, up to five.</summary>
     public static float StayTime(int characters) => Math.Clamp(1 + 0.04f * characters, 1, 5);

@@ -12,7 +12,7 @@ namespace Glintrow.Standins.AdNetworks;
 public static class TestAdArt
 {
     /// <summary>The layer of banners (above every screen) and of full-screen ads (above everything).</summary>
-    public const int BannerLayer = 2000;
+    public const int BannerLayer = global::UI.Scripts.ScreenLayers.Banner;
     public const int FullScreenLayer = 5000;
 
     /// <summary>The banner's strip at the bottom of the screen, in reference units.</summary>
@@ -35,6 +35,18 @@ public static class TestAdArt
         tag.Name = "TestAdTag";
         var label = Label(text, Metrics.TextSmall * scale, new Vector2(180, 56) * scale, Palette.TextDark);
         tag.AddChild(label);
+        return tag;
+    }
+
+    /// <summary>
+    /// The tag of a system sheet's stand-in (the consent form, the tracking prompt), in the game's language as the
+    /// sheet itself is: the real one speaks the device's language.
+    /// </summary>
+    public static Node SheetTag(float scale = 1)
+    {
+        var tag = Ui.Panel(new Vector2(200, 62) * scale, Palette.Gold, 31 * scale);
+        tag.Name = "TestAdTag";
+        tag.AddChild(Ui.Text("Consent/Tag", Metrics.TextSmall * scale, new Vector2(180, 56) * scale, Palette.TextDark));
         return tag;
     }
 

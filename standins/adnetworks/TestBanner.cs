@@ -31,6 +31,8 @@ public sealed class TestBanner
         var words = Ui.Stack(text, note);
         words.Get<LayoutGroup>()!.Spacing = 0;
         var row = Ui.Row(art, words, TestAdArt.Tag(0.8f));
+        // A network's banner is its own, in English and laid out left to right whatever the game's language.
+        row.Get<LayoutGroup>()!.Reverse = false;
         strip.AddChild(row);
         var button = strip.Add<Button>();
         button.onClick += onClick;

@@ -139,7 +139,10 @@ public sealed class ConsentFormStandin : IConsentPlatform, IConsentAnswers, IPri
     public sealed record Answer(bool? Consented);
 }
 
-/// <summary>The consent form: a modal sheet over everything with the two answers.</summary>
+/// <summary>
+/// The consent form: a modal sheet over everything with the two answers. The real form speaks the device's
+/// language; this one speaks the game's.
+/// </summary>
 public static class ConsentFormView
 {
     public static void Show(Action<bool> answered)
@@ -154,16 +157,12 @@ public static class ConsentFormView
 
         var panel = Ui.Panel(new Vector2(940, 940));
         column.AddChild(panel);
-        var title = TestAdArt.Label("Glintrow values your privacy", Metrics.TextHeading, new Vector2(820, 80));
-        var body = TestAdArt.Label(
-            "We and our ad partners would like to use data from this device to show ads that suit you and to measure them. You can change your choice later in the settings.",
-            Metrics.TextSmall, new Vector2(820, 200), Palette.TextSoft, wrap: true);
-        var agree = Ui.PrimaryButton("");
-        SetCaption(agree, "Consent");
-        var decline = Ui.WideButton(Icons.Close, "");
-        SetCaption(decline, "Do not consent");
-        var note = TestAdArt.Label("Test consent form: nothing leaves this machine", 26, new Vector2(820, 44), Palette.TextSoft);
-        var stack = Ui.Stack(TestAdArt.Tag(1, "TEST"), title, body, agree.Node, decline.Node, note);
+        var title = Ui.Text("Consent/Title", Metrics.TextHeading, new Vector2(820, 80));
+        var body = Ui.Paragraph("Consent/Body", 820, 4, Metrics.TextSmall);
+        var agree = Ui.PrimaryButton("Consent/Agree");
+        var decline = Ui.WideButton(Icons.Close, "Consent/Decline");
+        var note = Ui.Text("Consent/Note", 26, new Vector2(820, 44), Palette.TextSoft);
+        var stack = Ui.Stack(TestAdArt.SheetTag(), title, body, agree.Node, decline.Node, note);
         stack.Get<LayoutGroup>()!.Spacing = Metrics.Space4;
         panel.AddChild(stack);
 
@@ -175,11 +174,5 @@ public static class ConsentFormView
 
         agree.onClick += () => Answer(true);
         decline.onClick += () => Answer(false);
-    }
-
-    static void SetCaption(Button button, string text)
-    {
-        var label = button.Node.GetInChildren<TermLabel>(includeInactive: true);
-        label?.SetText(text);
     }
 }

@@ -8,8 +8,9 @@ using Quillmoor.Consents;
 namespace Glintrow.Standins.Consent;
 
 /// <summary>
-/// The system's tracking prompt on this machine (asked on iOS only): a small modal sheet with the two system answers.
-/// The answer is kept, as the system keeps it, so a later start asks no more.
+/// The system's tracking prompt on this machine (asked on iOS only): a small modal sheet with the two system answers,
+/// in the game's language as the system's is in the device's. The answer is kept, as the system keeps it, so a later
+/// start asks no more.
 /// </summary>
 public sealed class TrackingPromptStandin : ITrackingTransparency
 {
@@ -35,13 +36,12 @@ public sealed class TrackingPromptStandin : ITrackingTransparency
         root.AddChild(column);
         var panel = Ui.Panel(new Vector2(860, 760), Palette.PanelHigh);
         column.AddChild(panel);
-        var title = TestAdArt.Label("Allow “Glintrow” to track your activity across other companies’ apps and websites?", Metrics.TextBody, new Vector2(760, 180), wrap: true);
-        var body = TestAdArt.Label("Your data will be used to show you ads that suit you.", Metrics.TextSmall, new Vector2(760, 100), Palette.TextSoft, wrap: true);
-        var deny = Ui.WideButton(Icons.Close, "");
-        deny.Node.GetInChildren<TermLabel>(includeInactive: true)?.SetText("Ask App Not to Track");
-        var allow = Ui.PrimaryButton("");
-        allow.Node.GetInChildren<TermLabel>(includeInactive: true)?.SetText("Allow");
-        var stack = Ui.Stack(TestAdArt.Tag(0.8f, "TEST"), title, body, deny.Node, allow.Node);
+        var title = Ui.Paragraph("Tracking/Title", 760, 3);
+        title.Get<Label>()!.Color = Palette.Text;
+        var body = Ui.Paragraph("Tracking/Body", 760, 2, Metrics.TextSmall);
+        var deny = Ui.WideButton(Icons.Close, "Tracking/Deny");
+        var allow = Ui.PrimaryButton("Tracking/Allow");
+        var stack = Ui.Stack(TestAdArt.SheetTag(0.8f), title, body, deny.Node, allow.Node);
         panel.AddChild(stack);
 
         void Answer(int status)

@@ -42,7 +42,7 @@ public sealed class ShareSheetStandin : IShareSheet
         var panel = Ui.Panel(new Vector2(960, 1500));
         root.AddChild(panel);
         var stack = Ui.Stack(
-            Plain("TEST SHARE SHEET - nothing is sent", Metrics.TextSmall, Palette.Gold, 880, 1),
+            Ui.Text("Share/TestSheet", Metrics.TextSmall, new Vector2(880, Metrics.TextSmall * 1.35f), Palette.Gold),
             InPlayersLanguage(request.Subject, Metrics.TextHeading, Palette.Text, 880, 1),
             Screenshot(request.FilePath),
             InPlayersLanguage(request.Text, Metrics.TextSmall, Palette.TextSoft, 880, 8));

@@ -201,7 +201,7 @@ public sealed class ComplimentManager : Component
 
     Node Bubble(string name, Vector2 size, SKColor top, SKColor bottom, Vector2 anchor)
     {
-        var n = new Node(name, Node) { Size = size, SortingOrder = 150 };
+        var n = new Node(name, Node) { Size = size, SortingOrder = UI.Scripts.ScreenLayers.BoardEffects };
         n.Anchor(anchor, new Vector2(0.5f));
         var image = n.Add<Image>();
         image.Color = top;

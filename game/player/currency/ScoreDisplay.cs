@@ -68,7 +68,7 @@ public class ScoreDisplay : Component
         var parts = NumberFormatting.ScoreParts(score);
         var language = Glintrow.UI.GameText.Localization.CurrentLanguage;
         if (shown is { } s && s.Shown == parts.Shown && s.Suffix == parts.Suffix && s.Language == language && ReferenceEquals(s.Text, scoreText.Text)) return;
-        scoreText.Text = Glintrow.UI.GameText.Digits(NumberFormatting.ScoreText(parts));
+        scoreText.Text = Glintrow.UI.GameText.Figures(NumberFormatting.ScoreText(parts));
         shown = (parts.Shown, parts.Suffix, language, scoreText.Text);
         OnScoreTextChanged();
     }

@@ -42,7 +42,7 @@ public sealed class ShopItem : Component
         _quantityText.Node.SetActive(false);
         if (subType == nameof(ShopCatalogType.Gem))
         {
-            _quantityText.SetText(quantity.ToString("#,0", System.Globalization.CultureInfo.CurrentCulture));
+            _quantityText.SetText(quantity.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture));
             _quantityText.Node.SetActive(true);
         }
 

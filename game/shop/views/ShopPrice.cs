@@ -23,9 +23,9 @@ public static class ShopPrice
         Format(Amount(product) * multiplier, product?.currency);
 
     public static string Format(double amount, string? currency) =>
-        string.Format(CultureInfo.CurrentCulture, "{0:#,##0.##} {1}", amount, Unit(currency)).TrimEnd();
+        string.Format(CultureInfo.InvariantCulture, "{0:#,##0.##} {1}", amount, Unit(currency)).TrimEnd();
 
     /// <summary>The banner's form: grouped thousands, no decimals.</summary>
     public static string Whole(ProductModel? product) =>
-        string.Format(CultureInfo.CurrentCulture, "{0:n0} {1}", Amount(product), Unit(product?.currency)).TrimEnd();
+        string.Format(CultureInfo.InvariantCulture, "{0:n0} {1}", Amount(product), Unit(product?.currency)).TrimEnd();
 }

@@ -235,7 +235,7 @@ public sealed class DeckButton : Component
         label.Position = new Vector2(0, -4);
         var badge = Ui.Badge();
         b.Node.AddChild(badge);
-        badge.Anchor(new Vector2(0.85f, 0.85f));
+        Ui.PinInReading(badge, new Vector2(0.85f, 0.85f));
         var d = b.Node.Add<DeckButton>();
         d.button = b;
         d.deckType = type;

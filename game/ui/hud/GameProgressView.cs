@@ -24,17 +24,18 @@ public partial class GameProgressView : Component
 
     public long ShownPreLevel => _cachedPreLevel;
 
-    /// <summary>Builds the strip: three tiles on their slots and the tile that flies between them.</summary>
+    /// <summary>Builds the strip: three tiles on their slots and the tile that flies between them, read from the reading side.</summary>
     public static GameProgressView Create(Node parent)
     {
         var n = new Node("GameProgress", parent) { Size = new Vector2(2 * Gap + TileSide, TileSide + 36) };
         var view = n.Add<GameProgressView>();
-        view.preProgressLine = Line(n, -Gap / 2);
-        view.nextProgressLine = Line(n, Gap / 2);
-        view.preBlock = Slot(n, "Previous", -Gap);
+        var ahead = Glintrow.UI.GameText.IsRightToLeft ? -Gap : Gap;
+        view.preProgressLine = Line(n, -ahead / 2);
+        view.nextProgressLine = Line(n, ahead / 2);
+        view.preBlock = Slot(n, "Previous", -ahead);
         view.currentBlock = Slot(n, "Current", 0);
-        view.nextBlock = Slot(n, "Next", Gap);
-        view.animatedBlock = Slot(n, "Flying", Gap);
+        view.nextBlock = Slot(n, "Next", ahead);
+        view.animatedBlock = Slot(n, "Flying", ahead);
         view.animatedBlock.InstantHide();
         return view;
     }

@@ -82,7 +82,7 @@ public partial class NotificationView : ViewBase
     {
         MyDebug.Verbose("ShowNotification");
         if (notification == null || string.IsNullOrEmpty(notification.Message)) return;
-        notificationText.SetText(ComposeText(notification));
+        notificationText.SetText(ComposeText(notification), verbatim: true);
         button.RemoveAllListeners();
         if (notification.ButtonAction is { } action) button.onClick += action;
         button.Node.SetActive(notification.ButtonAction != null);

@@ -21,8 +21,7 @@ public static class RewardScreens
         button.Node.SortingOrder = ScreenLayers.Hud + 2;
         var badge = Ui.Badge(40);
         button.Node.AddChild(badge);
-        badge.Anchor(new Vector2(1, 1), new Vector2(0.5f));
-        badge.Position = new Vector2(-14, -14);
+        Ui.PinInReading(badge, new Vector2(1, 1), new Vector2(0.5f), new Vector2(-14, -14));
         badge.SetActive(false);
         // After the pop-up among the root's children, so that the pop-up is made before the manager fills it.
         var manager = new DailyRewardManager { Enabled = false };

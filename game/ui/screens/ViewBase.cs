@@ -143,6 +143,9 @@ public abstract class ViewBase : Component
 public static class ScreenLayers
 {
     public const int Hud = 10;
+
+    /// <summary>What plays over the board and its bar (sparks, compliments, combo bubbles): under every pop-up.</summary>
+    public const int BoardEffects = 50;
     public const int Popup = 100;
     public const int Confirmation = 110;
 
@@ -150,4 +153,13 @@ public static class ScreenLayers
     public const int Shortage = 120;
     public const int Loading = 150;
     public const int Toast = 1000;
+
+    /// <summary>The banner advertisement's strip, over every screen and toast.</summary>
+    public const int Banner = 2000;
+
+    /// <summary>An ability lesson's shade, over everything but a full-screen ad, so that it catches every touch.</summary>
+    public const int Lesson = 2100;
+
+    /// <summary>The hammer and the rockets, over the lesson's shade: a lesson teaches them.</summary>
+    public const int AbilityEffects = 2200;
 }

@@ -33,8 +33,7 @@ public partial class SettingView
         var update = WideButton(SettingIcons.Update, "Button/Update");
         var badge = Badge(40);
         update.Node.AddChild(badge);
-        badge.Anchor(new Vector2(1, 1), new Vector2(0.5f));
-        badge.Position = new Vector2(-16, -16);
+        PinInReading(badge, new Vector2(1, 1), new Vector2(0.5f), new Vector2(-16, -16));
         var versionText = Text("", Metrics.TextSmall, new Vector2(640, 50), Palette.TextSoft);
         var policy = TextLink("Button/PrivacyPolicy");
         var policyLink = policy.Node.Add<LinkOpenerButton>();

@@ -23,18 +23,10 @@ public static class GameText
     public static bool HasTerm(string term) => Localization.HasTerm(term);
 
     /// <summary>
-    /// A figure written for the current language: in Persian the digits 0-9 become Persian digits, as the
-    /// Persian texts write them; other characters (separators, signs, letters) stay as they are.
+    /// The numbers of a text in the current language's digits and grouping: in Persian "1,250" becomes "۱٬۲۵۰". Text
+    /// shown through a <see cref="TermLabel"/> gets this by itself; a label written directly uses it for its figures.
     /// </summary>
-    public static string Digits(string text)
-    {
-        if (Localization.CurrentLanguage != "Persian" || !text.Any(char.IsAsciiDigit)) return text;
-        return string.Create(text.Length, text, static (span, source) =>
-        {
-            for (var i = 0; i < source.Length; i++)
-                span[i] = char.IsAsciiDigit(source[i]) ? (char)('\u06F0' + (source[i] - '0')) : source[i];
-        });
-    }
+    public static string Figures(string text) => Localization.Figures(text);
 
     static readonly Lazy<LanguageTable[]> tables = new(static () => [.. new[] { "i18n/en.json", "i18n/fa.json" }.Select(p => LanguageTable.Parse(Assets.Text(p)))]);
 

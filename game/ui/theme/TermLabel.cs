@@ -5,15 +5,19 @@ namespace Glintrow.UI;
 
 /// <summary>
 /// Shows a localisation term, or a plain text set from code, on the label of its node, and shows it again when
-/// the language changes: in Persian the text is fixed and laid out from the right.
+/// the language changes: in Persian the text is fixed and laid out from the right. Every number it shows (a
+/// parameter, a plain text, a literal figure) is written in the language's digits and grouping; a player's name
+/// (<see cref="SetName"/>) is shown as the player wrote it.
 /// </summary>
 public sealed class TermLabel : Component
 {
     string? term;
     string? plain;
     string? literal;
+    bool plainVerbatim;
     LocalizedText? binding;
     readonly Dictionary<string, string> parameters = [];
+    readonly HashSet<string> names = [];
 
     public Label Label => Node.Get<Label>()!;
 
@@ -29,18 +33,22 @@ public sealed class TermLabel : Component
         }
     }
 
-    /// <summary>Shows a text that is not a term (a name, a count), in logical order, its digits in the language's own.</summary>
-    public void SetText(string text)
+    /// <summary>
+    /// Shows a text that is not a term (a count, a product's title), in logical order, its digits in the language's
+    /// own; a <paramref name="verbatim"/> text (a message written elsewhere, with its ids) keeps its digits as they are.
+    /// </summary>
+    public void SetText(string text, bool verbatim = false)
     {
         term = null;
         plain = text;
         literal = null;
+        plainVerbatim = verbatim;
         Refresh();
     }
 
     /// <summary>
-    /// Shows a text exactly as given, left to right, in every language: a figure such as "×3", or a language's own
-    /// name, which reads the same whatever the language of the screen.
+    /// Shows a text left to right in every language, its numbers in the language's digits: a figure such as "×3", a
+    /// clock, a price, or a language's own name, which reads the same whatever the language of the screen.
     /// </summary>
     public void SetLiteral(string text)
     {
@@ -53,7 +61,18 @@ public sealed class TermLabel : Component
     public void SetParameter(string name, string value)
     {
         parameters[name] = value;
-        if (binding != null) binding.SetParameter(name, GameText.Digits(value));
+        names.Remove(name);
+        if (binding != null) binding.SetParameter(name, value);
+        else Refresh();
+    }
+
+    /// <summary>Sets a parameter that is a player's name, prepared as every name from code is (<see cref="Ui.NameText"/>).</summary>
+    public void SetName(string parameter, string? name)
+    {
+        var text = Ui.NameText(name);
+        parameters[parameter] = text;
+        names.Add(parameter);
+        if (binding != null) binding.SetParameter(parameter, text, verbatim: true);
         else Refresh();
     }
 
@@ -78,9 +97,9 @@ public sealed class TermLabel : Component
         if (term != null)
         {
             binding = GameText.Localization.Bind(label, term);
-            foreach (var (k, v) in parameters) binding.SetParameter(k, GameText.Digits(v));
+            foreach (var (k, v) in parameters) binding.SetParameter(k, v, verbatim: names.Contains(k));
         }
-        else if (literal != null) global::PersianLetterReplacer.HandleR2LText(literal, label);
-        else GameText.Localization.Present(GameText.Digits(plain ?? ""), label);
+        else if (literal != null) global::PersianLetterReplacer.HandleR2LText(GameText.Figures(literal), label);
+        else GameText.Localization.Present(plainVerbatim ? plain ?? "" : GameText.Figures(plain ?? ""), label);
     }
 }

@@ -49,7 +49,7 @@ public static partial class Ui
         return row;
     }
 
-    /// <summary>A thin rounded bar with a fill; the fill's width is driven from code.</summary>
+    /// <summary>A thin rounded bar with a fill that grows from the reading side; the fill's width is driven from code.</summary>
     public static Node Bar(Vector2 size, out Node fill, SKColor? color = null)
     {
         var well = new Node("Bar") { Size = size };
@@ -58,9 +58,10 @@ public static partial class Ui
         img.CornerRadius = size.Y / 2;
         img.RaycastTarget = false;
         fill = new Node("Fill", well);
-        fill.AnchorMin = Vector2.Zero;
-        fill.AnchorMax = new Vector2(0, 1);
-        fill.Pivot = new Vector2(0, 0.5f);
+        var start = GameText.IsRightToLeft ? 1 : 0;
+        fill.AnchorMin = new Vector2(start, 0);
+        fill.AnchorMax = new Vector2(start, 1);
+        fill.Pivot = new Vector2(start, 0.5f);
         var f = fill.Add<Image>();
         f.Color = color ?? Palette.Gold;
         f.GradientBottom = Palette.Mix(color ?? Palette.Gold, Palette.AccentDeep, 0.5f);
@@ -131,13 +132,14 @@ public static partial class Ui
         return panel;
     }
 
-    /// <summary>A row of dots that pulse while something loads.</summary>
+    /// <summary>A row of dots that pulse while something loads, one after another in reading order.</summary>
     public static Node Dots(int count = 4, float size = 26)
     {
         var row = new Node("Dots") { Size = new Vector2(count * size * 1.9f, size * 1.5f) };
         var g = row.Add<LayoutGroup>();
         g.Axis = LayoutAxis.Horizontal;
         g.Spacing = size * 0.9f;
+        g.Reverse = GameText.IsRightToLeft;
         for (var i = 0; i < count; i++)
         {
             var d = new Node("Dot", row) { Size = new Vector2(size) };

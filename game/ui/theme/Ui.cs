@@ -15,6 +15,19 @@ public static partial class Ui
 {
     // ----- containers -----
 
+    /// <summary>
+    /// Pins <paramref name="node"/> at a place given as a left-to-right layout has it (anchor, pivot and offset); in
+    /// Persian the place mirrors, as every row does: a corner at the end of reading, a gap from the start.
+    /// </summary>
+    public static Node PinInReading(Node node, Vector2 anchor, Vector2? pivot = null, Vector2 offset = default)
+    {
+        var rtl = GameText.IsRightToLeft;
+        var p = pivot ?? anchor;
+        node.Anchor(rtl ? new Vector2(1 - anchor.X, anchor.Y) : anchor, rtl ? new Vector2(1 - p.X, p.Y) : p);
+        node.Position = rtl ? new Vector2(-offset.X, offset.Y) : offset;
+        return node;
+    }
+
     /// <summary>A full-canvas layer: the root of a screen or pop-up.</summary>
     public static Node Layer(string name, params Node[] children)
     {

@@ -9,7 +9,9 @@ public partial class CurrencyDisplay
 {
     /// <summary>
     /// A gem counter under <paramref name="parent"/>: a pill with the gem, the balance and a plus sign, tappable.
-    /// Its gems fly over everything on <paramref name="flightLayer"/>, a full-canvas layer.
+    /// Its gems fly over everything on <paramref name="flightLayer"/>, a full-canvas layer. A layer of its own
+    /// (<see cref="FlightLayer"/>) is raised further while they fly; a screen's own layer is not, so a pop-up's
+    /// counter never lifts its pop-up over the screens in front of it.
     /// </summary>
     public static CurrencyDisplay Create(Node parent, Node flightLayer)
     {
@@ -40,7 +42,7 @@ public partial class CurrencyDisplay
         display.plusButton = plus;
         display.timerObject = timer;
         display.timerText = timer.Get<TermLabel>();
-        display.canvas = flightLayer;
+        display.canvas = flightLayer.Get<ViewBase>() == null ? flightLayer : null;
         display.Enabled = true;
         return display;
     }

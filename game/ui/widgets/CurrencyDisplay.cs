@@ -264,7 +264,7 @@ public partial class CurrencyDisplay : Component
         ShowTimer();
     }
 
-    void ShowTimer() => timerText?.SetLiteral(GameText.Digits(FormatCountdown(_timeSpan)));
+    void ShowTimer() => timerText?.SetLiteral(FormatCountdown(_timeSpan));
 
     /// <summary>"hh:mm:ss" from an hour on, else "mm:ss"; days are not shown.</summary>
     public static string FormatCountdown(TimeSpan span) =>

@@ -7,7 +7,8 @@ namespace UI.Scripts;
 
 /// <summary>
 /// A marker that sweeps back and forth over a row of segments, each worth a multiplier: the outer segments the
-/// least, the middle the most. The multiplier is whichever segment's right edge lies nearest the marker.
+/// least, the middle the most. The multiplier is whichever segment's far edge (in reading order) lies nearest the
+/// marker. In Persian the row and the sweep start from the right.
 /// </summary>
 public sealed class ProgressSlider : Component
 {
@@ -27,9 +28,12 @@ public sealed class ProgressSlider : Component
         {
             slider = value;
             var w = sliderRect.RectSize.X;
-            marker.Position = new Vector2(-w / 2 + value * w, marker.Position.Y);
+            marker.Position = new Vector2(Reading * (-w / 2 + value * w), marker.Position.Y);
         }
     }
+
+    // 1 where the row reads from the left, -1 where it reads from the right.
+    static float Reading => GameText.IsRightToLeft ? -1 : 1;
 
     public static ProgressSlider Create(int segments = 5, float width = 760)
     {
@@ -43,7 +47,7 @@ public sealed class ProgressSlider : Component
         {
             var seg = new Node("Segment", bar) { Size = new Vector2(segmentWidth - 8, 84) };
             seg.Anchor(new Vector2(0, 0.5f), new Vector2(0, 0.5f));
-            seg.Position = new Vector2(i * segmentWidth + 4, 0);
+            seg.Position = new Vector2((Reading > 0 ? i : segments - 1 - i) * segmentWidth + 4, 0);
             var img = seg.Add<Image>();
             var heat = 1 - MathF.Abs(i - (segments - 1) / 2f) / MathF.Max(1, (segments - 1) / 2f);
             img.Color = Palette.Mix(Palette.PanelHigh, Palette.Accent, 0.25f + 0.75f * heat);
@@ -95,7 +99,7 @@ public sealed class ProgressSlider : Component
             {
                 if (at < 0 || at >= p) continue;
                 multipliers[at] = k + 2;
-                pointTexts[at].SetLiteral(GameText.Digits("×" + (k + 2).ToString(CultureInfo.InvariantCulture)));
+                pointTexts[at].SetLiteral("×" + (k + 2).ToString(CultureInfo.InvariantCulture));
             }
         }
     }

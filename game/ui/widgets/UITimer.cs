@@ -35,7 +35,7 @@ public sealed class UITimer : Component
     public void UpdateTimer()
     {
         _timeSpan -= TimeSpan.FromSeconds(Time.DeltaTime);
-        timerText?.SetLiteral(GameText.Digits(Format(_timeSpan)));
+        timerText?.SetLiteral(Format(_timeSpan));
         if (_timeSpan.TotalSeconds <= 0) DisableTimer();
     }
 

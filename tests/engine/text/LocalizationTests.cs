@@ -122,13 +122,40 @@ public class LocalizationTests
         Assert.Equal("Sara 2 is now your friend", label.Text);
         Assert.False(label.IsRightToLeft);
 
+        // A parameter's numbers take the language's digits; a verbatim one (a player's name) is shown as written.
         localization.SetLanguage("fa");
         Assert.True(label.IsRightToLeft);
+        Assert.Equal(RtlFixer.Fix("Sara ۲ به دوستانت اضافه شد"), label.Seen);
+        text.SetParameter("value", "Sara 2", verbatim: true);
         Assert.Equal(RtlFixer.Fix("Sara 2 به دوستانت اضافه شد"), label.Seen);
 
         text.SetParameter("value", "رضا ۱۲۸");
         Assert.Equal(RtlFixer.Fix("رضا ۱۲۸ به دوستانت اضافه شد"), label.Seen);
         Assert.Contains("۱۲۸", label.Seen);
+
+        // Back in English a Persian name is joined and reads right to left inside the English line.
+        localization.SetLanguage("en");
+        text.SetParameter("value", "بهرام", verbatim: true);
+        Assert.False(label.IsRightToLeft);
+        Assert.Equal(RtlFixer.Fix("بهرام", rightToLeft: true) + " is now your friend", label.Text);
+    }
+
+    [Theory]
+    [InlineData("1,250", "۱٬۲۵۰")]
+    [InlineData("01:23", "۰۱:۲۳")]
+    [InlineData("4.99 USD", "۴٫۹۹ USD")]
+    [InlineData("1,235 K", "۱٬۲۳۵ K")]
+    [InlineData("+50 و ×3", "+۵۰ و ×۳")]
+    [InlineData("۱,۰۰۰ الماس", "۱٬۰۰۰ الماس")]
+    [InlineData("3.", "۳.")]
+    [InlineData("Ada99 16K v1.2", "Ada99 16K v1.2")]
+    [InlineData("https://glintrow.app/i?u=7&t=5", "https://glintrow.app/i?u=7&t=5")]
+    public void Numbers_are_written_in_the_language_digits_and_grouping_but_not_inside_Latin_words(string written, string persian)
+    {
+        var localization = Start();
+        Assert.Equal(written, localization.Figures(written));
+        localization.SetLanguage("fa");
+        Assert.Equal(persian, localization.Figures(written));
     }
 
     [Fact]
@@ -184,6 +211,7 @@ public class LocalizationTests
     [InlineData("{\"code\": \"fa\", \"terms\": {}}")]
     [InlineData("{\"name\": \"Persian\", \"code\": \"fa\"}")]
     [InlineData("{\"name\": \"Persian\", \"code\": \"fa\", \"terms\": {\"A\": 1}}")]
+    [InlineData("{\"name\": \"Persian\", \"code\": \"fa\", \"digits\": \"۰۱۲\", \"terms\": {}}")]
     public void A_broken_language_file_is_refused_with_a_reason(string json) =>
         Assert.Throws<FormatException>(() => LanguageTable.Parse(json));
 }

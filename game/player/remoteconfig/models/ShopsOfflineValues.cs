@@ -15,17 +15,17 @@ public static class ShopsOfflineValues
 
     static readonly Product[] Products =
     [
-        new("product_gem_1", "product_gem_1", "1,000 Gems", "1,000 Gems", "۱,۰۰۰ الماس", "۱,۰۰۰ الماس", 1000, "200000.00000", "0.99", []),
-        new("product_gem_2", "product_gem_2", "3,000 Gems", "3,000 Gems", "۳,۰۰۰ الماس", "۳,۰۰۰ الماس", 3000, "400000.00000", "2.99", []),
-        new("product_gem_3", "product_gem_3", "5,000 Gems", "5,000 Gems", "۵,۰۰۰ الماس", "۵,۰۰۰ الماس", 5000, "600000.00000", "4.99", []),
-        new("product_gem_4", "product_gem_4", "11,000 Gems + Remove ads", "11,000 Gems + Remove ads", "۱۱,۰۰۰ الماس + حذف تبلیغات", "۱۱,۰۰۰ الماس + حذف تبلیغات", 11000, "1000000.00000", "9.99", NoAds),
-        new("product_gem_5", "product_gem_5", "25,000 Gems", "25,000 Gems", "۲۵,۰۰۰ الماس", "۲۵,۰۰۰ الماس", 25000, "2000000.00000", "24.99", []),
-        new("product_gem_6", "product_gem_6", "50,000 Gems", "50,000 Gems", "۵۰,۰۰۰ الماس", "۵۰,۰۰۰ الماس", 50000, "3000000.00000", "49.99", []),
-        new("product_gem_7", "product_gem_7", "150,000 Gems", "150,000 Gems", "۱۵۰,۰۰۰ الماس", "۱۵۰,۰۰۰ الماس", 150000, "7000000.00000", null, [], "تخفیف", "Off"),
+        new("product_gem_1", "product_gem_1", "1,000 Gems", "1,000 Gems", "۱٬۰۰۰ الماس", "۱٬۰۰۰ الماس", 1000, "200000.00000", "0.99", []),
+        new("product_gem_2", "product_gem_2", "3,000 Gems", "3,000 Gems", "۳٬۰۰۰ الماس", "۳٬۰۰۰ الماس", 3000, "400000.00000", "2.99", []),
+        new("product_gem_3", "product_gem_3", "5,000 Gems", "5,000 Gems", "۵٬۰۰۰ الماس", "۵٬۰۰۰ الماس", 5000, "600000.00000", "4.99", []),
+        new("product_gem_4", "product_gem_4", "11,000 Gems + Remove ads", "11,000 Gems + Remove ads", "۱۱٬۰۰۰ الماس + حذف تبلیغات", "۱۱٬۰۰۰ الماس + حذف تبلیغات", 11000, "1000000.00000", "9.99", NoAds),
+        new("product_gem_5", "product_gem_5", "25,000 Gems", "25,000 Gems", "۲۵٬۰۰۰ الماس", "۲۵٬۰۰۰ الماس", 25000, "2000000.00000", "24.99", []),
+        new("product_gem_6", "product_gem_6", "50,000 Gems", "50,000 Gems", "۵۰٬۰۰۰ الماس", "۵۰٬۰۰۰ الماس", 50000, "3000000.00000", "49.99", []),
+        new("product_gem_7", "product_gem_7", "150,000 Gems", "150,000 Gems", "۱۵۰٬۰۰۰ الماس", "۱۵۰٬۰۰۰ الماس", 150000, "7000000.00000", null, [], "تخفیف", "Off"),
         new("product_no_ads", "product_noads", "Remove Ads", "Remove banner and interstitial ads", "حذف تبلیغات", "حذف تبلیغات بنری و پیام های بارزگانی", 0, "400000.00000", "4.99", NoAds),
-        new("special_gem_pack", "special_gem_pack", "Special Gem Pack", "3,600 Gems (20% more Gems)", "بسته ویژه", "۳,۶۰۰ الماس ( ۲۰ درصد الماس بیشتر )", 3600, "400000.00000", "2.99", []),
-        new("special_no_ads", "special_no_ads", "Special Remove Ads", "1,000 Gems + Remove ads", "بسته ویژه حذف تبلیغات", "۱,۰۰۰ الماس + حذف تبلیغات", 1000, "500000.00000", "4.99", NoAds),
-        new("special_starter_kit", "special_starter_kit", "Starter Kit", "Remove ads + 3,000 Gems + Unlimited gems for 1 hour", "بسته آغازین", "حذف تبلیغات + ۳۰۰۰ الماس + یک ساعت الماس بی نهایت از لحظه خرید", 3000, "600000.00000", "4.99", ["NoAds", "InifiniteGem1Hr"]),
+        new("special_gem_pack", "special_gem_pack", "Special Gem Pack", "3,600 Gems (20% more Gems)", "بسته ویژه", "۳٬۶۰۰ الماس ( ۲۰ درصد الماس بیشتر )", 3600, "400000.00000", "2.99", []),
+        new("special_no_ads", "special_no_ads", "Special Remove Ads", "1,000 Gems + Remove ads", "بسته ویژه حذف تبلیغات", "۱٬۰۰۰ الماس + حذف تبلیغات", 1000, "500000.00000", "4.99", NoAds),
+        new("special_starter_kit", "special_starter_kit", "Starter Kit", "Remove ads + 3,000 Gems + Unlimited gems for 1 hour", "بسته آغازین", "حذف تبلیغات + ۳٬۰۰۰ الماس + یک ساعت الماس بی‌نهایت از لحظه خرید", 3000, "600000.00000", "4.99", ["NoAds", "InifiniteGem1Hr"]),
     ];
 
     // Inventory item identifier -> name.

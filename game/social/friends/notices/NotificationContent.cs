@@ -36,7 +36,7 @@ public sealed class NotificationContent : Component
     public void SetAddFriendNotification(string? avatarUrl, string? username)
     {
         bodyLocalize.Term = "Msg/NewFriendAdded";
-        bodyLocalize.SetParameter("value", username ?? "");
+        bodyLocalize.SetName("value", username);
         avatarNode.SetActive(true);
         avatarSection.SetAvatarURl(avatarUrl);
     }

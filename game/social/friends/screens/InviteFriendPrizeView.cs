@@ -77,7 +77,7 @@ public sealed class InviteFriendPrizeView : ViewBase
         _queued.Remove(friend.uuid ?? "");
         _showing = friend;
         avatarSection.SetAvatarURl(friend.avatar_asset);
-        nameLocalize.SetParameter("value", friend.name ?? "");
+        nameLocalize.SetName("value", friend.name);
         _prizeAmount = EconomyPlayerPrefs.CurrentInstance.inviteFriendReward;
         prizeAmount.SetText(_prizeAmount.ToString(CultureInfo.InvariantCulture));
         Show();

@@ -43,7 +43,7 @@ public sealed class RemoveFriendConfirmationView : ViewBase
     public void InitializeAndShow(string username, Action onConfirm)
     {
         OnConfirm = onConfirm;
-        paramManager.SetParameter("user", username);
+        paramManager.SetName("user", username);
         confirmButton.Interactable = true;
         cancelButton.Interactable = true;
         Show();

@@ -136,12 +136,12 @@ public sealed class LeaderboardElement : Component
 
     public void SetRank(int rank, bool isSelf)
     {
-        rankText.Text = GameText.Digits(rank <= 0 ? "-" : rank.ToString(CultureInfo.InvariantCulture));
+        rankText.Text = GameText.Figures(rank <= 0 ? "-" : rank.ToString(CultureInfo.InvariantCulture));
         rankBadge.Color = Ui.RankColor(rank, isSelf);
         rankText.Color = rank is >= 1 and <= 3 || isSelf ? Palette.TextDark : Palette.Text;
     }
 
-    public void SetScore(HugeNumber number) => scoreText.Text = GameText.Digits(NumberFormatting.ConvertToScientificAlphabeticFormat(number, 0, true, true).Trim());
+    public void SetScore(HugeNumber number) => scoreText.Text = GameText.Figures(NumberFormatting.ConvertToScientificAlphabeticFormat(number, 0, true, true).Trim());
 
     public void SetSelfBackground() => background.Color = Ui.RowColor(true);
 

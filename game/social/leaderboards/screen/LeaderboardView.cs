@@ -38,6 +38,7 @@ public sealed partial class LeaderboardView : HomeTabView
     bool _isShowing;
     bool _resetRefreshTriggered;
     long _cachedResetTimeUnix;
+    string? _shownCountdown;
     long _cachedResetTimeTicks;
 
     /// <summary>Opens the name prompt with the action that reloads this screen afterwards.</summary>
@@ -487,8 +488,13 @@ public sealed partial class LeaderboardView : HomeTabView
     void UpdateCountdown()
     {
         var left = _cachedResetTimeTicks - Clock.UtcNow.Ticks;
-        weeklyTimerText.Text = GameText.Digits(DefaultNamespace.TimeFormatter.FormatTicks(left, GameText.IsRightToLeft, out var rtl));
-        weeklyTimerText.IsRightToLeft = rtl;
+        // The Persian day form is a word: the text layer joins and orders it like any line of the language.
+        var shown = GameText.Figures(DefaultNamespace.TimeFormatter.FormatTicks(left, GameText.IsRightToLeft, out _));
+        if (shown != _shownCountdown)
+        {
+            _shownCountdown = shown;
+            GameText.Localization.Present(shown, weeklyTimerText);
+        }
         if (left > 0)
         {
             _resetRefreshTriggered = false;

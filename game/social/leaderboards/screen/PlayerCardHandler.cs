@@ -208,7 +208,7 @@ public abstract class PlayerCardHandler : Component
         mergeCount.Text = Count(profile.GetBlocksMergeCount());
         streakCount.Text = Count(profile.GetLongestStreak());
         if (rankText != null) rankText.Text = Count(profile.rank);
-        if (scoreText != null) scoreText.Text = NumberFormatting.ToScientificFormat(profile.TopScore < HugeNumber.Zero ? HugeNumber.Zero : profile.TopScore);
+        if (scoreText != null) scoreText.Text = GameText.Figures(NumberFormatting.ToScientificFormat(profile.TopScore < HugeNumber.Zero ? HugeNumber.Zero : profile.TopScore));
         Show(values: true, dots: false, error: false);
         ShowExtraInfo();
     }
@@ -271,7 +271,7 @@ public abstract class PlayerCardHandler : Component
     Tween HeightTo(float height) =>
         Tween.To(() => Node.Size.Y, SetHeight, height, 0.5f).SetEase(Ease.OutBack);
 
-    static string Count(int n) => Math.Max(0, n).ToString(CultureInfo.InvariantCulture);
+    static string Count(int n) => GameText.Figures(Math.Max(0, n).ToString(CultureInfo.InvariantCulture));
 
     void Show(bool values, bool dots, bool error)
     {

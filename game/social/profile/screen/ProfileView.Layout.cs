@@ -27,7 +27,7 @@ public sealed partial class ProfileView
         content.AddChild(TabHeader("Title/Profile", shareButton = IconButton(Icons.Share), _changeNameButton = IconButton(Icons.Profile)));
         _profileBadge = Badge(40);
         _changeNameButton.Node.AddChild(_profileBadge);
-        _profileBadge.Anchor(new Vector2(1, 1));
+        PinInReading(_profileBadge, new Vector2(1, 1));
 
         var avatar = AvatarDisc(170, out var picture);
         _avatarImage = avatar.Add<AvatarSection>();
@@ -42,7 +42,7 @@ public sealed partial class ProfileView
         content.AddChild(UnderHeader(tabs, 270));
         friendTabBadge = Badge(40);
         friendsTabButton.Node.AddChild(friendTabBadge);
-        friendTabBadge.Anchor(new Vector2(1, 1));
+        PinInReading(friendTabBadge, new Vector2(1, 1));
 
         var blocks = new Node("Blocks") { Size = new Vector2(980, 160) };
         blocksScroll = blocks.Add<ScrollView>();

@@ -26,7 +26,6 @@ public partial class StarsPopup
 
         starsHolder = Row(stars);
         starsHolder.Get<LayoutGroup>()!.Spacing = Metrics.Space2;
-        starsHolder.Get<LayoutGroup>()!.Reverse = false;
         var text = Paragraph("Rate/MainText", 780, 2);
         mainText = text.Get<TermLabel>()!;
         send = PrimaryButton("Rate/Send", Icons.Check);

@@ -52,7 +52,7 @@ public class MiniLeaderboardTests : GameTest
         Assert.Equal(12, order.Count);
         Assert.Equal(7, order.FindIndex(r => r == view.Rows[10].Node));
         // Ranks are written in the language's digits.
-        Assert.Equal(new[] { "8", "9", "10", "11" }.Select(Glintrow.UI.GameText.Digits), order.Skip(7).Take(4).Select(RankShown));
+        Assert.Equal(new[] { "8", "9", "10", "11" }.Select(Glintrow.UI.GameText.Figures), order.Skip(7).Take(4).Select(RankShown));
         Assert.Equal(0, Log.ExceptionCount);
     });
 

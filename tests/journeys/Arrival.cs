@@ -1,0 +1,26 @@
+using Glintrow.Tests.Rig;
+using Quillmoor.Kelp.Core;
+
+namespace Glintrow.Tests.Journeys;
+
+/// <summary>How a desktop game's first start begins for a player: signed in to its local service, consent given.</summary>
+static class Arrival
+{
+    /// <summary>
+    /// Runs frames at the window's pace until the game has signed in to its local service (which answers in real
+    /// time), then answers the first start's consent form with yes.
+    /// </summary>
+    public static void SignedInWithConsent(GameDriver game)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!KelpServices.Ready && clock.Elapsed.TotalSeconds < 30)
+        {
+            game.Frames(1);
+            Thread.Sleep(16);
+        }
+
+        Assert.True(KelpServices.Ready, "The game never signed in to its local service.");
+        game.AnswerConsent();
+        game.Wait(0.5);
+    }
+}

@@ -1,0 +1,134 @@
+using Engine;
+using Engine.Device;
+using Engine.Text;
+using Glintrow.Tests.Rig;
+using UI.Scripts;
+
+namespace Glintrow.Tests.Journeys;
+
+/// <summary>
+/// In Persian every row of the interface reads from the right and the board does not; the forms that the real
+/// services show in the device's language speak the game's; nothing runs over the edge of its card.
+/// </summary>
+public class ReadingDirectionTest : GameTest
+{
+    static float X(Node node) => HeadlessHost.CenterOf(node).X;
+
+    static Node Named(Node root, string name) => root.Descendants().First(n => n.Name == name && n.ActiveInHierarchy);
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Persian")]
+    public void The_menu_s_tab_bar_and_the_badges_read_from_the_reading_side(string language) =>
+        Play(new GameSetup { Language = language, Desktop = true, ClockFollowsFrames = true }, static game =>
+        {
+            Arrival.SignedInWithConsent(game);
+            var rtl = Glintrow.UI.GameText.IsRightToLeft;
+            var deck = game.The<HomeDeck>();
+            var profile = deck.GetProperButton(DeckType.Profile)!.Button.Node;
+            var shop = deck.GetProperButton(DeckType.Shop)!.Button.Node;
+            Assert.Equal(rtl, X(profile) > X(shop));
+
+            // Each button still opens its own tab, and the highlight follows it.
+            game.Click(profile);
+            game.Wait(1);
+            game.DeclineNamePrompt();
+            Assert.Equal(DeckType.Profile, deck.Current);
+            Assert.True(game.WaitUntil(() => Math.Abs(X(deck.highlightImage) - X(profile)) < 2, 2), "the highlight stays off the tab");
+            game.Click(shop);
+            game.Wait(1);
+            Assert.Equal(DeckType.Shop, deck.Current);
+
+            // A badge sits on its button's corner towards the end of reading.
+            var gift = Named(game.Scene.Root, "DailyReward");
+            var badge = gift.Find("Badge")!;
+            badge.SetActive(true);
+            game.Frames(1);
+            Assert.Equal(rtl, X(badge) < X(gift));
+        });
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Persian")]
+    public void The_progress_strip_and_the_lesson_s_corner_mirror_and_the_board_does_not(string language) =>
+        Play(new GameSetup { Language = language, Scene = "Game", Desktop = true, ClockFollowsFrames = true }, static game =>
+        {
+            Arrival.SignedInWithConsent(game);
+            var rtl = Glintrow.UI.GameText.IsRightToLeft;
+            var strip = game.The<GameProgressView>();
+            Assert.Equal(rtl, X(strip.nextBlock.Node) < X(strip.currentBlock.Node));
+            Assert.Equal(rtl, X(strip.preBlock.Node) > X(strip.currentBlock.Node));
+            // The line to the next level fills from the greatest block's side.
+            strip.nextProgressLine.SetProgress(0.3f);
+            game.Frames(1);
+            Assert.Equal(rtl, X(strip.nextProgressLine.fillTransform) > X(strip.nextProgressLine.Node));
+
+            Assert.True(X(GameMaster.blocks[0, 0].Node) < X(GameMaster.blocks[1, 0].Node), "the board is mirrored");
+
+            GameStateObserver.ChangeState(GameState.ShowingOnboarding);
+            AbilityHandler.instance!.SwapOnboarding(GameMaster.blocks[3, 4], GameMaster.blocks[0, 0]);
+            game.Frames(2);
+            var end = Named(game.Scene.Root, "EndLesson");
+            Assert.Equal(rtl, X(end) < Display.PixelSize.X / 2);
+            game.Click(end);
+            game.Frames(2);
+        });
+
+    [Theory]
+    [InlineData("English", "Glintrow values your privacy", "Allow")]
+    [InlineData("Persian", "گلینترو به حریم خصوصی تو اهمیت می‌دهد", "اجازه بده")]
+    public void The_consent_form_and_the_tracking_prompt_speak_the_game_s_language(string language, string consentTitle, string allow) =>
+        Play(new GameSetup { Language = language, Desktop = true, ClockFollowsFrames = true, Platform = "IPhonePlayer" }, (consentTitle, allow), static (game, texts) =>
+        {
+            static IEnumerable<string> Shown(string sheet) =>
+                SceneManager.Persistent.Root.Find(sheet)?.GetAllInChildren<Label>().Where(l => l.Node.ActiveInHierarchy)
+                    .Select(l => l.IsRightToLeft ? RtlFixer.ReverseGlyphs(l.Text) : l.Text) ?? [];
+            static string Seen(string text) => Glintrow.UI.GameText.IsRightToLeft ? RtlFixer.Fix(text) : text;
+
+            // The two sheets come in the order the platform asks; each is answered as it shows.
+            var seen = new Dictionary<string, List<string>>();
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            while (seen.Count < 2 && clock.Elapsed.TotalSeconds < 40)
+            {
+                game.Frames(1);
+                Thread.Sleep(5);
+                foreach (var sheet in new[] { "TestConsentForm", "TestTrackingPrompt" })
+                {
+                    if (seen.ContainsKey(sheet) || !Shown(sheet).Any()) continue;
+                    game.Frames(2);
+                    seen[sheet] = [.. Shown(sheet)];
+                    SceneManager.Persistent.Root.Find(sheet)!.GetAllInChildren<Button>().Last().Click();
+                }
+            }
+            Assert.True(seen.ContainsKey("TestConsentForm"), "no consent form");
+            Assert.True(seen.ContainsKey("TestTrackingPrompt"), "no tracking prompt");
+            Assert.Contains(Seen(texts.consentTitle), seen["TestConsentForm"]);
+            Assert.Contains(Seen(texts.allow), seen["TestTrackingPrompt"]);
+        });
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Persian")]
+    public void The_free_gem_card_keeps_its_watch_button_inside_it(string language) =>
+        Play(new GameSetup { Language = language, Desktop = true, ClockFollowsFrames = true }, static game =>
+        {
+            Arrival.SignedInWithConsent(game);
+            game.The<HomeDeck>().OpenShop();
+            game.Wait(1.5);
+            var card = game.The<FreeGemCard>().Node;
+            var watch = card.GetAllInChildren<Button>().Single(b => b.Node.Name == "Button/Watch").Node;
+            var (cardLeft, cardRight) = Span(card);
+            var (left, right) = Span(watch);
+            // Clear of the rounded edge by the theme's small gap, as every other card's button is.
+            var gap = Glintrow.UI.Metrics.Space2 * (cardRight - cardLeft) / card.RectSize.X;
+            Assert.True(left - cardLeft >= gap && cardRight - right >= gap, $"the button spans {left:0}-{right:0} on a card of {cardLeft:0}-{cardRight:0}");
+        });
+
+    static (float Left, float Right) Span(Node node)
+    {
+        var r = node.LocalRect;
+        var a = Renderer.ToScreen(node, new System.Numerics.Vector2(r.X, r.Y)).X;
+        var b = Renderer.ToScreen(node, new System.Numerics.Vector2(r.X + r.Width, r.Y)).X;
+        return (MathF.Min(a, b), MathF.Max(a, b));
+    }
+}
