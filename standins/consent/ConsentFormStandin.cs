@@ -4,6 +4,7 @@ using Engine;
 using Glintrow.Standins.AdNetworks;
 using Glintrow.UI;
 using Quillmoor.Ads;
+using Quillmoor.Analytics;
 using Quillmoor.Analytics.Services;
 using Quillmoor.Consents;
 using UI.Scripts;
@@ -96,7 +97,7 @@ public sealed class ConsentFormStandin : IConsentPlatform, IConsentAnswers, IPri
         return GdprApplies;
     }
 
-    /// <summary>Asks again; the new answer is kept and handed to the ad networks at once.</summary>
+    /// <summary>Asks again; the new answer is kept and handed to the ad networks and to analytics at once.</summary>
     public void ShowPrivacyOptionsForm()
     {
         Check();
@@ -104,6 +105,7 @@ public sealed class ConsentFormStandin : IConsentPlatform, IConsentAnswers, IPri
         {
             Save(new Answer(consented));
             AdManager.SetAllMediationsRegulations();
+            AnalyticsManager.SetAnalyticsConsents();
         });
     }
 
