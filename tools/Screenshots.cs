@@ -35,7 +35,7 @@ static class Screenshots
                 if (code != 0) return code;
                 var config = Path.Combine(work, "server", "remote-config.json");
                 var plain = File.ReadAllText(config);
-                File.WriteAllText(config, WithNewVersion(plain));
+                File.WriteAllText(config, WithNewVersion(plain, language));
                 code = Child(folder, language, width, height, server, MainStore, data, "again");
                 File.WriteAllText(config, plain);
                 if (code != 0) return code;
@@ -67,15 +67,18 @@ static class Screenshots
         return child.ExitCode;
     }
 
-    /// <summary>The service's configuration announcing a newer version of the game, as a release does.</summary>
-    static string WithNewVersion(string config)
+    /// <summary>
+    /// The service's configuration announcing a newer version of the game, as a release does; its message is one text,
+    /// written for the players who read it.
+    /// </summary>
+    static string WithNewVersion(string config, string language)
     {
         var root = System.Text.Json.Nodes.JsonNode.Parse(config)!;
         root["remote_configs"]!["new_version"] = new System.Text.Json.Nodes.JsonObject
         {
             ["canNotify"] = true,
             ["version"] = "9.0",
-            ["message"] = "Glintrow 9.0 is here, with new boards to climb.",
+            ["message"] = language == "Persian" ? "نسخهٔ تازهٔ گلینترو آمد، با صفحه‌های تازه برای بالا رفتن." : "A new Glintrow is here, with new boards to climb.",
             ["url"] = "https://glintrow.quillmoor.com/",
         };
         return root.ToJsonString();

@@ -27,12 +27,15 @@ public class EveryComponentPlacedTest : GameTest
         var seen = Path.Combine(NewDataFolder(), "components.txt");
         Play(new GameSetup { Desktop = true, Language = "" }, seen, static (game, file) =>
         {
+            // Laid out for the clicks, not painted: what is created does not depend on the pixels.
+            game.Host.Paint = false;
             new ScreenTour(game.Host, "English", shot: null).Play();
             File.AppendAllLines(file, ComponentCensus.Seen.Select(t => t.FullName!));
         });
         foreach (var store in OtherStores)
             Play(new GameSetup { Desktop = true, Language = "", Store = store }, (seen, store), static (game, way) =>
             {
+                game.Host.Paint = false;
                 new ScreenTour(game.Host, "English", shot: null).StoreLeg(way.store);
                 File.AppendAllLines(way.seen, ComponentCensus.Seen.Select(t => t.FullName!));
             });

@@ -41,8 +41,8 @@ public sealed partial class ScreenTour
             DragCells(master.blocks, next);
             Wait(0.2);
             if (first && i == 1) Shot("bonuslevel-chain");
-            WaitFor(() => !Engine.Scheduling.Tweens.AnyPlaying, "the bonus board settling", 5);
-            Wait(0.3);
+            // The chain fades block by block, then the columns fall.
+            Wait(0.2 + 0.1 * next.Count + 0.8);
         }
         AnswerPopups();
         WaitFor(() => Scene.Name == Glintrow.Scenes.SceneCatalog.Game, "the game loading after the bonus level");

@@ -100,6 +100,13 @@ public sealed partial class ScreenTour
             if (Showing(term) == null) continue;
             ClickTerm(term);
             Wait(1.5);
+            // The first weekly board comes with its merge guide over it, which the player reads and closes.
+            if (Showing("Leaderboard/MergeGuideTitle") != null)
+            {
+                Shot($"menu-tab-Leaderboard-{name}-guide");
+                ClickTerm("Button/GotIt", Named("MergeGuide"));
+                Wait(1);
+            }
             Shot($"menu-tab-Leaderboard-{name}");
         }
         Tab("Profile");

@@ -11,17 +11,22 @@ namespace Glintrow.Tools.Tour;
 public sealed partial class ScreenTour
 {
     // A board some weeks into the game, top row first: a pair of 8192s and a pair of 4096s at the foot, which make
-    // 16384 twice over and then 32768. Nothing else on it pairs with them.
+    // 16384 twice over and then 32768; above them on the right, four more pairs of 4096s for a streak. Merged from the
+    // top down, they leave the rows below them where they are, and their 8192s come after the foot's in the board's
+    // order, so that the greatest pair stays the one at the foot.
     static readonly string[] FarBoard =
     [
-        "6 3 7 4 5",
-        "4 8 5 9 3",
-        "7 5 3 6 8",
-        "3 9 6 4 5",
+        "6 3 7 12 12",
+        "4 8 5 12 12",
+        "7 5 3 12 12",
+        "3 9 6 12 12",
         "8 4 9 7 6",
         "5 7 4 12 9",
         "9 13 13 12 4",
     ];
+
+    /// <summary>The streak's pairs of 4096s, from the top row down.</summary>
+    static readonly (int, int)[][] Streak = [[(3, 6), (4, 6)], [(3, 5), (4, 5)], [(3, 4), (4, 4)], [(3, 3), (4, 3)]];
 
     /// <summary>
     /// The weeks between a first game and a long run pass in a moment: the record takes a saved run at 8192 with its
@@ -56,6 +61,17 @@ public sealed partial class ScreenTour
         WaitFor(() => Scene.Name == Glintrow.Scenes.SceneCatalog.Game && GameMaster.blocks.Length > 0, "the saved run loading");
         Wait(2);
         Shot("game-far");
+        // A streak of four 8192s lifts the score past players on the board; the next time the boards are fetched, the
+        // climb shows. Lower pairs fill the moves till then.
+        foreach (var pair in Streak) Move(pair);
+        for (var move = 0; move < 25 && !All<MiniLeaderboardView>().Any(IsOpen); move++)
+        {
+            if (FindPair(GameMaster.blocks, below: 11, fromRow: 2) is not { } small) break;
+            DragCells(GameMaster.blocks, small);
+            host.RunUntil(() => GameStateObserver.CurrentState == GameState.Idle, 5);
+            Wait(0.5);
+        }
+        AnswerPopups();
         // 8192 + 8192: a new greatest block.
         DragCells(GameMaster.blocks, [(1, 0), (2, 0)]);
         AnswerPopups();
@@ -205,6 +221,9 @@ public sealed partial class ScreenTour
                 break;
             case InviteFriendPrizeView:
                 ClickTerm("Button/Claim", view.Node);
+                break;
+            case AdBreakView:
+                WatchAd("game-interstitial");
                 break;
             case RemoteRewardView:
                 Wait(1.5);

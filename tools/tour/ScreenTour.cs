@@ -30,6 +30,7 @@ public sealed partial class ScreenTour
 
     public void Play()
     {
+        FollowFrames();
         FirstStart();
         DailyReward();
         Settings();
@@ -58,9 +59,28 @@ public sealed partial class ScreenTour
     /// </summary>
     public void StoreLeg(string store)
     {
+        FollowFrames();
         FirstStart(pictures: false);
         Tab("Shop");
         Buy(Open<ShopView>(), $"menu-{store}", inTheBrowser: store == "LandingPage");
+    }
+
+    /// <summary>
+    /// The game's wall clock follows its frames from here on, which run faster than real time: what it times in minutes
+    /// (the ad breaks, the offers) comes after as much play as it would for a player.
+    /// </summary>
+    static void FollowFrames()
+    {
+        if (Clock.Provider is FrameClock) return;
+        Clock.Provider = new FrameClock();
+    }
+
+    sealed class FrameClock : TimeProvider
+    {
+        readonly DateTimeOffset start = System.GetUtcNow();
+        readonly double origin = Time.UnscaledNow;
+
+        public override DateTimeOffset GetUtcNow() => start + TimeSpan.FromSeconds(Time.UnscaledNow - origin);
     }
 
     /// <summary>
@@ -69,6 +89,7 @@ public sealed partial class ScreenTour
     /// </summary>
     public void SecondStart()
     {
+        FollowFrames();
         Wait(3);
         AnswerPopups();
         if (host.RunUntil(() => All<global::UI.UIV2.Scripts.NativeBannerView>().Any(IsOpen), 20))
@@ -124,7 +145,6 @@ public sealed partial class ScreenTour
         if (shot == null) return;
         host.Step();
         shot(name);
-        if (Environment.GetEnvironmentVariable("TOUR_DUMP") == "1") Dump();
     }
 
     /// <summary>Clicks the middle of a node, where the player sees it: a covered or dead button does nothing.</summary>
@@ -150,7 +170,7 @@ public sealed partial class ScreenTour
         (within ?? Scene.Root).Descendants().FirstOrDefault(n => n.Name == name && Shows(n))
         ?? throw new TourException($"nothing named {name} shows on {Scene.Name}");
 
-    /// <summary>Lists what shows: for finding one's way while extending the tour.</summary>
+    /// <summary>Lists what shows, when the tour meets a screen it has no answer to.</summary>
     internal static void Dump()
     {
         foreach (var t in All<TermLabel>().Where(t => Shows(t.Node)))
