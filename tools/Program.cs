@@ -29,9 +29,12 @@ var languageName = new Argument<string>("language");
 var languageWidth = new Argument<int>("width");
 var languageHeight = new Argument<int>("height");
 var languageBackend = new Argument<string>("backend");
-var screenshotsLanguage = new Command("screenshots-language", "One language's pictures (used by screenshots).") { languageFolder, languageName, languageWidth, languageHeight, languageBackend };
+var languageStore = new Argument<string>("store");
+var languageData = new Argument<string>("data");
+var languageStart = new Argument<string>("start");
+var screenshotsLanguage = new Command("screenshots-language", "One language's pictures (used by screenshots).") { languageFolder, languageName, languageWidth, languageHeight, languageBackend, languageStore, languageData, languageStart };
 screenshotsLanguage.Hidden = true;
-screenshotsLanguage.SetAction(result => Screenshots.RunLanguage(result.GetValue(languageFolder)!, result.GetValue(languageName)!, result.GetValue(languageWidth), result.GetValue(languageHeight), result.GetValue(languageBackend)!));
+screenshotsLanguage.SetAction(result => Screenshots.RunLanguage(result.GetValue(languageFolder)!, result.GetValue(languageName)!, result.GetValue(languageWidth), result.GetValue(languageHeight), result.GetValue(languageBackend)!, result.GetValue(languageStore)!, result.GetValue(languageData)!, result.GetValue(languageStart)!));
 
 var soakSeed = new Option<int>("--seed") { Description = "Seed of the run; a failure names it.", DefaultValueFactory = _ => 1 };
 var soakMoves = new Option<int>("--moves") { Description = "How many pointer moves to play.", DefaultValueFactory = _ => 1000 };

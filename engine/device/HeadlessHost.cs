@@ -192,6 +192,13 @@ public sealed class HeadlessHost : IDisposable
         if (SynchronizationContext.Current == MainThread.Context) SynchronizationContext.SetSynchronizationContext(replaced);
     }
 
+    /// <summary>A copy of the last drawn frame (x right, y down), for reading many pixels at once.</summary>
+    public SKBitmap Frame()
+    {
+        using var image = surface.Snapshot();
+        return SKBitmap.FromImage(image);
+    }
+
     /// <summary>The colour of one pixel of the last drawn frame (x right, y down).</summary>
     public SKColor PixelAt(int x, int y)
     {

@@ -274,6 +274,7 @@ public sealed class Node
         if (IsDestroyed) throw new InvalidOperationException($"Node '{Name}' is destroyed.");
         component.Attach(this);
         components.Add(component);
+        ComponentCensus.Note(component);
         if (ActiveInHierarchy) component.Activate();
         return component;
     }

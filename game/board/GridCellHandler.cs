@@ -22,6 +22,13 @@ public sealed class GridCellHandler : Component
         cellSize = new Vector2(cell);
     }
 
+    /// <summary>Takes a cell size and a centre of cell (0, 0) that the scene worked out itself.</summary>
+    public void Place(float cell, Vector2 firstCell)
+    {
+        cellSize = new Vector2(cell);
+        pos = firstCell;
+    }
+
     public Vector2 GetPadding() => new(spacing, spacing);
     public Vector2 GetRefPos() => pos;
     public Vector2 GetSize() => cellSize;

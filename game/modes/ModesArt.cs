@@ -88,6 +88,22 @@ public static partial class Ui
         return n;
     }
 
+    /// <summary>An ability's tool shown acting on a block: its icon in gold on a round raised badge.</summary>
+    public static Node ToolBadge(string icon, float side)
+    {
+        var n = new Node("ToolBadge") { Size = new Vector2(side) };
+        var img = n.Add<Image>();
+        img.Color = Palette.PanelHigh;
+        img.CornerRadius = side / 2;
+        img.BorderWidth = 5;
+        img.BorderColor = Palette.Gold;
+        img.ShadowBlur = 18;
+        img.ShadowColor = Palette.Shadow;
+        img.RaycastTarget = false;
+        n.AddChild(IconNode(icon, side * 0.64f, Palette.Gold));
+        return n;
+    }
+
     /// <summary>A large gem amount for a prize.</summary>
     public static Node Prize(out TermLabel amount)
     {

@@ -30,6 +30,27 @@ public class StillScreenTest : GameTest
             Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         })));
 
+    [Fact]
+    public void The_journey_tab_of_a_player_far_along_draws_nothing_while_still() => Play(new GameSetup { Desktop = true }, static game =>
+    {
+        Node? Form() => SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm" && n.ActiveSelf);
+        Assert.True(game.WaitUntil(() => Form() != null, 15), "No consent form came.");
+        game.Click(Form()!.GetAllInChildren<Button>().First().Node);
+        // A player whose best block is 32768, the road scrolled to its crown halfway up, with today's gift taken.
+        Quillmoor.PlayerInfo.PlayerInfoHandler.SetCurrentLevel(15);
+        Quillmoor.PlayerInfo.PlayerInfoHandler.SetDailyRewardClaimDate(Clock.Now);
+        SceneManager.LoadScene("Menu");
+        game.Wait(3);
+        game.Click(game.Scene.Root.Descendants().First(n => n.Name == "Map" && n.GetInParent<global::UI.Scripts.HomeDeck>() != null));
+        game.Wait(4);
+        var journey = game.The<global::UI.Scripts.JourneyManager>();
+        Assert.True(journey.View!.IsVisible);
+        Assert.True(journey.SnapDown.Node.ActiveInHierarchy, "The road's start should be out of sight, under the crowned tile.");
+        var drawn = Renderer.FramesDrawn;
+        game.Frames(120);
+        Assert.Equal(drawn, Renderer.FramesDrawn);
+    });
+
     /// <summary>Runs frames at 60 a second of real time until <paramref name="done"/> holds or the time is up.</summary>
     static bool Paced(GameDriver game, Func<bool> done, double seconds = 20)
     {

@@ -28,6 +28,11 @@ public sealed partial class ScreenShotManager : Component
     /// </summary>
     public const float SpacingScale = 0.25f;
 
+    /// <summary>The most room a board's frame takes, and the largest block: a small board shows large blocks, not huge ones.</summary>
+    public static readonly Vector2 MostFrame = new(1000, 1360);
+
+    public const float LargestBlock = 250;
+
     /// <summary>The board shown first; the earlier ones stay in the tables.</summary>
     public const int FirstShownBoard = 8;
 
@@ -38,11 +43,17 @@ public sealed partial class ScreenShotManager : Component
 
     // Scene references.
     public Node actionMenu = null!;
+
+    /// <summary>The board's frame: sized to the cells each board fills, so that the blocks stand in its middle.</summary>
+    public Node? frame;
     public GridCellHandler gridCellHandler = null!;
     public InputHandler inputHandler = null!;
     public Polyline? uiLineRenderer, screenshotLineRenderer;
     public TermLabel titleText = null!, descriptionText = null!;
     public Node overlayLayer = null!;
+
+    /// <summary>Above the shown chain: its blocks' numbers again, so that the line runs across the tiles and under the numbers.</summary>
+    public Node? chainNumbers;
 
     public int tutorialStep = FirstShownBoard;
     public readonly List<Node> instantiatedExtraImages = [];
@@ -67,6 +78,8 @@ public sealed partial class ScreenShotManager : Component
 
     protected override void OnEnable()
     {
+        // The pictures show the board alone: the banner stays down, whatever loads meanwhile, until the game opens.
+        Quillmoor.Ads.AdManager.HideBanner();
         titleText.SetText("");
         descriptionText.SetText("");
         ExtraImages = [.. Boards.Select(b => b.Overlays.Select(o => new ImageOnBlock(new Vector2(o.Column, o.Row), o.Kind)).ToList())];
@@ -95,7 +108,11 @@ public sealed partial class ScreenShotManager : Component
         inputHandler.OnFingerUp -= CleanTheLinesOnFingerUp;
     }
 
-    protected override void OnDisable() => RemoveInputGestures();
+    protected override void OnDisable()
+    {
+        RemoveInputGestures();
+        Quillmoor.Ads.AdManager.DisplayBannerIfPossible();
+    }
 
     // ----- dealing and dressing -----
 
@@ -104,8 +121,10 @@ public sealed partial class ScreenShotManager : Component
         var s = tutorialStep;
         var p = gridProperties[s];
         Stage.Reset((int)p.X, (int)p.Y, (int)MathF.Round(p.Z * SpacingScale));
+        FitFrame(screenshotPatterns[s]);
         dealt++;
         screenshotLineRenderer?.Clear();
+        ClearChainNumbers();
         var n = (s - screenshotPatterns.Count + 7).ToString(CultureInfo.InvariantCulture);
         titleText.Term = "ScreenShot/Line1/" + n;
         descriptionText.Term = "ScreenShot/Line2/" + n;
@@ -116,6 +135,28 @@ public sealed partial class ScreenShotManager : Component
         Invoke(() => { if (board == dealt) instantiateExtraImages(); }, 1.1f);
         inputHandler.EnableMatchMode();
     }
+
+    /// <summary>
+    /// Frames the cells the board fills (a board may leave whole columns empty): the blocks as large as fit, a tenth of
+    /// a block clear of the frame on every side, so that the selection's glow stays inside it.
+    /// </summary>
+    void FitFrame(List<TutorialBlock> pattern)
+    {
+        if (frame == null || pattern.Count == 0) return;
+        var (minC, maxC) = ((int)pattern.Min(b => b.Pos.X), (int)pattern.Max(b => b.Pos.X));
+        var (minR, maxR) = ((int)pattern.Min(b => b.Pos.Y), (int)pattern.Max(b => b.Pos.Y));
+        var (w, h) = (maxC - minC + 1, maxR - minR + 1);
+        var gap = gridCellHandler.spacing;
+        var cell = MathF.Min(LargestBlock, MathF.Min((MostFrame.X - gap * (w - 1)) / (w + 2 * FrameMargin), (MostFrame.Y - gap * (h - 1)) / (h + 2 * FrameMargin)));
+        var blocks = new Vector2(cell * w + gap * (w - 1), cell * h + gap * (h - 1));
+        frame.Size = blocks + new Vector2(2 * FrameMargin * cell);
+        // Blocks stand on the frame's bottom middle; cell (0, 0) lies where the first filled cell's column and row would.
+        var first = new Vector2(cell / 2 - blocks.X / 2, FrameMargin * cell + cell / 2) - (cell + gap) * new Vector2(minC, minR);
+        gridCellHandler.Place(cell, first);
+    }
+
+    /// <summary>The room between the blocks and the frame, in blocks.</summary>
+    public const float FrameMargin = 0.1f;
 
     BlockController? At(Vector2 cell)
     {
@@ -132,9 +173,33 @@ public sealed partial class ScreenShotManager : Component
     {
         if (screenshotLineRenderer == null) return;
         screenshotLineRenderer.Clear();
+        ClearChainNumbers();
         foreach (var cell in blocksToConnect[tutorialStep])
             if (At(cell) is { } b)
+            {
                 screenshotLineRenderer.Add(screenshotLineRenderer.Node.WorldToLocal(b.Node.WorldPosition), ScriptedBoard.LevelColour(b));
+                NumberOver(b);
+            }
+    }
+
+    // A copy of the block's number alone, where the block stands; the chain's first block is also its last when it
+    // closes, and shows one number.
+    void NumberOver(BlockController b)
+    {
+        if (chainNumbers == null || b.Node.Get<BlockTile>() is not { } tile) return;
+        var name = "Number " + b.Node.Name;
+        if (chainNumbers.Children.Any(n => n.Name == name)) return;
+        var copy = new Node(name, chainNumbers) { Size = b.Node.Size };
+        var number = copy.Add<ChainNumber>();
+        number.Copy(tile);
+        number.RaycastTarget = false;
+        copy.WorldPosition = b.Node.WorldPosition;
+    }
+
+    void ClearChainNumbers()
+    {
+        if (chainNumbers == null) return;
+        foreach (var n in chainNumbers.Children.ToList()) n.Destroy();
     }
 
     public void instantiateExtraImages()
@@ -145,17 +210,31 @@ public sealed partial class ScreenShotManager : Component
             overlayLayer.AddChild(copy);
             copy.SetActive(true);
             instantiatedExtraImages.Add(copy);
-            copy.WorldPosition = Stage.WorldOfCell((int)image.BlockCoordinate.X, (int)image.BlockCoordinate.Y);
+            var cell = gridCellHandler.GetSize().X;
+            var at = Stage.WorldOfCell((int)image.BlockCoordinate.X, (int)image.BlockCoordinate.Y);
+            copy.WorldPosition = at + overlayLayer.LocalToWorld(OverlayOffset(image.ExtraImage) * cell) - overlayLayer.LocalToWorld(Vector2.Zero);
         }
     }
 
-    /// <summary>The overlay's picture; none of them takes a touch, so the board below stays playable.</summary>
-    static Node OverlayArt(Overlay kind)
+    /// <summary>
+    /// Where an overlay sits on its cell, in cells from the cell's centre: the hand's fingertip touches the block below
+    /// its number, a tool's badge sits on the block's upper corner, and the infinity block fills its empty cell.
+    /// </summary>
+    static Vector2 OverlayOffset(Overlay kind) => kind switch
     {
-        if (kind == Overlay.Hand) return Ui.Hand();
+        Overlay.Hand => new Vector2(0.24f, -0.26f),
+        Overlay.Hammer or Overlay.Rocket => new Vector2(0.5f, 0.5f),
+        _ => Vector2.Zero,
+    };
+
+    /// <summary>The overlay's picture, sized to the cell; none of them takes a touch, so the board below stays playable.</summary>
+    Node OverlayArt(Overlay kind)
+    {
+        var cell = gridCellHandler.GetSize().X;
+        if (kind == Overlay.Hand) return Ui.Hand(cell * 0.85f);
         var n = kind == Overlay.Infinity
-            ? Ui.InfinityBlock(170)
-            : Ui.IconNode(kind == Overlay.Hammer ? Icons.Hammer : Icons.RocketH, 170, Palette.Gold);
+            ? Ui.InfinityBlock(cell)
+            : Ui.ToolBadge(kind == Overlay.Hammer ? Icons.Hammer : Icons.RocketH, cell * 0.55f);
         n.SortingOrder = 55;
         return n;
     }
@@ -164,6 +243,7 @@ public sealed partial class ScreenShotManager : Component
 
     public void HandleOnFingerUp(List<BlockController> blocks)
     {
+        ClearChainNumbers();
         var indices = blocks.Select(Stage.IndexOf).ToList();
         blocks[^1].Unhighlight();
         blocks[^1].ChangeLevel(CalculateMergedBlockLevel(blocks));

@@ -53,6 +53,10 @@ public static class BlockArt
         DrawLabel(canvas, r, fill, label, lift, a, textAlpha, textColor);
     }
 
+    /// <summary>A tile's number alone, where <see cref="Draw"/> puts it on a tile of <paramref name="fill"/> in <paramref name="r"/>.</summary>
+    public static void DrawNumber(SKCanvas canvas, SKRect r, SKColor fill, string label, float lift, float alpha = 1, SKColor? textColor = null) =>
+        DrawLabel(canvas, r, fill, label, lift, (byte)(255 * Math.Clamp(alpha, 0, 1)), 1, textColor);
+
     static void DrawLabel(SKCanvas canvas, SKRect r, SKColor fill, string? label, float lift, byte a, float textAlpha, SKColor? textColor)
     {
         if (string.IsNullOrEmpty(label) || textAlpha <= 0) return;

@@ -1,4 +1,0 @@
-using Engine;
-
-/// <summary>Marks the node that holds the pop-ups a scene creates from code.</summary>
-public sealed class PopUpParent : Component;
