@@ -78,6 +78,8 @@ public static partial class Ui
         g.Spacing = spacing;
         g.FitContent = true;
         g.Reverse = axis == LayoutAxis.Horizontal && GameText.IsRightToLeft;
+        // A row reads from the right in a right-to-left language, also after the language changes under it.
+        if (axis == LayoutAxis.Horizontal) n.Add<global::UI.Scripts.ReverseLayoutGroup>();
         float cross = 0;
         foreach (var c in children)
         {
