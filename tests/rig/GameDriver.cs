@@ -44,7 +44,7 @@ public sealed class GameDriver : IDisposable
         if (s.Desktop)
         {
             // As desktop/Program.cs composes the game, but on any free port.
-            Glintrow.Standins.LocalHost.InstallGameStandins(DataFolder);
+            Glintrow.Standins.LocalHost.InstallGameStandins(DataFolder, s.Notification);
             local = Glintrow.Standins.LocalHost.Start(DataFolder, s.Backend, withApple, "testing offline", port: s.ServicePort);
             Journal = local.Journal;
         }
@@ -68,6 +68,7 @@ public sealed class GameDriver : IDisposable
             Backend = s.Backend,
             UseBackend = s.Backend != null || s.Desktop,
             Link = s.Link,
+            Notification = s.Notification,
             Store = s.Store,
             Platform = platform,
         });
@@ -93,6 +94,7 @@ public sealed class GameDriver : IDisposable
             Backend = (string?)t.GetProperty(nameof(GameSetup.Backend))!.GetValue(o),
             ClockFollowsFrames = Get<bool>(nameof(GameSetup.ClockFollowsFrames)),
             Link = (string?)t.GetProperty(nameof(GameSetup.Link))!.GetValue(o),
+            Notification = (int?)t.GetProperty(nameof(GameSetup.Notification))!.GetValue(o),
             Store = Get<string>(nameof(GameSetup.Store)),
             Platform = Get<string>(nameof(GameSetup.Platform)),
             AllStandins = Get<bool>(nameof(GameSetup.AllStandins)),

@@ -43,6 +43,9 @@ public sealed record GameSetup
     /// <summary>A link the game is launched with, as an invite opened on the phone would start it.</summary>
     public string? Link { get; init; }
 
+    /// <summary>With <see cref="Desktop"/>, the reminder of the stored schedule (counted from 1) that the game starts from, as with --notification.</summary>
+    public int? Notification { get; init; }
+
     /// <summary>The store the build is published on (as chosen with --store): it picks the purchase service.</summary>
     public string Store { get; init; } = "GooglePlay";
 

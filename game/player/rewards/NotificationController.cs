@@ -145,6 +145,28 @@ public sealed class NotificationController : Component
         }
 
         if (data == null || data.notificationPrize == NotificationPrize.None) return;
+        // The prize pop-up lives on the home screen: a game started elsewhere keeps the prize until it opens, rather
+        // than spending the day's prize on a screen that cannot show it.
+        if (onNotificationPrizeReceived == null)
+        {
+            waitingPrize = data;
+            return;
+        }
+        GivePrize(data);
+    }
+
+    static NotificationData? waitingPrize;
+
+    /// <summary>Hands a prize that arrived while no prize pop-up was listening to the one that now listens.</summary>
+    public static void GiveWaitingPrize()
+    {
+        if (waitingPrize is not { } data || onNotificationPrizeReceived == null) return;
+        waitingPrize = null;
+        GivePrize(data);
+    }
+
+    static void GivePrize(NotificationData data)
+    {
         var now = Clock.Now;
         if (now - LastRewardTimeForReturn < TimeSpan.FromDays(1)) return;
         LastRewardTimeForReturn = now;

@@ -31,6 +31,13 @@ public partial class RemoteRewardView : PayoutView
 
     protected override void OnDisable() => NotificationController.onNotificationPrizeReceived -= ShowReward;
 
+    // A prize that came while the game was on another screen shows once this screen is up.
+    protected override void OnStart()
+    {
+        base.OnStart();
+        NotificationController.GiveWaitingPrize();
+    }
+
     public void ShowReward(NotificationData? data)
     {
         if (data == null) return;
