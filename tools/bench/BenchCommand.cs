@@ -45,19 +45,23 @@ static class BenchCommand
             var bare = new List<double>();
             var ratios = new List<double>();
             double allocated = 0;
+            var framesTimed = 0;
             var perRound = Math.Max(2, merges / rounds);
             for (var r = 0; r < rounds; r++)
             {
                 bareLoop.Times.Clear();
                 var (roundMerging, roundAllocation) = Merging(host, perRound, bareLoop, out var roundUndrawn);
                 if (roundMerging.Count == 0 || bareLoop.Times.Count == 0) continue;
-                allocated += roundAllocation;
+                // Weighed by its frames, as one run over all the merges would count it.
+                var roundFrames = roundMerging.Count + roundUndrawn.Count;
+                allocated += roundAllocation * roundFrames;
+                framesTimed += roundFrames;
                 ratios.Add(Median([.. roundMerging.Order()]) / Median([.. bareLoop.Times.Order()]));
                 merging.AddRange(roundMerging);
                 undrawn.AddRange(roundUndrawn);
                 bare.AddRange(bareLoop.Times);
             }
-            var mergeAllocation = ratios.Count == 0 ? double.NaN : allocated / ratios.Count;
+            var mergeAllocation = framesTimed == 0 ? double.NaN : allocated / framesTimed;
             ratios.Sort();
             undrawn.Sort();
             // What the merges sent the service is answered first: a still screen is one that has been still a while.
