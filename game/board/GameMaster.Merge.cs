@@ -27,6 +27,7 @@ public partial class GameMaster
         }
         if (blockControllers.Count > 0)
             uiLineRenderer.Add(uiLineRenderer.Node.WorldToLocal(touchPos), LineColor(blockControllers[^1].level));
+        LineNumbers.Of(uiLineRenderer)?.Show(blockControllers);
     }
 
     // The line runs over blocks of its own colour, so it is a lighter shade of them.

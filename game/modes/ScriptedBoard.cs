@@ -75,7 +75,7 @@ public sealed class ScriptedBoard
         return parent.LocalToWorld(anchor + local);
     }
 
-    /// <summary>The chain line through the chain's blocks and on to the finger, in the blocks' colours.</summary>
+    /// <summary>The chain line through the chain's blocks and on to the finger, in the blocks' colours, under their numbers.</summary>
     public static void DrawChain(Polyline? line, List<BlockController> chain, Vector2 finger, Func<BlockController, SkiaSharp.SKColor> colour)
     {
         if (line == null || chain.Count == 0) return;
@@ -83,6 +83,7 @@ public sealed class ScriptedBoard
         foreach (var b in chain)
             if (b.Exists()) line.Add(line.Node.WorldToLocal(b.Node.WorldPosition), colour(b));
         line.Add(line.Node.WorldToLocal(finger), colour(chain[^1]));
+        LineNumbers.Of(line)?.Show(chain);
     }
 
     /// <summary>

@@ -173,7 +173,10 @@ public static class BoardLayout
         return new HudParts(hud, score, preview);
     }
 
-    /// <summary>The board: a well for the blocks (clipped, so refills drop in from its top edge) and the chain line.</summary>
+    /// <summary>
+    /// The board: a well for the blocks (clipped, so refills drop in from its top edge) and the chain line, with the
+    /// chain's numbers over it.
+    /// </summary>
     public static BoardParts Board(Node column)
     {
         var area = new Node("Board", column);
@@ -197,6 +200,7 @@ public static class BoardLayout
         var lineNode = new Node("ChainLine", area).Fill();
         var line = lineNode.Add<Polyline>();
         line.Thickness = 30;
+        LineNumbers.Over(lineNode, line);
         return new BoardParts(area, blocks, line);
     }
 }

@@ -59,6 +59,40 @@ public class DrawingOrderTest : GameTest
         Assert.Contains("NewBlockView", TopAt(word.Node));
     });
 
+    [Fact]
+    public void Every_number_of_a_hinted_chain_and_of_a_drawn_chain_shows_over_its_line() => Play(OnTheBoard, static game =>
+    {
+        Arrive(game);
+        PlayerInfoHandler.EarnCurrency(1000, "test", "test");
+        game.Click(game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Hint && b.Node.GetInParent<InGameDeck>() != null).Node);
+        game.Wait(0.5);
+        game.ClickTerm("Button/Confirm");
+        Assert.True(game.WaitForWorkers(() => HintController.IsSearching), "the hint was never found");
+        var chain = HintController.Instance!.BestChain;
+        Assert.True(chain.Count > 1, "no chain was hinted");
+        // Wait until the line has grown through the whole chain.
+        game.Wait(0.1 * chain.Count + 0.3);
+        game.SavePng("hint-under-numbers");
+        foreach (var cell in chain)
+            AssertPaintedAfter("HintLine/Numbers", "HintLine/Core", GameMaster.blocks[(int)cell.X, (int)cell.Y].Node);
+
+        // The chain a player drags, while the finger is still down.
+        var drawn = chain.Take(2).Select(c => GameMaster.blocks[(int)c.X, (int)c.Y]).ToList();
+        var (from, to) = (HeadlessHost.CenterOf(drawn[0].Node), HeadlessHost.CenterOf(drawn[1].Node));
+        game.Host.PointerMove(from);
+        game.Host.PointerDown(from);
+        game.Frames(2);
+        for (var s = 1; s <= 8; s++)
+        {
+            game.Host.PointerMove(Vector2.Lerp(from, to, s / 8f));
+            game.Frames(1);
+        }
+        game.Frames(2);
+        foreach (var b in drawn) AssertPaintedAfter("ChainLine/Numbers", "Polyline on Game/Column/Board/ChainLine", b.Node);
+        game.Host.PointerUp(to);
+        game.Frames(2);
+    });
+
     static void AssertPaintedAfter(string upper, string lower, Node at)
     {
         Renderer.Render(null);

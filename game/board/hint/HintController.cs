@@ -38,6 +38,7 @@ public sealed class HintController : Component
     BlockController[,] _blocksMatrix = new BlockController[0, 0];
     bool _hasBlocks;
     Node? lineRendererRect;
+    LineNumbers? _numbers;
     List<Vector2> _bestChain = [];
     Routine? _hintCoroutine;
 
@@ -82,7 +83,10 @@ public sealed class HintController : Component
         GameMaster.onMergeStart -= ClearHint;
     }
 
-    /// <summary>The line over the whole of this node, with its glow beneath; it can be lifted above the tutorial shade.</summary>
+    /// <summary>
+    /// The line over the whole of this node, with its glow beneath and the chain's numbers above; it can be lifted above
+    /// the tutorial shade.
+    /// </summary>
     void BuildLine()
     {
         var lineNode = new Node("HintLine", Node);
@@ -96,6 +100,7 @@ public sealed class HintController : Component
         coreNode.Fill();
         hintLineRenderer = coreNode.Add<Polyline>();
         hintLineRenderer.Thickness = LineThickness;
+        _numbers = LineNumbers.Over(lineNode, hintLineRenderer);
     }
 
     public void SetBlocks(BlockController[] blocks, BlockController[,] blocksMatrix)
@@ -146,6 +151,7 @@ public sealed class HintController : Component
         var rect = lineRendererRect ?? hintLineRenderer.Node;
         var points = chain.Select(c => rect.WorldToLocal(BlockAt(c).Node.WorldPosition)).ToList();
         _bestChain = chain;
+        _numbers?.Show(chain.Select(BlockAt).ToList());
         var animation = AnimateHint(points, chain);
         while (animation.MoveNext()) yield return animation.Current;
     }
