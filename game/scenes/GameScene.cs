@@ -85,6 +85,8 @@ public static class GameScene
         Ui.TopCorner(cancel.Node, readingStart: false, new Vector2(Metrics.Space4));
         cancel.Node.Add<AbilityCancelButton>();
         BuildAbilityBar(bar, cancel.Node, best.Node);
+        // However long the best score, the strip keeps clear of it and of the pause button.
+        Ui.KeepBetween(progress.Node, pause.Node, best.Node, cancel.Node);
 
         // The gem counter, so that prizes and spending show where they happen.
         var gems = CurrencyDisplay.Create(bar, CurrencyDisplay.FlightLayer(root));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Glintrow.UI;
+using Ottervale.InGameCurrency.Scripts.Models;
 using static Glintrow.UI.Ui;
 
 namespace UI.Scripts;
@@ -90,8 +91,21 @@ public partial class ShopView
     }
 }
 
-/// <summary>The game scene's shop: opened by a shop button over the board, closed by its back button.</summary>
+/// <summary>The game scene's shop: opened by a shop button or a tap on a gem counter over the board, closed by its back button.</summary>
 public sealed class GameShopView : ShopView
 {
     protected override bool Standalone => true;
+
+    // The game scene has no tab bar to open the shop on a gem counter's tap; its own shop answers it.
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        CurrencyDisplay.onCurrencyButtonClicked += ShowTab;
+    }
+
+    protected override void OnDisable()
+    {
+        CurrencyDisplay.onCurrencyButtonClicked -= ShowTab;
+        base.OnDisable();
+    }
 }

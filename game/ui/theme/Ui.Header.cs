@@ -58,6 +58,18 @@ public static partial class Ui
         return node;
     }
 
+    /// <summary>
+    /// Keeps <paramref name="node"/> (anchored at the middle of its parent's width) clear of the sibling widgets on
+    /// either side of it: centred while it fits there, else centred in the room between them and scaled down to that
+    /// room. Every widget counts, shown or not, so that nothing moves when a corner swaps one widget for another.
+    /// </summary>
+    public static KeepBetween KeepBetween(Node node, params Node[] sides)
+    {
+        var keep = node.Get<KeepBetween>() ?? node.Add<KeepBetween>();
+        keep.sides = sides;
+        return keep;
+    }
+
     /// <summary>Where the top bar's corner buttons (the daily gift, the settings gear) stand: their centre, in from the side and down from the top.</summary>
     public static readonly Vector2 TopBarCorner = new(120, 140);
 
@@ -89,5 +101,50 @@ public static partial class Ui
         band.AddChild(button);
         button.Anchor(new Vector2(side, 0.5f), new Vector2(side, 0.5f));
         button.Position = new Vector2(side == 0 ? Metrics.Space4 : -Metrics.Space4, 0);
+    }
+}
+
+/// <summary>Holds a node in the room between the widgets on its two sides (see <see cref="Ui.KeepBetween"/>).</summary>
+public sealed class KeepBetween : Component
+{
+    internal Node[] sides = [];
+
+    /// <summary>The gap kept on each side.</summary>
+    public float Margin { get; set; } = Metrics.Space3;
+
+    protected override void OnStart() => Refit();
+
+    // The corners change size with their text, the window with its shape; both mark the frame dirty.
+    protected override void OnLateUpdate()
+    {
+        if (Display.IsDirty) Refit();
+    }
+
+    public void Refit()
+    {
+        if (Node.Parent is not { } parent) return;
+        var width = parent.RectSize.X;
+        if (width <= 0 || Node.Size.X <= 0) return;
+        var centre = (0.5f - parent.Pivot.X) * width;
+        float left = centre - width / 2, right = centre + width / 2;
+        foreach (var n in sides) Limit(n, centre, ref left, ref right);
+        left += Margin;
+        right -= Margin;
+        var natural = Node.Size.X;
+        var mid = centre - natural / 2 >= left && centre + natural / 2 <= right ? centre : (left + right) / 2;
+        var scale = Math.Clamp((right - left) / natural, 0.01f, 1);
+        Node.Position = new Vector2(mid - centre, Node.Position.Y);
+        Node.Scale = new Vector2(scale);
+    }
+
+    // A widget left of the middle narrows the room from the left, one right of it from the right.
+    static void Limit(Node n, float centre, ref float left, ref float right)
+    {
+        var r = n.LocalRect;
+        var m = n.LocalMatrix;
+        var a = Vector2.Transform(r.Min, m).X;
+        var b = Vector2.Transform(r.Max, m).X;
+        if (a + b < 2 * centre) left = MathF.Max(left, MathF.Max(a, b));
+        else right = MathF.Min(right, MathF.Min(a, b));
     }
 }
