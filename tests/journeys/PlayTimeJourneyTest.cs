@@ -11,7 +11,7 @@ public class PlayTimeJourneyTest : GameTest
     {
         Assert.True(game.AnswerConsent(), "No consent form came up.");
         game.Wait(1);
-        var (a, b) = FindPair();
+        var (a, b) = MergeJourneyTest.FindPair();
         game.Drag(a.Node, b.Node);
         game.Wait(2);
         var afterChain = PlayerInfoHandler.GetTotalGameplayTime();
@@ -25,17 +25,4 @@ public class PlayTimeJourneyTest : GameTest
         Assert.InRange(stored.TotalGamePlayTime - afterChain, 59, 62);
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
-
-    static (BlockController, BlockController) FindPair()
-    {
-        var w = GameMaster.blocks.GetLength(0);
-        var h = GameMaster.blocks.GetLength(1);
-        for (var c = 0; c < w; c++)
-            for (var r = 0; r < h; r++)
-            {
-                if (c + 1 < w && GameMaster.blocks[c, r].level == GameMaster.blocks[c + 1, r].level) return (GameMaster.blocks[c, r], GameMaster.blocks[c + 1, r]);
-                if (r + 1 < h && GameMaster.blocks[c, r].level == GameMaster.blocks[c, r + 1].level) return (GameMaster.blocks[c, r], GameMaster.blocks[c, r + 1]);
-            }
-        throw new InvalidOperationException("No straight pair on the board.");
-    }
 }
