@@ -30,7 +30,9 @@ public sealed class StarterKitMiniBanner : Component
         panel.Get<Image>()!.BorderColor = Palette.Gold;
         var banner = panel.Add<StarterKitMiniBanner>();
         banner.itemsContainer = ShopCards.PayoutRow();
-        banner.itemsContainer.Size = new Vector2(360, 150);
+        // Three payouts and the price fit the panel with room to spare at either end.
+        banner.itemsContainer.Get<LayoutGroup>()!.Spacing = Metrics.Space2;
+        banner.itemsContainer.Size = new Vector2(320, 150);
         var buy = ShopCards.PriceButton(out banner.price);
         banner.buyButton = buy;
         panel.AddChild(Ui.Row(banner.itemsContainer, buy.Node));
@@ -51,6 +53,8 @@ public sealed class StarterKitMiniBanner : Component
         banner.Subscribe();
         return banner;
     }
+
+    const float PayoutSize = 96;
 
     bool subscribed;
 
@@ -127,7 +131,7 @@ public sealed class StarterKitMiniBanner : Component
 
     public void CreateImagePayout(string? icon, int quantity, string? subType, bool forceHideQuantity)
     {
-        var item = ShopItem.Create(itemsContainer, 110);
+        var item = ShopItem.Create(itemsContainer, PayoutSize);
         item.SetItem(icon, quantity, subType, forceHideQuantity);
         _items.Add(item);
         itemsContainer.Get<LayoutGroup>()?.Rebuild();
