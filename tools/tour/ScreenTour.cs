@@ -121,13 +121,22 @@ public sealed partial class ScreenTour
     /// <summary>Runs frames until <paramref name="condition"/> holds; the tour stops, naming <paramref name="what"/>, when it does not.</summary>
     void WaitFor(Func<bool> condition, string what, double seconds = 10)
     {
-        if (!host.RunUntil(condition, seconds)) throw new TourException($"{what} did not happen within {seconds} s on {Scene.Name}");
+        if (host.RunUntil(condition, seconds)) return;
+        // What waits on the local service or a worker comes in real time, which a headless clock outruns on a busy
+        // machine: frames go on, with the machine given time between them, for as long again in real time.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed.TotalSeconds < seconds)
+        {
+            Thread.Sleep(5);
+            host.Step();
+        }
+        if (!condition()) throw new TourException($"{what} did not happen within {seconds} s on {Scene.Name}");
     }
 
-    /// <summary>Waits until a screen of type <typeparamref name="T"/> is open and has settled, and returns it.</summary>
     /// <summary>The open screen of type <typeparamref name="T"/>.</summary>
     static T Open<T>() where T : ViewBase => All<T>().FirstOrDefault(IsOpen) ?? throw new TourException($"no {typeof(T).Name} is open on {Scene.Name}");
 
+    /// <summary>Waits until a screen of type <typeparamref name="T"/> is open and has settled, and returns it.</summary>
     T Opens<T>(double seconds = 10) where T : ViewBase
     {
         T? open = null;
