@@ -381,6 +381,9 @@ public sealed class KelpMediation : IAdService
     {
         yield return Wait.Seconds(delay);
         _retryRoutines.Remove(f);
+        // The interval only keeps a second error from rescheduling a pending retry; the jittered delay may be shorter
+        // than it, and the failure of this load must still be retried.
+        _lastRetryTime.Remove(f);
         var ready = Advertisement.IsFormatReady(f);
         if (!_initialized || ready)
         {

@@ -66,14 +66,15 @@ public static class KelpMediationScenarios
         using var world = new HouseAdWorld(data);
         world.Serve("""{"campaign":{"id":"empty","ad_groups":[]}}""");
         world.Ready();
-        var adapter = new KelpMediation { Jitter = () => 0.5 };
+        var adapter = new KelpMediation { Jitter = () => 0.0 };
         var records = new List<string>();
         MiddleEventCaller.OnAdAction.AddListener(a => records.Add($"{a.AdType} {a.AdAction} {a.AdError}"));
         adapter.Initialize();
         world.RunUntil(adapter.IsInitialized);
-        // Each failure is tried again 3, 4.5, 6.75 … s later (8 times), then the interstitial is given up. The fake
-        // service answers in real time, so the clock moves on in small steps that leave each answer time to land; on
-        // a busy machine an answer takes many steps, so only real time bounds the wait.
+        // Each failure is tried again 2.4, 3.6, 5.4 … s later (8 times), then the interstitial is given up. The first
+        // delays are shorter than the three seconds in which a second error schedules no retry, and the retry's own
+        // failure is retried all the same. The clock moves on in small steps that leave each answer time to land; on a
+        // busy machine an answer takes many steps, so only real time bounds the wait.
         int Failed() => records.Count(r => r == "Interstitial FailedLoad Undefined");
         var realTime = System.Diagnostics.Stopwatch.StartNew();
         while (realTime.Elapsed.TotalSeconds < 60)
