@@ -2,6 +2,7 @@ using Engine;
 using Engine.Device;
 using Glintrow.Tests.Rig;
 using Ottervale.SoundManager;
+using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.SupportButtonConfig;
 using UI.Scripts;
 
@@ -41,6 +42,21 @@ public class MenuShortcutsJourneyTest : GameTest
         }
 
         Assert.Equal(0, Log.ExceptionCount);
+    });
+
+    [Fact]
+    public void The_home_emblem_ends_in_the_players_current_block_and_follows_it() => Play(Composed, static game =>
+    {
+        Assert.True(game.AnswerConsent(), "The consent form never came up.");
+        game.Wait(0.5);
+        var tile = game.The<MenuController>().Node.Descendants().Single(n => n.Name == "CurrentLevel").Get<BlockInUI>()!;
+        Assert.True(tile.Node.ActiveInHierarchy);
+        Assert.Equal(PlayerInfoHandler.GetCurrentLevel(), tile.Level);
+        // A start picked at a higher level (as the start picker does) shows on the home screen at once.
+        PlayerInfoHandler.SetCurrentLevel(12);
+        game.Frames(1);
+        Assert.Equal(12, tile.Level);
+        Assert.Equal("4096", tile.LabelText);
     });
 
     [Fact]

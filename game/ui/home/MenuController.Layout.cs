@@ -16,8 +16,7 @@ public partial class MenuController
         layer.AddChild(title);
         // Under the daily gift, the live offer that ends soonest, while there is one.
         Ui.UnderTopBarCorner(SpecialOfferButton.Create(layer).Node, readingStart: true);
-        var emblem = new Node("Emblem") { Size = new Vector2(860, 420) };
-        emblem.Add<HomeEmblem>();
+        var emblem = HomeEmblem.Create(new Vector2(860, 420));
         emblem.Anchor(new Vector2(0.5f, 0.55f));
         layer.AddChild(emblem);
         buttonPlay = Ui.PrimaryButton("Button/Play", Icons.Play);
