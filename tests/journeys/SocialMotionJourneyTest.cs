@@ -1,5 +1,6 @@
 using Engine;
 using Glintrow.Tests.Rig;
+using Glintrow.UI;
 using Quillmoor.Kelp.Core;
 using UI.Scripts;
 
@@ -22,6 +23,10 @@ public class SocialMotionJourneyTest : GameTest
         Assert.True(game.WaitUntil(() => Other() != null, 20), "The board never showed another player.");
         var row = Other()!;
         var closed = row.Node.Size.Y;
+        // Every row spans the list inside its margin: the design's width.
+        var list = row.Node.Parent!;
+        Assert.All(view.Rows.Where(r => r.Node.ActiveInHierarchy), r => Assert.Equal(list.RectSize.X - 40, r.Node.RectSize.X, 1));
+        Assert.Equal(Ui.SocialRowWidth, row.Node.RectSize.X, 1);
 
         game.Click(row.Node.Find("Content/Name")!);
         var heights = Heights(game, row.Node, 45);

@@ -82,6 +82,8 @@ public sealed partial class LeaderboardView : HomeTabView
             row.Node.Name = string.Format(CultureInfo.InvariantCulture, "LeaderboardElement_{0}", i);
             listContent.AddChild(row.Node);
             row.Node.SetActive(false);
+            // Each row spans the list inside its margin, also while a rank-up has the list's layout switched off.
+            row.Node.Add<ForceUpdateChildWidth>();
             _cachedMovers.Add(row.Node.Add<VerticalLayoutMover>());
             _leaderboardElements.Add(row);
             if (i % ElementsPerFrame == ElementsPerFrame - 1) yield return null;
