@@ -22,9 +22,13 @@ public partial class NativeBannerView
         card.Name = "Window";
         card.Anchor(new Vector2(0.5f, 0.555f));
         root.AddChild(card);
-        var picture = new Node("Picture") { Size = new Vector2(820, 180) };
-        adImage = picture.Add<Image>();
-        adImage.CornerRadius = Metrics.RadiusButton;
+        // The network's picture fills its strip, cropped on one axis, whatever its own shape.
+        var picture = new Node("Picture") { Size = new Vector2(820, 180), ClipChildren = true };
+        var media = new Node("Media", picture);
+        adImage = media.Add<Image>();
+        adFitter = media.Add<ImageFitter>();
+        adFitter.targetCanvas = picture;
+        adFitter.imageComponent = adImage;
         var icon = new Node("Icon") { Size = new Vector2(110) };
         iconImage = icon.Add<Image>();
         iconImage.CornerRadius = Metrics.RadiusBlock;

@@ -23,6 +23,7 @@ public partial class NativeBannerView : ViewBase
     public Label? ctaText;
     public Image? adImage;
     public Image? iconImage;
+    ImageFitter? adFitter;
 
     bool _loadRequested;
     bool _pendingShow;
@@ -110,6 +111,9 @@ public partial class NativeBannerView : ViewBase
         SetText(descriptionText, data.Description);
         SetText(ctaText, data.CallToActionText);
         SetPicture(adImage, data.LandscapeBannerImage);
+        // The strip goes with its picture; a new picture of another shape is fitted again.
+        adImage?.Node.Parent?.SetActive(data.LandscapeBannerImage != null);
+        adFitter?.FitBackground();
         SetPicture(iconImage, data.IconImage);
     }
 

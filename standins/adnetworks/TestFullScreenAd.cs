@@ -47,8 +47,10 @@ public sealed class TestFullScreenAd : Component
         close.Node.Anchor(new Vector2(1, 1));
         close.Node.Position = new Vector2(-Metrics.Space4 - 60, -Metrics.Space5 - 60);
 
-        var jewel = new Node("Art") { Size = new Vector2(520) };
+        // The creative is shown at its own size, as a network's would be.
+        var jewel = new Node("Art");
         jewel.Add<Image>().Bitmap = TestAdArt.Jewel(520, accent);
+        jewel.Add<global::UI.Scripts.ImageNativeSizeSetter>();
         var title = TestAdArt.Label(network + (isRewarded ? " rewarded test ad" : " test ad"), Metrics.TextTitle, new Vector2(960, 100));
         var note = TestAdArt.Label("A stand-in for a real advertisement. No network is asked and no money moves.", Metrics.TextBody, new Vector2(860, 130), Palette.TextSoft, wrap: true);
         var bar = Ui.Bar(new Vector2(760, 36), out var barFill, accent);

@@ -18,18 +18,6 @@ public class EveryComponentPlacedTest : GameTest
         ["Glintrow.UI.ScrollRows"] = "it scrolls the developer demo window's lists, which the game never opens",
     };
 
-    /// <summary>
-    /// Small layout helpers that no screen of this game has a place for yet: the themed pieces size, fit and order their
-    /// children themselves. Each is to be placed where a screen needs it, and then leaves this list.
-    /// </summary>
-    static readonly Dictionary<string, string> NotYetPlaced = new()
-    {
-        ["SetBlockToCurrentLevel"] = "the progress strip and the journey draw the current level's tile themselves",
-        ["UI.Scripts.ForceUpdateChildWidth"] = "the themed stacks give their children the stack's width themselves",
-        ["UI.Scripts.ImageFitter"] = "the scenes' sky is painted to the window's size, not a picture fitted to it",
-        ["UI.Scripts.ImageNativeSizeSetter"] = "every picture is drawn from its vector at the size its layout gives",
-    };
-
     static readonly string[] OtherStores = ["Myket", "CafeBazaar", "LandingPage"];
 
     [Fact]
@@ -56,10 +44,10 @@ public class EveryComponentPlacedTest : GameTest
         var concrete = typeof(GameApp).Assembly.GetTypes()
             .Where(t => typeof(Component).IsAssignableFrom(t) && !t.IsAbstract && !t.ContainsGenericParameters)
             .Select(t => t.FullName!).ToList();
-        var missing = concrete.Where(t => !created.Contains(t) && !NotPlacedByDesign.ContainsKey(t) && !NotYetPlaced.ContainsKey(t)).Order().ToList();
+        var missing = concrete.Where(t => !created.Contains(t) && !NotPlacedByDesign.ContainsKey(t)).Order().ToList();
         Assert.True(missing.Count == 0, $"No scene creates these {missing.Count} components of the game:\n  " + string.Join("\n  ", missing));
-        var listedButCreated = NotPlacedByDesign.Keys.Concat(NotYetPlaced.Keys).Where(created.Contains).ToList();
+        var listedButCreated = NotPlacedByDesign.Keys.Where(created.Contains).ToList();
         Assert.True(listedButCreated.Count == 0, "Listed as created nowhere, yet created: " + string.Join(", ", listedButCreated));
-        Assert.All(NotPlacedByDesign.Keys.Concat(NotYetPlaced.Keys), t => Assert.Contains(t, concrete));
+        Assert.All(NotPlacedByDesign.Keys, t => Assert.Contains(t, concrete));
     }
 }

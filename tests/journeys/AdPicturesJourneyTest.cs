@@ -1,0 +1,57 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Engine;
+using Glintrow.Server;
+using Glintrow.Tests.Rig;
+using Quillmoor.Ads.Services.Data;
+using UI.UIV2.Scripts;
+
+namespace Glintrow.Tests.Journeys;
+
+/// <summary>How the ads' pictures sit in the game as the desktop composes it, on a player's second start.</summary>
+public class AdPicturesJourneyTest : GameTest
+{
+    [Fact]
+    public async Task The_native_cards_picture_fills_its_strip_and_a_full_screen_creative_shows_at_its_own_size()
+    {
+        var serverData = NewDataFolder();
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        var path = Path.Combine(serverData, "remote-config.json");
+        var config = JsonNode.Parse(File.ReadAllText(path))!;
+        config["remote_configs"]!["ads_config"]!["sessionCoeffToShowOpenAd"] = 1;
+        File.WriteAllText(path, config.ToJsonString());
+        var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true };
+        try
+        {
+            await Task.Run(() => Play(setup, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form never came up.");
+                game.Wait(2);
+            }));
+
+            await Task.Run(() => Play(setup, static game =>
+            {
+                var opened = 0;
+                Events.OnInterstitialAdShow += () => opened++;
+                Assert.True(game.WaitUntil(() => opened == 1, 40), "The second start did not open with an interstitial.");
+                game.Frames(2);
+                // The local network's creative is a picture of 520 pixels, shown at its own size.
+                var art = SceneManager.Persistent.Root.Descendants().Single(n => n.Name == "Art" && n.Parent?.Parent?.Parent?.Name.StartsWith("TestFullScreenAd", StringComparison.Ordinal) == true);
+                Assert.Equal(new Vector2(520), art.Size);
+                game.Click(SceneManager.Persistent.Root.Descendants().Single(n => n.Name == "CloseTestAd"));
+
+                Assert.True(game.WaitUntil(() => game.All<NativeBannerView>().Any(v => v.View!.IsVisible && v.adImage!.Node.ActiveInHierarchy), 30), "The native card never showed its picture.");
+                game.Wait(0.5);
+                var media = game.The<NativeBannerView>().adImage!;
+                var strip = media.Node.Parent!;
+                var bitmap = media.Bitmap!;
+                // Covered on both axes, cropped on one, the picture's shape kept.
+                Assert.True(strip.ClipChildren);
+                Assert.True(media.Node.RectSize.X >= strip.RectSize.X && media.Node.RectSize.Y >= strip.RectSize.Y, $"{media.Node.RectSize} does not cover {strip.RectSize}");
+                Assert.Equal((float)bitmap.Width / bitmap.Height, media.Node.RectSize.X / media.Node.RectSize.Y, 3);
+                Assert.Equal(1.01f * MathF.Max(strip.RectSize.X / bitmap.Width, strip.RectSize.Y / bitmap.Height) * bitmap.Width, media.Node.RectSize.X, 1);
+            }));
+        }
+        finally { await server.StopAsync(); }
+    }
+}
