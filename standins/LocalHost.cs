@@ -1,6 +1,7 @@
 using Engine;
 using Engine.Audio;
 using Engine.Device;
+using Engine.Network;
 using Engine.Scheduling;
 using Engine.Storage;
 using Glintrow.Server;
@@ -33,10 +34,13 @@ public sealed class LocalHost : IDisposable
     Task<KelpServer?>? _server;
     int _disposed;
 
-    LocalHost(AnalyticsJournal journal, Func<Task<KelpServer?>>? startService)
+    readonly TaskCompletionSource? _listening;
+
+    LocalHost(AnalyticsJournal journal, Func<Task<KelpServer?>>? startService, TaskCompletionSource? listening)
     {
         Journal = journal;
         _startService = startService;
+        _listening = listening;
     }
 
     /// <summary>The analytics journal the stand-ins write to.</summary>
@@ -45,7 +49,7 @@ public sealed class LocalHost : IDisposable
     /// <summary>
     /// Points the backend client at <paramref name="backend"/>, or starts the local service on <paramref name="port"/>,
     /// its usual one unless given (any free port when that one is taken, or when 0 is given), and points the client at
-    /// it from the start; until it answers, the client retries on its own. With <paramref name="serviceAfterFirstFrame"/>
+    /// it from the start; what the client sends it before it listens waits for it. With <paramref name="serviceAfterFirstFrame"/>
     /// the service starts once <see cref="Run(DesktopWindow, Action{DesktopWindow})"/> has shown its first frame: its
     /// start takes more of the machine than anything else at launch and the first frame does not need it.
     /// <paramref name="offlineNote"/> ends the line written when the local service cannot start.
@@ -53,6 +57,8 @@ public sealed class LocalHost : IDisposable
     public static LocalHost Start(string folder, string? backend, bool withApple, string offlineNote, int port = KelpServer.DefaultPort, bool serviceAfterFirstFrame = false)
     {
         Func<Task<KelpServer?>>? startService = null;
+        TaskCompletionSource? stopWaiting = null;
+        WebRequest.BeforeSending = null;
         if (backend != null) Constants.UseServer(backend);
         else
         {
@@ -60,6 +66,10 @@ public sealed class LocalHost : IDisposable
             // client is pointed at a port that is free now, where this game's own service will listen.
             port = FreeLoopbackPort(port);
             Constants.UseServer($"http://127.0.0.1:{port}");
+            // What the client sends its own service before that listens waits for it, instead of being refused and
+            // tried again seconds later.
+            var listening = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            WebRequest.BeforeSending = uri => !listening.Task.IsCompleted && WebRequest.IsLoopback(uri) && uri.Port == port ? listening.Task : Task.CompletedTask;
             startService = () => Task.Run(async () =>
             {
                 try
@@ -73,9 +83,11 @@ public sealed class LocalHost : IDisposable
                     Console.Error.WriteLine($"The local game service did not start ({e.Message}); {offlineNote}.");
                     return null;
                 }
+                finally { listening.TrySetResult(); }
             });
+            stopWaiting = listening;
         }
-        var host = new LocalHost(InstallStandins(folder, withApple), startService);
+        var host = new LocalHost(InstallStandins(folder, withApple), startService, stopWaiting);
         if (!serviceAfterFirstFrame) host.StartService();
         return host;
     }
@@ -222,6 +234,8 @@ public sealed class LocalHost : IDisposable
     public void Dispose()
     {
         Journal.Flush();
+        // A service that will never start is waited for no more.
+        _listening?.TrySetResult();
         if (Interlocked.Exchange(ref _disposed, 1) != 0 || _server == null) return;
         // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
         Task.Run(async () =>

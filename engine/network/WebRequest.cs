@@ -24,6 +24,12 @@ public sealed class WebRequest : IDisposable
     readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     Task? sending;
 
+    /// <summary>
+    /// Asked before every exchange: the exchange waits for the task it gives (a service of this machine that is still
+    /// starting, say), within its own time limit. Null, or a completed task, sends at once.
+    /// </summary>
+    public static Func<Uri, Task>? BeforeSending { get; set; }
+
     public WebRequest(string method, string? url)
     {
         Method = method;
@@ -130,6 +136,7 @@ public sealed class WebRequest : IDisposable
         if (TimeoutSeconds > 0) limit.CancelAfter(TimeSpan.FromSeconds(TimeoutSeconds));
         try
         {
+            if (BeforeSending?.Invoke(uri) is { IsCompleted: false } ready) await ready.WaitAsync(limit.Token).ConfigureAwait(false);
             using var message = new HttpRequestMessage(new HttpMethod(Method), uri);
             string? contentType = null;
             foreach (var (name, value) in headers)

@@ -27,6 +27,7 @@ public sealed class GameDriver : IDisposable
     {
         var s = setup as GameSetup ?? Convert(setup) ?? new GameSetup();
         Setup = s;
+        Quillmoor.Analytics.LogConsole.Written += KeepLine;
         DataFolder = s.DataFolder ?? Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
         global::Engine.Storage.DataFolder.Use(DataFolder);
         Prefs.Open(DataFolder);
@@ -104,6 +105,13 @@ public sealed class GameDriver : IDisposable
     }
 
     public GameSetup Setup { get; }
+
+    readonly System.Collections.Concurrent.ConcurrentQueue<string> logLines = new();
+
+    /// <summary>Every line the game has logged, from before its boot on.</summary>
+    public IReadOnlyCollection<string> LogLines => logLines;
+
+    void KeepLine(LogLevel level, string line) => logLines.Enqueue(line);
     public string DataFolder { get; }
 
     /// <summary>What the analytics and attribution stand-ins have received so far.</summary>
@@ -242,6 +250,7 @@ public sealed class GameDriver : IDisposable
 
     public void Dispose()
     {
+        Quillmoor.Analytics.LogConsole.Written -= KeepLine;
         host.Dispose();
         local?.Dispose();
         Prefs.Close();
