@@ -111,12 +111,18 @@ public sealed class LayoutGroup : Component
     {
         var own = child.RectSize;
         ILayoutElement? e = child.Get<LayoutElement>() is { Enabled: true } explicitSize ? explicitSize : null;
-        if (e == null)
-            foreach (var c in child.Components)
-                if (c is ILayoutElement { } le and not LayoutElement && c.Enabled) { e = le; break; }
+        // A component added to size the node speaks before what its graphic measures of itself (a label's text).
+        e ??= SizingComponent(child, graphics: false) ?? SizingComponent(child, graphics: true);
         if (e == null) return own;
         var p = e.PreferredSize;
         return new Vector2(p.X >= 0 ? p.X : own.X, p.Y >= 0 ? p.Y : own.Y);
+    }
+
+    static ILayoutElement? SizingComponent(Node child, bool graphics)
+    {
+        foreach (var c in child.Components)
+            if (c is ILayoutElement { } le and not LayoutElement && c.Enabled && c is Graphic == graphics) return le;
+        return null;
     }
 
     static float Along(Vector2 v, bool horizontal) => horizontal ? v.X : v.Y;

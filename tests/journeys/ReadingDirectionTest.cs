@@ -124,7 +124,8 @@ public class ReadingDirectionTest : GameTest
             Assert.True(left - cardLeft >= gap && cardRight - right >= gap, $"the button spans {left:0}-{right:0} on a card of {cardLeft:0}-{cardRight:0}");
         });
 
-    static (float Left, float Right) Span(Node node)
+    /// <summary>Where a node's rectangle runs across the window, in pixels.</summary>
+    internal static (float Left, float Right) Span(Node node)
     {
         var r = node.LocalRect;
         var a = Renderer.ToScreen(node, new System.Numerics.Vector2(r.X, r.Y)).X;

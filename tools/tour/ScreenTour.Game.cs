@@ -76,7 +76,8 @@ public sealed partial class ScreenTour
         var shop = Opens<GameShopView>();
         Shot("game-GameShopView");
         Buy(shop, "game");
-        Click(shop.Node.Descendants().First(n => n.Get<Button>() != null && n.Parent?.Name == "Shop" && Shows(n)));
+        // The back button, in the shop's column over the board.
+        Click(shop.Node.Descendants().First(n => n.Get<Button>() != null && n.Parent?.Name == "ShopColumn" && n.Name != "Support" && Shows(n)));
         Closes(shop);
 
         // A while of play, with the abilities bought: an ad break once enough moves and a minute have passed, the

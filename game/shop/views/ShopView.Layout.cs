@@ -16,11 +16,16 @@ public partial class ShopView
     protected override Node BuildLayout()
     {
         var layer = Layer("Shop");
+        // Over the board the sky fills the window and the shop's own pieces keep to the central column, as the
+        // game screen's do; in the menu the tab is in the menu's column already.
+        var page = layer;
         if (Standalone)
         {
             var sky = Sky();
             sky.Name = "Backdrop";
             layer.AddChild(sky);
+            page = Column("ShopColumn");
+            layer.AddChild(page);
         }
 
         var support = IconButton(Glintrow.UI.Settings.SettingIcons.Chat);
@@ -32,18 +37,18 @@ public partial class ShopView
         if (Standalone)
         {
             var title = Text("Tab/Shop", Metrics.TextTitle, new Vector2(700, 96));
-            layer.AddChild(title);
+            page.AddChild(title);
             title.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
             title.Position = new Vector2(0, -Metrics.Space5 - 40);
             backButton = IconButton(GameText.IsRightToLeft ? Icons.Forward : Icons.Back);
-            layer.AddChild(backButton.Node);
+            page.AddChild(backButton.Node);
             TopCorner(backButton.Node, readingStart: true, new Vector2(Metrics.Space4, Metrics.Space5 + 20));
-            layer.AddChild(support.Node);
+            page.AddChild(support.Node);
             TopCorner(support.Node, readingStart: false, new Vector2(Metrics.Space4, Metrics.Space5 + 20));
         }
         else layer.AddChild(TabHeader("Tab/Shop", end: support.Node));
 
-        var viewport = new Node("Scroll", layer);
+        var viewport = new Node("Scroll", page);
         // Over the board the shop fills the window, so its list stops above the banner's strip itself.
         if (Standalone)
         {
@@ -56,7 +61,7 @@ public partial class ShopView
         scrollRect = viewport.Add<ScrollView>();
 
         shopStatus = StatusMessageElement.Create("Msg/Shop Unavailable", 800, 120);
-        layer.AddChild(shopStatus.Node);
+        page.AddChild(shopStatus.Node);
         shopStatus.Node.Anchor(new Vector2(0.5f, 0.55f));
         return layer;
     }

@@ -48,6 +48,8 @@ public static partial class Ui
         var popup = Popup(titleTerm, content);
         popup.Name = name;
         popup.SortingOrder = ScreenLayers.Popup;
+        // A screen keeps to the central column; its guide still shades the whole window.
+        popup.Find("Shade")!.Add<CoverWindow>();
         var view = popup.Add<ScreenView>();
         view.Window = popup.Find("Window");
         return popup;

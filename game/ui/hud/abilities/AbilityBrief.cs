@@ -20,7 +20,7 @@ public sealed class AbilityBrief : Component
     public static AbilityBrief Create(string titleTerm, string descriptionTerm, string icon, Node? action = null)
     {
         // The words give up room to an action button.
-        var width = action == null ? 640 : 440;
+        var width = action == null ? 640 : 400;
         var title = Ui.Text(titleTerm, Metrics.TextHeading, new Vector2(width, 72), Palette.Gold);
         // The title keeps the full width of the text column, so that it starts where the description starts.
         title.Add<LayoutElement>().Preferred = title.Size;

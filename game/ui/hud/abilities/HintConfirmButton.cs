@@ -9,7 +9,8 @@ public sealed class HintConfirmButton : Component
     /// <summary>The hint guide's own "show" button, for a player who declined the pop-up and then changed their mind.</summary>
     public static HintConfirmButton Create()
     {
-        var button = Ui.CompactButton("Button/ShowHint", Icons.Hint, ButtonStyle.Primary, 250);
+        // The guide beside it already shows the hint's bulb: the button gives all its room to its word.
+        var button = Ui.CompactButton("Button/ShowHint", null, ButtonStyle.Primary, 300);
         button.Node.Name = "ShowHint";
         var confirm = button.Node.Add<HintConfirmButton>();
         confirm.confirmButton = button;
