@@ -124,6 +124,65 @@ public class ReadingDirectionTest : GameTest
             Assert.True(left - cardLeft >= gap && cardRight - right >= gap, $"the button spans {left:0}-{right:0} on a card of {cardLeft:0}-{cardRight:0}");
         });
 
+    [Theory]
+    [InlineData("English", "Game")]
+    [InlineData("Persian", "Game")]
+    [InlineData("English", "Menu")]
+    [InlineData("Persian", "Menu")]
+    public void A_climbing_row_and_the_rows_it_passes_stay_inside_the_list(string language, string scene) =>
+        Play(new GameSetup { Language = language, Scene = scene, Desktop = true }, static game =>
+        {
+            // The rank-up pop-up during play, the leaderboard tab in the menu: both lists climb the player's row.
+            var climb = game.Scene.Name == "Game" ? ClimbOnTheMiniLeaderboard(game) : ClimbOnTheLeaderboardTab(game);
+            var list = climb.Rows[0].Node.Parent!.Parent!;
+            var frames = 0;
+            var wide = 1f;
+            for (; frames < 600 && (frames < 60 || climb.Animating()); frames++)
+            {
+                game.Frames(1);
+                var (listLeft, listRight) = Span(list);
+                foreach (var row in climb.Rows.Where(r => r.Node.ActiveInHierarchy))
+                {
+                    var (left, right) = Span(row.Node.Find("Content")!);
+                    wide = MathF.Max(wide, row.Node.Scale.X);
+                    Assert.True(left >= listLeft - 0.5f && right <= listRight + 0.5f,
+                        $"frame {frames}: {row.Node.Name} spans {left:0}-{right:0} in a list of {listLeft:0}-{listRight:0}");
+                }
+            }
+
+            Assert.False(climb.Animating(), "the climb never ended");
+            Assert.True(wide > 1.03f, "the climbing row is no longer lifted out of the list");
+            if (climb.Window is { } window)
+            {
+                var (windowLeft, windowRight) = Span(window);
+                var (listLeft, listRight) = Span(list);
+                Assert.True(listLeft > windowLeft && listRight < windowRight, "the list runs over the pop-up's edge");
+            }
+        });
+
+    sealed record Climb(IReadOnlyList<LeaderboardElement> Rows, Func<bool> Animating, Node? Window);
+
+    static Climb ClimbOnTheMiniLeaderboard(GameDriver game)
+    {
+        var view = game.The<MiniLeaderboardView>();
+        Assert.True(game.WaitUntil(() => view.ElementsReady, 5));
+        var board = Game.Social.Leaderboards.RankUpBoard.Twelve("آرش", 11);
+        view.ShowMiniLeaderboard(board, board, board[10], 3, 3);
+        return new Climb(view.Rows, () => view.IsAnimating, view.Node.Descendants().First(n => n.Name == "Window"));
+    }
+
+    static Climb ClimbOnTheLeaderboardTab(GameDriver game)
+    {
+        game.The<HomeDeck>().OpenLeaderboard();
+        var view = game.The<LeaderboardView>();
+        Assert.True(game.WaitUntil(() => view.Rows.Count == LeaderboardView.TotalLeaderboardElements, 5));
+        game.Wait(0.5);
+        game.DeclineNamePrompt();
+        var board = Game.Social.Leaderboards.RankUpBoard.Twelve("آرش", 8);
+        view.PrepareNormalLeaderboards(board, board, board[10], 3, 3);
+        return new Climb(view.Rows, () => view.IsAnimating, null);
+    }
+
     static (float Left, float Right) Span(Node node)
     {
         var r = node.LocalRect;

@@ -48,10 +48,7 @@ public partial class MiniLeaderboardView : ViewBase
         base.OnCreate();
         canCloseByOverlayClick = true;
         _cachedContentRect = _cachedScrollRect.Content;
-        verticalLayoutGroup = _cachedContentRect.Add<LayoutGroup>();
-        verticalLayoutGroup.Axis = LayoutAxis.Vertical;
-        verticalLayoutGroup.Spacing = Metrics.Space1;
-        verticalLayoutGroup.FitContent = true;
+        verticalLayoutGroup = Ui.ClimbingRows(_cachedScrollRect);
         InstantHide();
         _elementsCreationRoutine = StartRoutine(CreateInitialLeaderboardElements());
     }
