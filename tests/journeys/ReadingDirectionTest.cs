@@ -107,6 +107,46 @@ public class ReadingDirectionTest : GameTest
         });
 
     [Theory]
+    [InlineData("GooglePlay", "English", "Test store · Google Play", "1,000 Gems")]
+    [InlineData("GooglePlay", "Persian", "فروشگاه آزمایشی · گوگل‌پلی", "۱٬۰۰۰ الماس")]
+    [InlineData("CafeBazaar", "English", "Test store · Cafe Bazaar", "1,000 Gems")]
+    [InlineData("CafeBazaar", "Persian", "فروشگاه آزمایشی · کافه‌بازار", "۱٬۰۰۰ الماس")]
+    [InlineData("Myket", "English", "Test store · Myket", "1,000 Gems")]
+    [InlineData("Myket", "Persian", "فروشگاه آزمایشی · مایکت", "۱٬۰۰۰ الماس")]
+    public void Every_store_s_pay_sheet_speaks_the_language_the_player_switched_to(string store, string language, string storeLine, string title) =>
+        Play(new GameSetup { Language = language == "English" ? "Persian" : "English", Store = store, Desktop = true, ClockFollowsFrames = true }, (language, storeLine, title), static (game, expected) =>
+        {
+            // The store lists its products while the game starts, in the language of then; the player switches in the settings.
+            Arrival.SignedInWithConsent(game);
+            Assert.True(game.WaitUntil(Components.ShopHandler.IsInitialized, 20), "The shop never started.");
+            game.Click(game.Scene.Root.Descendants().First(n => n.Name == "Settings"));
+            game.Wait(0.5);
+            game.Click(game.The<SettingView>().Node.GetInChildren<Dropdown>()!.Node);
+            game.Frames(2);
+            var options = game.Scene.Root.Find("Dropdown List/Options")!.Children;
+            game.Click(options[expected.language == "English" ? 1 : 0]);
+            Assert.True(game.WaitUntil(() => Glintrow.UI.GameText.Localization.CurrentLanguage == expected.language && game.All<SettingView>().Count == 1, 5));
+            game.Wait(1);
+            Assert.True(game.WaitUntil(Components.ShopHandler.IsInitialized, 20), "The shop never started.");
+            game.The<HomeDeck>().OpenShop();
+            game.Wait(1.5);
+            var pack = game.All<ShopCardNormal>().First(c => c.Product?.id.EndsWith("product_gem_1", StringComparison.Ordinal) == true);
+            game.Click(pack.BuyButton.Node);
+            if (game.WaitUntil(() => game.The<PurchaseConfirmView>().View!.IsVisible, 1)) game.ClickTerm("Button/Pay", 2);
+            Assert.True(game.WaitUntil(() => Glintrow.Standins.Stores.TestPaySheet.IsOpen, 5), "The store's sheet did not open.");
+            game.Wait(0.8);
+            game.SavePng($"pay-sheet-{expected.language}-{Quillmoor.Analytics.Utils.GetStore()}");
+
+            var shown = SceneManager.Persistent.Root.Find("TestPaySheet")!.GetAllInChildren<Label>().Where(l => l.Node.ActiveInHierarchy)
+                .Select(l => l.IsRightToLeft ? RtlFixer.ReverseGlyphs(l.Text) : l.Text).ToList();
+            static string Seen(string text) => Glintrow.UI.GameText.IsRightToLeft ? RtlFixer.Fix(text) : text;
+            Assert.Contains(Seen(expected.storeLine), shown);
+            Assert.Contains(Seen(expected.title), shown);
+            var foreign = shown.Where(t => Glintrow.UI.GameText.IsRightToLeft ? t.Any(char.IsAsciiLetter) : t.Any(c => c is >= '\u0600' and <= '\u06FF')).ToList();
+            Assert.True(foreign.Count == 0, "words of the other language on the sheet: " + string.Join(" | ", foreign));
+        });
+
+    [Theory]
     [InlineData("English")]
     [InlineData("Persian")]
     public void The_free_gem_card_keeps_its_watch_button_inside_it(string language) =>
