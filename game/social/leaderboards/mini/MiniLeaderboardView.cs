@@ -182,7 +182,7 @@ public partial class MiniLeaderboardView : ViewBase
 
     void AnimateStats(int places)
     {
-        rankDifParam.SetParameter("value", places.ToString(CultureInfo.InvariantCulture));
+        rankDifParam.SetParameter("value", GameText.Number(places));
         var d = descriptionRectTransform;
         Tweens.KillTarget(d);
         d.Scale = Vector2.Zero;

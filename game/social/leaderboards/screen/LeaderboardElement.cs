@@ -140,7 +140,7 @@ public sealed class LeaderboardElement : Component
 
     public void SetRank(int rank, bool isSelf)
     {
-        rankText.Text = GameText.Figures(rank <= 0 ? "-" : rank.ToString(CultureInfo.InvariantCulture));
+        rankText.Text = GameText.Figures(rank <= 0 ? "-" : GameText.Number(rank));
         rankBadge.Color = Ui.RankColor(rank, isSelf);
         rankText.Color = rank is >= 1 and <= 3 || isSelf ? Palette.TextDark : Palette.Text;
     }
@@ -154,7 +154,7 @@ public sealed class LeaderboardElement : Component
     public void SetPrize(int tierGemAmount)
     {
         prizeParent.SetActive(tierGemAmount > 0);
-        if (tierGemAmount > 0) prizeText.SetLiteral("+" + tierGemAmount.ToString(CultureInfo.InvariantCulture));
+        if (tierGemAmount > 0) prizeText.SetLiteral("+" + GameText.Number(tierGemAmount));
     }
 
     /// <summary>The rank-up burst and the rising "+n" over the row's score.</summary>
