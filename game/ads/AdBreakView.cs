@@ -68,7 +68,7 @@ public partial class AdBreakView : ViewBase
             return;
         }
         if ((Clock.Now - _lastTimeAdShown).TotalMinutes < Gap || !AdManager.CanShowInterstitial()) return;
-        rewardText.SetText(RulesConstants.AdBreakReward.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        rewardText.SetText(GameText.Number(RulesConstants.AdBreakReward));
         Show();
         loadingComponent.AnimateDots();
         ResetParameters();

@@ -14,6 +14,12 @@ public static partial class Ui
     public const float SocialRowHeight = 150;
 
     /// <summary>
+    /// The room a list of leaderboard rows keeps around them: their shadows fall in it, the rows a climbing row passes
+    /// jolt this far sideways, and the climbing row is lifted into it.
+    /// </summary>
+    public const float ClimbRoom = 30;
+
+    /// <summary>
     /// A player's name as every screen shows it: as the player wrote it (its digits too), each yeh in the form that
     /// fits its neighbours. The text layer joins and orders it with the line it stands in.
     /// </summary>
@@ -179,12 +185,30 @@ public static partial class Ui
         return popup;
     }
 
-    /// <summary>A clipped, scrolling box of leaderboard rows, <paramref name="visibleRows"/> rows tall.</summary>
+    /// <summary>
+    /// A clipped, scrolling box of leaderboard rows, <paramref name="visibleRows"/> rows tall, as wide as a row; its
+    /// rows are narrower by the room they climb in (<see cref="ClimbingRows"/>).
+    /// </summary>
     public static Node ListBox(int visibleRows, out ScrollView scroll)
     {
-        var n = new Node("List") { Size = new Vector2(SocialRowWidth, visibleRows * (SocialRowHeight + Metrics.Space1)) };
+        var n = new Node("List") { Size = new Vector2(SocialRowWidth, visibleRows * (SocialRowHeight + Metrics.Space1) + 2 * ClimbRoom) };
         scroll = n.Add<ScrollView>();
         return n;
+    }
+
+    /// <summary>
+    /// Lines the rows of <paramref name="scroll"/> up from the top, each as wide as the list less <see cref="ClimbRoom"/>
+    /// on either side, so that a row climbing over the others, and the rows it jolts, stay inside the list's clip.
+    /// </summary>
+    public static LayoutGroup ClimbingRows(ScrollView scroll)
+    {
+        var group = scroll.Content.Add<LayoutGroup>();
+        group.Axis = LayoutAxis.Vertical;
+        group.Spacing = Metrics.Space1;
+        group.Padding = ClimbRoom;
+        group.ControlCrossSize = true;
+        group.FitContent = true;
+        return group;
     }
 
     public static SKColor RowColor(bool self) => self ? Palette.Mix(Palette.Accent, Palette.Panel, 0.55f) : Palette.Panel;

@@ -38,7 +38,7 @@ public sealed class BazaarStandin : IBazaarBilling
         }
 
         Later(() => onStart(new(BazaarStatus.Started, "started", null)));
-        TestPaySheet.Ask("Cafe Bazaar", l.Title, StorePriceList.ForSheet(l.Amount, "Store/Rial"), paid =>
+        TestPaySheet.Ask("Store/CafeBazaar", productId, StorePriceList.ForSheet(l.Amount, "Store/Rial"), paid =>
         {
             if (!paid)
             {

@@ -57,7 +57,7 @@ public sealed class MyketStandin : IMyketBilling
             return;
         }
 
-        TestPaySheet.Ask("Myket", listing.Title, StorePriceList.ForSheet(listing.Amount / 10, "IRR"), paid =>
+        TestPaySheet.Ask("Store/Myket", productId, StorePriceList.ForSheet(listing.Amount / 10, "IRR"), paid =>
         {
             if (!paid)
             {

@@ -46,7 +46,8 @@ public sealed class PlatformStoreStandin : IPlatformPurchasing
             return;
         }
 
-        TestPaySheet.Ask("Store", product.Title, "$" + product.Price.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), paid =>
+        var store = Quillmoor.Analytics.Utils.GetStore() == Quillmoor.Analytics.BuildData.Constants.Store.AppStore ? "Store/AppStore" : "Store/GooglePlay";
+        TestPaySheet.Ask(store, productId, "$" + product.Price.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), paid =>
         {
             if (!paid)
             {

@@ -19,8 +19,12 @@ public static class TestPaySheet
 
     public static bool IsOpen => open is { IsDestroyed: false };
 
-    /// <summary>Asks the player; <paramref name="answer"/> runs on a later frame with true for pay.</summary>
-    public static void Ask(string store, string title, string price, Action<bool> answer)
+    /// <summary>
+    /// Asks the player to pay <paramref name="price"/> for the product <paramref name="productId"/> in the store named
+    /// by <paramref name="storeTerm"/>; <paramref name="answer"/> runs on a later frame with true for pay. The sheet
+    /// speaks the game's language as it opens: the store's name and the product's title from the catalogue in it.
+    /// </summary>
+    public static void Ask(string storeTerm, string productId, string price, Action<bool> answer)
     {
         if (AutoAnswer is { } auto)
         {
@@ -32,9 +36,9 @@ public static class TestPaySheet
         var pay = Button(Icons.Check, "Button/Pay", ButtonStyle.Buy);
         var cancel = Button(Icons.Close, "Button/Cancel");
         var storeLine = Text("Store/TestSheet", Metrics.TextSmall, new Vector2(780, 50), Palette.Gold);
-        storeLine.Get<TermLabel>()!.SetParameter("store", store);
+        storeLine.Get<TermLabel>()!.SetParameter("store", GameText.Get(storeTerm));
         var name = Text("", Metrics.TextHeading, new Vector2(780, 72));
-        name.Get<TermLabel>()!.SetText(title);
+        name.Get<TermLabel>()!.SetText(StorePriceList.Find(productId)?.Title ?? productId);
         var amount = Text("", Metrics.TextTitle, new Vector2(780, 90), Palette.Buy);
         amount.Get<TermLabel>()!.SetText(price);
         var sheet = Popup("Store/Title", storeLine, name, amount, Paragraph("Store/NoMoney", 780, 2), Row(cancel.Node, pay.Node));

@@ -107,6 +107,46 @@ public class ReadingDirectionTest : GameTest
         });
 
     [Theory]
+    [InlineData("GooglePlay", "English", "Test store · Google Play", "1,000 Gems")]
+    [InlineData("GooglePlay", "Persian", "فروشگاه آزمایشی · گوگل‌پلی", "۱٬۰۰۰ الماس")]
+    [InlineData("CafeBazaar", "English", "Test store · Cafe Bazaar", "1,000 Gems")]
+    [InlineData("CafeBazaar", "Persian", "فروشگاه آزمایشی · کافه‌بازار", "۱٬۰۰۰ الماس")]
+    [InlineData("Myket", "English", "Test store · Myket", "1,000 Gems")]
+    [InlineData("Myket", "Persian", "فروشگاه آزمایشی · مایکت", "۱٬۰۰۰ الماس")]
+    public void Every_store_s_pay_sheet_speaks_the_language_the_player_switched_to(string store, string language, string storeLine, string title) =>
+        Play(new GameSetup { Language = language == "English" ? "Persian" : "English", Store = store, Desktop = true, ClockFollowsFrames = true }, (language, storeLine, title), static (game, expected) =>
+        {
+            // The store lists its products while the game starts, in the language of then; the player switches in the settings.
+            Arrival.SignedInWithConsent(game);
+            Assert.True(game.WaitUntil(Components.ShopHandler.IsInitialized, 20), "The shop never started.");
+            game.Click(game.Scene.Root.Descendants().First(n => n.Name == "Settings"));
+            game.Wait(0.5);
+            game.Click(game.The<SettingView>().Node.GetInChildren<Dropdown>()!.Node);
+            game.Frames(2);
+            var options = game.Scene.Root.Find("Dropdown List/Options")!.Children;
+            game.Click(options[expected.language == "English" ? 1 : 0]);
+            Assert.True(game.WaitUntil(() => Glintrow.UI.GameText.Localization.CurrentLanguage == expected.language && game.All<SettingView>().Count == 1, 5));
+            game.Wait(1);
+            Assert.True(game.WaitUntil(Components.ShopHandler.IsInitialized, 20), "The shop never started.");
+            game.The<HomeDeck>().OpenShop();
+            game.Wait(1.5);
+            var pack = game.All<ShopCardNormal>().First(c => c.Product?.id.EndsWith("product_gem_1", StringComparison.Ordinal) == true);
+            game.Click(pack.BuyButton.Node);
+            if (game.WaitUntil(() => game.The<PurchaseConfirmView>().View!.IsVisible, 1)) game.ClickTerm("Button/Pay", 2);
+            Assert.True(game.WaitUntil(() => Glintrow.Standins.Stores.TestPaySheet.IsOpen, 5), "The store's sheet did not open.");
+            game.Wait(0.8);
+            game.SavePng($"pay-sheet-{expected.language}-{Quillmoor.Analytics.Utils.GetStore()}");
+
+            var shown = SceneManager.Persistent.Root.Find("TestPaySheet")!.GetAllInChildren<Label>().Where(l => l.Node.ActiveInHierarchy)
+                .Select(l => l.IsRightToLeft ? RtlFixer.ReverseGlyphs(l.Text) : l.Text).ToList();
+            static string Seen(string text) => Glintrow.UI.GameText.IsRightToLeft ? RtlFixer.Fix(text) : text;
+            Assert.Contains(Seen(expected.storeLine), shown);
+            Assert.Contains(Seen(expected.title), shown);
+            var foreign = shown.Where(t => Glintrow.UI.GameText.IsRightToLeft ? t.Any(char.IsAsciiLetter) : t.Any(c => c is >= '\u0600' and <= '\u06FF')).ToList();
+            Assert.True(foreign.Count == 0, "words of the other language on the sheet: " + string.Join(" | ", foreign));
+        });
+
+    [Theory]
     [InlineData("English")]
     [InlineData("Persian")]
     public void The_free_gem_card_keeps_its_watch_button_inside_it(string language) =>
@@ -123,6 +163,65 @@ public class ReadingDirectionTest : GameTest
             var gap = Glintrow.UI.Metrics.Space2 * (cardRight - cardLeft) / card.RectSize.X;
             Assert.True(left - cardLeft >= gap && cardRight - right >= gap, $"the button spans {left:0}-{right:0} on a card of {cardLeft:0}-{cardRight:0}");
         });
+
+    [Theory]
+    [InlineData("English", "Game")]
+    [InlineData("Persian", "Game")]
+    [InlineData("English", "Menu")]
+    [InlineData("Persian", "Menu")]
+    public void A_climbing_row_and_the_rows_it_passes_stay_inside_the_list(string language, string scene) =>
+        Play(new GameSetup { Language = language, Scene = scene, Desktop = true }, static game =>
+        {
+            // The rank-up pop-up during play, the leaderboard tab in the menu: both lists climb the player's row.
+            var climb = game.Scene.Name == "Game" ? ClimbOnTheMiniLeaderboard(game) : ClimbOnTheLeaderboardTab(game);
+            var list = climb.Rows[0].Node.Parent!.Parent!;
+            var frames = 0;
+            var wide = 1f;
+            for (; frames < 600 && (frames < 60 || climb.Animating()); frames++)
+            {
+                game.Frames(1);
+                var (listLeft, listRight) = Span(list);
+                foreach (var row in climb.Rows.Where(r => r.Node.ActiveInHierarchy))
+                {
+                    var (left, right) = Span(row.Node.Find("Content")!);
+                    wide = MathF.Max(wide, row.Node.Scale.X);
+                    Assert.True(left >= listLeft - 0.5f && right <= listRight + 0.5f,
+                        $"frame {frames}: {row.Node.Name} spans {left:0}-{right:0} in a list of {listLeft:0}-{listRight:0}");
+                }
+            }
+
+            Assert.False(climb.Animating(), "the climb never ended");
+            Assert.True(wide > 1.03f, "the climbing row is no longer lifted out of the list");
+            if (climb.Window is { } window)
+            {
+                var (windowLeft, windowRight) = Span(window);
+                var (listLeft, listRight) = Span(list);
+                Assert.True(listLeft > windowLeft && listRight < windowRight, "the list runs over the pop-up's edge");
+            }
+        });
+
+    sealed record Climb(IReadOnlyList<LeaderboardElement> Rows, Func<bool> Animating, Node? Window);
+
+    static Climb ClimbOnTheMiniLeaderboard(GameDriver game)
+    {
+        var view = game.The<MiniLeaderboardView>();
+        Assert.True(game.WaitUntil(() => view.ElementsReady, 5));
+        var board = Game.Social.Leaderboards.RankUpBoard.Twelve("آرش", 11);
+        view.ShowMiniLeaderboard(board, board, board[10], 3, 3);
+        return new Climb(view.Rows, () => view.IsAnimating, view.Node.Descendants().First(n => n.Name == "Window"));
+    }
+
+    static Climb ClimbOnTheLeaderboardTab(GameDriver game)
+    {
+        game.The<HomeDeck>().OpenLeaderboard();
+        var view = game.The<LeaderboardView>();
+        Assert.True(game.WaitUntil(() => view.Rows.Count == LeaderboardView.TotalLeaderboardElements, 5));
+        game.Wait(0.5);
+        game.DeclineNamePrompt();
+        var board = Game.Social.Leaderboards.RankUpBoard.Twelve("آرش", 8);
+        view.PrepareNormalLeaderboards(board, board, board[10], 3, 3);
+        return new Climb(view.Rows, () => view.IsAnimating, null);
+    }
 
     /// <summary>Where a node's rectangle runs across the window, in pixels.</summary>
     internal static (float Left, float Right) Span(Node node)

@@ -25,7 +25,7 @@ public class SocialMotionJourneyTest : GameTest
         var closed = row.Node.Size.Y;
         // Every row spans the list inside its margin: the design's width.
         var list = row.Node.Parent!;
-        Assert.All(view.Rows.Where(r => r.Node.ActiveInHierarchy), r => Assert.Equal(list.RectSize.X - 40, r.Node.RectSize.X, 1));
+        Assert.All(view.Rows.Where(r => r.Node.ActiveInHierarchy), r => Assert.Equal(list.RectSize.X - 2 * Ui.ClimbRoom, r.Node.RectSize.X, 1));
         Assert.Equal(Ui.SocialRowWidth, row.Node.RectSize.X, 1);
 
         game.Click(row.Node.Find("Content/Name")!);

@@ -41,7 +41,7 @@ public partial class TextFromCodeTest : GameTest
             var view = game.The<InviteFriendPrizeView>();
             view.Initialize(new UserInfo { uuid = "bahram", name = Name });
             return view.Node;
-        }, true, ["1000"], ["۱۰۰۰"]),
+        }, true, ["1,000"], ["۱٬۰۰۰"]),
         new("the remove-friend question", static game =>
         {
             var view = game.The<RemoveFriendConfirmationView>();
@@ -68,7 +68,7 @@ public partial class TextFromCodeTest : GameTest
         {
             game.The<HomeDeck>().OpenShop();
             return game.The<ShopView>().Node;
-        }, false, ["0.99 USD", "83 free gems", "1000 gems"], ["۰٫۹۹ USD", "۸۳ الماس رایگان", "۱۰۰۰ الماس"]),
+        }, false, ["0.99 USD", "83 free gems", "1,000 gems"], ["۰٫۹۹ USD", "۸۳ الماس رایگان", "۱٬۰۰۰ الماس"]),
         new("the starter kit and its countdown", static game =>
         {
             var view = game.The<StarterKitPopupView>();
@@ -84,7 +84,7 @@ public partial class TextFromCodeTest : GameTest
         }, false, ["1,000 Gems"], ["۱٬۰۰۰ الماس"]),
         new("the test store's sheet", static game =>
         {
-            TestPaySheet.Ask("GooglePlay", "1,000 Gems", "0.99 USD", static _ => { });
+            TestPaySheet.Ask("Store/GooglePlay", "com.quillmoor.glintrow.product_gem_1", "0.99 USD", static _ => { });
             return SceneManager.Persistent.Root.Find("TestPaySheet")!;
         }, false, ["0.99"], ["۰٫۹۹"]),
         new("the daily reward", static game =>
@@ -151,6 +151,12 @@ public partial class TextFromCodeTest : GameTest
             view.Rows[1].ShowFeedback(3);
             return view.Node;
         }, false, ["+3"], ["+۳"], Settle: 0.3),
+        new("the friends board's invitation", static game =>
+        {
+            game.WaitUntil(() => game.TermShowing("Leaderboard/Friends")?.Node.GetInParent<Button>()?.Interactable == true, 10);
+            game.ClickTerm("Leaderboard/Friends");
+            return game.The<LeaderboardView>().Node;
+        }, false, ["Get 1,000 gems"], ["۱٬۰۰۰ الماس"]),
     ];
 
     static readonly Place[] GamePlaces =

@@ -53,7 +53,7 @@ public partial class BonusWinView : BonusEndView<BonusWinView>
     public void InitializeView(int prize)
     {
         Show();
-        prizeText.SetText(prize.ToString(CultureInfo.InvariantCulture));
+        prizeText.SetText(GameText.Number(prize));
     }
 
     public void OnContinueButtonClicked() => Finish();

@@ -39,7 +39,7 @@ public partial class StartBonusLevelView : ViewBase
     public void InitializeView(int prize)
     {
         Show();
-        prizeText.SetText(prize.ToString(CultureInfo.InvariantCulture));
+        prizeText.SetText(GameText.Number(prize));
     }
 
     protected override void OnShow()

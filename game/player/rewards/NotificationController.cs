@@ -332,7 +332,7 @@ public sealed class NotificationController : Component
     static string Format(string? message, int value)
     {
         if (string.IsNullOrEmpty(message)) return "";
-        return message.Replace("{0}", value.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
+        return message.Replace("{0}", Glintrow.UI.GameText.Number(value), StringComparison.Ordinal);
     }
 }
 

@@ -132,7 +132,7 @@ public sealed class ShopCardNormal : ShopCard
         ShopCards.StyleNoAdsLine(itemLocalize, standsAlone: gem == null);
         if (gem == null) return;
         gemParam.Term = HasPayout(product, ShopCatalogType.NoAds) ? "Shop/GemsPlus" : "Shop/Gems";
-        gemParam.SetParameter("value", gem.quantity.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        gemParam.SetParameter("value", GameText.Number(gem.quantity));
     }
 }
 

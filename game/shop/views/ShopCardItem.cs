@@ -41,7 +41,7 @@ public sealed class ShopCardItem : Component
         }
 
         rewardParam.Term = HoursTerm;
-        rewardParam.SetParameter("value", amount.ToString(CultureInfo.InvariantCulture));
+        rewardParam.SetParameter("value", GameText.Number(amount));
     }
 
     public const string HoursTerm = "Shop/Hours";

@@ -37,7 +37,7 @@ public static class RankUpToast
         label.Color = template.Color;
         label.Outline = template.Outline;
         label.OutlineWidth = template.OutlineWidth;
-        label.Text = Glintrow.UI.GameText.Figures(rankGain > 0 ? "+" + rankGain.ToString(CultureInfo.InvariantCulture) : rankGain.ToString(CultureInfo.InvariantCulture));
+        label.Text = Glintrow.UI.GameText.Figures(rankGain > 0 ? "+" + Glintrow.UI.GameText.Number(rankGain) : Glintrow.UI.GameText.Number(rankGain));
         toast.SetActive(true);
         toast.Scale = Vector2.Zero;
         toast.Alpha = 0;

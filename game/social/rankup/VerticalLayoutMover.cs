@@ -13,6 +13,9 @@ public sealed class VerticalLayoutMover : Component
 {
     const float LiftScale = 1.11f;
 
+    // How far Ease.OutBack runs past its end, as a share of the change.
+    const float Overshoot = 1.1f;
+
     LayoutGroup? _layoutGroup;
     ScrollView? _scrollRect;
     Node? _contentRectTransform;
@@ -96,7 +99,7 @@ public sealed class VerticalLayoutMover : Component
         var settling = false;
 
         var sequence = Tween.Sequence();
-        sequence.Append(Tween.To(() => Node.Scale, s => Node.Scale = s, new Vector2(LiftScale), d).SetEase(Ease.OutBack));
+        sequence.Append(Tween.To(() => Node.Scale, s => Node.Scale = s, new Vector2(Lift()), d).SetEase(Ease.OutBack));
         var travel = Tween.To(() => Node.Position, p => Node.Position = p, destination, _animationSpeed).SetEase(Ease.OutSine);
         travel.OnUpdate(SnapTo);
         travel.OnComplete(() =>
@@ -132,6 +135,16 @@ public sealed class VerticalLayoutMover : Component
             if (counter < k) next = _elements[Index - 1 - counter];
         });
         sequence.SetTarget(this);
+    }
+
+    // The lifted row grows at most to the width of the list's clip, so that it is never cut at the sides. The ease
+    // overshoots its end by a tenth; the lift leaves room for that as well.
+    float Lift()
+    {
+        var row = Node.RectSize.X;
+        if (_scrollRect == null || row <= 0) return LiftScale;
+        var room = _scrollRect.Node.RectSize.X / row;
+        return Math.Clamp(1 + (room - 1) / Overshoot, 1, LiftScale);
     }
 
     /// <summary>Slides this row to a local position, in two steps' time.</summary>

@@ -36,7 +36,7 @@ public sealed class RewardedShareView : ViewBase
     public void InitializeView(int reward)
     {
         _reward = reward;
-        rewardTextParams.SetText(reward.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        rewardTextParams.SetText(GameText.Number(reward));
         Show();
     }
 

@@ -107,7 +107,7 @@ public sealed partial class ShareController : Component
             if (!GameText.Localization.Current.Terms.ContainsKey(messageTerm)) throw new InvalidOperationException("Message term does not exist");
             if (!GameText.Localization.Current.Terms.ContainsKey(SubjectTerm)) throw new InvalidOperationException("Subject term does not exist");
             message = string.Format(CultureInfo.InvariantCulture, GameText.Get(messageTerm), block, scoreText,
-                rank.ToString(CultureInfo.InvariantCulture), mergedBlocks.ToString(CultureInfo.InvariantCulture), link);
+                GameText.Number(rank), GameText.Number(mergedBlocks), link);
             var subject = GameText.Get(SubjectTerm);
             MyDebug.Verbose(subject + ": " + message);
             var sheet = Sheet ?? throw new InvalidOperationException("There is no share sheet on this device");

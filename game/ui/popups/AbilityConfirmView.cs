@@ -53,7 +53,7 @@ public abstract class AbilityConfirmView : ViewBase
     protected override void UpdateScore()
     {
         base.UpdateScore();
-        price.SetParameter("value", AbilityHandler.GetPrice(Ability).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        price.SetParameter("value", GameText.Number(AbilityHandler.GetPrice(Ability)));
     }
 
     public void OnClickConfirm()

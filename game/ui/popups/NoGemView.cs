@@ -55,5 +55,5 @@ public partial class NoGemView : ViewBase
         if (AbilityHandler.HasEnoughGems(AbilityName.Smash) || AbilityHandler.HasEnoughGems(AbilityName.Swap)) Hide();
     }
 
-    void ShowBalance(int gems) => balance.SetText(gems.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    void ShowBalance(int gems) => balance.SetText(GameText.Number(gems));
 }

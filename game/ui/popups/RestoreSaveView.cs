@@ -65,7 +65,7 @@ public partial class RestoreSaveView : ViewBase
         try { score = NumberFormatting.ToScientificFormat(cloud.TopScore).Trim(); }
         catch (Exception) { score = cloud.TopScore.ToString(); }
         try { gems = NumberFormatting.ConvertToScientificAlphabeticFormat(new HugeNumber(cloud.Currency), 0, true, true).Trim(); }
-        catch (Exception) { gems = cloud.Currency.ToString(CultureInfo.InvariantCulture); }
+        catch (Exception) { gems = GameText.Number(cloud.Currency); }
         infoParam.SetParameter("topLevel", cloud.TopLevel.ToString(CultureInfo.InvariantCulture));
         infoParam.SetParameter("topScore", score);
         infoParam.SetParameter("currency", gems);

@@ -78,7 +78,7 @@ public partial class UnlockBlockView : ViewBase
     {
         _multiplier = 1;
         _reward = (int)(_baseReward + level - 10);
-        rewardText.SetText(_reward.ToString(CultureInfo.InvariantCulture));
+        rewardText.SetText(GameText.Number(_reward));
     }
 
     protected override void UpdateScore()
@@ -136,7 +136,7 @@ public partial class UnlockBlockView : ViewBase
         progressSlider.StopSliderAnimation();
         _multiplier = Math.Max(1, progressSlider.GetMultiplier());
         multiplierButton.Interactable = false;
-        rewardText.SetText(MultipliedReward.ToString(CultureInfo.InvariantCulture));
+        rewardText.SetText(GameText.Number(MultipliedReward));
         watch.Start();
     }
 

@@ -25,7 +25,7 @@ public sealed class DailyRewardItem : Component
         IsClaimed = isClaimed;
         IsReady = isReadyToClaim;
         dayParam.SetParameter("day", day.ToString(CultureInfo.InvariantCulture));
-        rewardAmountText.SetText(reward.ToString(CultureInfo.InvariantCulture));
+        rewardAmountText.SetText(GameText.Number(reward));
         claimedBackground.SetActive(isClaimed);
         mainBackground.Color = isClaimed ? Palette.PanelLow : Palette.PanelHigh;
         isReadyOutLine.SetActive(isReadyToClaim);

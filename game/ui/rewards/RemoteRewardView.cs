@@ -44,7 +44,7 @@ public partial class RemoteRewardView : PayoutView
         DestroyAllItems();
         var entry = gemIconData.FirstOrDefault(d => d.prize == data.notificationPrize);
         if (entry == null) return;
-        messageParam.SetParameter("value", data.prizeAmount.ToString(CultureInfo.InvariantCulture));
+        messageParam.SetParameter("value", GameText.Number(data.prizeAmount));
         CreateImagePayout(entry.icon, entry.tint, data.prizeAmount, data.notificationPrize.ToString(), false, 1);
         Show();
     }

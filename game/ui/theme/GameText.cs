@@ -28,6 +28,12 @@ public static class GameText
     /// </summary>
     public static string Figures(string text) => Localization.Figures(text);
 
+    /// <summary>
+    /// A whole number as code writes it for the player: grouped in thousands ("1,000", "-1,250"). The text layer then
+    /// writes it in the language's digits and separators, so Persian groups it the same way ("۱٬۰۰۰").
+    /// </summary>
+    public static string Number(long value) => value.ToString("#,0", System.Globalization.CultureInfo.InvariantCulture);
+
     static readonly Lazy<LanguageTable[]> tables = new(static () => [.. new[] { "i18n/en.json", "i18n/fa.json" }.Select(p => LanguageTable.Parse(Assets.Text(p)))]);
 
     /// <summary>Reads the term tables now rather than on first use: a host does it on a worker thread while it starts.</summary>

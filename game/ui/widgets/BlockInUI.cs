@@ -279,7 +279,7 @@ public partial class BlockInUI : Graphic
             EnsureBuilt();
             cost = value;
             costRow.SetActive(value != 0);
-            costText.SetText(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            costText.SetText(GameText.Number(value));
         }
     }
 

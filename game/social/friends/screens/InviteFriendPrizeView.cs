@@ -79,7 +79,7 @@ public sealed class InviteFriendPrizeView : ViewBase
         avatarSection.SetAvatarURl(friend.avatar_asset);
         nameLocalize.SetName("value", friend.name);
         _prizeAmount = EconomyPlayerPrefs.CurrentInstance.inviteFriendReward;
-        prizeAmount.SetText(_prizeAmount.ToString(CultureInfo.InvariantCulture));
+        prizeAmount.SetText(GameText.Number(_prizeAmount));
         Show();
         claimButton.Interactable = true;
     }

@@ -26,5 +26,5 @@ public sealed class InviteFriendsPromotionText : Component
     protected override void OnDisable() => RemoteConfigController.OnDataFill -= Refresh;
 
     void Refresh() =>
-        paramsManager?.SetParameter("reward", EconomyPlayerPrefs.CurrentInstance.inviteFriendReward.ToString(CultureInfo.InvariantCulture));
+        paramsManager?.SetParameter("reward", GameText.Number(EconomyPlayerPrefs.CurrentInstance.inviteFriendReward));
 }

@@ -48,10 +48,7 @@ public partial class MiniLeaderboardView : ViewBase
         base.OnCreate();
         canCloseByOverlayClick = true;
         _cachedContentRect = _cachedScrollRect.Content;
-        verticalLayoutGroup = _cachedContentRect.Add<LayoutGroup>();
-        verticalLayoutGroup.Axis = LayoutAxis.Vertical;
-        verticalLayoutGroup.Spacing = Metrics.Space1;
-        verticalLayoutGroup.FitContent = true;
+        verticalLayoutGroup = Ui.ClimbingRows(_cachedScrollRect);
         InstantHide();
         _elementsCreationRoutine = StartRoutine(CreateInitialLeaderboardElements());
     }
@@ -185,7 +182,7 @@ public partial class MiniLeaderboardView : ViewBase
 
     void AnimateStats(int places)
     {
-        rankDifParam.SetParameter("value", places.ToString(CultureInfo.InvariantCulture));
+        rankDifParam.SetParameter("value", GameText.Number(places));
         var d = descriptionRectTransform;
         Tweens.KillTarget(d);
         d.Scale = Vector2.Zero;

@@ -69,16 +69,20 @@ public sealed class LeaderboardElement : Component
         avatarSection = avatar.Add<AvatarSection>();
         avatarSection.avatarImage = picture;
 
-        var name = Ui.Plain("Name", Metrics.TextBody, new Vector2(420, 64), Palette.Text, Engine.TextAlign.Start);
+        // The name runs from beside the avatar to the score's box, however wide the row is.
+        const float nameStart = 290, scoreEnd = 36, scoreWidth = 210;
+        var name = Ui.Plain("Name", Metrics.TextBody, new Vector2(-(nameStart + scoreEnd + scoreWidth + Metrics.Space2), 64), Palette.Text, Engine.TextAlign.Start);
         contentParentTransform.AddChild(name);
-        name.Anchor(new Vector2(rtl ? 1 : 0, 0.5f), new Vector2(rtl ? 1 : 0, 0.5f));
-        name.Position = new Vector2(Side(290), 0);
+        name.AnchorMin = new Vector2(0, 0.5f);
+        name.AnchorMax = new Vector2(1, 0.5f);
+        name.Pivot = new Vector2(rtl ? 1 : 0, 0.5f);
+        name.Position = new Vector2(Side(nameStart), 0);
         nameText = name.Get<Label>()!;
 
-        var score = Ui.Plain("Score", Metrics.TextBody, new Vector2(210, 64), Palette.Gold, rtl ? Engine.TextAlign.Start : Engine.TextAlign.End);
+        var score = Ui.Plain("Score", Metrics.TextBody, new Vector2(scoreWidth, 64), Palette.Gold, rtl ? Engine.TextAlign.Start : Engine.TextAlign.End);
         contentParentTransform.AddChild(score);
         score.Anchor(new Vector2(rtl ? 0 : 1, 0.5f), new Vector2(rtl ? 0 : 1, 0.5f));
-        score.Position = new Vector2(Side(-36), 0);
+        score.Position = new Vector2(Side(-scoreEnd), 0);
         scoreText = score.Get<Label>()!;
 
         prizeParent = Ui.GemAmount(Metrics.TextSmall, out prizeText);
@@ -136,7 +140,7 @@ public sealed class LeaderboardElement : Component
 
     public void SetRank(int rank, bool isSelf)
     {
-        rankText.Text = GameText.Figures(rank <= 0 ? "-" : rank.ToString(CultureInfo.InvariantCulture));
+        rankText.Text = GameText.Figures(rank <= 0 ? "-" : GameText.Number(rank));
         rankBadge.Color = Ui.RankColor(rank, isSelf);
         rankText.Color = rank is >= 1 and <= 3 || isSelf ? Palette.TextDark : Palette.Text;
     }
@@ -150,7 +154,7 @@ public sealed class LeaderboardElement : Component
     public void SetPrize(int tierGemAmount)
     {
         prizeParent.SetActive(tierGemAmount > 0);
-        if (tierGemAmount > 0) prizeText.SetLiteral("+" + tierGemAmount.ToString(CultureInfo.InvariantCulture));
+        if (tierGemAmount > 0) prizeText.SetLiteral("+" + GameText.Number(tierGemAmount));
     }
 
     /// <summary>The rank-up burst and the rising "+n" over the row's score.</summary>

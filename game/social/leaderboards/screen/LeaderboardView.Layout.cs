@@ -7,9 +7,6 @@ namespace UI.Scripts;
 
 public sealed partial class LeaderboardView
 {
-    // Room on every side of the rows for their shadows.
-    const float ListMargin = 20;
-
     Button weeklyButton = null!, globalButton = null!, localButton = null!, friendsButton = null!;
     Button shareButton = null!, changeNameButton = null!, inviteButton = null!, mergeGuideButton = null!, mergeCloseButton = null!;
     ScreenView mergeGuideParent = null!;
@@ -42,7 +39,7 @@ public sealed partial class LeaderboardView
         content.AddChild(UnderHeader(weeklyTimer, 112));
 
         // The list runs from under the timer down to the player's own row.
-        var list = UnderHeader(new Node("List") { Size = new Vector2(SocialRowWidth + 2 * ListMargin, 740) }, 184);
+        var list = UnderHeader(new Node("List") { Size = new Vector2(SocialRowWidth + 2 * ClimbRoom, 740) }, 184);
         listScroll = list.Add<ScrollView>();
         content.AddChild(list);
 
@@ -76,11 +73,7 @@ public sealed partial class LeaderboardView
     {
         base.OnCreate();
         listContent = listScroll.Content;
-        var group = listContent.Add<LayoutGroup>();
-        group.Axis = LayoutAxis.Vertical;
-        group.Spacing = Metrics.Space1;
-        group.Padding = ListMargin;
-        group.FitContent = true;
+        ClimbingRows(listScroll);
         var tiles = mergeGuideParent.Node.GetAllInChildren<BlockInUI>();
         for (var i = 0; i < tiles.Count; i++) tiles[i].SetLevel(i < 2 ? 1 : 2);
     }

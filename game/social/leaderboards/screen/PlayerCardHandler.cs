@@ -271,7 +271,7 @@ public abstract class PlayerCardHandler : Component
     Tween HeightTo(float height) =>
         Tween.To(() => Node.Size.Y, SetHeight, height, 0.5f).SetEase(Ease.OutBack);
 
-    static string Count(int n) => GameText.Figures(Math.Max(0, n).ToString(CultureInfo.InvariantCulture));
+    static string Count(int n) => GameText.Figures(GameText.Number(Math.Max(0, n)));
 
     void Show(bool values, bool dots, bool error)
     {

@@ -151,7 +151,7 @@ public partial class ChangeNameView : ViewBase
     {
         var economy = EconomyPlayerPrefs.CurrentInstance;
         _amountOfGem = RewardDivider.Amount(AbilityHandler.CalculateSurcharge() + economy.freeGemCount, economy.abilityPriceDivider);
-        prizeLocalizationParamsManager.SetParameter("value", _amountOfGem.ToString(CultureInfo.InvariantCulture));
+        prizeLocalizationParamsManager.SetParameter("value", GameText.Number(_amountOfGem));
         prizeLine.SetActive(!LeaderboardPlayerPrefs.ChangeNameSubmitted);
     }
 

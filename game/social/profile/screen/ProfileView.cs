@@ -109,10 +109,10 @@ public sealed partial class ProfileView : HomeTabView
         SetNameWithCorrection(profile.name);
         FillAvatar(profile.photoUrl);
         HandleProfileBadge();
-        _rankStat.Text = GameText.Figures(profile.rank > 0 ? profile.rank.ToString(CultureInfo.InvariantCulture) : "-");
+        _rankStat.Text = GameText.Figures(profile.rank > 0 ? GameText.Number(profile.rank) : "-");
         _scoreStat.Text = GameText.Figures(NumberFormatting.ToScientificFormat(profile.TopScore).Trim());
-        _streakCountStat.Text = GameText.Figures(Math.Max(0, profile.GetLongestStreak()).ToString(CultureInfo.InvariantCulture));
-        _mergedBlocksStat.Text = GameText.Figures(Math.Max(0, profile.GetBlocksMergeCount()).ToString(CultureInfo.InvariantCulture));
+        _streakCountStat.Text = GameText.Figures(GameText.Number(Math.Max(0, profile.GetLongestStreak())));
+        _mergedBlocksStat.Text = GameText.Figures(GameText.Number(Math.Max(0, profile.GetBlocksMergeCount())));
         FillCreatedBlocks(profile.TopLevel);
     }
 
