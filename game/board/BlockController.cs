@@ -33,7 +33,6 @@ public sealed class BlockController : Component
     Vector2 _refPos = new(-1);
     Vector2 _spacing = new(-1);
     bool _isHighestBlock;
-    bool crowned;
     Tween? selectingTweener;
     Sequence? sequence;
 
@@ -64,7 +63,8 @@ public sealed class BlockController : Component
     {
         var n = new Node(name) { Size = new Vector2(188) };
         n.Add<BlockTile>();
-        var crownNode = new Node("Crown", n);
+        // The crown stands over the top edge of its block, where the block above is drawn: it is drawn over every block.
+        var crownNode = new Node("Crown", n) { SortingOrder = UI.Scripts.ScreenLayers.Crowns };
         crownNode.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 0.35f));
         crownNode.Size = new Vector2(96, 72);
         var crownImage = crownNode.Add<Image>();
@@ -98,7 +98,6 @@ public sealed class BlockController : Component
         smashFeedback = Node.Add<Feedback>();
         smashFeedback.AddStep(0, 0.3f, _ => { });
         smashFeedback.Played += () => shakeFeedback.Play();
-        highestBlockFeedback.Played += DrawCrownOverNeighbours;
         _onLevelSet += RecheckCrown;
         HideCrown();
     }
@@ -182,27 +181,6 @@ public sealed class BlockController : Component
     {
         highestBlockFeedback?.StopFeedback();
         if (crown != null) crown.Alpha = 0;
-        crowned = false;
-    }
-
-    /// <summary>
-    /// The crown stands over the top edge of its block, where the block above is drawn: a crowned block is drawn
-    /// after the other blocks, and of two crowned ones the lower goes last, so that every crown shows whole.
-    /// </summary>
-    void DrawCrownOverNeighbours()
-    {
-        crowned = true;
-        KeepCrownOverNeighbours();
-    }
-
-    /// <summary>Draws the crowned blocks among this block's siblings after the others, the lowest last.</summary>
-    public void KeepCrownOverNeighbours()
-    {
-        if (!crowned || Node.Parent is not { } blocks) return;
-        var crownedBlocks = new List<BlockController>();
-        foreach (var child in blocks.Children)
-            if (child.Get<BlockController>() is { crowned: true } b) crownedBlocks.Add(b);
-        foreach (var b in crownedBlocks.OrderByDescending(b => b.Node.Position.Y)) b.Node.SetAsLastSibling();
     }
 
     // ----- selection and animations -----

@@ -45,6 +45,19 @@ public class DrawingOrderTest : GameTest
     });
 
     [Fact]
+    public void A_new_boards_crowned_centre_block_shows_its_crown_over_the_blocks_made_after_it() => Play(OnTheBoard, static game =>
+    {
+        Arrive(game);
+        // A board started at the best level holds it in the centre, crowned, and the other blocks are made after it.
+        PlayerInfoHandler.ResetProgress();
+        PlayerInfoHandler.SetCurrentLevel(12);
+        game.The<GameMaster>().CreateGrid();
+        game.Wait(1);
+        var centre = GameMaster.block.Single(b => b.level == 12);
+        Assert.EndsWith($"Block {centre.index.X},{centre.index.Y}/Crown", TopAt(centre.Node.Find("Crown")!));
+    });
+
+    [Fact]
     public void A_long_chain_s_compliment_plays_under_the_new_record_pop_up() => Play(OnTheBoard, static game =>
     {
         Arrive(game);

@@ -54,8 +54,6 @@ public sealed class TutorialShadeTarget : Component
         SetParent(_originalParent);
         Node.SiblingIndex = _originalSiblingIndex;
         Node.Scale = _originalScale;
-        // The place was taken at the first lift; a block crowned since then goes back over its neighbours.
-        Node.Get<BlockController>()?.KeepCrownOverNeighbours();
     }
 
     /// <summary>Moves the object under <paramref name="parent"/>, keeping where it stands on screen.</summary>

@@ -144,6 +144,9 @@ public static class ScreenLayers
 {
     public const int Hud = 10;
 
+    /// <summary>The crowns of the board's greatest blocks, over every block, under what plays over the board.</summary>
+    public const int Crowns = 40;
+
     /// <summary>What plays over the board and its bar (sparks, compliments, combo bubbles): under every pop-up.</summary>
     public const int BoardEffects = 50;
     public const int Popup = 100;
