@@ -74,13 +74,20 @@ public class ScoreBoardsJourneyTest : GameTest
                 Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
                 Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
                 var uuid = KelpServices.UserInfo.uuid!;
-                foreach (var best in new long[] { 114, 2046 })
+                foreach (var best in new long[] { 114, 1664, 2046 })
                 {
-                    PlayerInfoHandler.SetScore(new HugeNumber(best));
+                    // 1664 is reached as moves reach it, merge by merge, which leaves a double's noise in its last digit.
+                    if (best == 1664)
+                    {
+                        PlayerInfoHandler.SetScore(HugeNumber.Zero);
+                        foreach (var merged in new[] { 1024, 512, 64, 32, 16, 8, 4, 4 }) PlayerInfoHandler.IncreaseScore(new HugeNumber(merged));
+                    }
+                    else PlayerInfoHandler.SetScore(new HugeNumber(best));
                     for (var i = 0; i < 20; i++) PlayerInfoHandler.IncreasePlayerMoveCount();
                     Assert.True(game.WaitUntil(() => LeaderboardPlayerPrefs.CurrentPlayer.scientificScore?.ToHugeNumber() == new HugeNumber(best), 10), $"{best} never came back as the own row.");
                     var row = Run(game, Backend.FetchLeaderboardAsync(PlayerInfoHandler.LeaderboardID, 10, false)).user_scores!.Single(r => r.uuid == uuid);
-                    Assert.Equal((best, 0L), (row.score_scientific!.mantissa, row.score_scientific.exponent));
+                    var (mantissa, exponent) = (row.score_scientific!.mantissa, row.score_scientific.exponent);
+                    Assert.True(exponent >= 0 && mantissa * (long)Math.Pow(10, exponent) == best, $"{best} is stored as {mantissa}E{exponent}");
                 }
             }));
         });

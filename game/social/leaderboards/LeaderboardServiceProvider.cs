@@ -297,15 +297,29 @@ public sealed class LeaderboardServiceProvider : Component
     /// <summary>
     /// The score as the backend reads it, exactly the mantissa's digits times ten to the exponent: plain decimal digits
     /// for exponents from -6 to 20 (114, not the 113.99999999999999 that multiplying out in a double gives), else
-    /// mantissa "E" exponent.
+    /// mantissa "E" exponent. A score made by adding block values carries a double's noise in its mantissa's last digit
+    /// (1024 + 640 gives 1664.0000000000001): within the range where a double holds every whole number, a value that
+    /// close to a whole number is sent as that number, so that equal scores are equal on the board.
     /// </summary>
     public static string FullText(HugeNumber score)
     {
         if (score.IsZero) return "0";
         var mantissa = score.Mantissa.ToString("R", CultureInfo.InvariantCulture);
-        if (score.Exponent is >= -6 and <= 20) return ShiftPoint(mantissa, (int)score.Exponent);
+        if (score.Exponent is >= -6 and <= 20)
+        {
+            var text = ShiftPoint(mantissa, (int)score.Exponent);
+            if (!text.Contains('.', StringComparison.Ordinal)) return text;
+            var value = score.Mantissa * Math.Pow(10, score.Exponent);
+            var whole = Math.Round(value);
+            return Math.Abs(whole) < ExactWholeNumbers && whole != 0 && Math.Abs(value - whole) <= 1e-9 * Math.Abs(whole)
+                ? whole.ToString("R", CultureInfo.InvariantCulture)
+                : text;
+        }
         return mantissa + "E" + (score.Exponent >= 0 ? "+" : "") + score.Exponent.ToString(CultureInfo.InvariantCulture);
     }
+
+    // 2^53: every whole number below it is a double of its own.
+    const double ExactWholeNumbers = 9007199254740992d;
 
     /// <summary>Moves the decimal point of a mantissa's text (one digit before the point) <paramref name="places"/> to the right.</summary>
     static string ShiftPoint(string mantissa, int places)

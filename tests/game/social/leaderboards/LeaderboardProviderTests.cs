@@ -116,8 +116,20 @@ public sealed class LeaderboardProviderTests : SocialFixture
     [InlineData(1.5, -6, "0.0000015")]
     [InlineData(1.5, 25, "1.5E+25")]
     [InlineData(0, 0, "0")]
+    [InlineData(1.6640000000000001, 3, "1664")]
+    [InlineData(3.4768000000000003, 4, "34768")]
+    [InlineData(1.0000000000000002, 0, "1")]
+    [InlineData(1.2345, 0, "1.2345")]
     public void A_score_is_sent_as_the_exact_decimal_of_its_mantissa_and_exponent(double mantissa, long exponent, string sent) =>
         Assert.Equal(sent, LeaderboardServiceProvider.FullText(new HugeNumber(mantissa, exponent)));
+
+    [Fact]
+    public void A_score_added_up_from_block_values_is_sent_as_the_whole_number_it_is()
+    {
+        var score = HugeNumber.Zero;
+        foreach (var value in new[] { 1024, 512, 64, 32, 16, 8, 4, 4 }) score += new HugeNumber(value);
+        Assert.Equal("1664", LeaderboardServiceProvider.FullText(score));
+    }
 
     [Theory]
     [InlineData("A.b_c-d\u0640!", "Abcd")]
