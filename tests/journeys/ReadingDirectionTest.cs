@@ -165,6 +165,33 @@ public class ReadingDirectionTest : GameTest
         });
 
     [Theory]
+    [InlineData("English")]
+    [InlineData("Persian")]
+    public void The_test_ads_speak_english_in_0_to_9_in_either_language(string language) =>
+        Play(new GameSetup { Language = language, Desktop = true, ClockFollowsFrames = true }, static game =>
+        {
+            Arrival.SignedInWithConsent(game);
+            game.The<HomeDeck>().OpenShop();
+            game.Wait(1.5);
+            static Node? Ad() => SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name.StartsWith("TestFullScreenAd", StringComparison.Ordinal));
+            var watch = game.The<FreeGemCard>().Node.GetAllInChildren<Button>().Single(b => b.Node.Name == "Button/Watch").Node;
+            // The networks load their first ad a moment after consent; the player taps again until one shows.
+            for (var tries = 0; tries < 15 && Ad() == null; tries++)
+            {
+                game.Click(watch);
+                game.WaitUntil(() => Ad() != null, 2);
+            }
+            Assert.True(Ad() != null, "No rewarded test ad came.");
+            game.Frames(2);
+            var ad = Ad()!;
+            var shown = ad.GetAllInChildren<Label>().Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text).ToList();
+            Assert.Contains(shown, t => t.StartsWith("Watch ", StringComparison.Ordinal) && t.Any(char.IsAsciiDigit));
+            var persianDigits = shown.Concat(SceneManager.Persistent.Root.Descendants().Where(n => n.Name.StartsWith("TestBanner", StringComparison.Ordinal))
+                .SelectMany(n => n.GetAllInChildren<Label>()).Select(l => l.Text)).Where(t => t.Any(c => c is >= '\u06F0' and <= '\u06F9')).ToList();
+            Assert.True(persianDigits.Count == 0, "Persian digits in the network's English: " + string.Join(" | ", persianDigits));
+        });
+
+    [Theory]
     [InlineData("English", "Game")]
     [InlineData("Persian", "Game")]
     [InlineData("English", "Menu")]
