@@ -123,8 +123,8 @@ public partial class NativeBannerView : ViewBase
         var has = !string.IsNullOrEmpty(text);
         label.Node.SetActive(has);
         if (!has) return;
-        // The network's words run in their own direction, whatever the language of the screen.
-        if (label.Node.Get<Glintrow.UI.TermLabel>() is { } term) term.SetLiteral(text!);
+        // The network's words run in their own direction, whatever the language of the screen, and keep its figures.
+        if (label.Node.Get<Glintrow.UI.TermLabel>() is { } term) term.SetLiteral(text!, verbatim: true);
         else PersianLetterReplacer.HandleR2LText(text!, label);
     }
 

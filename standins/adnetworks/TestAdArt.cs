@@ -23,8 +23,8 @@ public static class TestAdArt
         var n = Ui.Text("", size, box, color);
         var label = n.Get<Engine.Label>()!;
         label.Wrap = wrap;
-        // The stand-ins speak English, as a network's own sheet would: left to right on a Persian screen too.
-        n.Get<TermLabel>()!.SetLiteral(text);
+        // The stand-ins speak English, as a network's own sheet would: left to right on a Persian screen too, in 0-9.
+        n.Get<TermLabel>()!.SetLiteral(text, verbatim: true);
         return n;
     }
 

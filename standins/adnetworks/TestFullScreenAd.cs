@@ -93,7 +93,7 @@ public sealed class TestFullScreenAd : Component
         var seconds = (int)MathF.Ceiling(left);
         status.SetLiteral(rewarded
             ? done ? "Reward earned: close the ad to collect it" : $"Watch {seconds} more s for the reward"
-            : done ? "You can close the ad" : $"Ad ends in {seconds} s");
+            : done ? "You can close the ad" : $"Ad ends in {seconds} s", verbatim: true);
         closeLabel.Alpha = done ? 1 : 0.7f;
     }
 

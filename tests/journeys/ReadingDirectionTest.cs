@@ -165,6 +165,66 @@ public class ReadingDirectionTest : GameTest
         });
 
     [Theory]
+    [InlineData("English", "Make a 512 block and every block you have made lines up here")]
+    [InlineData("Persian", "یک بلوک ۵۱۲ بساز تا همهٔ بلوک‌هایی که ساختی اینجا کنار هم بیایند")]
+    public void The_profile_s_strip_of_blocks_says_what_fills_it_and_reads_from_the_reading_side(string language, string note) =>
+        Play(new GameSetup { Language = language, Desktop = true, ClockFollowsFrames = true }, note, static (game, note) =>
+        {
+            Arrival.SignedInWithConsent(game);
+            game.The<HomeDeck>().OpenProfile();
+            game.Wait(1);
+            game.DeclineNamePrompt();
+            game.Wait(1);
+            var view = game.The<ProfileView>();
+            var strip = Named(view.Node, "Blocks");
+            static string Seen(Label l) => l.IsRightToLeft ? RtlFixer.ReverseGlyphs(l.Text) : l.Text;
+            var shown = strip.GetAllInChildren<Label>().Where(l => l.Node.ActiveInHierarchy).Select(Seen).ToList();
+            Assert.Contains(Glintrow.UI.GameText.IsRightToLeft ? RtlFixer.Fix(note) : note, shown);
+
+            // A player who made a 4096: twelve tiles, the smallest at the reading side, the row's start in the strip.
+            Quillmoor.PlayerInfo.PlayerInfoHandler.SetCurrentLevel(12);
+            view.InitProfile();
+            game.Wait(0.5);
+            var tiles = strip.Descendants().Where(n => n.Get<BlockInUI>() != null && n.ActiveInHierarchy).ToList();
+            Assert.Equal(12, tiles.Count);
+            Assert.DoesNotContain(strip.GetAllInChildren<Glintrow.UI.TermLabel>(), t => t.Term == "Profile/BlocksEmpty" && t.Node.ActiveInHierarchy);
+            var rtl = Glintrow.UI.GameText.IsRightToLeft;
+            var first = tiles.Single(t => t.Get<BlockInUI>()!.Level == 1);
+            var second = tiles.Single(t => t.Get<BlockInUI>()!.Level == 2);
+            Assert.Equal(rtl, X(first) > X(second));
+            var (stripLeft, stripRight) = Span(strip);
+            var (left, right) = Span(first);
+            Assert.True(left >= stripLeft && right <= stripRight, $"the row's first tile spans {left:0}-{right:0} on a strip of {stripLeft:0}-{stripRight:0}");
+        });
+
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Persian")]
+    public void The_test_ads_speak_english_in_0_to_9_in_either_language(string language) =>
+        Play(new GameSetup { Language = language, Desktop = true, ClockFollowsFrames = true }, static game =>
+        {
+            Arrival.SignedInWithConsent(game);
+            game.The<HomeDeck>().OpenShop();
+            game.Wait(1.5);
+            static Node? Ad() => SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name.StartsWith("TestFullScreenAd", StringComparison.Ordinal));
+            var watch = game.The<FreeGemCard>().Node.GetAllInChildren<Button>().Single(b => b.Node.Name == "Button/Watch").Node;
+            // The networks load their first ad a moment after consent; the player taps again until one shows.
+            for (var tries = 0; tries < 15 && Ad() == null; tries++)
+            {
+                game.Click(watch);
+                game.WaitUntil(() => Ad() != null, 2);
+            }
+            Assert.True(Ad() != null, "No rewarded test ad came.");
+            game.Frames(2);
+            var ad = Ad()!;
+            var shown = ad.GetAllInChildren<Label>().Where(l => l.Node.ActiveInHierarchy && l.Text.Length > 0).Select(l => l.Text).ToList();
+            Assert.Contains(shown, t => t.StartsWith("Watch ", StringComparison.Ordinal) && t.Any(char.IsAsciiDigit));
+            var persianDigits = shown.Concat(SceneManager.Persistent.Root.Descendants().Where(n => n.Name.StartsWith("TestBanner", StringComparison.Ordinal))
+                .SelectMany(n => n.GetAllInChildren<Label>()).Select(l => l.Text)).Where(t => t.Any(c => c is >= '\u06F0' and <= '\u06F9')).ToList();
+            Assert.True(persianDigits.Count == 0, "Persian digits in the network's English: " + string.Join(" | ", persianDigits));
+        });
+
+    [Theory]
     [InlineData("English", "Game")]
     [InlineData("Persian", "Game")]
     [InlineData("English", "Menu")]

@@ -298,6 +298,24 @@ public partial class TextFromCodeTest : GameTest
             Assert.True(failures.Count == 0, string.Join("\n", failures));
         });
 
+    [Theory]
+    [InlineData("English", 1, "Up 1 place")]
+    [InlineData("English", 3, "Up 3 places")]
+    [InlineData("Persian", 1, "یک پله بالاتر")]
+    [InlineData("Persian", 3, "۳ پله بالاتر")]
+    public void The_rank_up_line_gives_one_place_its_own_form(string language, int places, string line) =>
+        Play(new GameSetup { Language = language, Scene = "Game", Desktop = true, ClockFollowsFrames = true }, (places, line), static (game, expected) =>
+        {
+            Arrival.SignedInWithConsent(game);
+            var view = game.The<MiniLeaderboardView>();
+            game.WaitUntil(() => view.ElementsReady, 5);
+            var board = Board();
+            view.ShowMiniLeaderboard(board, board, board[11], expected.places, expected.places);
+            game.Wait(2);
+            var shown = ShownLabels(view.Node).Select(Seen).ToList();
+            Assert.Contains(AsSeen(expected.line), shown);
+        });
+
     // A lone Persian word reads right to left: its display order is its letters joined and reversed.
     static readonly string NameAsSeen = RtlFixer.Fix(Name);
 

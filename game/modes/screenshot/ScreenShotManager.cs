@@ -212,17 +212,59 @@ public sealed partial class ScreenShotManager : Component
             instantiatedExtraImages.Add(copy);
             var cell = gridCellHandler.GetSize().X;
             var at = Stage.WorldOfCell((int)image.BlockCoordinate.X, (int)image.BlockCoordinate.Y);
+            if (image.ExtraImage == Overlay.Hand)
+            {
+                PoseHand(copy, at, cell, image.BlockCoordinate);
+                continue;
+            }
             copy.WorldPosition = at + overlayLayer.LocalToWorld(OverlayOffset(image.ExtraImage) * cell) - overlayLayer.LocalToWorld(Vector2.Zero);
         }
     }
 
     /// <summary>
-    /// Where an overlay sits on its cell, in cells from the cell's centre: the hand's fingertip touches the block below
-    /// its number, a tool's badge sits on the block's upper corner, and the infinity block fills its empty cell.
+    /// The ways a hand can point at a block, tried in order: its fingertip on the block beside the number, the hand
+    /// hanging below to the right, below to the left, or lying on the left or the right of the block.
+    /// </summary>
+    static readonly (Vector2 Tip, float Rotation, bool Mirrored)[] HandPoses =
+    [
+        (new Vector2(0.24f, -0.26f), 0, false),
+        (new Vector2(-0.24f, -0.26f), 0, true),
+        (new Vector2(-0.3f, 0), -90, false),
+        (new Vector2(0.3f, 0), 90, false),
+    ];
+
+    /// <summary>Places the hand in the first pose that lies on no other block of the shown chain, so that the picture hides none.</summary>
+    void PoseHand(Node hand, Vector2 at, float cell, Vector2 pointed)
+    {
+        var chain = blocksToConnect[tutorialStep].Where(c => c != pointed).Select(At).OfType<BlockController>().Select(b => WorldBox(b.Node)).ToList();
+        foreach (var (tip, rotation, mirrored) in HandPoses)
+        {
+            hand.Rotation = rotation;
+            hand.Scale = new Vector2(mirrored ? -1 : 1, 1);
+            hand.WorldPosition = at + overlayLayer.LocalToWorld(tip * cell) - overlayLayer.LocalToWorld(Vector2.Zero);
+            var box = WorldBox(hand);
+            if (!chain.Any(b => b.Min.X < box.Max.X && box.Min.X < b.Max.X && b.Min.Y < box.Max.Y && box.Min.Y < b.Max.Y)) return;
+        }
+        hand.Rotation = 0;
+        hand.Scale = Vector2.One;
+        hand.WorldPosition = at + overlayLayer.LocalToWorld(HandPoses[0].Tip * cell) - overlayLayer.LocalToWorld(Vector2.Zero);
+    }
+
+    /// <summary>The box a node's rectangle covers in world space, whatever its rotation or mirroring.</summary>
+    public static (Vector2 Min, Vector2 Max) WorldBox(Node n)
+    {
+        var r = n.LocalRect;
+        var corners = new[] { new Vector2(r.X, r.Y), new Vector2(r.X + r.Width, r.Y), new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y + r.Height) }
+            .Select(n.LocalToWorld).ToList();
+        return (corners.Aggregate(Vector2.Min), corners.Aggregate(Vector2.Max));
+    }
+
+    /// <summary>
+    /// Where an overlay other than the hand sits on its cell, in cells from the cell's centre: a tool's badge sits on the
+    /// block's upper corner, and the infinity block fills its empty cell.
     /// </summary>
     static Vector2 OverlayOffset(Overlay kind) => kind switch
     {
-        Overlay.Hand => new Vector2(0.24f, -0.26f),
         Overlay.Hammer or Overlay.Rocket => new Vector2(0.5f, 0.5f),
         _ => Vector2.Zero,
     };

@@ -23,6 +23,12 @@ public static class GameText
     public static bool HasTerm(string term) => Localization.HasTerm(term);
 
     /// <summary>
+    /// The term to show for <paramref name="count"/> things: a language file gives the form for one its own entry,
+    /// the term's name followed by "/One" ("Up 1 place"); every other count, and a term without it, takes the term.
+    /// </summary>
+    public static string Counted(string term, long count) => count == 1 && HasTerm(term + "/One") ? term + "/One" : term;
+
+    /// <summary>
     /// The numbers of a text in the current language's digits and grouping: in Persian "1,250" becomes "۱٬۲۵۰". Text
     /// shown through a <see cref="TermLabel"/> gets this by itself; a label written directly uses it for its figures.
     /// </summary>

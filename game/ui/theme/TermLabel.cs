@@ -14,7 +14,7 @@ public sealed class TermLabel : Component
     string? term;
     string? plain;
     string? literal;
-    bool plainVerbatim;
+    bool keepDigits;
     LocalizedText? binding;
     readonly Dictionary<string, string> parameters = [];
     readonly HashSet<string> names = [];
@@ -42,19 +42,21 @@ public sealed class TermLabel : Component
         term = null;
         plain = text;
         literal = null;
-        plainVerbatim = verbatim;
+        keepDigits = verbatim;
         Refresh();
     }
 
     /// <summary>
     /// Shows a text left to right in every language, its numbers in the language's digits: a figure such as "×3", a
-    /// clock, a price, or a language's own name, which reads the same whatever the language of the screen.
+    /// clock, a price, or a language's own name, which reads the same whatever the language of the screen. A
+    /// <paramref name="verbatim"/> text (an outside party's own English, such as an ad network's) keeps its 0-9.
     /// </summary>
-    public void SetLiteral(string text)
+    public void SetLiteral(string text, bool verbatim = false)
     {
         term = null;
         plain = null;
         literal = text;
+        keepDigits = verbatim;
         Refresh();
     }
 
@@ -99,7 +101,7 @@ public sealed class TermLabel : Component
             binding = GameText.Localization.Bind(label, term);
             foreach (var (k, v) in parameters) binding.SetParameter(k, v, verbatim: names.Contains(k));
         }
-        else if (literal != null) global::PersianLetterReplacer.HandleR2LText(GameText.Figures(literal), label);
-        else GameText.Localization.Present(plainVerbatim ? plain ?? "" : GameText.Figures(plain ?? ""), label);
+        else if (literal != null) global::PersianLetterReplacer.HandleR2LText(keepDigits ? literal : GameText.Figures(literal), label);
+        else GameText.Localization.Present(keepDigits ? plain ?? "" : GameText.Figures(plain ?? ""), label);
     }
 }

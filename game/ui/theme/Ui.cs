@@ -128,6 +128,18 @@ public static partial class Ui
         return root;
     }
 
+    /// <summary>
+    /// A raised card of the given width that grows to its content, stacked with the small gap: the theme's wide margin
+    /// at its sides, the standard one above and below.
+    /// </summary>
+    public static Node Card(float width, SKColor color, params Node[] content)
+    {
+        var panel = Panel(new Vector2(width, 0), color);
+        var body = Body(panel, Metrics.Space2, Metrics.Space3);
+        foreach (var c in content) body.AddChild(c);
+        return panel;
+    }
+
     /// <summary>The content of a panel, stacked from its top edge; the panel grows to it.</summary>
     static Node Body(Node panel, float spacing, float padding)
     {

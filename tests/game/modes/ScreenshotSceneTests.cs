@@ -117,6 +117,18 @@ public class ScreenshotSceneTests : GameTest
             for (var i = 0; i < looked.Count; i++)
                 Assert.True(dressed[i] >= bare[i] * 0.85, $"On store picture {board} the number of the block at {looked[i].index} is covered ({dressed[i]} of {bare[i]} ink pixels show).");
 
+            // Nor does the hand lie on any other block of the chain it points along.
+            foreach (var hand in manager.instantiatedExtraImages.Where(n => n.Name == "Hand"))
+            {
+                var pointed = manager.ExtraImages[board].First(o => o.ExtraImage == ScreenShotManager.Overlay.Hand).BlockCoordinate;
+                var (hMin, hMax) = ScreenShotManager.WorldBox(hand);
+                foreach (var cell in ScreenShotManager.blocksToConnect[board].Where(c => c != pointed))
+                {
+                    var (bMin, bMax) = ScreenShotManager.WorldBox(manager.Stage.Cells[(int)cell.X, (int)cell.Y].Node);
+                    Assert.False(bMin.X < hMax.X && hMin.X < bMax.X && bMin.Y < hMax.Y && hMin.Y < bMax.Y, $"On store picture {board} the hand lies on the chain's block at {cell}.");
+                }
+            }
+
             var (a, b) = TouchingPair(manager.Stage);
             game.Drag(a.Node, b.Node);
         }

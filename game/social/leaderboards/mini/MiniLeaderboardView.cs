@@ -182,6 +182,7 @@ public partial class MiniLeaderboardView : ViewBase
 
     void AnimateStats(int places)
     {
+        rankDifParam.Term = GameText.Counted("Msg/RankUp", places);
         rankDifParam.SetParameter("value", GameText.Number(places));
         var d = descriptionRectTransform;
         Tweens.KillTarget(d);

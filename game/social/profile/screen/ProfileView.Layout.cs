@@ -12,7 +12,8 @@ public sealed partial class ProfileView
     Button _changeNameButton = null!, shareButton = null!, staticsTabButton = null!, friendsTabButton = null!, inviteButton = null!;
     Node _profileBadge = null!, friendTabBadge = null!, staticsTabContent = null!, friendsTabContent = null!;
     StatusMessageElement statusLine = null!, friendStatusLine = null!;
-    Node blocksContent = null!, friendsContent = null!;
+    Node blocksContent = null!, friendsContent = null!, blocksNote = null!;
+    TermLabel blocksNoteText = null!;
     ScrollView blocksScroll = null!, friendsScroll = null!;
     RemoveFriendConfirmationView removeFriendConfirmationView = null!;
 
@@ -48,6 +49,10 @@ public sealed partial class ProfileView
         blocksScroll = blocks.Add<ScrollView>();
         blocksScroll.Vertical = false;
         blocksScroll.Horizontal = true;
+        var note = Paragraph("Profile/BlocksEmpty", 900, 2, Metrics.TextSmall);
+        blocks.AddChild(note);
+        blocksNote = note;
+        blocksNoteText = note.Get<TermLabel>()!;
         var stats = Stack(
             Row(StatCard("Profile/Rank", out _rankStat), StatCard("Profile/BestScore", out _scoreStat),
                 StatCard("Profile/Streak", out _streakCountStat), StatCard("Profile/Merged", out _mergedBlocksStat)),
@@ -95,6 +100,7 @@ public sealed partial class ProfileView
         row.Axis = LayoutAxis.Horizontal;
         row.Spacing = Metrics.Space2;
         row.FitContent = true;
+        blocksNoteText.SetParameter("value", GameText.Number(1L << FirstShownTopLevel));
         friendsContent = friendsScroll.Content;
         var column = friendsContent.Add<LayoutGroup>();
         column.Axis = LayoutAxis.Vertical;

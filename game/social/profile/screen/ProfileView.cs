@@ -25,7 +25,7 @@ public sealed partial class ProfileView : HomeTabView
     static readonly TimeSpan FriendsCacheLife = TimeSpan.FromHours(2);
     readonly List<Node> _blocks = [];
     readonly List<FriendsListElement> _friendsListElements = [];
-    bool _started;
+    bool _started, _statusShown;
     Vector2? _profileBadgeRest;
     Vector2 _initialProfileBadgePosition;
     const string FriendTabBadgeAnimation = "FriendTabBadgeAnimation";
@@ -87,7 +87,7 @@ public sealed partial class ProfileView : HomeTabView
         KelpServices.OnInitializationFailed -= OnKelpInitializationFailed;
         KelpServices.OnInitializationFailed += OnKelpInitializationFailed;
         KelpServices.InitializeAsync();
-        SetStatus(statusLine, "Msg/Fetching", loading: true);
+        ShowProfileStatus("Msg/Fetching", loading: true);
     }
 
     public void WaitForKelpToInitProfile() => InitProfile();
@@ -104,7 +104,7 @@ public sealed partial class ProfileView : HomeTabView
         PlayerInfoHandler.Load();
         var user = KelpServices.UserInfo;
         if (!string.IsNullOrEmpty(user.name)) PlayerInfoHandler.SetProfile(user, LeaderboardPlayerPrefs.CurrentPlayer);
-        statusLine.Hide();
+        HideProfileStatus();
         var profile = Profile.GenerateFromPlayerInfo(PlayerInfoHandler.CurrentPlayerInfo);
         SetNameWithCorrection(profile.name);
         FillAvatar(profile.photoUrl);
@@ -120,8 +120,8 @@ public sealed partial class ProfileView : HomeTabView
     {
         KelpServices.OnServicesReady -= WaitForKelpToInitProfile;
         KelpServices.OnInitializationFailed -= OnKelpInitializationFailed;
-        if (HasUsableCachedProfile()) statusLine.Hide();
-        else SetStatus(statusLine, KelpServices.IsNetworkAvailable ? "Msg/ServerAway" : "Please check your internet connection", loading: false);
+        if (HasUsableCachedProfile()) HideProfileStatus();
+        else ShowProfileStatus(KelpServices.IsNetworkAvailable ? "Msg/ServerAway" : "Please check your internet connection", loading: false);
     }
 
     public static bool HasUsableCachedProfile()
@@ -134,10 +134,13 @@ public sealed partial class ProfileView : HomeTabView
 
     public void FillAvatar(string? url) => _avatarImage.SetAvatarURl(url);
 
+    /// <summary>The level from which the strip shows the blocks made.</summary>
+    public const int FirstShownTopLevel = 9;
+
     /// <summary>One tile per level made, from level 9 on; below that the strip keeps what it had.</summary>
     public void FillCreatedBlocks(long topLevel)
     {
-        if (topLevel < 9) return;
+        if (topLevel < FirstShownTopLevel) return;
         foreach (var tile in _blocks) tile.Destroy();
         _blocks.Clear();
         for (var level = 1; level <= topLevel; level++)
@@ -149,7 +152,46 @@ public sealed partial class ProfileView : HomeTabView
             _blocks.Add(tile.Node);
         }
 
-        blocksContent.Get<LayoutGroup>()?.Rebuild();
+        LayOutBlocks();
+        ShowBlocksNote();
+    }
+
+    /// <summary>
+    /// Lines the strip's tiles up in reading order: in a right-to-left language the smallest block stands at the right,
+    /// the row spans the strip at least, and it opens scrolled to its start.
+    /// </summary>
+    void LayOutBlocks()
+    {
+        var row = blocksContent.Get<LayoutGroup>()!;
+        var rtl = GameText.IsRightToLeft;
+        row.Reverse = rtl;
+        row.Align = rtl ? 1 : 0;
+        row.FitContent = true;
+        row.Rebuild();
+        if (rtl)
+        {
+            row.FitContent = false;
+            blocksContent.Size = new Vector2(MathF.Max(blocksContent.Size.X, blocksScroll.Node.RectSize.X), blocksContent.Size.Y);
+            row.Rebuild();
+        }
+        blocksScroll.NormalizedPosition = new Vector2(rtl ? 1 : 0, 0);
+    }
+
+    // The strip says what will fill it while it is empty and the status line has nothing to say over it.
+    void ShowBlocksNote() => blocksNote.SetActive(_blocks.Count == 0 && !_statusShown);
+
+    void ShowProfileStatus(string term, bool loading)
+    {
+        _statusShown = true;
+        SetStatus(statusLine, term, loading);
+        ShowBlocksNote();
+    }
+
+    void HideProfileStatus()
+    {
+        _statusShown = false;
+        statusLine.Hide();
+        ShowBlocksNote();
     }
 
     /// <summary>Pops the name badge in while the player has not chosen a name, at every change of the player record.</summary>
@@ -281,7 +323,7 @@ public sealed partial class ProfileView : HomeTabView
 
     public void ShowNoInternetWarning()
     {
-        if (!IsDestroyed) SetStatus(statusLine, "Please check your internet connection", loading: false);
+        if (!IsDestroyed) ShowProfileStatus("Please check your internet connection", loading: false);
     }
 
     public void ShareStatsWithFriends()
@@ -303,7 +345,7 @@ public sealed partial class ProfileView : HomeTabView
     {
         base.ShowTab();
         if (!LeaderboardPlayerPrefs.ChangeNameIsShown) ShowChangeName();
-        statusLine.Hide();
+        HideProfileStatus();
         FillData();
     }
 
