@@ -73,6 +73,9 @@ public static class GameApp
             Quietly(static () => Quillmoor.Kelp.Core.User.JwtUtils.GenerateJwt(new Dictionary<string, string> { ["iss"] = "0" }, "0")),
             // The player record is read and written on the first frame.
             Quietly(static () => Quillmoor.PlayerInfo.RecordContracts.Prepare()),
+            // A score goes to its leaderboard as a number in its own digits, which the general serialiser first meets
+            // at great cost (some 130 kB and its reflection), otherwise on the main thread in the middle of a merge.
+            Quietly(static () => Engine.Storage.JsonGeneral.ToJson(new Dictionary<string, object?> { ["score"] = new Newtonsoft.Json.Linq.JRaw("0") })),
             Quietly(static () =>
             {
                 Glintrow.UI.GameText.PrepareTables();

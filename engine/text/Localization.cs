@@ -43,8 +43,33 @@ public sealed class Localization
         Current = (stored is null ? null : Find(stored)) ?? Find(defaultLanguage) ?? this.languages[0];
     }
 
-    /// <summary>Raised after the current language changed.</summary>
-    public event Action? LanguageChanged;
+    // Every bound label listens while it is enabled, and labels come and go with their screens: a list takes a
+    // listener in and out without copying all the others, as a multicast delegate does on every change.
+    readonly List<Action> languageListeners = [];
+
+    /// <summary>
+    /// Raised after the current language changed, to the listeners in the order they were added; one added or
+    /// removed meanwhile takes effect from the next change on.
+    /// </summary>
+    public event Action? LanguageChanged
+    {
+        add
+        {
+            if (value != null)
+            {
+                languageListeners.Add(value);
+            }
+        }
+
+        remove
+        {
+            var i = value == null ? -1 : languageListeners.LastIndexOf(value);
+            if (i >= 0)
+            {
+                languageListeners.RemoveAt(i);
+            }
+        }
+    }
 
     public IReadOnlyList<LanguageTable> Languages => languages;
 
@@ -72,7 +97,11 @@ public sealed class Localization
 
         Current = language;
         store.Save(language.Name);
-        LanguageChanged?.Invoke();
+        foreach (var listener in languageListeners.ToArray())
+        {
+            listener();
+        }
+
         return true;
     }
 

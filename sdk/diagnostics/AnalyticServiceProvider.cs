@@ -61,7 +61,8 @@ public sealed class AnalyticServiceProvider : IAnalytics
     {
         DeliverHeld();
         List<IAnalytics>? waiting = null;
-        foreach (var service in _services.ToArray())
+        // The list is fixed at construction, so it is walked as it is: a copy per event would be garbage per event.
+        foreach (var service in _services)
         {
             if (service.IsInitialized) RunSafely(service, operation, action);
             else if (holdForLateStarters) (waiting ??= []).Add(service);

@@ -29,7 +29,10 @@ public sealed class TermLabel : Component
             term = value;
             plain = null;
             literal = null;
-            Refresh();
+            // A bound label takes the new term through its binding, which holds the same parameters: binding it anew
+            // would subscribe to the language again, which copies the language's list of listeners.
+            if (value != null && binding != null) binding.Term = value;
+            else Refresh();
         }
     }
 
