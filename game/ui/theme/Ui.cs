@@ -159,7 +159,7 @@ public static partial class Ui
     }
 
     /// <summary>The height of a box that holds one line of text at <paramref name="size"/> without shrinking it.</summary>
-    public static float LineHeight(float size) => Label.HeightOfLines(size, FontWeight.Bold, 1.2f, 1);
+    public static float LineHeight(float size) => size * Metrics.LineBox;
 
     /// <summary>
     /// A named figure on a line of its own, the name and the figure meeting at the middle, so that the figures of
@@ -184,7 +184,7 @@ public static partial class Ui
         var label = n.Get<Label>()!;
         label.Wrap = true;
         label.Weight = FontWeight.Regular;
-        n.Size = new Vector2(width, Label.HeightOfLines(size, label.Weight, label.LineSpacing, lines));
+        n.Size = new Vector2(width, LineHeight(size) + size * label.LineSpacing * (lines - 1));
         return n;
     }
 
