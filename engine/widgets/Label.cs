@@ -29,7 +29,7 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
     Vector2 layoutFor = new(-1);
     float layoutSize, layoutAscent, layoutDescent;
     bool layoutDirty = true;
-    float preferredWidth = -1;
+    float preferredWidth = -1, preferredHeight;
 
     public string Text
     {
@@ -83,9 +83,23 @@ public sealed class Label : Graphic, ILayoutElement, ITextLabel
         {
             if (wrap) return new Vector2(-1, -1);
             // Layout groups ask on every frame that changed anything; the text is measured once per change.
-            if (preferredWidth < 0) preferredWidth = MeasureLabelText(text, fontSize);
-            return new Vector2(preferredWidth + 2, fontSize * lineSpacing);
+            if (preferredWidth < 0)
+            {
+                preferredWidth = MeasureLabelText(text, fontSize);
+                preferredHeight = HeightOfLines(fontSize, weight, lineSpacing, 1 + text.Count(c => c == '\n'));
+            }
+            return new Vector2(preferredWidth + 2, preferredHeight);
         }
+    }
+
+    /// <summary>
+    /// The height that <paramref name="lines"/> lines of text at <paramref name="size"/> take: the font's ascent and
+    /// descent plus the line spacing between them. A label in a box this tall keeps its size; a shorter box shrinks it.
+    /// </summary>
+    public static float HeightOfLines(float size, FontWeight weight, float lineSpacing, int lines)
+    {
+        var (ascent, descent) = TextShaper.Metrics(size, weight);
+        return size * lineSpacing * (lines - 1) + ascent + descent + 1;
     }
 
     // The top of the first line's ascent: the lines as one block, placed by the vertical alignment.

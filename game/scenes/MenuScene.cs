@@ -78,7 +78,8 @@ public static class MenuScene
 
     static void BuildTabBar(Node column, IReadOnlyDictionary<DeckType, ViewBase> tabViews)
     {
-        var bar = Ui.Panel(new Vector2(1040, 220), Glintrow.UI.Palette.PanelLow, Metrics.RadiusPanel);
+        // Tall enough for the tabs' names under their buttons at the smallest text size.
+        var bar = Ui.Panel(new Vector2(1040, 250), Glintrow.UI.Palette.PanelLow, Metrics.RadiusPanel);
         bar.Name = "TabBar";
         column.AddChild(bar);
         bar.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
@@ -102,7 +103,7 @@ public static class MenuScene
         row.AddChild(highlight);
         highlight.SetAsFirstSibling();
         bar.AddChild(row);
-        row.Position = new Vector2(0, 14);
+        row.Position = new Vector2(0, 26);
         row.Get<LayoutGroup>()!.Rebuild();
         highlight.Anchor(new Vector2(0, 0.5f), new Vector2(0.5f));
 

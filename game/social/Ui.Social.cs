@@ -126,11 +126,14 @@ public static partial class Ui
     public static Node StatCard(string term, out Label value)
     {
         // Four side by side across the column.
-        var card = Panel(new Vector2(230, 176), Palette.PanelLow, 40);
+        var card = Panel(new Vector2(230, 216), Palette.PanelLow, 40);
         var v = Plain("Value", Metrics.TextTitle, new Vector2(200, 84), Palette.Gold);
         value = v.Get<Label>()!;
         value.Text = GameText.Figures("0");
-        var stack = Stack(v, Text(term, Metrics.TextSmall, new Vector2(200, 48), Palette.TextSoft));
+        // A name too long for the card's width takes a second line rather than a smaller size.
+        var name = Paragraph(term, 206, 2, Metrics.TextSmall);
+        name.Get<Label>()!.Weight = FontWeight.Bold;
+        var stack = Stack(v, name);
         stack.Get<LayoutGroup>()!.Spacing = Metrics.Space1;
         card.AddChild(stack);
         return card;

@@ -29,11 +29,10 @@ public static class TestAdArt
     }
 
     /// <summary>The gold "TEST AD" tag that every piece of test content carries (the consent sheets say "TEST").</summary>
-    public static Node Tag(float scale = 1, string text = "TEST AD")
+    public static Node Tag(string text = "TEST AD")
     {
-        var tag = Ui.Panel(new Vector2(200, 62) * scale, Palette.Gold, 31 * scale);
-        tag.Name = "TestAdTag";
-        var label = Label(text, Metrics.TextSmall * scale, new Vector2(180, 56) * scale, Palette.TextDark);
+        var tag = TagPill();
+        var label = Label(text, Metrics.TextSmall, TagWords, Palette.TextDark);
         tag.AddChild(label);
         return tag;
     }
@@ -42,13 +41,22 @@ public static class TestAdArt
     /// The tag of a system sheet's stand-in (the consent form, the tracking prompt), in the game's language as the
     /// sheet itself is: the real one speaks the device's language.
     /// </summary>
-    public static Node SheetTag(float scale = 1)
+    public static Node SheetTag()
     {
-        var tag = Ui.Panel(new Vector2(200, 62) * scale, Palette.Gold, 31 * scale);
-        tag.Name = "TestAdTag";
-        tag.AddChild(Ui.Text("Consent/Tag", Metrics.TextSmall * scale, new Vector2(180, 56) * scale, Palette.TextDark));
+        var tag = TagPill();
+        tag.AddChild(Ui.Text("Consent/Tag", Metrics.TextSmall, TagWords, Palette.TextDark));
         return tag;
     }
+
+    // The gold pill of a tag, as tall as a line of the smallest text size.
+    static Node TagPill()
+    {
+        var tag = Ui.Panel(new Vector2(200, TagWords.Y), Palette.Gold, TagWords.Y / 2);
+        tag.Name = "TestAdTag";
+        return tag;
+    }
+
+    static Vector2 TagWords => new(180, Ui.LineHeight(Metrics.TextSmall));
 
     /// <summary>A picture of a test ad's "product": a faceted jewel on a glowing disc.</summary>
     public static SKImage Jewel(int size, SKColor color)

@@ -26,11 +26,12 @@ public sealed class TestBanner
 
         var art = new Node("Art", strip) { Size = new Vector2(112) };
         art.Add<Image>().Bitmap = TestAdArt.Jewel(224, accent);
-        var text = TestAdArt.Label(network + " test banner", Metrics.TextSmall, new Vector2(440, 60));
-        var note = TestAdArt.Label("Nothing is bought, nothing leaves this machine", 24, new Vector2(440, 40), Palette.TextSoft);
+        var text = TestAdArt.Label(network + " test banner", Metrics.TextSmall, new Vector2(460, Ui.LineHeight(Metrics.TextSmall)));
+        // Short enough for one line at the smallest text size beside the picture and the tag.
+        var note = TestAdArt.Label("Nothing is bought or sent", Metrics.TextSmall, new Vector2(460, Ui.LineHeight(Metrics.TextSmall)), Palette.TextSoft);
         var words = Ui.Stack(text, note);
         words.Get<LayoutGroup>()!.Spacing = 0;
-        var row = Ui.Row(art, words, TestAdArt.Tag(0.8f));
+        var row = Ui.Row(art, words, TestAdArt.Tag());
         // A network's banner is its own, in English and laid out left to right whatever the game's language.
         row.Get<LayoutGroup>()!.Reverse = false;
         strip.AddChild(row);

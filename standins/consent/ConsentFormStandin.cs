@@ -163,7 +163,7 @@ public static class ConsentFormView
         var body = Ui.Paragraph("Consent/Body", 820, 4, Metrics.TextSmall);
         var agree = Ui.PrimaryButton("Consent/Agree");
         var decline = Ui.WideButton(Icons.Close, "Consent/Decline");
-        var note = Ui.Text("Consent/Note", 26, new Vector2(820, 44), Palette.TextSoft);
+        var note = Ui.Text("Consent/Note", Metrics.TextSmall, new Vector2(820, Ui.LineHeight(Metrics.TextSmall)), Palette.TextSoft);
         var stack = Ui.Stack(TestAdArt.SheetTag(), title, body, agree.Node, decline.Node, note);
         stack.Get<LayoutGroup>()!.Spacing = Metrics.Space4;
         panel.AddChild(stack);

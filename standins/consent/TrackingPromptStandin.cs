@@ -41,7 +41,7 @@ public sealed class TrackingPromptStandin : ITrackingTransparency
         var body = Ui.Paragraph("Tracking/Body", 760, 2, Metrics.TextSmall);
         var deny = Ui.WideButton(Icons.Close, "Tracking/Deny");
         var allow = Ui.PrimaryButton("Tracking/Allow");
-        var stack = Ui.Stack(TestAdArt.SheetTag(0.8f), title, body, deny.Node, allow.Node);
+        var stack = Ui.Stack(TestAdArt.SheetTag(), title, body, deny.Node, allow.Node);
         panel.AddChild(stack);
 
         void Answer(int status)

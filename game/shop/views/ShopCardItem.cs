@@ -20,7 +20,7 @@ public sealed class ShopCardItem : Component
         var img = picture.Add<Image>();
         img.RaycastTarget = false;
         img.PreserveAspect = true;
-        var amount = Ui.Text("", Metrics.TextSmall, new Vector2(side * 1.6f, Metrics.TextSmall * 1.3f));
+        var amount = Ui.Text("", Metrics.TextSmall, new Vector2(side * 1.6f, Ui.LineHeight(Metrics.TextSmall)));
         n.AddChild(amount);
         amount.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         var item = n.Add<ShopCardItem>();

@@ -135,7 +135,7 @@ public static class ShopCards
         img.ShadowBlur = 12;
         img.ShadowColor = Palette.Shadow;
         img.ShadowOffset = new SKPoint(0, 6);
-        var text = Ui.Text("", Metrics.TextSmall, new Vector2(200, 50));
+        var text = Ui.Text("", Metrics.TextSmall, new Vector2(200, Ui.LineHeight(Metrics.TextSmall)));
         ribbon.AddChild(text);
         card.ribbonObject = ribbon;
         card.ribbonText = text.Get<TermLabel>();

@@ -25,7 +25,7 @@ public sealed class ShopItem : Component
         var img = picture.Add<Image>();
         img.RaycastTarget = false;
         img.PreserveAspect = true;
-        var q = Ui.Text("", Metrics.TextSmall, new Vector2(side * 1.6f, Metrics.TextSmall * 1.3f));
+        var q = Ui.Text("", Metrics.TextSmall, new Vector2(side * 1.6f, Ui.LineHeight(Metrics.TextSmall)));
         n.AddChild(q);
         q.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         var item = n.Add<ShopItem>();

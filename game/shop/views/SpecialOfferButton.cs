@@ -31,7 +31,7 @@ public sealed class SpecialOfferButton : Component
         face.Get<Image>()!.Picture = ShopArt.Picture(ShopArt.Offer);
         face.Get<Image>()!.Color = SkiaSharp.SKColors.White;
         parent.AddChild(b.Node);
-        var label = Ui.Text("", Metrics.TextSmall, new Vector2(220, 48));
+        var label = Ui.Text("", Metrics.TextSmall, new Vector2(220, Ui.LineHeight(Metrics.TextSmall)));
         b.Node.AddChild(label);
         label.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 1));
         label.Position = new Vector2(0, -6);

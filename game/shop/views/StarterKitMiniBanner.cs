@@ -43,7 +43,7 @@ public sealed class StarterKitMiniBanner : Component
         var img = ribbon.Add<Image>();
         img.Color = Palette.Danger;
         img.CornerRadius = 28;
-        var text = Ui.Text("", Metrics.TextSmall, new Vector2(240, 48));
+        var text = Ui.Text("", Metrics.TextSmall, new Vector2(240, Ui.LineHeight(Metrics.TextSmall)));
         ribbon.AddChild(text);
         banner.ribbonText = text.Get<TermLabel>()!;
         banner.ribbonObject = ribbon;

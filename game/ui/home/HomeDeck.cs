@@ -229,10 +229,10 @@ public sealed class DeckButton : Component
         b.Node.Name = type.ToString();
         // A tab has its own haptic and its own bounce when chosen.
         b.Node.Get<global::UI.Scripts.ButtonFeedback>()?.Destroy();
-        var label = Ui.Text(term, Metrics.TextSmall * 0.8f, new Vector2(190, 44), Palette.TextSoft);
+        var label = Ui.Text(term, Metrics.TextSmall, new Vector2(190, Ui.LineHeight(Metrics.TextSmall)), Palette.TextSoft);
         b.Node.AddChild(label);
         label.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 1));
-        label.Position = new Vector2(0, -4);
+        label.Position = new Vector2(0, 2);
         var badge = Ui.Badge();
         b.Node.AddChild(badge);
         Ui.PinInReading(badge, new Vector2(0.85f, 0.85f));

@@ -29,7 +29,7 @@ public static class RewardPieces
         var card = Ui.Panel(new Vector2(150, 210), Palette.PanelHigh, Metrics.RadiusButton);
         card.Name = "Day";
         face = card.Get<Image>()!;
-        var dayText = Ui.Text("Daily/Day", Metrics.TextSmall, new Vector2(136, 48));
+        var dayText = Ui.Text("Daily/Day", Metrics.TextSmall, new Vector2(136, Ui.LineHeight(Metrics.TextSmall)));
         card.AddChild(dayText);
         dayText.Anchor(new Vector2(0.5f, 1), new Vector2(0.5f, 1));
         dayText.Position = new Vector2(0, -14);
@@ -37,7 +37,7 @@ public static class RewardPieces
         var gem = Ui.IconNode(Icons.Gem, 64, Palette.Gem);
         card.AddChild(gem);
         gem.Position = new Vector2(0, 4);
-        var amountText = Ui.Text("", Metrics.TextSmall, new Vector2(136, 48));
+        var amountText = Ui.Text("", Metrics.TextSmall, new Vector2(136, Ui.LineHeight(Metrics.TextSmall)));
         card.AddChild(amountText);
         amountText.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         amountText.Position = new Vector2(0, 14);

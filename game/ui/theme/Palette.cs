@@ -87,6 +87,12 @@ public static class Metrics
     public const float TextBody = 42;
     public const float TextSmall = 34;
 
+    /// <summary>
+    /// The height a line of text takes in its box, as a share of its size: the game's font rises and falls 1.5625 times
+    /// its size, and a label in a shorter box shrinks.
+    /// </summary>
+    public const float LineBox = 1.6f;
+
     public const float Space1 = 8;
     public const float Space2 = 16;
     public const float Space3 = 24;

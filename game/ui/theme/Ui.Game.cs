@@ -11,7 +11,7 @@ public static partial class Ui
     /// <summary>A gem and an amount beside it; the amount is a plain text set from code.</summary>
     public static Node GemAmount(float size, out TermLabel amount)
     {
-        var text = Text("", size, new Vector2(size * 4.2f, size * 1.3f), Palette.Text);
+        var text = Text("", size, new Vector2(size * 4.2f, LineHeight(size)), Palette.Text);
         text.Add<ShrinkToText>();
         amount = text.Get<TermLabel>()!;
         amount.SetText("0");
@@ -158,18 +158,18 @@ public static partial class Ui
     {
         var b = IconButton(icon, ButtonStyle.Secondary, 150);
         b.Node.Name = "Ability";
-        var chip = new Node("Chip", b.Node) { Size = new Vector2(170, 58) };
+        var chip = new Node("Chip", b.Node) { Size = new Vector2(170, LineHeight(Metrics.TextSmall) + Metrics.Space1) };
         chip.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f));
         chip.Position = new Vector2(0, 2);
         var img = chip.Add<Image>();
         img.Color = Palette.Well;
-        img.CornerRadius = 29;
+        img.CornerRadius = chip.Size.Y / 2;
         img.BorderWidth = 3;
         img.BorderColor = Palette.Outline;
         img.RaycastTarget = false;
-        var gems = GemPrice("Ability/Price", Metrics.TextSmall * 0.9f, out price);
+        var gems = GemPrice("Ability/Price", Metrics.TextSmall, out price);
         chip.AddChild(gems);
-        free = Text("Ability/Free", Metrics.TextSmall * 0.9f, new Vector2(150, 50), Palette.Buy);
+        free = Text("Ability/Free", Metrics.TextSmall, new Vector2(160, LineHeight(Metrics.TextSmall)), Palette.Buy);
         chip.AddChild(free);
         free.SetActive(false);
         return b;
@@ -188,7 +188,7 @@ public sealed class FitLines : Component, ILayoutElement
             var rtl = label.IsRightToLeft;
             var lines = LineWrapper.WrapLabelText(label.Text, rtl,
                 t => TextShaper.Measure(rtl ? RtlFixer.ReverseGlyphs(t) : t, label.FontSize, label.Weight), Node.RectSize.X);
-            return new Vector2(-1, MathF.Max(1, lines.Count) * label.FontSize * label.LineSpacing);
+            return new Vector2(-1, Label.HeightOfLines(label.FontSize, label.Weight, label.LineSpacing, Math.Max(1, lines.Count)));
         }
     }
 }

@@ -161,7 +161,7 @@ public static partial class Ui
     /// <summary>A label showing a term, one line, shrinking to fit.</summary>
     public static Node Text(string term, float size = Metrics.TextBody, Vector2? box = null, SKColor? color = null)
     {
-        var n = new Node("Text") { Size = box ?? new Vector2(800, size * 1.4f) };
+        var n = new Node("Text") { Size = box ?? new Vector2(800, LineHeight(size)) };
         var label = n.Add<Label>();
         label.FontSize = size;
         label.Color = color ?? Palette.Text;
@@ -169,6 +169,9 @@ public static partial class Ui
         n.Add<TermLabel>().Term = term;
         return n;
     }
+
+    /// <summary>The height of a box that holds one line of text at <paramref name="size"/> without shrinking it.</summary>
+    public static float LineHeight(float size) => size * Metrics.LineBox;
 
     /// <summary>
     /// A named figure on a line of its own, the name and the figure meeting at the middle, so that the figures of
@@ -189,10 +192,11 @@ public static partial class Ui
     /// <summary>A wrapped paragraph showing a term.</summary>
     public static Node Paragraph(string term, float width = 780, int lines = 3, float size = Metrics.TextBody)
     {
-        var n = Text(term, size, new Vector2(width, size * 1.3f * lines), Palette.TextSoft);
+        var n = Text(term, size, new Vector2(width, 0), Palette.TextSoft);
         var label = n.Get<Label>()!;
         label.Wrap = true;
         label.Weight = FontWeight.Regular;
+        n.Size = new Vector2(width, LineHeight(size) + size * label.LineSpacing * (lines - 1));
         return n;
     }
 

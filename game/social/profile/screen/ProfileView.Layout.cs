@@ -65,7 +65,7 @@ public sealed partial class ProfileView
         var account = AccountArea.Create().Node;
         account.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
         account.Pivot = new Vector2(0.5f, 0);
-        account.Position = new Vector2(0, 284);
+        account.Position = new Vector2(0, Metrics.TabBar + Metrics.Space2);
         staticsTabContent.AddChild(account);
 
         friendsTabContent = Layer("Friends");
