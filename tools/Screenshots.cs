@@ -119,22 +119,6 @@ static class Screenshots
             {
                 host.SavePng(Path.Combine(folder, $"{prefix}-{name}.png"));
                 Console.WriteLine(name);
-                foreach (var root in new[] { SceneManager.ActiveScene!.Root, SceneManager.Persistent.Root })
-                foreach (var l in root.GetAllInChildren<Label>())
-                {
-                    if (!l.Node.ActiveInHierarchy || l.Text.Length == 0 || l.Color.Alpha < 10) continue;
-                    bool vis = true;
-                    for (var x = l.Node; x != null; x = x.Parent) if (x.Alpha <= 0.01f || x.Scale.X <= 0.01f) vis = false;
-                    if (!vis) continue;
-                    var m = l.Node.WorldMatrix;
-                    var k = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
-                    var drawn = l.RenderedFontSize * k;
-                    if (l.RenderedFontSize > 0 && (drawn < 33.5f || l.RenderedFontSize < l.FontSize * 0.97f))
-                    {
-                        var path = ""; for (var x = l.Node; x != null; x = x.Parent) path = x.Name + "/" + path;
-                        Console.WriteLine($"SMALL {prefix}-{name}: {drawn:0.0} (font {l.FontSize:0} rendered {l.RenderedFontSize:0.0} scale {k:0.00}) \"{l.Text}\" {path}");
-                    }
-                }
             });
             if (again) tour.SecondStart();
             else if (store == MainStore) tour.Play();
