@@ -195,7 +195,23 @@ public class ReadingDirectionTest : GameTest
             var (stripLeft, stripRight) = Span(strip);
             var (left, right) = Span(first);
             Assert.True(left >= stripLeft && right <= stripRight, $"the row's first tile spans {left:0}-{right:0} on a strip of {stripLeft:0}-{stripRight:0}");
+
+            // Under the strip, the account area, and all of it above the tab bar.
+            var account = Named(view.Node, "AccountArea");
+            var google = account.Descendants().First(n => n.Get<Button>() != null && n.ActiveInHierarchy);
+            var bar = game.TermShowing("Tab/Profile")!.Node.GetInParent<Button>()!.Node;
+            Assert.True(Rows(strip).Bottom >= Rows(account).Top, $"the strip ends at {Rows(strip).Bottom:0}, below the account area's top at {Rows(account).Top:0}");
+            Assert.True(Rows(google).Bottom >= Rows(bar).Top, $"the account's button ends at {Rows(google).Bottom:0}, below the tab bar's top at {Rows(bar).Top:0}");
         });
+
+    /// <summary>Where a node's rectangle runs up and down the window, in pixels from its foot.</summary>
+    static (float Top, float Bottom) Rows(Node node)
+    {
+        var r = node.LocalRect;
+        var a = Renderer.ToScreen(node, new System.Numerics.Vector2(r.X, r.Y)).Y;
+        var b = Renderer.ToScreen(node, new System.Numerics.Vector2(r.X, r.Y + r.Height)).Y;
+        return (MathF.Max(a, b), MathF.Min(a, b));
+    }
 
     [Theory]
     [InlineData("English")]

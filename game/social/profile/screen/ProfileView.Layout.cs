@@ -45,7 +45,7 @@ public sealed partial class ProfileView
         friendsTabButton.Node.AddChild(friendTabBadge);
         PinInReading(friendTabBadge, new Vector2(1, 1));
 
-        var blocks = new Node("Blocks") { Size = new Vector2(980, 160) };
+        var blocks = new Node("Blocks") { Size = new Vector2(980, 136) };
         blocksScroll = blocks.Add<ScrollView>();
         blocksScroll.Vertical = false;
         blocksScroll.Horizontal = true;
@@ -53,20 +53,17 @@ public sealed partial class ProfileView
         blocks.AddChild(note);
         blocksNote = note;
         blocksNoteText = note.Get<TermLabel>()!;
+        // The account area follows the made blocks, so that taller stats push it down instead of running into it.
         var stats = Stack(
             Row(StatCard("Profile/Rank", out _rankStat), StatCard("Profile/BestScore", out _scoreStat),
                 StatCard("Profile/Streak", out _streakCountStat), StatCard("Profile/Merged", out _mergedBlocksStat)),
             Text("Profile/Blocks", Metrics.TextSmall, new Vector2(900, 50), Palette.TextSoft),
-            blocks);
+            blocks,
+            AccountArea.Create().Node);
         stats.Get<LayoutGroup>()!.Spacing = Metrics.Space2;
-        UnderHeader(stats, 400);
+        UnderHeader(stats, 390);
         staticsTabContent = Layer("Stats", stats);
         content.AddChild(staticsTabContent);
-        var account = AccountArea.Create().Node;
-        account.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        account.Pivot = new Vector2(0.5f, 0);
-        account.Position = new Vector2(0, Metrics.TabBar + Metrics.Space2);
-        staticsTabContent.AddChild(account);
 
         friendsTabContent = Layer("Friends");
         var list = new Node("FriendsList") { Size = new Vector2(SocialRowWidth + 40, 800) };
