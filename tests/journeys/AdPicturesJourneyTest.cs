@@ -74,6 +74,10 @@ public class AdPicturesJourneyTest : GameTest
                 var gap = MathF.Max(words.Left - icon.Right, icon.Left - words.Right) / unit;
                 Assert.True(sides >= Glintrow.UI.Metrics.Space4 - 1 && gap >= Glintrow.UI.Metrics.Space4 - 1 && ends >= Glintrow.UI.Metrics.Space3 - 1,
                     $"the card's content keeps {sides:0} at the sides, {ends:0} above and below, {gap:0} between the icon and the words");
+                // One under the other (the window's y runs up): the icon and the words touch neither the picture above
+                // them nor the button below.
+                foreach (var (upper, lower) in new[] { (0, 1), (0, 2), (2, 3), (1, 4), (3, 4) })
+                    Assert.True(parts[upper].Top >= parts[lower].Bottom - 0.5f, $"part {upper} reaches down to {parts[upper].Top:0}, below the top of part {lower} at {parts[lower].Bottom:0}");
             }));
         }
         finally { await server.StopAsync(); }

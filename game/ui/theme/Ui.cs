@@ -84,6 +84,9 @@ public static partial class Ui
         foreach (var c in children)
         {
             n.AddChild(c);
+            // A stack or row inside knows its length only once laid out: lay it out now, so that this line is as
+            // thick as its thickest child (a stack of words beside an icon, say).
+            if (c.Get<LayoutGroup>() is { FitContent: true } inner) inner.Rebuild();
             var s = c.RectSize;
             cross = MathF.Max(cross, axis == LayoutAxis.Horizontal ? s.Y : s.X);
         }
