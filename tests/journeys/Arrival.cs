@@ -23,4 +23,20 @@ static class Arrival
         game.AnswerConsent();
         game.Wait(0.5);
     }
+
+    /// <summary>
+    /// From a first start, consent given and signed in, to the leaderboard tab with the week's board come (the name
+    /// prompt declined); gives the tab.
+    /// </summary>
+    public static global::UI.Scripts.LeaderboardView AtTheWeeklyBoard(GameDriver game)
+    {
+        Assert.True(game.AnswerConsent(), "The consent form never came up.");
+        Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
+        game.ClickTerm("Tab/Leaderboard");
+        game.Wait(0.8);
+        game.DeclineNamePrompt();
+        var board = game.The<global::UI.Scripts.LeaderboardView>();
+        Assert.True(game.WaitUntil(() => board.IsWeeklyLeaderboardReady, 10), "The weekly board never came.");
+        return board;
+    }
 }

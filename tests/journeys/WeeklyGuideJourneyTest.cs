@@ -13,13 +13,7 @@ public class WeeklyGuideJourneyTest : GameTest
     public void The_first_tap_on_the_weekly_tab_opens_the_merge_guide_once_and_its_button_opens_it_again() =>
         Play(new GameSetup { Desktop = true, ClockFollowsFrames = true }, static game =>
         {
-            Assert.True(game.AnswerConsent(), "The consent form never came up.");
-            Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
-            game.ClickTerm("Tab/Leaderboard");
-            game.Wait(0.8);
-            game.DeclineNamePrompt();
-            var board = game.The<LeaderboardView>();
-            Assert.True(game.WaitUntil(() => board.IsWeeklyLeaderboardReady, 10), "The weekly board never came.");
+            var board = Arrival.AtTheWeeklyBoard(game);
             Assert.Null(game.TermShowing("Leaderboard/MergeGuideTitle"));
 
             game.ClickTerm("Leaderboard/Weekly");

@@ -41,13 +41,7 @@ public class WideWindowTest : GameTest
     public void The_weekly_board_s_guide_shades_the_whole_window() =>
         Play(new GameSetup { Desktop = true, ClockFollowsFrames = true, Width = Width, Height = Height }, static game =>
         {
-            Assert.True(game.AnswerConsent(), "The consent form never came up.");
-            Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
-            game.ClickTerm("Tab/Leaderboard");
-            game.Wait(0.8);
-            game.DeclineNamePrompt();
-            var board = game.The<LeaderboardView>();
-            Assert.True(game.WaitUntil(() => board.IsWeeklyLeaderboardReady, 10), "The weekly board never came.");
+            var board = Arrival.AtTheWeeklyBoard(game);
             game.ClickTerm("Leaderboard/Weekly");
             game.Wait(0.5);
             Assert.NotNull(game.TermShowing("Leaderboard/MergeGuideTitle"));
