@@ -15,6 +15,9 @@ public static class SceneCatalog
     public const string PlayableAd = "PlayableAd";
     public const string Screenshots = "Screenshots";
 
+    /// <summary>Every scene the game can open first, as a command line names them.</summary>
+    public static readonly IReadOnlyList<string> Names = [Menu, Game, Tutorial, BonusLevel, PlayableAd, Screenshots];
+
     /// <summary>Raised after the game's scenes are registered, so that a host can add scenes of its own.</summary>
     public static event Action? Registered;
 
