@@ -30,19 +30,23 @@ root.SetAction(parse =>
 {
     using var signals = LocalHost.StopOnSignals();
     var size = parse.GetValue(sizeOption);
-    int w, h;
+    (int W, int H)? asked = null;
     if (size != null)
     {
         var parts = size.Split('x', 'X');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w < 200 || h < 200 || w > 8000 || h > 8000)
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var aw) || !int.TryParse(parts[1], out var ah) || aw < 200 || ah < 200 || aw > 8000 || ah > 8000)
         {
             Console.Error.WriteLine($"--size: '{size}' is not a size like 540x960 (each side 200 to 8000).");
             return 2;
         }
+        asked = (aw, ah);
     }
-    else (w, h) = DesktopWindow.FitToDisplay();
     var quitAfterFirstFrame = parse.GetValue(firstFrameOption);
-    if (parse.GetValue(emptyWindowOption)) return EmptyWindow(w, h, quitAfterFirstFrame);
+    if (parse.GetValue(emptyWindowOption))
+    {
+        var (ew, eh) = asked ?? DesktopWindow.FitToDisplay();
+        return EmptyWindow(ew, eh, quitAfterFirstFrame);
+    }
 
     var backend = parse.GetValue(backendOption);
     if (backend != null)
@@ -109,6 +113,8 @@ root.SetAction(parse =>
         return 0;
     }
 
+    // Asked of the display only now: a start that gives way to a running game needs no window system.
+    var (w, h) = asked ?? DesktopWindow.FitToDisplay();
     _ = GameApp.Prepare();
     // The reminder to start from is checked before the window opens: a number not scheduled opens nothing.
     try { LocalHost.InstallGameStandins(folder, reminder); }
