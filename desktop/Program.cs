@@ -11,7 +11,11 @@ var sceneOption = new Option<string>("--scene") { Description = $"Open this scen
 var sizeOption = new Option<string>("--size") { Description = "Window size in points, as WxH (for example 540x960)." };
 var seedOption = CommandLineNumbers.Optional("--seed", "Seed for everything random, for repeatable runs.");
 var platformOption = new Option<string>("--platform") { Description = "The platform the device reports: android, ios or desktop.", DefaultValueFactory = _ => "android" };
-platformOption.AcceptOnlyFromAmong("android", "ios", "desktop");
+platformOption.Validators.Add(result =>
+{
+    if (result.GetValueOrDefault<string>() is { } p && p is not ("android" or "ios" or "desktop"))
+        result.AddError($"--platform: '{p}' is not a platform (android, ios or desktop).");
+});
 var storeOption = new Option<string>("--store") { Description = "The store to buy through: GooglePlay, AppStore, Myket, CafeBazaar or web.", DefaultValueFactory = _ => "GooglePlay" };
 var backendOption = new Option<string>("--backend") { Description = "The backend's base address (for example http://127.0.0.1:5080)." };
 var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };

@@ -72,6 +72,7 @@ public partial class CommandLineTests : IDisposable
         { ["--data", "{dir}", "--backend", "ftp://x"], "--backend: 'ftp://x' is not an http or https address (for example http://127.0.0.1:5080)." },
         { ["--data", "{dir}", "--backend", "127.0.0.1:5080"], "--backend: '127.0.0.1:5080' is not an http or https address (for example http://127.0.0.1:5080)." },
         { ["--size", "10x10"], "--size: '10x10' is not a size like 540x960 (each side 200 to 8000)." },
+        { ["--platform", "windows"], "--platform: 'windows' is not a platform (android, ios or desktop)." },
     };
 
     [Theory]
