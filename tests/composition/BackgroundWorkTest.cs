@@ -44,6 +44,10 @@ public partial class BackgroundWorkTest : GameTest
         Assert.Equal(level + 1, GameMaster.blocks[(int)b.index.X, (int)b.index.Y].level);
     });
 
+    [Fact]
+    public void A_failed_task_nobody_watched_is_logged_once_the_runtime_finds_it() =>
+        Glintrow.Tests.Sdk.Diagnostics.FreshProcess.Run(typeof(BackgroundWorkScenarios), nameof(BackgroundWorkScenarios.StrayTaskIsLogged));
+
     // What starts work off the main thread, or leaves a task unwatched, without the guard. A task kept or awaited by
     // its caller (`x = Task.Run(...)`, `await Task.Run(...)`) meets its failure there and is not listed.
     [GeneratedRegex(@"new Thread\(|ThreadPool\.|async void |new (System\.Threading\.)?Timer\(|System\.Timers|new PeriodicTimer|Task\.Factory\.StartNew|_ = Task\.(Run|Delay)\(|^\s*Task\.Run\(")]
@@ -72,4 +76,27 @@ public partial class BackgroundWorkTest : GameTest
             }
         Assert.True(found.Count == 0, "Started without the guard (engine/scheduling/Background.cs):\n" + string.Join("\n", found));
     }
+}
+
+/// <summary>Bodies of the tests above that run on a fresh copy of the engine.</summary>
+public static class BackgroundWorkScenarios
+{
+    public static void StrayTaskIsLogged()
+    {
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        global::Engine.Log.Written += (_, line, _) => lines.Enqueue(line);
+        using (global::Engine.Scheduling.Background.CatchStrays())
+        {
+            LeaveAFailedTask();
+            for (var i = 0; i < 20 && !lines.Any(l => l.Contains("nobody kept this task", StringComparison.Ordinal)); i++)
+            {
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
+            }
+        }
+        Assert.Contains(lines, l => l.StartsWith("A task nobody watched failed", StringComparison.Ordinal) && l.Contains("nobody kept this task", StringComparison.Ordinal));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static void LeaveAFailedTask() => Task.Run(() => throw new InvalidOperationException("nobody kept this task")).ContinueWith(static _ => { }).Wait();
 }
