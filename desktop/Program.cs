@@ -4,6 +4,9 @@ using Engine.Storage;
 using Glintrow;
 using Glintrow.Standins;
 
+// A failed task that nobody watched, or an exception that ends the process all the same, is written to the log.
+using var strays = Engine.Scheduling.Background.CatchStrays();
+
 var dataOption = new Option<string>("--data") { Description = "The folder for saved games and settings (default: the user's application-data folder)." };
 var sceneOption = new Option<string>("--scene") { Description = "Open this scene first." };
 var sizeOption = new Option<string>("--size") { Description = "Window size in points, as WxH (for example 540x960)." };

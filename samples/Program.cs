@@ -5,6 +5,9 @@ using Glintrow;
 using Glintrow.Samples;
 using Glintrow.Standins;
 
+// A failed task that nobody watched, or an exception that ends the process all the same, is written to the log.
+using var strays = Engine.Scheduling.Background.CatchStrays();
+
 // The demo scenes of the backend client and the developer test tools, in a window of their own. They keep their own
 // data folder by default: the analytics demo overwrites consent, store and user id for good.
 var dataOption = new Option<string>("--data") { Description = "The folder for the demos' saved data (default: the samples' own application-data folder)." };

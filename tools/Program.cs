@@ -5,6 +5,9 @@ using Components;
 
 // Developer tools.
 
+// A failed task that nobody watched, or an exception that ends the process all the same, is written to the log.
+using var strays = Engine.Scheduling.Background.CatchStrays();
+
 var fileArgument = new Argument<FileInfo?>("file") { Description = "Boards, one a line: 35 comma-separated levels in flat order.", Arity = ArgumentArity.ZeroOrOne };
 var hintUniform = new Option<int>("--uniform") { Description = "How many boards made mostly of one level to time besides.", DefaultValueFactory = _ => 400 };
 var hintSeed = new Option<int>("--seed") { Description = "Seed of those boards.", DefaultValueFactory = _ => 1 };

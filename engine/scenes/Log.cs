@@ -10,8 +10,10 @@ public static class Log
 {
     public static event Action<LogLevel, string, Exception?>? Written;
 
-    /// <summary>Counts exceptions caught by the frame loop; the test rig and the smoke run fail on them.</summary>
-    public static int ExceptionCount { get; private set; }
+    /// <summary>Counts exceptions caught by the frame loop and by work off the main thread; the test rig and the smoke run fail on them.</summary>
+    public static int ExceptionCount => exceptionCount;
+
+    static int exceptionCount;
 
     public static void Info(string message) => Write(LogLevel.Info, message, null);
     public static void Warning(string message) => Write(LogLevel.Warning, message, null);
@@ -19,7 +21,7 @@ public static class Log
 
     public static void Exception(Exception e, object? context = null)
     {
-        ExceptionCount++;
+        Interlocked.Increment(ref exceptionCount);
         Write(LogLevel.Exception, context == null ? e.ToString() : $"{context}: {e}", e);
     }
 
