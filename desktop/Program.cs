@@ -13,7 +13,7 @@ var sizeOption = new Option<string>("--size") { Description = "Window size in po
 var seedOption = new Option<int?>("--seed") { Description = "Seed for everything random, for repeatable runs." };
 var platformOption = new Option<string>("--platform") { Description = "The platform the device reports: android, ios or desktop.", DefaultValueFactory = _ => "android" };
 platformOption.AcceptOnlyFromAmong("android", "ios", "desktop");
-var storeOption = new Option<string>("--store") { Description = "The store to buy through: GooglePlay, AppStore, Myket, CafeBazaar or web.", DefaultValueFactory = _ => "GooglePlay" };
+var storeOption = new Option<string>("--store") { Description = $"The store to buy through: {GameOptions.StoreChoices}.", DefaultValueFactory = _ => "GooglePlay" };
 var backendOption = new Option<string>("--backend") { Description = "The backend's base address (for example http://127.0.0.1:5080)." };
 var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };
 var notificationOption = new Option<int?>("--notification") { Description = "Start as if reminder N had been tapped." };
@@ -53,11 +53,9 @@ root.SetAction(parse =>
     }
 
     var storeName = parse.GetValue(storeOption) ?? "GooglePlay";
-    // "web" (or "kelp") sells through the backend's web payment, as every store without billing of its own does.
-    if (storeName.Equals("web", StringComparison.OrdinalIgnoreCase) || storeName.Equals("kelp", StringComparison.OrdinalIgnoreCase)) storeName = nameof(Quillmoor.Analytics.BuildData.Constants.Store.LandingPage);
-    if (!Enum.TryParse<Quillmoor.Analytics.BuildData.Constants.Store>(storeName, true, out var store) || store == Quillmoor.Analytics.BuildData.Constants.Store.Unknown)
+    if (GameOptions.StoreNamed(storeName) is not { } store)
     {
-        Console.Error.WriteLine($"--store: '{storeName}' is not a store (GooglePlay, AppStore, Myket, CafeBazaar or web).");
+        Console.Error.WriteLine($"--store: '{storeName}' is not a store ({GameOptions.StoreChoices}).");
         return 2;
     }
 
