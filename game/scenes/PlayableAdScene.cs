@@ -9,6 +9,8 @@ public static class PlayableAdScene
 {
     public static void Build(Scene scene)
     {
+        // It keeps nothing and reports nothing: no player record, consent, ads, analytics or backend.
+        Managers.AddBoardFeedback(scene);
         var parts = ScriptedSceneLayout.Open(scene);
         var band = Ui.TopBand(parts.Column, 300, Metrics.Space4);
         var name = Ui.Text("Glintrow", Metrics.TextHuge, new Vector2(900, 150), Palette.Gold);

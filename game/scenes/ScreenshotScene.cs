@@ -16,6 +16,10 @@ public static class ScreenshotScene
 
     public static void Build(Scene scene)
     {
+        // Of the player's run it only marks the tutorial passed in the record, at its end; the game it then opens
+        // starts the rest.
+        Managers.AddBoardFeedback(scene);
+        Quillmoor.PlayerInfo.PlayerInfoHandler.Load();
         var parts = ScriptedSceneLayout.Open(scene);
         var band = Ui.TopBand(parts.Column, CaptionBand, Metrics.Space4);
         var line1 = Ui.Text("", Metrics.TextHuge, new Vector2(1000, 140), Palette.Gold);
