@@ -4,7 +4,7 @@ using Glintrow.UI;
 
 namespace Glintrow.Scenes;
 
-/// <summary>What the playable-advertisement scene holds: the game's name (swapped for the merge preview), a board and the hand.</summary>
+/// <summary>What the playable-advertisement scene holds: the game's name (swapped for the merge preview), a board, the guiding hand and the finger.</summary>
 public static class PlayableAdScene
 {
     public static void Build(Scene scene)
@@ -32,6 +32,7 @@ public static class PlayableAdScene
         ad.scoreDisplay = name;
         ad.handImage = hand;
         ad.Enabled = true;
+        Ui.Finger(parts.Root);
         ScriptedSceneLayout.Close(parts);
     }
 }

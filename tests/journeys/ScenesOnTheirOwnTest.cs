@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Device;
 using Glintrow.Tests.Rig;
 using Microsoft.Data.Sqlite;
 
@@ -93,5 +94,32 @@ public class ScenesOnTheirOwnTest : GameTest
         Assert.True(game.AnswerConsent(15), "The game after the store pictures never asked for consent.");
         Assert.True(game.WaitForWorkers(() => ServerRecords.RealPlayers(Path.Combine(game.DataFolder, "server")) == 0, 30), "The game never registered its player.");
         Assert.True(game.WaitUntil(() => game.JournalText() != "", 5), "The game after the store pictures reported nothing.");
+    });
+
+    [Fact]
+    public void A_finger_stands_for_the_pressed_mouse_and_lets_the_chain_through() => Play(new GameSetup { Desktop = true, Scene = "PlayableAd" }, static game =>
+    {
+        game.Wait(1);
+        var finger = game.The<Quillmoor.Utilities.UI.FingerOnUI>();
+        bool Shows() => finger.hoveringImage.Node.ActiveInHierarchy || finger.onMouseDownImage.Node.ActiveInHierarchy;
+        var cells = TutorialManager.blocksPattern[0].Select(b => HeadlessHost.CenterOf(PlayableAdManager.blocks[(int)b.Pos.X, (int)b.Pos.Y].Node)).ToList();
+        game.Host.PointerMove(cells[0]);
+        game.Frames(2);
+        Assert.False(Shows(), "The finger shows while the mouse only hovers.");
+
+        game.Host.PointerDown(cells[0]);
+        game.Frames(1);
+        foreach (var (from, to) in cells.Zip(cells.Skip(1)))
+        {
+            for (var step = 1; step <= 8; step++) game.Host.PointerMove(Vector2.Lerp(from, to, step / 8f));
+            game.Frames(1);
+            Assert.True(finger.onMouseDownImage.Node.ActiveInHierarchy, "The pressed finger does not show.");
+            Assert.True(Vector2.Distance(Renderer.ScreenToWorld(to), finger.movingUI.WorldPosition) < 0.5f, "The finger is not where the mouse is.");
+        }
+        game.Host.PointerUp(cells[^1]);
+        game.Frames(1);
+        Assert.False(Shows(), "The finger stays after the release.");
+        game.Wait(1.5);
+        Assert.Equal(1, game.The<PlayableAdManager>()._tutorialStep);
     });
 }
