@@ -15,6 +15,12 @@ public static class SceneCatalog
     public const string PlayableAd = "PlayableAd";
     public const string Screenshots = "Screenshots";
 
+    /// <summary>
+    /// Whether a scene runs on its own, apart from the player's run: opened first, it starts only its board, its sounds
+    /// and haptics, and neither asks for consent nor shows ads, reports, talks to the backend or shops.
+    /// </summary>
+    public static bool RunsOnItsOwn(string name) => name is PlayableAd or Screenshots;
+
     /// <summary>Raised after the game's scenes are registered, so that a host can add scenes of its own.</summary>
     public static event Action? Registered;
 

@@ -165,4 +165,7 @@ public static class ScreenLayers
 
     /// <summary>The hammer and the rockets, over the lesson's shade: a lesson teaches them.</summary>
     public const int AbilityEffects = 2200;
+
+    /// <summary>The finger that stands for the mouse in the scenes that run on their own, over everything.</summary>
+    public const int Finger = 3000;
 }
