@@ -13,7 +13,8 @@ namespace UI.Scripts;
 /// screen is open, plays the opening sound and reports each opening and closing under the screen's class name.
 /// <para>Order of <see cref="Show"/>: <see cref="BeforeShowAction"/>, the view's show (and the list entry),
 /// <see cref="UpdateScore"/>, <see cref="OnShow"/>, the overlay listener. Order of <see cref="Hide"/>: the view's hide
-/// (when listed), the overlay listener off, <see cref="OnHide"/>, which runs even when the screen was not open.</para>
+/// (when listed), the overlay listener off, <see cref="OnHide"/>, which runs even when the screen was not open (it
+/// then raises <see cref="OnViewHide"/> but reports no closing, since none was opened).</para>
 /// </summary>
 public abstract class ViewBase : Component
 {
@@ -24,6 +25,7 @@ public abstract class ViewBase : Component
     protected Button? closeButton;
     public bool ignoreEventTracking;
     long _openTimeInTicks;
+    bool _closeOwed;
     protected bool canCloseByOverlayClick;
     protected Button? overlayButton;
 
@@ -105,17 +107,20 @@ public abstract class ViewBase : Component
         if (closeButton != null) Listen(closeButton, Hide);
         OnViewShow?.Invoke(this);
         _openTimeInTicks = Clock.UtcNow.Ticks;
-        if (!ignoreEventTracking) AnalyticsEvents.SendOpenDialogDesignEvent(GetType().Name);
+        if (ignoreEventTracking) return;
+        AnalyticsEvents.SendOpenDialogDesignEvent(GetType().Name);
+        _closeOwed = true;
     }
 
     protected virtual void OnHide()
     {
         if (closeButton != null) closeButton.onClick -= Hide;
         OnViewHide?.Invoke(this);
-        if (ignoreEventTracking) return;
-        // A screen closed before it was ever opened has been seen for no time at all.
-        var seen = _openTimeInTicks == 0 ? 0 : TimeCalculator.CalculateTimeDifferenceFromNowInSeconds(_openTimeInTicks, Clock.Provider);
-        AnalyticsEvents.SendCloseDialogDesignEvent(GetType().Name, seen);
+        // Each reported opening is closed once: a screen that hides itself while it is not showing (as the gem
+        // shortage does on every balance change) was never seen, so there is nothing to report.
+        if (ignoreEventTracking || !_closeOwed) return;
+        _closeOwed = false;
+        AnalyticsEvents.SendCloseDialogDesignEvent(GetType().Name, SecondsSinceShown);
     }
 
     /// <summary>The refresh hook of every show; the base plays the opening sound.</summary>
