@@ -16,8 +16,9 @@ public class StartLogJourneyTest : GameTest
             Assert.True(game.WaitUntil(() => KelpServices.Ready && RemoteConfigController.DataFilledOnce, 30), "The backend or its configuration never came.");
             game.Wait(1);
 
-            var classes = AppDomain.CurrentDomain.GetAssemblies()
-                .Where(a => a.GetName().Name?.StartsWith("Glintrow.", StringComparison.Ordinal) == true)
+            // The classes of this game's engine, SDK, game and stand-ins.
+            var classes = new[] { typeof(global::Engine.Log), typeof(MyDebug), typeof(RemoteConfigController), typeof(Glintrow.Standins.LocalHost) }
+                .Select(t => t.Assembly)
                 .SelectMany(a => a.GetTypes())
                 .Select(t => t.Name.Split('`')[0])
                 .ToHashSet(StringComparer.Ordinal);
