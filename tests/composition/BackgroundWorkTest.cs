@@ -84,7 +84,7 @@ public static class BackgroundWorkScenarios
     public static void StrayTaskIsLogged()
     {
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        global::Engine.Log.Written += (_, line, _) => lines.Enqueue(line);
+        global::Engine.Log.Written += (_, line, _, _) => lines.Enqueue(line);
         using (global::Engine.Scheduling.Background.CatchStrays())
         {
             LeaveAFailedTask();
