@@ -6,6 +6,9 @@ using Glintrow.Scenes;
 using Glintrow.Server;
 using Glintrow.Standins;
 
+// A failed task that nobody watched, or an exception that ends the process all the same, is written to the log.
+using var strays = Engine.Scheduling.Background.CatchStrays();
+
 var dataOption = new Option<string>("--data") { Description = "The folder for saved games and settings (default: the user's application-data folder)." };
 var sceneOption = new Option<string>("--scene") { Description = $"Open this scene first: {string.Join(", ", SceneCatalog.Names)}." };
 var sizeOption = new Option<string>("--size") { Description = "Window size in points, as WxH (for example 540x960)." };
@@ -16,7 +19,7 @@ platformOption.Validators.Add(result =>
     if (result.GetValueOrDefault<string>() is { } p && p is not ("android" or "ios" or "desktop"))
         result.AddError($"--platform: '{p}' is not a platform (android, ios or desktop).");
 });
-var storeOption = new Option<string>("--store") { Description = "The store to buy through: GooglePlay, AppStore, Myket, CafeBazaar or web.", DefaultValueFactory = _ => "GooglePlay" };
+var storeOption = new Option<string>("--store") { Description = $"The store to buy through: {GameOptions.StoreChoices}.", DefaultValueFactory = _ => "GooglePlay" };
 var backendOption = new Option<string>("--backend") { Description = "The backend's base address (for example http://127.0.0.1:5080)." };
 var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };
 var notificationOption = CommandLineNumbers.Optional("--notification", "Start as if reminder N had been tapped (counted from 1).", 1, int.MaxValue, "a reminder's number from 1");
@@ -71,11 +74,9 @@ root.SetAction(parse =>
     }
 
     var storeName = parse.GetValue(storeOption) ?? "GooglePlay";
-    // "web" (or "kelp") sells through the backend's web payment, as every store without billing of its own does.
-    if (storeName.Equals("web", StringComparison.OrdinalIgnoreCase) || storeName.Equals("kelp", StringComparison.OrdinalIgnoreCase)) storeName = nameof(Quillmoor.Analytics.BuildData.Constants.Store.LandingPage);
-    if (!Enum.TryParse<Quillmoor.Analytics.BuildData.Constants.Store>(storeName, true, out var store) || store == Quillmoor.Analytics.BuildData.Constants.Store.Unknown)
+    if (GameOptions.StoreNamed(storeName) is not { } store)
     {
-        Console.Error.WriteLine($"--store: '{storeName}' is not a store (GooglePlay, AppStore, Myket, CafeBazaar or web).");
+        Console.Error.WriteLine($"--store: '{storeName}' is not a store ({GameOptions.StoreChoices}).");
         return 2;
     }
 

@@ -140,11 +140,7 @@ public sealed class LocalHost : IDisposable
     public static AnalyticsJournal InstallStandins(string folder, bool withApple)
     {
         // The first frame writes the journal's first lines; its serialiser gets ready meanwhile.
-        _ = Task.Run(static () =>
-        {
-            try { AnalyticsJournal.Prepare(); }
-            catch (Exception) { }
-        });
+        Background.Run("preparing the analytics journal", AnalyticsJournal.Prepare);
         var journal = AnalyticsStandins.Install(folder);
         AdNetworkStandins.Install(journal);
         ConsentStandins.Install(folder);
@@ -176,11 +172,12 @@ public sealed class LocalHost : IDisposable
     /// </summary>
     public static IDisposable StopOnSignals()
     {
+        // Runs on a thread of the runtime's: what closing the window throws is reported there.
         static void Stop(System.Runtime.InteropServices.PosixSignalContext c)
         {
             c.Cancel = true;
             stopAsked = true;
-            openWindow?.Close();
+            Background.Guard("stopping on a signal", static () => openWindow?.Close());
         }
         var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
@@ -252,7 +249,7 @@ public sealed class LocalHost : IDisposable
         _listening?.TrySetResult();
         if (Interlocked.Exchange(ref _disposed, 1) != 0 || _server == null) return;
         // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
-        Task.Run(async () =>
+        Background.Run("stopping the local game service", async () =>
         {
             if (await _server is { } server) await server.StopAsync();
         }).Wait(TimeSpan.FromSeconds(5));

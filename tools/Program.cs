@@ -8,6 +8,9 @@ using Glintrow.Server;
 // them, goes to standard error with every other diagnostic, so that the output can be read as data.
 Quillmoor.Analytics.LogConsole.Sink = static (_, line) => Console.Error.WriteLine(line);
 
+// A failed task that nobody watched, or an exception that ends the process all the same, is written to the log.
+using var strays = Engine.Scheduling.Background.CatchStrays();
+
 var fileArgument = new Argument<FileInfo?>("file") { Description = "Boards, one a line: 35 comma-separated levels in flat order.", Arity = ArgumentArity.ZeroOrOne };
 var hintUniform = CommandLineNumbers.Whole("--uniform", "How many boards made mostly of one level to time besides.", 400, min: 0);
 var hintSeed = CommandLineNumbers.Whole("--seed", "Seed of those boards.", 1);

@@ -1,5 +1,6 @@
 using System.Net.Sockets;
 using System.Text;
+using Engine.Scheduling;
 
 namespace Engine.Device;
 
@@ -76,7 +77,7 @@ public sealed class SingleInstance : IDisposable
                 socket.Dispose();
                 return null;
             }
-            _ = AcceptLoop(socket);
+            AcceptLoop(socket).Forget("hearing later starts");
             return socket;
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
