@@ -92,6 +92,20 @@ public sealed class LocalHost : IDisposable
         return host;
     }
 
+    /// <summary>
+    /// The root address of the backend that <paramref name="address"/> names, as <see cref="Start"/> takes it: an http
+    /// or https address, where the address of its API (the root followed by "/api", as the service prints it) names
+    /// the same backend. Null for anything else.
+    /// </summary>
+    public static string? BackendRoot(string address)
+    {
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            return null;
+        var root = uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        return root.EndsWith("/api", StringComparison.OrdinalIgnoreCase) ? root[..^"/api".Length] : root;
+    }
+
     /// <summary><paramref name="port"/> when nothing on this machine listens there, otherwise (or for 0) a port that is free now.</summary>
     static int FreeLoopbackPort(int port)
     {
