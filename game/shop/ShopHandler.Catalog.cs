@@ -55,7 +55,8 @@ public sealed partial class ShopHandler
             throw new ArgumentException("ShopHandler: Item has no payouts, skipping item - " + JsonGeneral.ToJson(item));
     }
 
-    static ProductModel ToProduct(Item item)
+    /// <summary>The catalogue product of a valid store item (see <see cref="ValidateItem"/>).</summary>
+    public static ProductModel ToProduct(Item item)
     {
         var payouts = new List<Payouts>();
         if (item.normal_item is { Quantity: > 0 } normal)

@@ -37,12 +37,14 @@ public static class SignInBridgeScene
         picture.CornerRadius = 80;
         var name = Ui.ToolText(new Vector2(700, Metrics.TextSmall * 1.4f));
         var email = Ui.ToolText(new Vector2(700, Metrics.TextSmall * 1.4f), Metrics.TextSmall, Palette.TextSoft);
-        var account = screen.Line(avatar, Ui.Stack(name.Node, email.Node));
+        var account = Ui.ToolLine(avatar, Ui.Stack(name.Node, email.Node));
+        account.Name = "Account";
         var failure = new Node("Failure") { Size = new Vector2(DemoScreen.Width, Metrics.TextSmall * 6) };
         var kind = Ui.ToolText(new Vector2(DemoScreen.Width, Metrics.TextSmall * 1.4f), Metrics.TextSmall, Palette.Danger);
         var message = Ui.ToolText(new Vector2(DemoScreen.Width, Metrics.TextSmall * 4));
         failure.AddChild(Ui.Stack(kind.Node, message.Node));
-        screen.Root.AddChild(failure);
+        // The account and the failure never show together: they take turns in one place, so that the hidden one leaves no gap.
+        screen.Root.AddChild(Ui.Pages(account, failure));
         var loading = Ui.Dots();
         screen.Line(loading);
         screen.Add(new SampleUI

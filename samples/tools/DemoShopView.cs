@@ -19,6 +19,9 @@ public sealed class DemoShopView : Component
     public Dropdown? dropdown;
     public ProductCatalog? catalog;
 
+    /// <summary>The catalogue to hand a service, by its name, when it is not <see cref="catalog"/>: what one store sells another does not.</summary>
+    public Func<string, ProductCatalog?>? catalogOf;
+
     readonly List<DemoItem> items = [];
 
     // The service this screen asked for, by its friendly name; none until the drop-down changes.
@@ -58,7 +61,7 @@ public sealed class DemoShopView : Component
         if (ServiceName(dropdown?.Value ?? 0) is not { } name || IAPManager.Instance is not { } manager) return;
         chosen = name;
         var running = manager.CurrentIAPService.Alive() is { } s && s.FriendlyName == name && s.IsInitialized() ? s : null;
-        manager.ChangeCurrentService(catalog, name);
+        manager.ChangeCurrentService(catalogOf?.Invoke(name) ?? catalog, name);
         // The manager does not start a service again that already runs, and then nothing arrives: its products stand.
         if (running != null) Show([.. running.Products]);
     }

@@ -3,10 +3,14 @@ using Components;
 using Engine;
 using Glintrow.Samples.Frame;
 using Glintrow.Scenes;
+using Glintrow.Standins.Stores;
 using Glintrow.UI;
 using Ottervale.InGameCurrency.Scripts.Models;
 using Quillmoor.Ads.Tools;
+using Quillmoor.Analytics.BuildData.Constants;
 using Quillmoor.Analytics.Demo;
+using Quillmoor.IAP;
+using Quillmoor.IAP.Catalog;
 using Quillmoor.IAP.Demo.Scripts;
 
 namespace Glintrow.Samples;
@@ -33,7 +37,23 @@ public static class StoreScene
             noAds = noAds,
             dropdown = choice,
             catalog = ShopHandler.GetRemoteCatalog(),
+            catalogOf = CatalogueOf,
         });
+    }
+
+    /// <summary>
+    /// The catalogue a service of the drop-down is handed: the game's own for the service the build's store uses,
+    /// otherwise the built-in catalogue of that service's store, made afresh. A store lists only what it sells, so
+    /// each service gets the products its store knows and keeps them to itself.
+    /// </summary>
+    static ProductCatalog? CatalogueOf(string service)
+    {
+        if (service == IAPManager.GetIAPServiceName("Default")) return null;
+        var store = service switch { "Cafebazaar" => Store.CafeBazaar, "Myket" => Store.Myket, _ => StorePriceList.PlatformStore };
+        var catalog = new ProductCatalog();
+        foreach (var item in StorePriceList.Shelf(store))
+            if (item is { sku: not null, price_model: not null, localizations: not null }) catalog.models.Add(ShopHandler.ToProduct(item));
+        return catalog;
     }
 }
 

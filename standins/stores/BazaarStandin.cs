@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Scheduling;
+using Quillmoor.Analytics.BuildData.Constants;
 using Quillmoor.IAP.Services.Bazaar;
 
 namespace Glintrow.Standins.Stores;
@@ -22,7 +23,7 @@ public sealed class BazaarStandin : IBazaarBilling
 
     public void GetSkuDetails(string productId, Action<BazaarResult<List<BazaarSku>>> done) => Later(() =>
     {
-        var l = StorePriceList.Find(productId);
+        var l = StorePriceList.Find(Store.CafeBazaar, productId);
         done(l == null
             ? new(BazaarStatus.Success, "", [])
             : new(BazaarStatus.Success, "", [new BazaarSku(l.Id, l.Title, StorePriceList.PersianDigits(l.Amount) + " ریال", l.Description, true)]));
@@ -30,7 +31,7 @@ public sealed class BazaarStandin : IBazaarBilling
 
     public void Purchase(string productId, string payload, Action<BazaarResult<BazaarPurchase>> onStart, Action<BazaarResult<BazaarPurchase>> onComplete)
     {
-        var l = StorePriceList.Find(productId);
+        var l = StorePriceList.Find(Store.CafeBazaar, productId);
         if (l == null)
         {
             Later(() => onComplete(new(BazaarStatus.Failure, "unknown product", null)));
@@ -38,7 +39,7 @@ public sealed class BazaarStandin : IBazaarBilling
         }
 
         Later(() => onStart(new(BazaarStatus.Started, "started", null)));
-        TestPaySheet.Ask("Store/CafeBazaar", productId, StorePriceList.ForSheet(l.Amount, "Store/Rial"), paid =>
+        TestPaySheet.Ask(Store.CafeBazaar, productId, StorePriceList.ForSheet(l.Amount, "Store/Rial"), paid =>
         {
             if (!paid)
             {

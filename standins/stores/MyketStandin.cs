@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Scheduling;
+using Quillmoor.Analytics.BuildData.Constants;
 using Quillmoor.IAP.Services.Myket;
 
 namespace Glintrow.Standins.Stores;
@@ -43,21 +44,21 @@ public sealed class MyketStandin : IMyketBilling
             return;
         }
 
-        var skus = productIds.Select(StorePriceList.Find).OfType<StorePriceList.Listing>()
+        var skus = productIds.Select(id => StorePriceList.Find(Store.Myket, id)).OfType<StorePriceList.Listing>()
             .Select(l => new MyketSku(l.Id, l.Title, l.Description, StorePriceList.PersianDigits(l.Amount / 10) + " تومان")).ToList();
         QueryInventorySucceeded?.Invoke(ledger.Owned.Select(ToPurchase).ToList(), skus);
     });
 
     public void PurchaseProduct(string productId, string developerPayload)
     {
-        var listing = StorePriceList.Find(productId);
+        var listing = StorePriceList.Find(Store.Myket, productId);
         if (listing == null)
         {
             Later(() => PurchaseFailed?.Invoke("unknown product " + productId));
             return;
         }
 
-        TestPaySheet.Ask("Store/Myket", productId, StorePriceList.ForSheet(listing.Amount / 10, "IRR"), paid =>
+        TestPaySheet.Ask(Store.Myket, productId, StorePriceList.ForSheet(listing.Amount / 10, "IRR"), paid =>
         {
             if (!paid)
             {

@@ -29,7 +29,7 @@ public sealed class PlatformStoreStandin : IPlatformPurchasing
         }
 
         listener = l;
-        products = definitions.Select(d => StorePriceList.Find(d.Id)).OfType<StorePriceList.Listing>()
+        products = definitions.Select(d => StorePriceList.Find(StorePriceList.PlatformStore, d.Id)).OfType<StorePriceList.Listing>()
             .Select(x => new PlatformStoreProduct(x.Id, x.Title, x.Description, x.Amount, x.Currency, true)).ToList();
         l.OnInitialized();
         DeliverUnfinished();
@@ -46,8 +46,7 @@ public sealed class PlatformStoreStandin : IPlatformPurchasing
             return;
         }
 
-        var store = Quillmoor.Analytics.Utils.GetStore() == Quillmoor.Analytics.BuildData.Constants.Store.AppStore ? "Store/AppStore" : "Store/GooglePlay";
-        TestPaySheet.Ask(store, productId, "$" + product.Price.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), paid =>
+        TestPaySheet.Ask(StorePriceList.PlatformStore, productId, "$" + product.Price.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture), paid =>
         {
             if (!paid)
             {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Scheduling;
 using Glintrow.UI;
+using Quillmoor.Analytics.BuildData.Constants;
 using static Glintrow.UI.Ui;
 
 namespace Glintrow.Standins.Stores;
@@ -20,11 +21,11 @@ public static class TestPaySheet
     public static bool IsOpen => open is { IsDestroyed: false };
 
     /// <summary>
-    /// Asks the player to pay <paramref name="price"/> for the product <paramref name="productId"/> in the store named
-    /// by <paramref name="storeTerm"/>; <paramref name="answer"/> runs on a later frame with true for pay. The sheet
+    /// Asks the player to pay <paramref name="price"/> for the product <paramref name="productId"/> in
+    /// <paramref name="store"/>; <paramref name="answer"/> runs on a later frame with true for pay. The sheet
     /// speaks the game's language as it opens: the store's name and the product's title from the catalogue in it.
     /// </summary>
-    public static void Ask(string storeTerm, string productId, string price, Action<bool> answer)
+    public static void Ask(Store store, string productId, string price, Action<bool> answer)
     {
         if (AutoAnswer is { } auto)
         {
@@ -36,9 +37,9 @@ public static class TestPaySheet
         var pay = Button(Icons.Check, "Button/Pay", ButtonStyle.Buy);
         var cancel = Button(Icons.Close, "Button/Cancel");
         var storeLine = Text("Store/TestSheet", Metrics.TextSmall, new Vector2(780, 50), Palette.Gold);
-        storeLine.Get<TermLabel>()!.SetParameter("store", GameText.Get(storeTerm));
+        storeLine.Get<TermLabel>()!.SetParameter("store", GameText.Get("Store/" + store));
         var name = Text("", Metrics.TextHeading, new Vector2(780, 72));
-        name.Get<TermLabel>()!.SetText(StorePriceList.Find(productId)?.Title ?? productId);
+        name.Get<TermLabel>()!.SetText(StorePriceList.Find(store, productId)?.Title ?? productId);
         var amount = Text("", Metrics.TextTitle, new Vector2(780, 90), Palette.Buy);
         amount.Get<TermLabel>()!.SetText(price);
         var sheet = Popup("Store/Title", storeLine, name, amount, Paragraph("Store/NoMoney", 780, 2), Row(cancel.Node, pay.Node));

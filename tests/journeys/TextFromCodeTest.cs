@@ -84,7 +84,7 @@ public partial class TextFromCodeTest : GameTest
         }, false, ["1,000 Gems"], ["۱٬۰۰۰ الماس"]),
         new("the test store's sheet", static game =>
         {
-            TestPaySheet.Ask("Store/GooglePlay", "com.quillmoor.glintrow.product_gem_1", "0.99 USD", static _ => { });
+            TestPaySheet.Ask(Quillmoor.Analytics.BuildData.Constants.Store.GooglePlay, "com.quillmoor.glintrow.product_gem_1", "0.99 USD", static _ => { });
             return SceneManager.Persistent.Root.Find("TestPaySheet")!;
         }, false, ["0.99"], ["۰٫۹۹"]),
         new("the daily reward", static game =>

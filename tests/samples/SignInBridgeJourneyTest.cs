@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Glintrow.Samples;
 using Glintrow.Scenes;
@@ -28,6 +29,7 @@ public class SignInBridgeJourneyTest : GameTest
             Assert.True(game.WaitForWorkers(() => sample.Loading || sample.m_avatar.Bitmap == null, 20), "The account's picture never arrived.");
             Assert.Equal(1, sample.m_userGroup.Alpha);
             Assert.Equal(0, sample.m_excepetionGroup.Alpha);
+            AssertRightUnderTheButton(sample, sample.m_avatar.Node, "The account");
             Assert.Equal("Alex Morgan", sample.m_name.Text);
             Assert.Equal("alex.morgan@example.com", sample.m_email.Text);
             Assert.True(sample.m_button.Interactable);
@@ -53,6 +55,7 @@ public class SignInBridgeJourneyTest : GameTest
             Assert.True(game.WaitUntil(() => sample.m_excepetionGroup.Alpha == 1, 10), "The cancelled sign-in showed no failure.");
             Assert.Equal("GetCredentialCancellationException", sample.m_excepetionType.Text);
             Assert.Equal(0, sample.m_userGroup.Alpha);
+            AssertRightUnderTheButton(sample, sample.m_excepetionType.Node, "The failure");
         });
 
     static SampleUI OpenSample(GameDriver game)
@@ -63,6 +66,15 @@ public class SignInBridgeJourneyTest : GameTest
         SceneManager.LoadScene("SignInBridge");
         game.Frames(3);
         return game.The<SampleUI>();
+    }
+
+    /// <summary>What the sample shows begins just under the sign-in button: the panel it hides takes no room above it.</summary>
+    static void AssertRightUnderTheButton(SampleUI sample, Node shown, string what)
+    {
+        static float Top(Node n) => n.LocalToWorld(new Vector2(0, n.LocalRect.Y + n.LocalRect.Height)).Y;
+        static float Bottom(Node n) => n.LocalToWorld(new Vector2(0, n.LocalRect.Y)).Y;
+        var gap = Bottom(sample.m_button.Node) - Top(shown);
+        Assert.True(gap is >= 0 and <= 2 * Glintrow.UI.Metrics.Space3, $"{what} begins {gap} below the sign-in button.");
     }
 
     static string ProblemShown(GameDriver game) =>

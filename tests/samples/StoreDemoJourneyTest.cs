@@ -1,10 +1,14 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
 using Components;
 using Engine;
 using Glintrow.Samples;
 using Glintrow.Scenes;
 using Glintrow.Tests.Rig;
+using Quillmoor.Analytics.BuildData.Constants;
 using Quillmoor.IAP;
 using Quillmoor.IAP.Demo.Scripts;
+using Quillmoor.RemoteConfig.Models.ShopConfig;
 
 namespace Glintrow.Tests.Samples;
 
@@ -41,8 +45,13 @@ public class StoreDemoJourneyTest : GameTest
             Assert.Empty(demo.Items);
             Assert.Equal("", demo.consoleText!.Text);
 
-            // The service the game's shop already runs, then another.
-            foreach (var (entry, service) in new[] { ("Google Play / App Store", "PlatformStore"), ("Myket", "Myket") })
+            // The service the game's shop already runs, then the two Iranian stores, then the first again. Each row
+            // carries the price its own store asks for that product: dollars on Google Play, rials on the Iranian stores.
+            foreach (var (entry, service, store) in new[]
+            {
+                ("Google Play / App Store", "PlatformStore", Store.GooglePlay), ("Myket", "Myket", Store.Myket),
+                ("Cafe Bazaar", "Cafebazaar", Store.CafeBazaar), ("Google Play / App Store", "PlatformStore", Store.GooglePlay),
+            })
             {
                 game.Click(demo.dropdown!.Node);
                 game.Frames(2);
@@ -51,6 +60,18 @@ public class StoreDemoJourneyTest : GameTest
                     && demo.Items.Select(i => i.title.Text).SequenceEqual(running.Products.Select(p => p.title));
                 Assert.True(game.WaitForWorkers(() => !Listed(), 20), $"{service}'s products were not listed: {demo.consoleText.Text}");
                 Assert.Equal("Products received" + demo.Items.Count, demo.consoleText.Text);
+                var sold = PricesOf(store);
+                foreach (var item in demo.Items)
+                {
+                    Assert.True(sold.TryGetValue(item.productModel!.id, out var asked), $"{service} listed {item.productModel.id}, which its store does not sell.");
+                    Assert.True(decimal.TryParse(item.price.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out var shown) && shown == asked,
+                        $"{service} lists {item.title.Text} at \"{item.price.Text}\"; its store asks {asked}.");
+                }
             }
         });
+
+    /// <summary>The price of every product of <paramref name="store"/>'s built-in catalogue, by id.</summary>
+    static Dictionary<string, decimal> PricesOf(Store store) =>
+        JsonNode.Parse(ShopConfig.GetOfflineShopConfig(store))!["catalog"]!["items"]!.AsArray().ToDictionary(
+            i => (string)i!["sku"]!, i => decimal.Parse((string)i!["price_model"]!["amount"]!, CultureInfo.InvariantCulture));
 }
