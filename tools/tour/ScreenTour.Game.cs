@@ -53,6 +53,9 @@ public sealed partial class ScreenTour
         Shot("game-HintConfirmView");
         ClickTerm("Button/Confirm", hint.Node);
         Closes(hint);
+        // The search runs on a worker, which a busy machine may keep longer than the headless clock: until it
+        // answers the board takes no taps.
+        WaitFor(() => !HintController.IsSearching, "the hint being found");
         Wait(1.5);
         Shot("game-hint");
         Move();
