@@ -24,6 +24,7 @@ public partial class InviteJourneyTest : GameTest
     const string LinkVariable = "GLINTROW_TEST_INVITE_LINK";
     const string InviterVariable = "GLINTROW_TEST_INVITER";
     const string BalanceVariable = "GLINTROW_TEST_BALANCE";
+    const string OrderLinkVariable = "GLINTROW_TEST_ORDER_INVITE_LINK";
 
     static bool Friends(string uuid) =>
         FriendsListPlayerPrefs.CurrentCache?.FriendsUserInfos.Any(f => f.uuid == uuid) == true;
@@ -139,6 +140,62 @@ public partial class InviteJourneyTest : GameTest
                 Assert.False(game.The<InviteFriendPrizeView>().View!.IsVisible, "the prize came a second time");
                 var before = int.Parse(Environment.GetEnvironmentVariable(BalanceVariable)!, System.Globalization.CultureInfo.InvariantCulture);
                 Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+    }
+
+    /// <summary>
+    /// The invited game loads its cloud friends list once at readiness and again after the friendship is made. Every
+    /// load is held until all were asked for; then one answers (nothing saved yet: no record) and its prize pass
+    /// settles the inviter without a prize and saves, and only then does the other answer, with the same missing record,
+    /// older than that save.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_invited_player_is_never_paid_for_the_inviter_whichever_load_of_the_friends_list_answers_last(bool newestFirst)
+    {
+        var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        using var proxy = new FlakyBackend(server.Address);
+        try
+        {
+            await Task.Run(() => Play(new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() }, static game =>
+            {
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                Environment.SetEnvironmentVariable(OrderLinkVariable, FriendHandler.GetInviteUrl(KelpServices.UserInfo.uuid, null));
+            }));
+
+            var loads = proxy.Hold("GET /api/cloudsave/", "key=" + FriendListCloudSave.FriendListSaveDataKey);
+            var saves = proxy.Watch("POST /api/cloudsave/", "\"" + FriendListCloudSave.FriendListSaveDataKey + "\"");
+            var invited = new GameSetup { DataFolder = NewDataFolder(), Backend = proxy.Root, Desktop = true, Link = Environment.GetEnvironmentVariable(OrderLinkVariable) };
+            await Task.Run(() => Play(invited, (loads.Controls, saves.Controls, newestFirst), static (game, rules) =>
+            {
+                var (loads, saves) = (new AnswerRule(rules.Item1), new AnswerRule(rules.Item2));
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                int Lines(string text) => game.LogLines.Count(l => l.Contains(text, StringComparison.Ordinal));
+                bool FetchedAfterTheFriendship() =>
+                    game.LogLines.SkipWhile(l => !l.Contains("added via deep link.", StringComparison.Ordinal)).Any(l => l.Contains("Get friends complete", StringComparison.Ordinal));
+                Assert.True(game.WaitForWorkers(() => !FetchedAfterTheFriendship(), 20), "The friendship was never made and fetched.");
+                // Every fetch asks for a load, sent or joined to the one running.
+                Assert.True(game.WaitForWorkers(() => loads.Seen + Lines("Friend List load already running") < Lines("Get friends complete"), 20),
+                    "A load of the friends list never reached the service.");
+                Assert.True(loads.WaitUntilHeld(game, loads.Seen));
+
+                loads.Release(rules.Item3 ? loads.Held - 1 : 0);
+                Assert.True(saves.WaitUntilAnswered(game, 1), "The prize pass never saved the list.");
+                loads.ReleaseAll();
+                Assert.True(game.WaitForWorkers(() => loads.Answered < loads.Seen, 20));
+                game.Wait(2);
+
+                Assert.DoesNotContain(game.All<InviteFriendPrizeView>(), v => v.View!.IsVisible);
+                Assert.DoesNotContain(game.LogLines, l => l.Contains("awarding prize", StringComparison.Ordinal) || l.Contains("claiming prize", StringComparison.Ordinal));
+                var inviter = new Uri(Environment.GetEnvironmentVariable(OrderLinkVariable)!).Query.Split('=')[1];
+                Assert.True(FriendListCloudSave.FriendsListClouds.Single(e => e.uuid == inviter).isClaimedPrize);
             }));
         }
         finally

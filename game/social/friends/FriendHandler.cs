@@ -328,7 +328,7 @@ public sealed partial class FriendHandler : Component
         _awaitingLink = "";
         _isProcessingDeepLink = false;
         FriendsListPlayerPrefs.CurrentCache = null;
-        FriendListCloudSave.FriendsListClouds = [];
+        FriendListCloudSave.ForgetPlayer();
         CleanupDeepLinkTracking();
         FriendsListPlayerPrefs.LeaderboardCache = null;
     }
