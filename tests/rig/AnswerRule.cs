@@ -3,7 +3,8 @@ namespace Glintrow.Tests.Rig;
 /// <summary>
 /// What the <see cref="FlakyBackend"/> does with the requests of one endpoint: counts them, and may hold their answers
 /// back until the test releases them, or send each of them to the service twice. A held request has already reached
-/// the service: its answer is the one the service gave when it arrived, however late the game gets it.
+/// the service (its answer is the one the service gave when it arrived, however late the game gets it) unless the
+/// rule holds requests before the service.
 /// </summary>
 /// <remarks>
 /// The game runs in its own copy of this assembly, so a test hands the rule into the game as <see cref="Controls"/>
@@ -26,7 +27,7 @@ public sealed class AnswerRule
     /// <summary>Requests of this endpoint that reached the proxy so far.</summary>
     public int Seen => seen();
 
-    /// <summary>Answers of this endpoint waiting for <see cref="Release"/>.</summary>
+    /// <summary>Answers (or, held before the service, requests) of this endpoint waiting for <see cref="Release"/>.</summary>
     public int Held => held();
 
     /// <summary>Answers of this endpoint written back to the game so far.</summary>
@@ -42,7 +43,11 @@ public sealed class AnswerRule
     /// <summary>Gives the game every held answer, oldest first, and holds nothing from now on.</summary>
     public void ReleaseAll() => release(ReleaseEverything);
 
+    /// <summary>Holds the endpoint's answers from now on (a rule made to watch holds nothing until then).</summary>
+    public void Hold() => release(HoldFromNow);
+
     internal const int ReleaseEverything = -1;
+    internal const int HoldFromNow = -2;
 
     /// <summary>Runs the game's frames until <paramref name="count"/> answers are held; false when that never happened.</summary>
     public bool WaitUntilHeld(GameDriver game, int count, double maxSeconds = 20) => game.WaitForWorkers(() => Held < count, maxSeconds);

@@ -90,28 +90,36 @@ public sealed class FlakyBackend : IDisposable
 
     /// <summary>
     /// Holds back the answers to requests of <paramref name="endpoint"/> ("GET /api/cloudsave/"), those whose
-    /// address or body holds <paramref name="mark"/> when one is given, until the test releases them.
+    /// address or body holds <paramref name="mark"/> when one is given, until the test releases them. With
+    /// <paramref name="beforeService"/> the requests themselves wait, so that the service sees them only when released.
     /// </summary>
-    public AnswerRule Hold(string endpoint, string? mark = null) => Add(new Endpoint(endpoint, mark) { Holding = true });
+    public AnswerRule Hold(string endpoint, string? mark = null, bool beforeService = false) =>
+        Add(new Endpoint(endpoint, mark) { Holding = true, BeforeService = beforeService });
 
     /// <summary>Sends every request of the endpoint to the service twice, as a retry after a lost answer would; the game hears the second answer.</summary>
     public AnswerRule Repeat(string endpoint, string? mark = null) => Add(new Endpoint(endpoint, mark) { Repeats = true });
 
-    /// <summary>Only counts the requests of the endpoint and the answers given.</summary>
-    public AnswerRule Watch(string endpoint, string? mark = null) => Add(new Endpoint(endpoint, mark));
+    /// <summary>Only counts the requests of the endpoint and the answers given, until the test asks it to <see cref="AnswerRule.Hold"/>.</summary>
+    public AnswerRule Watch(string endpoint, string? mark = null, bool beforeService = false) =>
+        Add(new Endpoint(endpoint, mark) { BeforeService = beforeService });
 
     AnswerRule Add(Endpoint rule)
     {
         lock (gate) endpoints.Add(rule);
         return new AnswerRule((() => Volatile.Read(ref rule.Seen), () => { lock (gate) return rule.Waiting.Count; },
-            () => Volatile.Read(ref rule.Answered), index => Release(rule, index)));
+            () => Volatile.Read(ref rule.Answered), index => Control(rule, index)));
     }
 
-    void Release(Endpoint rule, int index)
+    void Control(Endpoint rule, int index)
     {
         List<TaskCompletionSource> released;
         lock (gate)
         {
+            if (index == AnswerRule.HoldFromNow)
+            {
+                rule.Holding = true;
+                return;
+            }
             if (index == AnswerRule.ReleaseEverything)
             {
                 rule.Holding = false;
@@ -134,6 +142,7 @@ public sealed class FlakyBackend : IDisposable
         public readonly string? Mark = mark;
         public bool Holding;
         public bool Repeats;
+        public bool BeforeService;
         public int Seen;
         public int Answered;
         public readonly List<TaskCompletionSource> Waiting = [];
@@ -215,23 +224,29 @@ public sealed class FlakyBackend : IDisposable
         }
     }
 
-    /// <summary>Forwards a request at once, as the rule of its endpoint says, and gives its answer when the rule lets it go.</summary>
+    /// <summary>Forwards a request and gives its answer when the rule of its endpoint lets them go.</summary>
     async Task<byte[]> Pass(Request request)
     {
         var body = Encoding.UTF8.GetString(request.Body);
         lock (gate) request.Rule = endpoints.FirstOrDefault(e => AnswerRule.Matches(e.Name, e.Mark, request.Method, request.Path, body));
         if (request.Rule is not { } rule) return await Forward(request);
         Interlocked.Increment(ref rule.Seen);
+        if (rule.BeforeService) await Released(rule);
         var reply = await Forward(request);
         if (rule.Repeats) reply = await Forward(request);
+        if (!rule.BeforeService) await Released(rule);
+        return reply;
+    }
+
+    Task Released(Endpoint rule)
+    {
         var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (gate)
         {
             if (rule.Holding) rule.Waiting.Add(release);
             else release.SetResult();
         }
-        await release.Task.WaitAsync(stop.Token);
-        return reply;
+        return release.Task.WaitAsync(stop.Token);
     }
 
     async Task<byte[]> Forward(Request request)
@@ -288,7 +303,7 @@ public sealed class FlakyBackend : IDisposable
         lock (gate) outageOver.TrySetResult();
         Endpoint[] rules;
         lock (gate) rules = [.. endpoints];
-        foreach (var rule in rules) Release(rule, AnswerRule.ReleaseEverything);
+        foreach (var rule in rules) Control(rule, AnswerRule.ReleaseEverything);
         lock (gate)
         {
             try { socket.Stop(); } catch (SocketException) { }
