@@ -1,5 +1,4 @@
 using Engine;
-using Glintrow.Server;
 using Glintrow.Tests.Rig;
 using Glintrow.UI;
 using Quillmoor.Kelp.Core;
@@ -26,9 +25,7 @@ public class LeaderboardOrderJourneyTest : GameTest
     [InlineData(false, "Persian")]
     public async Task The_first_tab_and_the_own_row_follow_the_boards_whichever_answers_first(bool weeklyFirst, string language)
     {
-        var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = true });
-        using var proxy = new FlakyBackend(server.Address);
-        try
+        await LocalService.RunBehindProxyAsync(async proxy =>
         {
             var weekly = proxy.Watch(Fetch, "\"" + PlayerInfoHandler.WeeklyLeaderboardID + "\"");
             var normal = proxy.Watch(Fetch, "\"" + PlayerInfoHandler.LeaderboardID + "\"");
@@ -90,11 +87,7 @@ public class LeaderboardOrderJourneyTest : GameTest
                 Assert.Equal((Figures(rank), Figures(5000)), OwnRowOfListShown(game, view));
                 Assert.Equal(0, Log.ExceptionCount);
             }));
-        }
-        finally
-        {
-            await server.StopAsync();
-        }
+        }, samplePlayers: true);
     }
 
     /// <summary>
@@ -105,9 +98,7 @@ public class LeaderboardOrderJourneyTest : GameTest
     [Fact]
     public async Task The_friends_board_read_before_the_best_score_arrived_gives_way_to_one_with_it()
     {
-        var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = true });
-        using var proxy = new FlakyBackend(server.Address);
-        try
+        await LocalService.RunBehindProxyAsync(async proxy =>
         {
             var report = proxy.Watch("POST /api/leaderboard/v2/reportscore/", "\"" + PlayerInfoHandler.LeaderboardID + "\"", beforeService: true);
             var friends = proxy.Watch("POST /api/socialization/v3/getfriendleaderboard/");
@@ -132,11 +123,7 @@ public class LeaderboardOrderJourneyTest : GameTest
                 Assert.Equal((Figures(1), Figures(5000)), OwnRowOfListShown(game, view));
                 Assert.Equal(0, Log.ExceptionCount);
             }));
-        }
-        finally
-        {
-            await server.StopAsync();
-        }
+        }, samplePlayers: true);
     }
 
     static readonly string[] Tabs = ["Leaderboard/Weekly", "Leaderboard/Global", "Leaderboard/Local", "Leaderboard/Friends"];
