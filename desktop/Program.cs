@@ -2,18 +2,27 @@ using System.CommandLine;
 using Engine.Device;
 using Engine.Storage;
 using Glintrow;
+using Glintrow.Scenes;
+using Glintrow.Server;
 using Glintrow.Standins;
 
+// A failed task that nobody watched, or an exception that ends the process all the same, is written to the log.
+using var strays = Engine.Scheduling.Background.CatchStrays();
+
 var dataOption = new Option<string>("--data") { Description = "The folder for saved games and settings (default: the user's application-data folder)." };
-var sceneOption = new Option<string>("--scene") { Description = "Open this scene first." };
+var sceneOption = new Option<string>("--scene") { Description = $"Open this scene first: {string.Join(", ", SceneCatalog.Names)}." };
 var sizeOption = new Option<string>("--size") { Description = "Window size in points, as WxH (for example 540x960)." };
-var seedOption = new Option<int?>("--seed") { Description = "Seed for everything random, for repeatable runs." };
+var seedOption = CommandLineNumbers.Optional("--seed", "Seed for everything random, for repeatable runs.");
 var platformOption = new Option<string>("--platform") { Description = "The platform the device reports: android, ios or desktop.", DefaultValueFactory = _ => "android" };
-platformOption.AcceptOnlyFromAmong("android", "ios", "desktop");
-var storeOption = new Option<string>("--store") { Description = "The store to buy through: GooglePlay, AppStore, Myket, CafeBazaar or web.", DefaultValueFactory = _ => "GooglePlay" };
+platformOption.Validators.Add(result =>
+{
+    if (result.GetValueOrDefault<string>() is { } p && p is not ("android" or "ios" or "desktop"))
+        result.AddError($"--platform: '{p}' is not a platform (android, ios or desktop).");
+});
+var storeOption = new Option<string>("--store") { Description = $"The store to buy through: {GameOptions.StoreChoices}.", DefaultValueFactory = _ => "GooglePlay" };
 var backendOption = new Option<string>("--backend") { Description = "The backend's base address (for example http://127.0.0.1:5080)." };
 var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };
-var notificationOption = new Option<int?>("--notification") { Description = "Start as if reminder N had been tapped." };
+var notificationOption = CommandLineNumbers.Optional("--notification", "Start as if reminder N had been tapped (counted from 1).", 1, int.MaxValue, "a reminder's number from 1");
 // For the launch benchmark: the time to the first frame, of the game and of the bare window it is compared with.
 var firstFrameOption = new Option<bool>("--quit-after-first-frame") { Description = "Print the time from start to the first frame on screen, then quit.", Hidden = true };
 var emptyWindowOption = new Option<bool>("--empty-window") { Description = "Open the bare window with nothing in it.", Hidden = true };
@@ -28,33 +37,46 @@ root.SetAction(parse =>
 {
     using var signals = LocalHost.StopOnSignals();
     var size = parse.GetValue(sizeOption);
-    int w, h;
+    (int W, int H)? asked = null;
     if (size != null)
     {
         var parts = size.Split('x', 'X');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out w) || !int.TryParse(parts[1], out h) || w < 200 || h < 200 || w > 8000 || h > 8000)
+        if (parts.Length != 2 || !int.TryParse(parts[0], out var aw) || !int.TryParse(parts[1], out var ah) || aw < 200 || ah < 200 || aw > 8000 || ah > 8000)
         {
             Console.Error.WriteLine($"--size: '{size}' is not a size like 540x960 (each side 200 to 8000).");
             return 2;
         }
+        asked = (aw, ah);
     }
-    else (w, h) = DesktopWindow.FitToDisplay();
     var quitAfterFirstFrame = parse.GetValue(firstFrameOption);
-    if (parse.GetValue(emptyWindowOption)) return EmptyWindow(w, h, quitAfterFirstFrame);
+    if (parse.GetValue(emptyWindowOption))
+    {
+        var (ew, eh) = asked ?? DesktopWindow.FitToDisplay();
+        return EmptyWindow(ew, eh, quitAfterFirstFrame);
+    }
 
     var backend = parse.GetValue(backendOption);
-    if (backend != null && !Uri.TryCreate(backend, UriKind.Absolute, out _))
+    if (backend != null)
     {
-        Console.Error.WriteLine($"--backend: '{backend}' is not an absolute address.");
+        // The address the service prints, which ends in its API's "/api", names it as well as its root does.
+        if (LocalHost.BackendRoot(backend) is not { } backendRoot)
+        {
+            Console.Error.WriteLine($"--backend: '{backend}' is not an http or https address (for example http://127.0.0.1:5080).");
+            return 2;
+        }
+        backend = backendRoot;
+    }
+    var scene = parse.GetValue(sceneOption);
+    if (scene != null && !SceneCatalog.Names.Contains(scene))
+    {
+        Console.Error.WriteLine($"--scene: there is no scene '{scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
         return 2;
     }
 
     var storeName = parse.GetValue(storeOption) ?? "GooglePlay";
-    // "web" (or "kelp") sells through the backend's web payment, as every store without billing of its own does.
-    if (storeName.Equals("web", StringComparison.OrdinalIgnoreCase) || storeName.Equals("kelp", StringComparison.OrdinalIgnoreCase)) storeName = nameof(Quillmoor.Analytics.BuildData.Constants.Store.LandingPage);
-    if (!Enum.TryParse<Quillmoor.Analytics.BuildData.Constants.Store>(storeName, true, out var store) || store == Quillmoor.Analytics.BuildData.Constants.Store.Unknown)
+    if (GameOptions.StoreNamed(storeName) is not { } store)
     {
-        Console.Error.WriteLine($"--store: '{storeName}' is not a store (GooglePlay, AppStore, Myket, CafeBazaar or web).");
+        Console.Error.WriteLine($"--store: '{storeName}' is not a store ({GameOptions.StoreChoices}).");
         return 2;
     }
 
@@ -65,19 +87,42 @@ root.SetAction(parse =>
         _ => RuntimePlatform.Android,
     };
 
-    var folder = parse.GetValue(dataOption) ?? DataFolder.DefaultFor("Glintrow");
-    folder = DataFolder.Use(folder);
+    if (DataFolder.TryUse(parse.GetValue(dataOption) ?? DataFolder.DefaultFor("Glintrow"), out var problem) is not { } folder)
+    {
+        Console.Error.WriteLine($"--data: {problem}.");
+        return 2;
+    }
     var link = parse.GetValue(linkOption);
-    using var instance = SingleInstance.Acquire(folder, link);
+    var reminder = parse.GetValue(notificationOption);
+    // A reminder is checked against the stored schedule before it is handed to a running game, as before a start.
+    if (reminder is { } tapped)
+    {
+        try { Glintrow.Standins.Notifications.NotificationsStandin.CheckReminder(folder, tapped); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+    }
+    using var instance = SingleInstance.Acquire(folder, LaterStarts.Message(link, reminder), out var handedOver);
     if (instance == null)
     {
-        Console.WriteLine("Glintrow is already running on this data folder; the link was handed to it.");
+        var what = LaterStarts.Describe(link, reminder);
+        if (what.Length == 0) Console.WriteLine("Glintrow is already running on this data folder; nothing was handed to it.");
+        else if (handedOver) Console.WriteLine($"Glintrow is already running on this data folder; {what} {(what.Contains(" and ", StringComparison.Ordinal) ? "were" : "was")} handed to it.");
+        else
+        {
+            Console.Error.WriteLine($"Glintrow is already running on this data folder, but it did not take {what}.");
+            return 1;
+        }
         return 0;
     }
 
+    // Asked of the display only now: a start that gives way to a running game needs no window system.
+    var (w, h) = asked ?? DesktopWindow.FitToDisplay();
     _ = GameApp.Prepare();
     // The reminder to start from is checked before the window opens: a number not scheduled opens nothing.
-    try { LocalHost.InstallGameStandins(folder, parse.GetValue(notificationOption)); }
+    try { LocalHost.InstallGameStandins(folder, reminder); }
     catch (ArgumentException e)
     {
         Console.Error.WriteLine(e.Message);
@@ -92,7 +137,7 @@ root.SetAction(parse =>
         GameApp.Boot(new GameOptions
         {
             DataFolder = folder,
-            Scene = parse.GetValue(sceneOption),
+            Scene = scene,
             Width = w,
             Height = h,
             Seed = parse.GetValue(seedOption),
@@ -101,10 +146,10 @@ root.SetAction(parse =>
             Store = store.ToString(),
             Backend = backend,
             Link = link,
-            Notification = parse.GetValue(notificationOption),
+            Notification = reminder,
             UseBackend = true,
         });
-        instance.LinkReceived += Glintrow.Social.SocialServices.DeliverLink;
+        LaterStarts.Hear(instance);
         if (quitAfterFirstFrame) QuitAfterFirstFrame(window);
     });
 });
@@ -132,7 +177,7 @@ static void QuitAfterFirstFrame(DesktopWindow window)
 
 try
 {
-    return root.Parse(args).Invoke();
+    return CommandLineNumbers.ParseOrComplain(root, args) is { } parsed ? parsed.Invoke() : CommandLineNumbers.BadArguments;
 }
 catch (ArgumentException e)
 {

@@ -136,9 +136,11 @@ public static class GameApp
         Backend.JoinEnvironment();
         // The backend address and the launch link are in place before the backend client starts and reads them.
         Glintrow.Social.SocialServices.Join();
-        if (options.UseBackend) Backend.Start();
-        SceneCatalog.RegisterAll();
         var first = options.Scene ?? SceneCatalog.Menu;
+        Backend.Expect(options.UseBackend);
+        // A scene that runs on its own registers no player and fetches nothing.
+        if (!SceneCatalog.RunsOnItsOwn(first)) Backend.StartOnce();
+        SceneCatalog.RegisterAll();
         if (!SceneManager.Exists(first))
             throw new ArgumentException($"There is no scene '{first}'. Scenes: {string.Join(", ", SceneManager.SceneNames)}.");
         SceneManager.LoadScene(first);

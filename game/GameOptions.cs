@@ -21,4 +21,19 @@ public sealed record GameOptions
     /// <see cref="Backend"/> named, the backend client has no server to reach, on this machine or elsewhere.
     /// </summary>
     public bool UseBackend { get; init; }
+
+    /// <summary>The stores that <see cref="StoreNamed"/> knows, as a sentence's list.</summary>
+    public const string StoreChoices = "GooglePlay, AppStore, Myket, CafeBazaar or web";
+
+    /// <summary>
+    /// The store of a --store name, in any case: a store's own name, or "web" (also "kelp") for the backend's web
+    /// payment, which every store without billing of its own sells through; null for any other name.
+    /// </summary>
+    public static Quillmoor.Analytics.BuildData.Constants.Store? StoreNamed(string name)
+    {
+        if (name.Equals("web", StringComparison.OrdinalIgnoreCase) || name.Equals("kelp", StringComparison.OrdinalIgnoreCase))
+            return Quillmoor.Analytics.BuildData.Constants.Store.LandingPage;
+        return Enum.TryParse<Quillmoor.Analytics.BuildData.Constants.Store>(name, true, out var store) && store != Quillmoor.Analytics.BuildData.Constants.Store.Unknown
+            && Enum.IsDefined(store) ? store : null;
+    }
 }

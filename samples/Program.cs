@@ -5,13 +5,16 @@ using Glintrow;
 using Glintrow.Samples;
 using Glintrow.Standins;
 
+// A failed task that nobody watched, or an exception that ends the process all the same, is written to the log.
+using var strays = Engine.Scheduling.Background.CatchStrays();
+
 // The demo scenes of the backend client and the developer test tools, in a window of their own. They keep their own
 // data folder by default: the analytics demo overwrites consent, store and user id for good.
 var dataOption = new Option<string>("--data") { Description = "The folder for the demos' saved data (default: the samples' own application-data folder)." };
 var sceneOption = new Option<string>("--scene") { Description = "Open this demo first (Hub, Core, Friends, Leaderboard, ...)." };
 var sizeOption = new Option<string>("--size") { Description = "Window size in points, as WxH (for example 540x960)." };
 var seedOption = new Option<int?>("--seed") { Description = "Seed for everything random, for repeatable runs." };
-var storeOption = new Option<string>("--store") { Description = "The store the build reports: GooglePlay, AppStore, Myket or CafeBazaar.", DefaultValueFactory = _ => "GooglePlay" };
+var storeOption = new Option<string>("--store") { Description = $"The store the build is published on, which the game's shop buys through: {GameOptions.StoreChoices}.", DefaultValueFactory = _ => "GooglePlay" };
 var backendOption = new Option<string>("--backend") { Description = "The backend's base address (default: a local service in the data folder)." };
 
 var root = new RootCommand("Glintrow samples: the backend demo scenes and developer test tools.")
@@ -34,10 +37,10 @@ root.SetAction(parse =>
         Console.Error.WriteLine($"--backend: '{backend}' is not an absolute address.");
         return 2;
     }
-    var store = parse.GetValue(storeOption) ?? "GooglePlay";
-    if (!Enum.TryParse<Quillmoor.Analytics.BuildData.Constants.Store>(store, true, out var parsedStore) || parsedStore == Quillmoor.Analytics.BuildData.Constants.Store.Unknown)
+    var storeName = parse.GetValue(storeOption) ?? "GooglePlay";
+    if (GameOptions.StoreNamed(storeName) is not { } store)
     {
-        Console.Error.WriteLine($"--store: '{store}' is not a store (GooglePlay, AppStore, Myket or CafeBazaar).");
+        Console.Error.WriteLine($"--store: '{storeName}' is not a store ({GameOptions.StoreChoices}).");
         return 2;
     }
     var scene = parse.GetValue(sceneOption);
@@ -64,7 +67,7 @@ root.SetAction(parse =>
         Height = h,
         Seed = parse.GetValue(seedOption),
         Platform = RuntimePlatform.Android,
-        Store = parsedStore.ToString(),
+        Store = store.ToString(),
         Backend = backend,
         UseBackend = true,
     }));

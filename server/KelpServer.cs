@@ -26,13 +26,18 @@ public sealed class KelpServer : IAsyncDisposable
     /// <summary>The port to ask for from run to run, so that the address stays the same while it is free.</summary>
     public const int DefaultPort = 5710;
 
+    /// <summary>The file of the data folder that one running service at a time holds open.</summary>
+    public const string LockFileName = "service.lock";
+
     private readonly WebApplication _app;
+    private readonly FileStream _folderLock;
     private int _disposed;
 
-    private KelpServer(WebApplication app, Uri address)
+    private KelpServer(WebApplication app, Uri address, FileStream folderLock)
     {
         _app = app;
         Address = address;
+        _folderLock = folderLock;
     }
 
     /// <summary>The bound address, such as http://127.0.0.1:5710/.</summary>
@@ -55,7 +60,9 @@ public sealed class KelpServer : IAsyncDisposable
 
     /// <summary>
     /// Opens (or creates) the data folder and starts listening on 127.0.0.1:<paramref name="port"/>; port 0 takes a free one,
-    /// as does a taken port when <see cref="KelpServerOptions.FallBackToFreePort"/> is set.
+    /// as does a taken port when <see cref="KelpServerOptions.FallBackToFreePort"/> is set. A folder that another
+    /// service (of this process or another) is using is refused with <see cref="DataFolderInUseException"/>: two
+    /// services over one database would each hand out tokens and records that the other does not know.
     /// </summary>
     public static async Task<KelpServer> StartAsync(string dataDirectory, int port = 0, KelpServerOptions? options = null,
         CancellationToken cancellation = default)
@@ -69,13 +76,34 @@ public sealed class KelpServer : IAsyncDisposable
         if (System.Text.Encoding.UTF8.GetByteCount(options.SdkToken ?? "") < 32)
             throw new ArgumentException("The SDK token must be at least 32 bytes long.", nameof(options));
         var folder = PrepareDataFolder(dataDirectory);
+        var folderLock = LockFolder(folder);
         try
         {
-            return await StartOnAsync(folder, port, options, cancellation);
+            try
+            {
+                return await StartOnAsync(folder, port, options, folderLock, cancellation);
+            }
+            catch (IOException) when (port != 0 && options.FallBackToFreePort)
+            {
+                return await StartOnAsync(folder, 0, options, folderLock, cancellation);
+            }
         }
-        catch (IOException) when (port != 0 && options.FallBackToFreePort)
+        catch
         {
-            return await StartOnAsync(folder, 0, options, cancellation);
+            await folderLock.DisposeAsync();
+            throw;
+        }
+    }
+
+    private static FileStream LockFolder(string folder)
+    {
+        try
+        {
+            return new FileStream(Path.Combine(folder, LockFileName), FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
+        {
+            throw new DataFolderInUseException(folder, e);
         }
     }
 
@@ -90,10 +118,19 @@ public sealed class KelpServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) == 0)
-            await _app.DisposeAsync();
+        {
+            try
+            {
+                await _app.DisposeAsync();
+            }
+            finally
+            {
+                await _folderLock.DisposeAsync();
+            }
+        }
     }
 
-    private static async Task<KelpServer> StartOnAsync(string folder, int port, KelpServerOptions options, CancellationToken cancellation)
+    private static async Task<KelpServer> StartOnAsync(string folder, int port, KelpServerOptions options, FileStream folderLock, CancellationToken cancellation)
     {
         var app = Build(folder, port, options);
         try
@@ -106,7 +143,7 @@ public sealed class KelpServer : IAsyncDisposable
             throw;
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new KelpServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"));
+        return new KelpServer(app, new Uri(bound.EndsWith('/') ? bound : bound + "/"), folderLock);
     }
 
     private static WebApplication Build(string folder, int port, KelpServerOptions options)
@@ -207,6 +244,13 @@ public sealed class KelpServer : IAsyncDisposable
             File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         return folder;
     }
+}
+
+/// <summary>Another service is using the data folder; it is left to that one.</summary>
+public sealed class DataFolderInUseException(string folder, Exception inner)
+    : IOException($"another game service is using the data folder {folder}", inner)
+{
+    public string Folder { get; } = folder;
 }
 
 /// <summary>The lifetime of a service hosted inside another program: it neither waits for nor reacts to process signals.</summary>

@@ -7,11 +7,8 @@ var data = new Option<DirectoryInfo>("--data")
     DefaultValueFactory = _ => new DirectoryInfo(Path.Combine(
         Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Glintrow", "server")),
 };
-var port = new Option<int>("--port")
-{
-    Description = "The loopback port to listen on; 0 takes a free one.",
-    DefaultValueFactory = _ => KelpServer.DefaultPort,
-};
+var port = CommandLineNumbers.Whole("--port", "The loopback port to listen on; 0 takes a free one.", KelpServer.DefaultPort,
+    0, System.Net.IPEndPoint.MaxPort, "a port from 0 to 65535 (0 takes a free one)");
 var command = new RootCommand("The local game service of Glintrow, on 127.0.0.1 only.") { data, port };
 command.SetAction(async (parse, cancellation) =>
 {
@@ -23,16 +20,67 @@ command.SetAction(async (parse, cancellation) =>
         SdkToken = Environment.GetEnvironmentVariable("GLINTROW_KELP_SDK_TOKEN") is { Length: > 0 } sdkToken ? sdkToken : KelpServerOptions.DemoSdkToken,
     };
     var folder = parse.GetValue(data)!.FullName;
-    await using var server = await KelpServer.StartAsync(folder, parse.GetValue(port), options, cancellation);
-    Console.WriteLine($"Listening on {server.ApiBase} with data in {folder}. Press Ctrl+C to stop.");
+    var askedPort = parse.GetValue(port);
+    if (File.Exists(folder))
+    {
+        Console.Error.WriteLine($"--data: '{folder}' is a file, not a folder.");
+        return CommandLineNumbers.BadArguments;
+    }
+    if (askedPort != 0 && !PortIsFree(askedPort))
+    {
+        Console.Error.WriteLine($"--port: {askedPort} is in use; give another port, or 0 for a free one.");
+        return CommandLineNumbers.BadArguments;
+    }
+    KelpServer server;
     try
     {
-        await Task.Delay(Timeout.Infinite, cancellation);
+        server = await KelpServer.StartAsync(folder, askedPort, options, cancellation);
     }
-    catch (OperationCanceledException)
+    catch (DataFolderInUseException)
     {
+        Console.Error.WriteLine($"--data: another game service is already using '{folder}'; stop it first, or give another folder.");
+        return CommandLineNumbers.BadArguments;
     }
-    await server.StopAsync(CancellationToken.None);
+    catch (IOException e) when (e.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+    {
+        Console.Error.WriteLine($"--port: {askedPort} is in use; give another port, or 0 for a free one.");
+        return CommandLineNumbers.BadArguments;
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"--data: '{folder}' cannot be used: {e.Message}");
+        return CommandLineNumbers.BadArguments;
+    }
+    await using (server)
+    {
+        // The root address is what a game's --backend takes; the game adds the API's paths itself.
+        var backend = server.Address.ToString().TrimEnd('/');
+        Console.WriteLine($"Listening on {backend} with data in {folder}. Give a game --backend {backend} to play on it; press Ctrl+C to stop.");
+        try
+        {
+            await Task.Delay(Timeout.Infinite, cancellation);
+        }
+        catch (OperationCanceledException)
+        {
+        }
+        await server.StopAsync(CancellationToken.None);
+    }
     return 0;
 });
-return await command.Parse(args).InvokeAsync();
+// Asked before the service starts, whose host would log the failure to bind at length.
+static bool PortIsFree(int port)
+{
+    try
+    {
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+        probe.Start();
+        probe.Stop();
+        return true;
+    }
+    catch (System.Net.Sockets.SocketException)
+    {
+        return false;
+    }
+}
+
+return CommandLineNumbers.ParseOrComplain(command, args) is { } parsed ? await parsed.InvokeAsync() : CommandLineNumbers.BadArguments;

@@ -92,6 +92,20 @@ public sealed class LocalHost : IDisposable
         return host;
     }
 
+    /// <summary>
+    /// The root address of the backend that <paramref name="address"/> names, as <see cref="Start"/> takes it: an http
+    /// or https address, where the address of its API (the root followed by "/api", as the service prints it) names
+    /// the same backend. Null for anything else.
+    /// </summary>
+    public static string? BackendRoot(string address)
+    {
+        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            || !string.IsNullOrEmpty(uri.Query) || !string.IsNullOrEmpty(uri.Fragment))
+            return null;
+        var root = uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
+        return root.EndsWith("/api", StringComparison.OrdinalIgnoreCase) ? root[..^"/api".Length] : root;
+    }
+
     /// <summary><paramref name="port"/> when nothing on this machine listens there, otherwise (or for 0) a port that is free now.</summary>
     static int FreeLoopbackPort(int port)
     {
@@ -126,11 +140,7 @@ public sealed class LocalHost : IDisposable
     public static AnalyticsJournal InstallStandins(string folder, bool withApple)
     {
         // The first frame writes the journal's first lines; its serialiser gets ready meanwhile.
-        _ = Task.Run(static () =>
-        {
-            try { AnalyticsJournal.Prepare(); }
-            catch (Exception) { }
-        });
+        Background.Run("preparing the analytics journal", AnalyticsJournal.Prepare);
         var journal = AnalyticsStandins.Install(folder);
         AdNetworkStandins.Install(journal);
         ConsentStandins.Install(folder);
@@ -162,11 +172,12 @@ public sealed class LocalHost : IDisposable
     /// </summary>
     public static IDisposable StopOnSignals()
     {
+        // Runs on a thread of the runtime's: what closing the window throws is reported there.
         static void Stop(System.Runtime.InteropServices.PosixSignalContext c)
         {
             c.Cancel = true;
             stopAsked = true;
-            openWindow?.Close();
+            Background.Guard("stopping on a signal", static () => openWindow?.Close());
         }
         var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, Stop);
         var interrupt = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGINT, Stop);
@@ -238,7 +249,7 @@ public sealed class LocalHost : IDisposable
         _listening?.TrySetResult();
         if (Interlocked.Exchange(ref _disposed, 1) != 0 || _server == null) return;
         // Off the main thread: the frame loop no longer pumps its context, so awaits there would never resume.
-        Task.Run(async () =>
+        Background.Run("stopping the local game service", async () =>
         {
             if (await _server is { } server) await server.StopAsync();
         }).Wait(TimeSpan.FromSeconds(5));

@@ -1,11 +1,12 @@
 using System.Net.Sockets;
 using System.Text;
+using Engine.Scheduling;
 
 namespace Engine.Device;
 
 /// <summary>
 /// One running game per data folder. The first start holds a lock file and listens on a local socket in the
-/// folder; a second start sends it its link (if any) and gives way.
+/// folder; a later start sends it a message (what it was started with, if anything) and gives way.
 /// </summary>
 public sealed class SingleInstance : IDisposable
 {
@@ -14,7 +15,7 @@ public sealed class SingleInstance : IDisposable
     readonly CancellationTokenSource stop = new();
     readonly Task<Socket?> listening;
 
-    /// <summary>How long a later start keeps trying to hand over its link while the running game opens its socket.</summary>
+    /// <summary>How long a later start keeps trying to hand over its message while the running game opens its socket.</summary>
     static readonly TimeSpan HandOverPatience = TimeSpan.FromSeconds(3);
 
     SingleInstance(FileStream lockFile, string socketPath)
@@ -26,22 +27,29 @@ public sealed class SingleInstance : IDisposable
         listening = Task.Run(Listen);
     }
 
-    /// <summary>Raised on the main thread with each link that a later start handed over.</summary>
-    public event Action<string>? LinkReceived;
+    /// <summary>Raised on the main thread with each message that a later start handed over.</summary>
+    public event Action<string>? MessageReceived;
 
     /// <summary>
-    /// Takes the folder, or hands <paramref name="link"/> to the game that holds it. Returns null when another game
-    /// is running there (the link, if any, was delivered).
+    /// Takes the folder, or hands <paramref name="message"/> to the game that holds it. Returns null when another game
+    /// is running there.
     /// </summary>
-    public static SingleInstance? Acquire(string folder, string? link)
+    public static SingleInstance? Acquire(string folder, string? message) => Acquire(folder, message, out _);
+
+    /// <summary>
+    /// As <see cref="Acquire(string, string?)"/>; <paramref name="delivered"/> tells whether the running game took the
+    /// message (false also when there was none to give, or when this start took the folder).
+    /// </summary>
+    public static SingleInstance? Acquire(string folder, string? message, out bool delivered)
     {
         var lockPath = Path.Combine(folder, "instance.lock");
         var socketPath = Path.Combine(folder, "instance.sock");
         FileStream lf;
+        delivered = false;
         try { lf = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
-        catch (IOException)
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
         {
-            Send(socketPath, link ?? "");
+            delivered = Send(socketPath, message ?? "") && !string.IsNullOrWhiteSpace(message);
             return null;
         }
         return new SingleInstance(lf, socketPath);
@@ -69,34 +77,37 @@ public sealed class SingleInstance : IDisposable
                 socket.Dispose();
                 return null;
             }
-            _ = AcceptLoop(socket);
+            AcceptLoop(socket).Forget("hearing later starts");
             return socket;
         }
         catch (Exception e) when (e is SocketException or IOException or UnauthorizedAccessException)
         {
-            // The folder stays ours; only links from later starts go unheard.
+            // The folder stays ours; only what later starts hand over goes unheard.
             var why = e.Message;
-            Scheduling.MainThread.Run(() => Log.Warning($"Later starts cannot hand their links to this game: {why}"));
+            Scheduling.MainThread.Run(() => Log.Warning($"Later starts cannot hand their links and reminders to this game: {why}"));
             return null;
         }
     }
 
-    static void Send(string socketPath, string link)
+    /// <summary>Whether the running game's socket took the whole message.</summary>
+    static bool Send(string socketPath, string message)
     {
         // The running game may still be opening its socket; an empty hand-over needs no answer.
-        var deadline = DateTime.UtcNow + (link.Length > 0 ? HandOverPatience : TimeSpan.Zero);
+        var deadline = DateTime.UtcNow + (message.Length > 0 ? HandOverPatience : TimeSpan.Zero);
+        var bytes = Encoding.UTF8.GetBytes(message);
         while (true)
         {
             try
             {
                 using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
                 s.Connect(new UnixDomainSocketEndPoint(socketPath));
-                s.Send(Encoding.UTF8.GetBytes(link));
-                return;
+                var sent = 0;
+                while (sent < bytes.Length) sent += s.Send(bytes, sent, bytes.Length - sent, SocketFlags.None);
+                return true;
             }
             catch (SocketException)
             {
-                if (DateTime.UtcNow >= deadline) return;
+                if (DateTime.UtcNow >= deadline) return false;
                 Thread.Sleep(25);
             }
         }
@@ -113,8 +124,8 @@ public sealed class SingleInstance : IDisposable
                 var total = 0;
                 int n;
                 while (total < buffer.Length && (n = await client.ReceiveAsync(buffer.AsMemory(total), stop.Token).ConfigureAwait(false)) > 0) total += n;
-                var link = Encoding.UTF8.GetString(buffer, 0, total).Trim();
-                if (link.Length > 0) Scheduling.MainThread.Run(() => LinkReceived?.Invoke(link));
+                var message = Encoding.UTF8.GetString(buffer, 0, total).Trim();
+                if (message.Length > 0) Scheduling.MainThread.Run(() => MessageReceived?.Invoke(message));
             }
             catch (OperationCanceledException) { return; }
             catch (SocketException) { }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
+using Engine.Scheduling;
 
 namespace Engine.Network;
 
@@ -95,7 +96,7 @@ public sealed class WebRequest : IDisposable
             sending = Task.CompletedTask;
             return done.Task;
         }
-        sending = Task.Run(() => Exchange(uri!));
+        sending = Background.Run("a web request", () => Exchange(uri!));
         return done.Task;
     }
 

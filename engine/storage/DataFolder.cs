@@ -17,6 +17,51 @@ public static class DataFolder
         return full;
     }
 
+    /// <summary>
+    /// As <see cref="Use"/>, for a path given by a person: one that cannot be the data folder (a file, a folder that
+    /// cannot be made, or one that cannot be written) gives null and says why in <paramref name="problem"/>.
+    /// </summary>
+    public static string? TryUse(string path, out string problem)
+    {
+        if (Writable(path, ownerOnly: true, out problem) is not { } full) return null;
+        Path = full;
+        return full;
+    }
+
+    /// <summary>
+    /// Makes the folder <paramref name="path"/> (readable by its owner only, with <paramref name="ownerOnly"/>) and
+    /// checks that a file can be written in it; gives its full path, or null with the reason in <paramref name="problem"/>.
+    /// </summary>
+    public static string? Writable(string path, bool ownerOnly, out string problem)
+    {
+        problem = "";
+        string full;
+        try { full = System.IO.Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"'{path}' is not a path: {e.Message}";
+            return null;
+        }
+        if (System.IO.File.Exists(full))
+        {
+            problem = $"'{full}' is a file, not a folder";
+            return null;
+        }
+        try
+        {
+            if (ownerOnly) CreateOwnerOnly(full);
+            else Directory.CreateDirectory(full);
+            // What is kept there is written later, so a folder that takes no file is refused now rather than then.
+            using (new FileStream(System.IO.Path.Combine(full, ".write-check"), FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"'{full}' cannot be used: {e.Message.TrimEnd('.')}";
+            return null;
+        }
+        return full;
+    }
+
     public static void CreateOwnerOnly(string dir)
     {
         if (OperatingSystem.IsWindows()) Directory.CreateDirectory(dir);

@@ -132,9 +132,15 @@ public sealed class Localization
     /// Writes a logical-order text into a label, fixed and laid out from the right in a right-to-left language. In a
     /// left-to-right language a right-to-left part (a Persian name in an English sentence) is fixed within the line.
     /// </summary>
-    public void Present(string text, ITextLabel label)
+    public void Present(string text, ITextLabel label) => Present(text, label, IsRightToLeft);
+
+    /// <summary>
+    /// Writes a logical-order text into a label in the given direction, whatever the language: a message that reads
+    /// its own way (a notice written in Persian on an English screen) is laid out as its own letters run.
+    /// </summary>
+    public static void Present(string text, ITextLabel label, bool rightToLeft)
     {
-        if (IsRightToLeft)
+        if (rightToLeft)
         {
             label.IsRightToLeft = true;
             label.Text = RtlFixer.ReverseGlyphs(RtlFixer.Fix(text));

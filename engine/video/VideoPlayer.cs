@@ -33,6 +33,12 @@ public sealed class VideoPlayer : Component
     /// <summary>Whether the decoder can be started on this machine (asked once).</summary>
     public static bool IsAvailable => available ??= CanRun(FfprobePath) && CanRun(FfmpegPath);
 
+    /// <summary>
+    /// Called with the session on its own threads at each point of its opening and reading, named, the last being
+    /// "opened" and "reading ended"; tests hold it there.
+    /// </summary>
+    internal static Action<object, string>? SessionReached { get; set; }
+
     Session? session;
     AudioSource? audio;
 
@@ -93,7 +99,14 @@ public sealed class VideoPlayer : Component
             return;
         }
         var s = session = new Session(input);
-        _ = Task.Run(() => s.Open()).ContinueWith(t => MainThread.Run(() => Opened(s, t.Exception?.InnerException)), TaskScheduler.Default);
+        Background.Run("opening a video", () =>
+        {
+            Exception? failure = null;
+            try { s.Open(); }
+            catch (Exception e) { failure = e; }
+            SessionReached?.Invoke(s, "opened");
+            MainThread.Run(() => Opened(s, failure));
+        });
     }
 
     void Opened(Session s, Exception? failure)
@@ -205,12 +218,17 @@ public sealed class VideoPlayer : Component
 
     readonly record struct Frame(double At, SKImage Image);
 
-    /// <summary>One opened source: the probe, the decoded sound and the frame decoder with its queue.</summary>
+    /// <summary>
+    /// One opened source: the probe, the decoded sound and the frame decoder with its queue. Disposing it, at any
+    /// moment of its opening or reading and from any thread, ends every decoder program it started and starts no
+    /// more; its threads then end quietly, as what they meet is the stop and no failure.
+    /// </summary>
     sealed class Session(string input) : IDisposable
     {
         readonly CancellationTokenSource cancel = new();
         readonly SemaphoreSlim room = new(BufferedFrames, BufferedFrames);
-        Process? decoder;
+        // The decoder programs running now; each is disposed by the thread that started it.
+        readonly List<Process> running = [];
 
         public ConcurrentQueue<Frame> Frames { get; } = new();
         public int Width { get; private set; }
@@ -224,36 +242,57 @@ public sealed class VideoPlayer : Component
         public double StartedAt;
         public bool AnnouncedStart;
 
-        /// <summary>Runs off the main thread; throws with a readable reason when the source cannot be played.</summary>
+        /// <summary>
+        /// Runs off the main thread; throws with a readable reason when the source cannot be played, and
+        /// <see cref="OperationCanceledException"/> once the session is disposed.
+        /// </summary>
         public void Open()
         {
+            SessionReached?.Invoke(this, "probing");
             var (width, height, fps, duration, hasAudio) = Probe();
             var scale = Math.Min(1.0, (double)MaxDecodeSide / Math.Max(width, height));
             Width = Math.Max(2, (int)Math.Round(width * scale / 2) * 2);
             Height = Math.Max(2, (int)Math.Round(height * scale / 2) * 2);
             FrameSeconds = fps > 0 ? 1 / fps : 1 / 30.0;
             Duration = duration;
+            SessionReached?.Invoke(this, "decoding sound");
             if (hasAudio) Sound = DecodeSound();
-            decoder = Start(["-i", input, "-an", "-vf", $"scale={Width}:{Height}", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
-            var reader = new Thread(ReadFrames) { IsBackground = true, Name = "video frames" };
-            reader.Start();
+            SessionReached?.Invoke(this, "starting the decoder");
+            var decoder = Start(["-i", input, "-an", "-vf", $"scale={Width}:{Height}", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1"]);
+            try
+            {
+                SessionReached?.Invoke(this, "decoder started");
+                Background.Start("video frames", () => ReadFrames(decoder));
+            }
+            catch
+            {
+                End(decoder);
+                throw;
+            }
             var waited = Stopwatch.StartNew();
             while (Frames.IsEmpty && !DecodingDone && Failure == null && !cancel.IsCancellationRequested)
             {
                 if (waited.Elapsed.TotalSeconds > 30) throw new IOException("The video gave no frame");
                 Thread.Sleep(2);
             }
+            cancel.Token.ThrowIfCancellationRequested();
             if (Failure != null) throw new IOException(Failure);
-            if (Frames.IsEmpty && !cancel.IsCancellationRequested) throw new IOException("The video has no frames");
+            if (Frames.IsEmpty) throw new IOException("The video has no frames");
         }
 
         (int, int, double, double, bool) Probe()
         {
-            using var p = Start(["-v", "error", "-print_format", "json", "-show_streams", "-show_format", input], FfprobePath);
-            var text = p.StandardOutput.ReadToEnd();
-            var errors = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            if (p.ExitCode != 0) throw new IOException("The video cannot be opened: " + FirstLine(errors));
+            var p = Start(["-v", "error", "-print_format", "json", "-show_streams", "-show_format", input], FfprobePath);
+            string text, errors;
+            try
+            {
+                text = p.StandardOutput.ReadToEnd();
+                errors = p.StandardError.ReadToEnd();
+                p.WaitForExit();
+                cancel.Token.ThrowIfCancellationRequested();
+                if (p.ExitCode != 0) throw new IOException("The video cannot be opened: " + FirstLine(errors));
+            }
+            finally { End(p); }
             using var json = JsonDocument.Parse(text);
             int width = 0, height = 0;
             double fps = 0, duration = 0;
@@ -285,28 +324,33 @@ public sealed class VideoPlayer : Component
 
         AudioClip? DecodeSound()
         {
-            using var p = Start(["-i", input, "-vn", "-ac", "1", "-ar", "48000", "-f", "f32le", "pipe:1"]);
+            var p = Start(["-i", input, "-vn", "-ac", "1", "-ar", "48000", "-f", "f32le", "pipe:1"]);
             using var buffer = new MemoryStream();
-            var errors = p.StandardError.ReadToEndAsync();
-            p.StandardOutput.BaseStream.CopyTo(buffer);
-            p.WaitForExit();
-            if (p.ExitCode != 0 || buffer.Length < 4) return null;
+            try
+            {
+                var errors = Drain(p.StandardError);
+                p.StandardOutput.BaseStream.CopyTo(buffer);
+                p.WaitForExit();
+                cancel.Token.ThrowIfCancellationRequested();
+                if (p.ExitCode != 0 || buffer.Length < 4) return null;
+            }
+            finally { End(p); }
             var samples = new float[buffer.Length / 4];
             Buffer.BlockCopy(buffer.GetBuffer(), 0, samples, 0, samples.Length * 4);
-            _ = errors;
             return AudioClip.Create("video sound", samples, 48000);
         }
 
-        void ReadFrames()
+        // Runs on its own thread and owns the decoder: it ends and disposes it, however the reading ends.
+        void ReadFrames(Process p)
         {
-            var p = decoder!;
-            var size = Width * Height * 4;
-            var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            var stream = p.StandardOutput.BaseStream;
-            var errors = p.StandardError.ReadToEndAsync();
             var index = 0;
             try
             {
+                SessionReached?.Invoke(this, "reading");
+                var size = Width * Height * 4;
+                var info = new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+                var stream = p.StandardOutput.BaseStream;
+                var errors = Drain(p.StandardError);
                 var bytes = new byte[size];
                 while (!cancel.IsCancellationRequested)
                 {
@@ -323,17 +367,34 @@ public sealed class VideoPlayer : Component
                     if (image == null) break;
                     LastFrameAt = index * FrameSeconds;
                     Frames.Enqueue(new Frame(index++ * FrameSeconds, image));
+                    SessionReached?.Invoke(this, "frame read");
                 }
+                SessionReached?.Invoke(this, "frames ended");
                 if (!cancel.IsCancellationRequested)
                 {
                     p.WaitForExit();
                     if (p.ExitCode != 0 && index == 0) Failure = "The video cannot be decoded: " + FirstLine(errors.Result);
                 }
             }
-            catch (OperationCanceledException) { }
-            catch (Exception e) when (!cancel.IsCancellationRequested) { Failure = "The video cannot be decoded: " + e.Message; }
-            finally { DecodingDone = true; }
+            catch (Exception e)
+            {
+                // A stopped session has its decoder killed under it: what the reading meets then is the stop.
+                if (!cancel.IsCancellationRequested) Failure = "The video cannot be decoded: " + e.Message;
+            }
+            finally
+            {
+                End(p);
+                // A frame read while the session was being disposed is let go here.
+                if (cancel.IsCancellationRequested) Release();
+                DecodingDone = true;
+                SessionReached?.Invoke(this, "reading ended");
+            }
         }
+
+        // The decoder's messages are read as they come, so that it never waits on a full pipe; a killed decoder's
+        // reading ends in nothing instead of a failure nobody watches.
+        static Task<string> Drain(StreamReader reader) => reader.ReadToEndAsync().ContinueWith(
+            static t => t.IsCompletedSuccessfully ? t.Result : "", CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
         public void Take(out Frame frame)
         {
@@ -350,7 +411,8 @@ public sealed class VideoPlayer : Component
             }
         }
 
-        static Process Start(IEnumerable<string> arguments, string? program = null)
+        /// <summary>Starts a decoder program for this session; none once it is disposed.</summary>
+        Process Start(IEnumerable<string> arguments, string? program = null)
         {
             var start = new ProcessStartInfo(program ?? FfmpegPath)
             {
@@ -365,16 +427,41 @@ public sealed class VideoPlayer : Component
             start.ArgumentList.Add("-protocol_whitelist");
             start.ArgumentList.Add("file,http,https,tcp,tls,crypto");
             foreach (var a in arguments) start.ArgumentList.Add(a);
-            return Process.Start(start) ?? throw new IOException("The decoder did not start");
+            // Under the lock that Dispose takes: a program is either started before the stop, and ended by it, or
+            // never started.
+            lock (running)
+            {
+                cancel.Token.ThrowIfCancellationRequested();
+                var p = Process.Start(start) ?? throw new IOException("The decoder did not start");
+                running.Add(p);
+                return p;
+            }
+        }
+
+        void End(Process p)
+        {
+            lock (running) running.Remove(p);
+            Kill(p);
+            p.Dispose();
+        }
+
+        static void Kill(Process p)
+        {
+            try { if (!p.HasExited) p.Kill(); }
+            catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException) { }
         }
 
         static string FirstLine(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).FirstOrDefault() ?? "unknown error";
 
         public void Dispose()
         {
-            cancel.Cancel();
-            try { if (decoder is { HasExited: false }) decoder.Kill(); } catch (Exception) { }
-            decoder?.Dispose();
+            Process[] ending;
+            lock (running)
+            {
+                cancel.Cancel();
+                ending = [.. running];
+            }
+            foreach (var p in ending) Kill(p);
             Release();
         }
     }

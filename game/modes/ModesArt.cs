@@ -1,15 +1,35 @@
 using System.Numerics;
 using Engine;
 using Glintrow.UI;
+using Quillmoor.Utilities.UI;
 
 namespace Glintrow.UI;
 
 // The pieces of the tutorial, the bonus level, the journey and the scripted scenes.
 public static partial class Ui
 {
+    /// <summary>The outline of a pointing hand, the pad of its finger at (46, 15).</summary>
+    const string HandShape = "M38 52 V16 a8 8 0 0 1 16 0 V42 M54 40 a8 8 0 0 1 16 0 V46 M70 44 a8 8 0 0 1 14 4 V62 C84 78 74 90 58 90 H50 C40 90 33 85 27 76 L14 56 a8 8 0 0 1 13 -9 L38 60 Z";
+
     /// <summary>A pointing hand, white with an ink outline, drawn in the icon family's weight.</summary>
-    public const string HandIcon =
-        "<path d='M38 52 V16 a8 8 0 0 1 16 0 V42 M54 40 a8 8 0 0 1 16 0 V46 M70 44 a8 8 0 0 1 14 4 V62 C84 78 74 90 58 90 H50 C40 90 33 85 27 76 L14 56 a8 8 0 0 1 13 -9 L38 60 Z' fill='#fff' stroke='#1B143A' stroke-width='6'/>";
+    public const string HandIcon = "<path d='" + HandShape + "' fill='#fff' stroke='#1B143A' stroke-width='6'/>";
+
+    /// <summary>A pointing hand in a warm skin tone with an ink outline.</summary>
+    public const string CartoonHandIcon = "<path d='" + HandShape + "' fill='#F5C8A0' stroke='#1B143A' stroke-width='6'/>";
+
+    /// <summary>A pointing hand, white and without an outline.</summary>
+    public const string WhiteGloveIcon = "<path d='" + HandShape + "' fill='#fff' stroke='#fff' stroke-width='2'/>";
+
+    /// <summary>A gold ring round the fingertip, drawn under the hand: where a pressed finger touches.</summary>
+    const string TouchRing = "<circle cx='46' cy='15' r='13' fill='#FFD14A' fill-opacity='0.35' stroke='#FFD14A' stroke-width='4'/>";
+
+    /// <summary>The finger's pictures in each of its styles: hovering, and pressed with its ring.</summary>
+    public static readonly List<PointerSet> PointerSets =
+    [
+        new(PointerStyle.CartoonHand, Icons.Picture(CartoonHandIcon), Icons.Picture(TouchRing + CartoonHandIcon)),
+        new(PointerStyle.WhiteGlove, Icons.Picture(WhiteGloveIcon), Icons.Picture(TouchRing + WhiteGloveIcon)),
+        new(PointerStyle.WhiteGloveWithOutLine, Icons.Picture(HandIcon), Icons.Picture(TouchRing + HandIcon)),
+    ];
 
     /// <summary>An hourglass for the bonus timer.</summary>
     public const string TimerIcon = "<path d='M26 14 H70 M26 82 H70 M32 14 C32 40 64 44 64 48 C64 52 32 56 32 82 M64 14 C64 40 32 44 32 48 C32 52 64 56 64 82'/>";
@@ -30,6 +50,39 @@ public static partial class Ui
         img.RaycastTarget = false;
         n.SortingOrder = 60;
         return n;
+    }
+
+    /// <summary>
+    /// The finger that stands for the mouse in what is recorded from the scenes that run on their own (the advertisement's
+    /// video, the store pictures): a cartoon hand whose fingertip follows the pointer while it is pressed, with a ring
+    /// where it touches, over everything. It takes no pointer input, so the board under it still does.
+    /// </summary>
+    public static FingerOnUI Finger(Node root, float size = 200)
+    {
+        var layer = new Node("Finger", root).Fill();
+        layer.SortingOrder = global::UI.Scripts.ScreenLayers.Finger;
+        var fingertip = new Vector2(0.48f, 0.84f);
+        var moving = new Node("MovingUI", layer) { Size = new Vector2(size), Pivot = fingertip };
+        Image Picture(string name)
+        {
+            var node = new Node(name, moving).Fill();
+            node.Pivot = fingertip;
+            var image = node.Add<Image>();
+            image.Color = SkiaSharp.SKColors.White;
+            image.RaycastTarget = false;
+            return image;
+        }
+        return layer.Add(new FingerOnUI
+        {
+            pointerStyle = PointerStyle.CartoonHand,
+            movingUI = moving,
+            hoveringImage = Picture("Hovering"),
+            onMouseDownImage = Picture("OnMouseDown"),
+            onlyShowOnMouseDown = true,
+            scalingDownAmount = 0.12f,
+            scalingSpeed = 1.2f,
+            pointerSets = PointerSets,
+        });
     }
 
     /// <summary>The tutorial's caption panel: a title over a wrapped line.</summary>

@@ -33,7 +33,23 @@ public static class Backend
         KelpEnvironment.ScriptingBackend = BuildDataUtils.GetScriptingBackend;
     }
 
-    public static void Start()
+    static bool pending;
+
+    /// <summary>Whether this run talks to a backend; its client then starts once, with <see cref="StartOnce"/>.</summary>
+    public static void Expect(bool useBackend) => pending = useBackend;
+
+    /// <summary>
+    /// Starts the backend client, once in a run that has a backend: at the boot, or, when the first scene runs on its
+    /// own and keeps to its board, with the first later scene that holds the player's run.
+    /// </summary>
+    public static void StartOnce()
+    {
+        if (!pending) return;
+        pending = false;
+        Start();
+    }
+
+    static void Start()
     {
         ABTestHandler.Analytics = new Scripts.Analytics.CohortAnalytics();
         RemoteConfigStores.BindAll(new StoreBinder());

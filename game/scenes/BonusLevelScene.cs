@@ -20,6 +20,7 @@ public static class BonusLevelScene
 
     public static void Build(Scene scene)
     {
+        Managers.AddTo(scene);
         var parts = ScriptedSceneLayout.Open(scene, chainInput: false);
         var (root, column) = (parts.Root, parts.Column);
 

@@ -4,11 +4,13 @@ using Glintrow.UI;
 
 namespace Glintrow.Scenes;
 
-/// <summary>What the playable-advertisement scene holds: the game's name (swapped for the merge preview), a board and the hand.</summary>
+/// <summary>What the playable-advertisement scene holds: the game's name (swapped for the merge preview), a board, the guiding hand and the finger.</summary>
 public static class PlayableAdScene
 {
     public static void Build(Scene scene)
     {
+        // It keeps nothing and reports nothing: no player record, consent, ads, analytics or backend.
+        Managers.AddBoardFeedback(scene);
         var parts = ScriptedSceneLayout.Open(scene);
         var band = Ui.TopBand(parts.Column, 300, Metrics.Space4);
         var name = Ui.Text("Glintrow", Metrics.TextHuge, new Vector2(900, 150), Palette.Gold);
@@ -30,6 +32,7 @@ public static class PlayableAdScene
         ad.scoreDisplay = name;
         ad.handImage = hand;
         ad.Enabled = true;
+        Ui.Finger(parts.Root);
         ScriptedSceneLayout.Close(parts);
     }
 }

@@ -15,6 +15,15 @@ public static class SceneCatalog
     public const string PlayableAd = "PlayableAd";
     public const string Screenshots = "Screenshots";
 
+    /// <summary>Every scene the game can open first, as a command line names them.</summary>
+    public static readonly IReadOnlyList<string> Names = [Menu, Game, Tutorial, BonusLevel, PlayableAd, Screenshots];
+
+    /// <summary>
+    /// Whether a scene runs on its own, apart from the player's run: opened first, it starts only its board, its sounds
+    /// and haptics, and neither asks for consent nor shows ads, reports, talks to the backend or shops.
+    /// </summary>
+    public static bool RunsOnItsOwn(string name) => name is PlayableAd or Screenshots;
+
     /// <summary>Raised after the game's scenes are registered, so that a host can add scenes of its own.</summary>
     public static event Action? Registered;
 

@@ -6,8 +6,8 @@ namespace Glintrow.Scenes;
 
 /// <summary>
 /// What the store-screenshot scene holds: two caption lines over a board framed to its blocks and centred in the
-/// space below them, the shown chain drawn across the blocks and under their numbers, the finger's line and the
-/// overlays. No banner shows while it runs.
+/// space below them, the shown chain drawn across the blocks and under their numbers, the finger's line, the
+/// overlays and the finger that stands for the mouse. No banner shows while it runs.
 /// </summary>
 public static class ScreenshotScene
 {
@@ -16,6 +16,10 @@ public static class ScreenshotScene
 
     public static void Build(Scene scene)
     {
+        // Of the player's run it only marks the tutorial passed in the record, at its end; the game it then opens
+        // starts the rest.
+        Managers.AddBoardFeedback(scene);
+        Quillmoor.PlayerInfo.PlayerInfoHandler.Load();
         var parts = ScriptedSceneLayout.Open(scene);
         var band = Ui.TopBand(parts.Column, CaptionBand, Metrics.Space4);
         var line1 = Ui.Text("", Metrics.TextHuge, new Vector2(1000, 140), Palette.Gold);
@@ -45,6 +49,7 @@ public static class ScreenshotScene
         manager.descriptionText = line2.Get<TermLabel>()!;
         manager.overlayLayer = overlays;
         manager.Enabled = true;
+        Ui.Finger(parts.Root);
         ScriptedSceneLayout.Close(parts);
     }
 }

@@ -9,10 +9,12 @@ public static class ScriptedSceneLayout
 {
     public readonly record struct Parts(Node Root, Node Column, BoardLayout.BoardParts Board, GridCellHandler Grid, InputHandler? Input);
 
-    /// <summary>Opens a scene around a board; <paramref name="chainInput"/> adds the main board's chain input.</summary>
+    /// <summary>
+    /// Opens a scene around a board; <paramref name="chainInput"/> adds the main board's chain input. The scene adds
+    /// the managers it starts itself: the run's, or, for a scene that runs on its own, the board's sounds alone.
+    /// </summary>
     public static Parts Open(Scene scene, bool chainInput = true)
     {
-        Managers.AddTo(scene);
         var root = scene.Root;
         root.AddChild(Ui.Sky());
         var column = Ui.Column();

@@ -9,6 +9,7 @@ public static class TutorialScene
 {
     public static void Build(Scene scene)
     {
+        Managers.AddTo(scene);
         var parts = ScriptedSceneLayout.Open(scene);
         var band = Ui.TopBand(parts.Column, 330, Metrics.Space4);
         var caption = Ui.CaptionPanel(out var title, out var description);

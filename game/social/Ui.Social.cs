@@ -11,7 +11,7 @@ namespace Glintrow.UI;
 public static partial class Ui
 {
     public const float SocialRowWidth = 980;
-    public const float SocialRowHeight = 150;
+    public const float SocialRowHeight = 160;
 
     /// <summary>
     /// The room a list of leaderboard rows keeps around them: their shadows fall in it, the rows a climbing row passes

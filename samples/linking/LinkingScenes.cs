@@ -2,7 +2,9 @@ using System.Numerics;
 using Engine;
 using Glintrow.Samples.Frame;
 using Glintrow.UI;
+using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.AuthPlatforms;
 using Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.Demo;
+using ThirdParty = Quillmoor.Kelp.Core.User.ThirdPartyAuthentication.Data.Constants.ThirdParty;
 
 namespace Glintrow.Samples;
 
@@ -45,6 +47,8 @@ public static class SignInBridgeScene
         screen.Line(loading);
         screen.Add(new SampleUI
         {
+            // The game's own Google client id on Android: the sign-in signs in only for an app it knows.
+            OathClientID = AndroidGoogleClientId(),
             m_button = signIn,
             m_userGroup = account,
             m_avatar = picture,
@@ -56,4 +60,7 @@ public static class SignInBridgeScene
             m_loading = loading,
         });
     }
+
+    static string AndroidGoogleClientId() =>
+        ThirdPartySettings.LoadAll().FirstOrDefault(s => s.Platform == Engine.Device.RuntimePlatform.Android && s.ThirdParty == ThirdParty.google)?.ClientId ?? "";
 }

@@ -6,7 +6,8 @@ namespace Quillmoor.IAP.Demo.Scripts;
 
 /// <summary>
 /// A shop of the purchase manager: a drop-down switches between three store services, whose products are listed
-/// as a grid with buy buttons. The chosen service is started when the screen opens.
+/// as a grid with buy buttons. Nothing is listed until a service is chosen. The manager is the game's own, which the
+/// game's shop starts with the build's store: what such a start reports is not this screen's.
 /// </summary>
 public sealed class DemoShopView : Component
 {
@@ -19,6 +20,9 @@ public sealed class DemoShopView : Component
     public ProductCatalog? catalog;
 
     readonly List<DemoItem> items = [];
+
+    // The service this screen asked for, by its friendly name; none until the drop-down changes.
+    string? chosen;
 
     public IReadOnlyList<DemoItem> Items => items;
 
@@ -47,16 +51,26 @@ public sealed class DemoShopView : Component
         if (dropdown.Exists()) dropdown!.onValueChanged -= OnDropdownValueChanged;
     }
 
-    protected override void OnStart() => InitializeCurrentSelectedService();
-
     public void OnDropdownValueChanged(int index) => InitializeCurrentSelectedService();
 
     public void InitializeCurrentSelectedService()
     {
-        if (ServiceName(dropdown?.Value ?? 0) is { } name) IAPManager.Instance?.ChangeCurrentService(catalog, name);
+        if (ServiceName(dropdown?.Value ?? 0) is not { } name || IAPManager.Instance is not { } manager) return;
+        chosen = name;
+        var running = manager.CurrentIAPService.Alive() is { } s && s.FriendlyName == name && s.IsInitialized() ? s : null;
+        manager.ChangeCurrentService(catalog, name);
+        // The manager does not start a service again that already runs, and then nothing arrives: its products stand.
+        if (running != null) Show([.. running.Products]);
     }
 
     public void OnProductsReceived(List<ProductModel> products)
+    {
+        if (IsChosen(IAPManager.Instance?.CurrentIAPService?.FriendlyName)) Show(products);
+    }
+
+    bool IsChosen(string? service) => chosen != null && service == chosen;
+
+    void Show(List<ProductModel> products)
     {
         DestroyAllItems();
         if (itemTemplate != null && gridLayout != null)
@@ -84,7 +98,10 @@ public sealed class DemoShopView : Component
         SetText(consoleText, "Purchase success for " + purchase.product?.title);
     }
 
-    public void OnInitializeFaield(string error, string sdk) => SetText(consoleText, "Initialize failed: " + error + " for sdk: " + sdk);
+    public void OnInitializeFaield(string error, string sdk)
+    {
+        if (IsChosen(sdk)) SetText(consoleText, "Initialize failed: " + error + " for sdk: " + sdk);
+    }
 
     static void SetText(Label? label, string text)
     {

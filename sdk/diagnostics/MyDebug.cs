@@ -113,19 +113,19 @@ public static class MyDebug
         Engine.Log.Written += OnEngineLog;
     }
 
-    static void OnEngineLog(LogLevel level, string message, Exception? exception)
+    // The engine names the source file of the code that wrote each line: the writing class, as for this facade's own callers.
+    static void OnEngineLog(LogLevel level, string message, Exception? exception, string source)
     {
-        const string caller = "Engine";
         switch (level)
         {
-            case LogLevel.Debug: Verbose(message, caller); break;
-            case LogLevel.Info: Info(message, caller); break;
-            case LogLevel.Warning: LogWarning(message, caller); break;
-            case LogLevel.Error: LogError(message, caller); break;
+            case LogLevel.Debug: Verbose(message, source); break;
+            case LogLevel.Info: Info(message, source); break;
+            case LogLevel.Warning: LogWarning(message, source); break;
+            case LogLevel.Error: LogError(message, source); break;
             default:
                 // A crash in a callback: the developer sees it on the console, analytics gets it as an exception.
-                if (Passes(QuillmoorErrorSeverity.ErrorSeverity)) LogConsole.Write(LogLevel.Error, GetPrefix(caller) + message);
-                if (exception == null) LogError(message, caller);
+                if (Passes(QuillmoorErrorSeverity.ErrorSeverity)) LogConsole.Write(LogLevel.Error, GetPrefix(source) + message);
+                if (exception == null) LogError(message, source);
                 else LogException(exception, ContextOf(message, exception));
                 break;
         }

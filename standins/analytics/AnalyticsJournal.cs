@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Engine.Scheduling;
 
 namespace Glintrow.Standins.Analytics;
 
@@ -104,7 +105,10 @@ public sealed class AnalyticsJournal : IThreadPoolWorkItem
                     return;
                 }
             }
-            Append(entry);
+            // A line that cannot be made is reported and the next one written: the writer must not stop, nor its
+            // failure end the process it runs in.
+            try { Append(entry); }
+            catch (Exception e) { Background.Report(e, "the analytics journal"); }
         }
     }
 

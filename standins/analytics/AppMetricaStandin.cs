@@ -1,3 +1,4 @@
+using Engine.Scheduling;
 using Quillmoor.Analytics.Services;
 
 namespace Glintrow.Standins.Analytics;
@@ -22,11 +23,11 @@ public sealed class AppMetricaStandin(AnalyticsJournal journal) : IAppMetricaSer
         journal.Write(Name, "Activate", ("firstActivationAsUpdate", config.FirstActivationAsUpdate));
         // The activation callback arrives where the game asked for it: on its main thread when it has one.
         var context = SynchronizationContext.Current;
-        _ = Task.Delay(ActivationDelay).ContinueWith(_ =>
+        Background.After(ActivationDelay, "AppMetrica's activation", () =>
         {
             if (context != null) context.Post(static s => ((AppMetricaStandin)s!).Activated?.Invoke(), this);
             else Activated?.Invoke();
-        }, TaskScheduler.Default);
+        });
     }
 
     public void SetUserProfileId(string userId) => journal.Write(Name, "SetUserProfileId", ("userId", userId));

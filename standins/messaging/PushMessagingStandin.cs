@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using Engine;
+using Engine.Scheduling;
 using Quillmoor.Messaging;
 
 namespace Glintrow.Standins.Messaging;
@@ -63,9 +64,8 @@ public sealed class PushMessagingStandin : IPushMessaging
         {
             if (value == null) return;
             lock (gate) tokenReceived += value;
-            _ = Task.Run(async () =>
+            Background.After(AnswerDelay, "the push service's token", () =>
             {
-                await Task.Delay(AnswerDelay).ConfigureAwait(false);
                 if (Failing)
                 {
                     Log.Warning("The push service did not register this installation.");
@@ -98,7 +98,7 @@ public sealed class PushMessagingStandin : IPushMessaging
             renewed = token = Store(NewToken());
             listeners = tokenReceived;
         }
-        _ = Task.Run(() => listeners?.Invoke(renewed));
+        Background.Run("the push service's renewed token", () => listeners?.Invoke(renewed));
         return renewed;
     }
 
@@ -107,7 +107,7 @@ public sealed class PushMessagingStandin : IPushMessaging
     {
         Action<string>? listeners;
         lock (gate) listeners = messageReceived;
-        _ = Task.Run(() => listeners?.Invoke(sender));
+        Background.Run("a push message", () => listeners?.Invoke(sender));
     }
 
     static string NewToken() =>

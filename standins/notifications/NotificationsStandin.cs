@@ -51,16 +51,29 @@ public sealed class NotificationsStandin : ILocalNotifications
     public static NotificationsStandin Install(string folder, int? tapped = null)
     {
         var standin = new NotificationsStandin(folder);
-        if (tapped is { } n)
-        {
-            if (n < 1 || n > standin.Entries.Count)
-                throw new ArgumentException($"--notification: there is no reminder {n}; {standin.Entries.Count} are scheduled (see {FileName}).");
-            standin.opening = standin.Entries[n - 1].Data ?? "";
-        }
+        if (tapped is { } n) standin.opening = DataOf(standin.Entries, n);
 
         NotificationController.Service = standin;
         return standin;
     }
+
+    /// <summary>
+    /// Refuses, with an <see cref="ArgumentException"/>, a reminder number that the schedule stored in
+    /// <paramref name="folder"/> lacks: what a later start checks before it hands the number to the running game.
+    /// </summary>
+    public static void CheckReminder(string folder, int tapped) => DataOf(Read(Path.Combine(folder, FileName)), tapped);
+
+    /// <summary>
+    /// Reminder <paramref name="tapped"/> (counted from 1) of the schedule, tapped while the game runs: the game takes
+    /// it as it takes the reminder it was started from. A number the schedule lacks is refused with an
+    /// <see cref="ArgumentException"/>.
+    /// </summary>
+    public string Tap(int tapped) => DataOf(Entries, tapped);
+
+    static string DataOf(List<ScheduledNotification> entries, int tapped) =>
+        tapped >= 1 && tapped <= entries.Count
+            ? entries[tapped - 1].Data ?? ""
+            : throw new ArgumentException($"--notification: there is no reminder {tapped}; {entries.Count} are scheduled (see {FileName}).");
 
     public void Initialize()
     {

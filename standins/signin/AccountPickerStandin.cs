@@ -120,9 +120,20 @@ public static class AccountPickerStandin
             if (status == 200 && answer?["id_token"]?.ToString() is { Length: > 0 } token && answer["account_id"]?.ToString() is { Length: > 0 } id)
                 Answer(new SignedInAccount(account, id, token));
             else if (status == 403) ShowPassword(account, isNew: false, "SignIn/WrongPassword");
-            else if (status == 400 && isNew) ShowPassword(account, isNew, "SignIn/TooShort");
-            else ShowPassword(account, isNew, "SignIn/Unreachable");
+            else ShowPassword(account, isNew, Refusal(status, answer?["error"]?.ToString(), isNew));
         }
+
+        /// <summary>
+        /// What the service refused, said in the player's words: the app it does not know, a new password it does not
+        /// take (the picker has already checked the length) or anything else it refused; no answer means it was not reached.
+        /// </summary>
+        static string Refusal(long status, string? error, bool isNew) => (status, error) switch
+        {
+            (400, "unauthorized_client") => "SignIn/UnknownApp",
+            (400, "invalid_request") when isNew => "SignIn/PasswordRefused",
+            ( >= 400 and < 500, _) => "SignIn/Refused",
+            _ => "SignIn/Unreachable",
+        };
 
         /// <summary>The lines every step opens with, under the title: that it is a test, and what to do.</summary>
         static IEnumerable<Node> Header(string? prompt, int lines)
@@ -133,7 +144,9 @@ public static class AccountPickerStandin
 
         static Node Counted(Node text)
         {
-            text.Get<TermLabel>()!.SetParameter("count", MinPasswordLength.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            var label = text.Get<TermLabel>()!;
+            label.SetParameter("count", MinPasswordLength.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            label.SetParameter("most", MaxPasswordLength.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return text;
         }
 

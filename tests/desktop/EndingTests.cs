@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Glintrow.Tests.Rig;
 
 namespace Glintrow.Tests.Desktop;
 
@@ -21,16 +22,7 @@ public class EndingTests
     public async Task A_program_asked_to_stop_ends_within_seconds_with_its_data_saved(string program, double after)
     {
         var data = Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { "--data", data, "--size", "540x960", "--seed", "7" }) start.ArgumentList.Add(a);
-        start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
-        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
-        using var process = Process.Start(start)!;
+        using var process = BuiltProgram.Start(program, "--data", data, "--size", "540x960", "--seed", "7");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         try

@@ -96,6 +96,31 @@ public partial class DesktopSignInJourneyTest : GameTest
         }
     }
 
+    public static TheoryData<string, string> WentWrong => new() { { "English", "en" }, { "Persian", "fa" } };
+
+    /// <summary>
+    /// A computer with no browser at all, on the desktop's own composition: the sign-in cannot start, the player is told
+    /// in the language of the game that it went wrong, and the log says why.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(WentWrong))]
+    public void Without_a_browser_the_sign_in_says_it_went_wrong_and_the_log_says_it_could_not_start(string language, string code) =>
+        Play(new GameSetup { Platform = "Desktop", Desktop = true, Language = language }, code, static (game, code) =>
+        {
+            Assert.True(game.AnswerConsent(), "The consent form did not come and go.");
+            Assert.True(game.WaitUntil(() => AuthenticationManager.CurrentPlayerInfo != null, 20), "The anonymous player never signed in.");
+            Assert.True(game.WaitUntil(() => Quillmoor.RemoteConfig.Models.AuthConfig.AuthConfigPlayerPrefs.CurrentInstance.enabledParties.Count > 0, 20), "The sign-in configuration never arrived.");
+            game.ClickTerm("Tab/Profile");
+            game.Wait(1);
+            game.DeclineNamePrompt();
+            LoopbackBrowser.OpenSystemBrowser = _ => false;
+            game.ClickTerm("Button/Google");
+            Assert.True(RealTimeUntil(game, () => game.TermShowing("Msg/AuthenticationError/Unknown") != null), "No browser, and nothing said so.");
+            game.SavePng("desktop-sign-in-no-browser-" + code);
+            Assert.Contains(game.LogLines, l => l.Contains(LoopbackBrowser.NoBrowser, StringComparison.Ordinal));
+            Assert.Equal(AuthType.Anonymous, AuthenticationManager.IdentityType);
+        });
+
     /// <summary>Frames at about the wall clock's pace, while the listener waits in real time.</summary>
     static bool RealTimeUntil(GameDriver game, Func<bool> condition, double seconds = 20)
     {

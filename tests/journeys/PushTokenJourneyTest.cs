@@ -60,7 +60,7 @@ public class PushTokenJourneyTest : GameTest
         {
             lock (lines) lines.Add(line);
         }
-        Log.Written += (_, line, _) => Add(line);
+        Log.Written += (_, line, _, _) => Add(line);
         LogConsole.Written += (_, line) => Add(line);
         return lines;
     }

@@ -1,3 +1,5 @@
+using Engine.Device;
+using Glintrow.Standins;
 using Glintrow.Tests.Rig;
 using Quillmoor.PlayerInfo;
 
@@ -29,6 +31,26 @@ public class ReminderPrizeJourneyTest : GameTest
             Assert.True(game.WaitUntil(() => game.Scene.Name == "Menu", 5));
             Assert.True(game.WaitUntil(() => game.Scene.Name == "Menu" && game.LabelShowing("150") != null, 5),
                 "The prize of the reminder never came up.");
+            game.Wait(2);
+            Assert.Equal(balance + 150, PlayerInfoHandler.GetBalance());
+            Assert.Contains("\"amount\":150,\"itemType\":\"openNotification\",\"itemId\":\"notification\"", game.JournalText());
+        });
+
+    [Fact]
+    public void A_reminder_handed_over_by_a_later_start_pays_the_running_game_as_one_that_starts_it() =>
+        Play(new GameSetup { DataFolder = FolderWithPrizeReminder(), Desktop = true }, static game =>
+        {
+            game.AnswerConsent();
+            game.Wait(2);
+            game.DeclineNamePrompt();
+            game.Wait(1);
+            var balance = PlayerInfoHandler.GetBalance();
+            Assert.Null(game.LabelShowing("150"));
+
+            // What a second start with --notification 1 on this folder does.
+            Assert.Null(SingleInstance.Acquire(game.DataFolder, LaterStarts.Message(null, 1), out var delivered));
+            Assert.True(delivered, "The running game did not take the reminder.");
+            Assert.True(game.WaitUntil(() => game.LabelShowing("150") != null, 10), "The prize of the handed-over reminder never came up.");
             game.Wait(2);
             Assert.Equal(balance + 150, PlayerInfoHandler.GetBalance());
             Assert.Contains("\"amount\":150,\"itemType\":\"openNotification\",\"itemId\":\"notification\"", game.JournalText());

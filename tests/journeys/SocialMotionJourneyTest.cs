@@ -23,6 +23,8 @@ public class SocialMotionJourneyTest : GameTest
         Assert.True(game.WaitUntil(() => Other() != null, 20), "The board never showed another player.");
         var row = Other()!;
         var closed = row.Node.Size.Y;
+        // The card's heights as the design gives them: 160 closed, 360 open.
+        Assert.Equal(160, closed, 1);
         // Every row spans the list inside its margin: the design's width.
         var list = row.Node.Parent!;
         Assert.All(view.Rows.Where(r => r.Node.ActiveInHierarchy), r => Assert.Equal(list.RectSize.X - 2 * Ui.ClimbRoom, r.Node.RectSize.X, 1));
@@ -30,14 +32,14 @@ public class SocialMotionJourneyTest : GameTest
 
         game.Click(row.Node.Find("Content/Name")!);
         var heights = Heights(game, row.Node, 45);
-        Assert.Contains(heights, h => h > closed + 20 && h < LeaderboardElementExtraInfoHandler.OpenRowHeight - 20);
-        Assert.Equal(LeaderboardElementExtraInfoHandler.OpenRowHeight, heights[^1], 1);
+        Assert.Contains(heights, h => h > closed + 20 && h < 340);
+        Assert.Equal(360, heights[^1], 1);
         Assert.True(row.ExtraInfo!.IsOpen);
 
         game.Click(row.Node.Find("Content/Name")!);
         heights = Heights(game, row.Node, 60);
         Assert.False(row.ExtraInfo.IsOpen);
-        Assert.Contains(heights, h => h > closed + 20 && h < LeaderboardElementExtraInfoHandler.OpenRowHeight - 20);
+        Assert.Contains(heights, h => h > closed + 20 && h < 340);
         Assert.Equal(closed, heights[^1], 1);
     });
 

@@ -22,6 +22,7 @@ public sealed class GameDriver : IDisposable
 {
     readonly HeadlessHost host;
     readonly Glintrow.Standins.LocalHost? local;
+    readonly SingleInstance? folderClaim;
 
     public GameDriver(object? setup)
     {
@@ -44,7 +45,8 @@ public sealed class GameDriver : IDisposable
         var withApple = platform == Engine.Device.RuntimePlatform.IPhonePlayer;
         if (s.Desktop)
         {
-            // As desktop/Program.cs composes the game, but on any free port.
+            // As desktop/Program.cs composes the game, but on any free port; the game holds its folder, as there.
+            folderClaim = SingleInstance.Acquire(DataFolder, null);
             Glintrow.Standins.LocalHost.InstallGameStandins(DataFolder, s.Notification);
             local = Glintrow.Standins.LocalHost.Start(DataFolder, s.Backend, withApple, "testing offline", port: s.ServicePort);
             Journal = local.Journal;
@@ -73,6 +75,7 @@ public sealed class GameDriver : IDisposable
             Store = s.Store,
             Platform = platform,
         });
+        if (folderClaim != null) Glintrow.Standins.LaterStarts.Hear(folderClaim);
         host.Step();
         host.Step();
     }
@@ -253,6 +256,7 @@ public sealed class GameDriver : IDisposable
         Quillmoor.Analytics.LogConsole.Written -= KeepLine;
         host.Dispose();
         local?.Dispose();
+        folderClaim?.Dispose();
         Prefs.Close();
         if (Setup.DataFolder == null)
         {

@@ -36,7 +36,8 @@ public class PersistenceTests(ServerFixture server) : IClassFixture<ServerFixtur
             var stored = (string)command.ExecuteScalar()!;
             Assert.False(Convert.TryFromBase64String(stored, new byte[64], out var length) && length == 64);
         }
-        foreach (var file in Directory.EnumerateFiles(server.DataFolder, "*", SearchOption.AllDirectories))
+        // The running service holds its empty lock file, which no one else may open.
+        foreach (var file in Directory.EnumerateFiles(server.DataFolder, "*", SearchOption.AllDirectories).Where(f => Path.GetFileName(f) != Glintrow.Server.KelpServer.LockFileName))
             Assert.DoesNotContain("push-secret-7193", Encoding.UTF8.GetString(await File.ReadAllBytesAsync(file)));
         Assert.Equal(player.Uuid, (string?)(await player.GetAsync("users/"))["uuid"]);
     }

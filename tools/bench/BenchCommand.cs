@@ -19,7 +19,7 @@ namespace Glintrow.Tools.Bench;
 /// ratios give the figure's median and spread) and while scrolling the leaderboard,
 /// what a frame allocates on a still and on an animating screen, and the processor a still screen takes when the
 /// frame loop sleeps as the window's does, and the published game's launch against the engine's bare window. A
-/// benchmark: it prints numbers and fails on nothing.
+/// benchmark: it prints numbers, marks each target a figure misses, and fails on nothing.
 /// </summary>
 static class BenchCommand
 {
@@ -75,32 +75,36 @@ static class BenchCommand
             merging.Sort();
             scrolling.Sort();
 
-            Console.WriteLine("Measure (540 x 960, software drawing)                 Value          Target");
-            Row("Median frame while merging", $"{Median(merging):0.00} ms", "");
-            Row("  of which update and layout (frames not drawn)", $"{Median(undrawn):0.00} ms", "");
-            Row("Median frame of the bare loop (35 rounded numbered tiles)", $"{Median(bare):0.00} ms", "");
-            Row("  merging / bare, median of the rounds", ratios.Count == 0 ? "not measured" : $"{Median(ratios):0.00} x", "at most 2 x");
+            var table = new BenchTable(Console.Out);
+            table.Row("Median frame while merging", $"{Median(merging):0.00} ms");
+            table.Row("  of which update and layout (frames not drawn)", $"{Median(undrawn):0.00} ms");
+            table.Row("Median frame of the bare loop (35 rounded numbered tiles)", $"{Median(bare):0.00} ms");
+            var ratio = ratios.Count == 0 ? double.NaN : Median(ratios);
+            table.Row("  merging / bare, median of the rounds", ratios.Count == 0 ? "not measured" : $"{ratio:0.00} x", BenchTarget.AtMostTwice, ratio);
             if (ratios.Count > 0)
             {
-                Row("    middle half of the rounds", $"{Percentile(ratios, 0.25):0.00} to {Percentile(ratios, 0.75):0.00} x", $"{ratios.Count} of {rounds} rounds");
-                Row("    lowest to highest round", $"{ratios[0]:0.00} to {ratios[^1]:0.00} x", "");
+                table.Row("    middle half of the rounds", $"{Percentile(ratios, 0.25):0.00} to {Percentile(ratios, 0.75):0.00} x", $"{ratios.Count} of {rounds} rounds");
+                table.Row("    lowest to highest round", $"{ratios[0]:0.00} to {ratios[^1]:0.00} x");
             }
-            Row("99th-percentile frame while merging", $"{Percentile(merging, 0.99):0.00} ms", "under 16.7 ms");
-            Row("99th-percentile frame scrolling the leaderboard", $"{Percentile(scrolling, 0.99):0.00} ms", "under 16.7 ms");
-            Row("Allocation per frame, nothing changing", $"{stillAllocation:0} B", "0");
-            Row("  offline, its retries firing", offline is { } o ? $"{o.Still:0} B" : "not measured", "");
-            Row("Allocation per frame, animating (merging)", $"{mergeAllocation:0} B", "under 1 kB");
-            Row("  offline, its retries firing", offline is { } p ? $"{p.Merging:0} B" : "not measured", "");
-            Row("Processor on a still screen (frame loop asleep when still)", $"{stillProcessor:0.00} % of a core", "under 3 %");
+            var merging99 = Percentile(merging, 0.99);
+            table.Row("99th-percentile frame while merging", $"{merging99:0.00} ms", BenchTarget.WithinAFrame, merging99);
+            var scrolling99 = Percentile(scrolling, 0.99);
+            table.Row("99th-percentile frame scrolling the leaderboard", $"{scrolling99:0.00} ms", BenchTarget.WithinAFrame, scrolling99);
+            table.Row("Allocation per frame, nothing changing", $"{stillAllocation:0} B", BenchTarget.Nothing, Math.Round(stillAllocation));
+            table.Row("  offline, its retries firing", offline is { } o ? $"{o.Still:0} B" : "not measured");
+            table.Row("Allocation per frame, animating (merging)", $"{mergeAllocation:0} B", BenchTarget.UnderAKilobyte, mergeAllocation);
+            table.Row("  offline, its retries firing", offline is { } p ? $"{p.Merging:0} B" : "not measured");
+            table.Row("Processor on a still screen (frame loop asleep when still)", $"{stillProcessor:0.00} % of a core", BenchTarget.UnderThreePercent, stillProcessor);
             if (launch.Problem == null)
             {
-                Row("Published launch to the menu's first frame (median)", $"{launch.Game:0} ms", "under 1 s");
-                Row("  launch of the bare window (median)", $"{launch.EmptyWindow:0} ms", "");
-                Row("  launch / bare window", $"{launch.Game / launch.EmptyWindow:0.0} x", "at most 2 x");
+                table.Row("Published launch to the menu's first frame (median)", $"{launch.Game:0} ms", BenchTarget.UnderASecond, launch.Game);
+                table.Row("  launch of the bare window (median)", $"{launch.EmptyWindow:0} ms");
+                table.Row("  launch / bare window", $"{launch.Game / launch.EmptyWindow:0.0} x", BenchTarget.AtMostTwice, launch.Game / launch.EmptyWindow);
             }
             else Console.WriteLine("Launch not measured: " + launch.Problem + ".");
             if (!servicesUp) Console.WriteLine("The local game service did not answer in time: the still rows include its retries.");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"({merging.Count} merging frames over {perRound * rounds} merges in {rounds} rounds, {scrolling.Count} scrolling frames, {bare.Count} bare frames)"));
+            table.End();
             return 0;
         }
         finally
@@ -142,12 +146,14 @@ static class BenchCommand
     /// <summary>What <see cref="RunOffline"/> measures, still and while merging; null when it failed.</summary>
     static (double Still, double Merging)? Offline(int merges)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true };
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add("bench-offline");
         start.ArgumentList.Add("--merges");
         start.ArgumentList.Add(merges.ToString(CultureInfo.InvariantCulture));
         using var child = Process.Start(start)!;
-        // The game's log goes to the same output; the measures are the last line.
+        // The game's log, on standard error, is not part of the table; the measures are the last line of the output.
+        child.ErrorDataReceived += static (_, _) => { };
+        child.BeginErrorReadLine();
         var last = "";
         while (child.StandardOutput.ReadLine() is { } line) last = line;
         child.WaitForExit();
@@ -218,9 +224,6 @@ static class BenchCommand
         }
         return reached;
     }
-
-    static void Row(string measure, string value, string target) =>
-        Console.WriteLine($"{measure,-58} {value,-14} {target}");
 
     static double Median(List<double> sorted) => Percentile(sorted, 0.5);
 

@@ -91,9 +91,11 @@ static class SoakCommand
     /// <summary>Runs one life of the game in a process of its own.</summary>
     static LifeResult RunOnce(LifePlan plan)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true };
         start.ArgumentList.Add("soak-run");
         using var child = Process.Start(start)!;
+        // The game's log comes on standard error; its tail goes with a failure that leaves no report.
+        var log = child.StandardError.ReadToEndAsync();
         child.StandardInput.Write(JsonSerializer.Serialize(plan));
         child.StandardInput.Close();
         var output = child.StandardOutput.ReadToEnd();
@@ -105,7 +107,7 @@ static class SoakCommand
         }
         catch (JsonException)
         {
-            return new LifeResult { Failure = $"the game's process ended with code {child.ExitCode} and no report", LastLog = [.. output.Split('\n').TakeLast(60)] };
+            return new LifeResult { Failure = $"the game's process ended with code {child.ExitCode} and no report", LastLog = [.. (output + log.Result).Split('\n').TakeLast(60)] };
         }
     }
 }

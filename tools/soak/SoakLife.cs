@@ -137,7 +137,7 @@ public static class SoakLife
             NotificationsStandin.Install(plan.Data);
             StoreReviewStandin.Install(plan.Data);
             Quillmoor.Analytics.BuildData.BuildDataUtils.Reload();
-            Log.Written += (level, message, _) =>
+            Log.Written += (level, message, _, _) =>
             {
                 if (level == LogLevel.Exception) firstException ??= message;
             };

@@ -65,6 +65,9 @@ public abstract class IAPService : Component
     /// <summary>The delivered product with that id, without logging when there is none.</summary>
     protected ProductModel? FindProduct(string? id) => products?.FirstOrDefault(p => p.id == id);
 
+    /// <summary>The products the store delivered at its last start; none before it.</summary>
+    public IReadOnlyList<ProductModel> Products => products ?? [];
+
     public bool IsItemAvailable(string itemId) => products is { Count: > 0 } && products.Any(p => p.id == itemId);
 
     protected PurchaseModel CreatePurchaseModel() => new() { paymentSDK = PaymentService };

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Scheduling;
 using Quillmoor.Analytics;
 using Quillmoor.Analytics.Constants;
 using Quillmoor.IAP.Catalog;
@@ -77,7 +78,9 @@ public sealed class KelpIAPService : IAPService
         product.isAvailable = product.isAvailable && item.enabled;
     }
 
-    public override async void BuyItem(string itemId)
+    public override void BuyItem(string itemId) => BuyAsync(itemId).Forget("buying " + itemId);
+
+    async Task BuyAsync(string itemId)
     {
         var product = GetProduct(itemId);
         if (product == null) return;

@@ -52,7 +52,8 @@ public partial class NoGemView : ViewBase
     void CloseWhenAffordable(int oldBalance, int newBalance)
     {
         ShowBalance(newBalance);
-        if (AbilityHandler.HasEnoughGems(AbilityName.Smash) || AbilityHandler.HasEnoughGems(AbilityName.Swap)) Hide();
+        // Only an open pop-up closes: hiding a closed one would report a closing that nothing opened.
+        if (IsOpen && (AbilityHandler.HasEnoughGems(AbilityName.Smash) || AbilityHandler.HasEnoughGems(AbilityName.Swap))) Hide();
     }
 
     void ShowBalance(int gems) => balance.SetText(GameText.Number(gems));

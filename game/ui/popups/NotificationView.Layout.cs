@@ -12,7 +12,7 @@ public partial class NotificationView
         notificationText = text.Get<TermLabel>()!;
         return Popup("Title/Notice",
             text,
-            button = PrimaryButton("Button/Update", Icons.Forward),
+            button = PrimaryButton("Button/Update", Icons.ForwardInReading),
             closeButton = Button(Icons.Close, "Button/Close"));
     }
 }

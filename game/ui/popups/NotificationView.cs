@@ -82,7 +82,10 @@ public partial class NotificationView : ViewBase
     {
         MyDebug.Verbose("ShowNotification");
         if (notification == null || string.IsNullOrEmpty(notification.Message)) return;
-        notificationText.SetText(ComposeText(notification), verbatim: true);
+        var text = ComposeText(notification);
+        // The message reads its own way on either screen: a Persian one from the right edge, any other from the left.
+        notificationText.SetText(text, verbatim: true, rightToLeft: PersianLetterReplacer.DoesTextContainPersianLetter(text));
+        notificationText.Label.Align = TextAlign.Start;
         button.RemoveAllListeners();
         if (notification.ButtonAction is { } action) button.onClick += action;
         button.Node.SetActive(notification.ButtonAction != null);

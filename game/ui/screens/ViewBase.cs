@@ -43,6 +43,9 @@ public abstract class ViewBase : Component
 
     public ScreenView? View => view;
 
+    /// <summary>Whether the screen is among the open ones (shown and not yet hidden).</summary>
+    public bool IsOpen => OpenViews.Contains(this);
+
     /// <summary>How many times this screen stands in the list of open screens.</summary>
     internal static int TimesOpen(ViewBase screen) => OpenViews.Count(v => v == screen);
 
@@ -113,9 +116,7 @@ public abstract class ViewBase : Component
         if (closeButton != null) closeButton.onClick -= Hide;
         OnViewHide?.Invoke(this);
         if (ignoreEventTracking) return;
-        // A screen closed before it was ever opened has been seen for no time at all.
-        var seen = _openTimeInTicks == 0 ? 0 : TimeCalculator.CalculateTimeDifferenceFromNowInSeconds(_openTimeInTicks, Clock.Provider);
-        AnalyticsEvents.SendCloseDialogDesignEvent(GetType().Name, seen);
+        AnalyticsEvents.SendCloseDialogDesignEvent(GetType().Name, SecondsSinceShown);
     }
 
     /// <summary>The refresh hook of every show; the base plays the opening sound.</summary>
@@ -165,4 +166,7 @@ public static class ScreenLayers
 
     /// <summary>The hammer and the rockets, over the lesson's shade: a lesson teaches them.</summary>
     public const int AbilityEffects = 2200;
+
+    /// <summary>The finger that stands for the mouse in the scenes that run on their own, over everything.</summary>
+    public const int Finger = 3000;
 }

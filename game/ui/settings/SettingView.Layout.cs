@@ -46,7 +46,8 @@ public partial class SettingView
 
         debugException = IconButton(SettingIcons.Bug, ButtonStyle.Quiet, 110);
         showRatingButton = IconButton(Icons.Star, ButtonStyle.Quiet, 110);
-        var token = Text("", Metrics.TextSmall, new Vector2(640, 60), Palette.TextSoft);
+        // The id and the backend's state are longer than the window is wide: they take two lines.
+        var token = Paragraph("", 700, 2, Metrics.TextSmall);
         tokenString = token.Get<TermLabel>()!;
         token.Get<Label>()!.RaycastTarget = true;
         tokenButton = token.Add<Button>();
@@ -60,7 +61,10 @@ public partial class SettingView
         var soundWords = Button(Icons.Sound, ToggleSoundButton.SoundOnTerm, ButtonStyle.Quiet);
         soundWords.Node.Name = "SoundWords";
         soundWords.Node.Add<ToggleSoundButton>()._button = soundWords;
-        debugContainer = Stack(Row(debugException, showRatingButton, adTestSuite, IconNode(SettingIcons.Copy, 60, Palette.TextSoft)), soundWords.Node, mediationRow, token);
+        // Copies the player id, as the id line does.
+        copyIdButton = IconButton(SettingIcons.Copy, ButtonStyle.Quiet, 110);
+        copyIdButton.Node.Name = "CopyId";
+        debugContainer = Stack(Row(debugException, showRatingButton, adTestSuite, copyIdButton), soundWords.Node, mediationRow, token);
         debugContainer.Name = "Developer";
 
         var popup = Popup("Title/Settings",

@@ -58,6 +58,7 @@ public partial class SettingView : ViewBase
     Dropdown mediationChooser = null!;
     TermLabel tokenString = null!;
     Button tokenButton = null!;
+    Button copyIdButton = null!;
     SupportButton supportButton = null!;
     int _nameClicked, _soundClicked;
 
@@ -97,6 +98,7 @@ public partial class SettingView : ViewBase
         InstantHide();
         tokenButton.onClick -= CopyToken;
         tokenButton.onClick += CopyToken;
+        Listen(copyIdButton, CopyToken);
         UpdateScore();
         if (settingButton != null) Listen(settingButton, Show);
         Listen(debugException, SendDebugException);
@@ -122,6 +124,7 @@ public partial class SettingView : ViewBase
     void CleanupEventSubscriptions()
     {
         tokenButton.onClick -= CopyToken;
+        copyIdButton.onClick -= CopyToken;
         ShopHandler.onPurchaseComplete -= HandleNoAdsButton;
         if (settingButton != null) settingButton.onClick -= Show;
         debugException.onClick -= SendDebugException;

@@ -15,6 +15,7 @@ public sealed class TermLabel : Component
     string? plain;
     string? literal;
     bool keepDigits;
+    bool? ownDirection;
     LocalizedText? binding;
     readonly Dictionary<string, string> parameters = [];
     readonly HashSet<string> names = [];
@@ -29,6 +30,7 @@ public sealed class TermLabel : Component
             term = value;
             plain = null;
             literal = null;
+            ownDirection = null;
             // A bound label takes the new term through its binding, which holds the same parameters: binding it anew
             // would subscribe to the language again, which copies the language's list of listeners.
             if (value != null && binding != null) binding.Term = value;
@@ -40,12 +42,19 @@ public sealed class TermLabel : Component
     /// Shows a text that is not a term (a count, a product's title), in logical order, its digits in the language's
     /// own; a <paramref name="verbatim"/> text (a message written elsewhere, with its ids) keeps its digits as they are.
     /// </summary>
-    public void SetText(string text, bool verbatim = false)
+    public void SetText(string text, bool verbatim = false) => SetText(text, verbatim, null);
+
+    /// <summary>
+    /// Shows a text from code laid out in its own direction, whatever the language of the screen: right to left when
+    /// <paramref name="rightToLeft"/> (a message written in Persian), else left to right.
+    /// </summary>
+    public void SetText(string text, bool verbatim, bool? rightToLeft)
     {
         term = null;
         plain = text;
         literal = null;
         keepDigits = verbatim;
+        ownDirection = rightToLeft;
         Refresh();
     }
 
@@ -60,6 +69,7 @@ public sealed class TermLabel : Component
         plain = null;
         literal = text;
         keepDigits = verbatim;
+        ownDirection = null;
         Refresh();
     }
 
@@ -105,6 +115,11 @@ public sealed class TermLabel : Component
             foreach (var (k, v) in parameters) binding.SetParameter(k, v, verbatim: names.Contains(k));
         }
         else if (literal != null) global::PersianLetterReplacer.HandleR2LText(keepDigits ? literal : GameText.Figures(literal), label);
-        else GameText.Localization.Present(keepDigits ? plain ?? "" : GameText.Figures(plain ?? ""), label);
+        else
+        {
+            var text = keepDigits ? plain ?? "" : GameText.Figures(plain ?? "");
+            if (ownDirection is { } rtl) Localization.Present(text, label, rtl);
+            else GameText.Localization.Present(text, label);
+        }
     }
 }

@@ -562,7 +562,7 @@ public sealed class KelpServices : Component
     }
 
     // Its own method, so that the closure over the delay is made only when there is no scene object to wait on.
-    static void RetryOffTheScene(TimeSpan delay) => _ = Task.Run(async () =>
+    static void RetryOffTheScene(TimeSpan delay) => Background.Run("retrying the services", async () =>
     {
         await DataUtils.GameTimeDelay(Math.Max(0, delay.TotalSeconds), CancellationToken.None).ConfigureAwait(false);
         _retryScheduled = false;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine;
+using Engine.Scheduling;
 using Quillmoor.Analytics.Constants;
 using Quillmoor.Analytics.Constants.ErrorSeverity;
 using Quillmoor.Analytics.Constants.ProgressionStatus;
@@ -55,7 +56,7 @@ public sealed class FirebaseEvents : IAnalytics
     public void Initialize()
     {
         if (Interlocked.Exchange(ref _initializeCalled, 1) == 1) return;
-        _ = StartAsync();
+        StartAsync().Forget("starting Firebase");
     }
 
     /// <summary>The dependency check and what follows it; the completion runs on the caller's main thread when it has one.</summary>

@@ -16,7 +16,7 @@ public class SingleInstanceTests
             using (var first = SingleInstance.Acquire(folder, null))
             {
                 Assert.NotNull(first);
-                first.LinkReceived += received.Add;
+                first.MessageReceived += received.Add;
                 // Started before the first has had time to open its socket: the link must still arrive.
                 Assert.Null(SingleInstance.Acquire(folder, "glintrow://gift/7"));
                 var deadline = DateTime.UtcNow.AddSeconds(5);

@@ -15,6 +15,15 @@ public sealed class NeedsFfmpegFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of cases that needs the system's ffmpeg; skipped, with the reason, where it is not installed.</summary>
+public sealed class NeedsFfmpegTheoryAttribute : TheoryAttribute
+{
+    public NeedsFfmpegTheoryAttribute()
+    {
+        if (!VideoPlayer.IsAvailable) Skip = "ffmpeg is not installed on this machine";
+    }
+}
+
 public sealed class VideoPlayerTests : IDisposable
 {
     readonly string folder = Directory.CreateTempSubdirectory("glintrow-video-").FullName;
@@ -48,6 +57,22 @@ public sealed class VideoPlayerTests : IDisposable
     [NeedsFfmpegFact]
     public void A_video_prepares_plays_its_frames_and_sound_and_ends() =>
         FreshProcess.Run(typeof(VideoPlayerScenarios), nameof(VideoPlayerScenarios.Plays), MakeClip(folder));
+
+    /// <summary>Every point a session passes on its way from the probe to its last frame, in order.</summary>
+    public static TheoryData<string, string> Stops()
+    {
+        var cases = new TheoryData<string, string>();
+        foreach (var point in new[] { "probing", "decoding sound", "starting the decoder", "decoder started", "opened", "reading", "frame read", "frames ended" })
+            foreach (var how in new[] { "stopped", "replaced" }) cases.Add(point, how);
+        return cases;
+    }
+
+    // The ad closed, or another put in its place, while its video opens or plays: the game goes on, the player
+    // raises nothing for the old video, and no decoder of it is left running.
+    [NeedsFfmpegTheory]
+    [MemberData(nameof(Stops))]
+    public void A_video_stopped_or_replaced_at_any_point_ends_its_decoders_and_throws_nowhere(string point, string how) =>
+        FreshProcess.Run(typeof(VideoPlayerScenarios), nameof(VideoPlayerScenarios.StopsAt), MakeClip(folder), point, how);
 
     [Fact]
     public void Unplayable_files_and_a_missing_decoder_raise_the_error_event() =>
@@ -91,13 +116,13 @@ public static class VideoPlayerScenarios
     }
 
     /// <summary>Frames at the pace of the wall clock, since the decoder works in real time.</summary>
-    static void Until(HeadlessHost host, Func<bool> condition, double seconds = 15)
+    static void Until(HeadlessHost host, Func<bool> condition, double seconds = 15, Func<string>? because = null)
     {
         var clock = Stopwatch.StartNew();
         var last = TimeSpan.Zero;
         while (!condition())
         {
-            Assert.True(clock.Elapsed.TotalSeconds < seconds, "The condition did not hold in time.");
+            Assert.True(clock.Elapsed.TotalSeconds < seconds, because?.Invoke() ?? "The condition did not hold in time.");
             Thread.Sleep(2);
             var now = clock.Elapsed;
             host.Step((now - last).TotalSeconds);
@@ -126,6 +151,81 @@ public static class VideoPlayerScenarios
         Assert.NotNull(texture.Current);
         Assert.Equal((32, 24), (texture.Current!.Width, texture.Current.Height));
         Assert.False(player.IsPlaying);
+    }
+
+    public static void StopsAt(string clip, string point, string how)
+    {
+        var (host, player, seen) = Open();
+        using var _ = host;
+        using var held = new ManualResetEventSlim();
+        using var go = new ManualResetEventSlim();
+        object? first = null;
+        var passed = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        // Only the first session is held, on its own thread, at the point; a replacing one goes its way.
+        VideoPlayer.SessionReached = (session, reached) =>
+        {
+            Interlocked.CompareExchange(ref first, session, null);
+            if (session != first) return;
+            passed.Enqueue(reached);
+            if (reached != point || held.IsSet) return;
+            held.Set();
+            go.Wait(TimeSpan.FromSeconds(30));
+        };
+        try
+        {
+            player.Url = clip;
+            player.Prepare();
+            // The points of the reading past the first frames are reached only while the video plays.
+            Until(host, () =>
+            {
+                if (player.IsPrepared && !player.IsPlaying) player.Play();
+                return held.IsSet;
+            });
+            seen.Clear();
+            if (how == "stopped") player.Stop();
+            else player.Prepare();
+            go.Set();
+            if (how == "replaced")
+            {
+                Until(host, () => player.IsPrepared);
+                player.Play();
+                Until(host, () => seen.Contains("ended"));
+                Assert.Equal(["prepared", "started", "ended"], seen);
+            }
+            // The stopped session's threads go on from the point to their ends.
+            Until(host, () => passed.Contains("opened") && (!passed.Contains("reading") || passed.Contains("reading ended")),
+                because: () => "The stopped session passed only " + string.Join(", ", passed));
+            if (how == "stopped") Assert.Empty(seen);
+            player.Stop();
+            Until(host, () => DecodersOf(clip).Count == 0, seconds: 5, because: () => "Decoders still running: " + string.Join("; ", DecodersOf(clip)));
+            Assert.Equal(0, Log.ExceptionCount);
+        }
+        finally
+        {
+            VideoPlayer.SessionReached = null;
+            go.Set();
+        }
+    }
+
+    /// <summary>The command lines of the live programs on this machine that read <paramref name="clip"/>.</summary>
+    static List<string> DecodersOf(string clip)
+    {
+        var found = new List<string>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out _)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                // The state follows the name, which is in parentheses and may hold spaces; an ended child awaiting
+                // its reaping is no running decoder.
+                if (stat[(stat.LastIndexOf(')') + 2)..].StartsWith('Z')) continue;
+                var command = File.ReadAllText(Path.Combine(dir, "cmdline")).Replace('\0', ' ');
+                if (command.Contains(clip, StringComparison.Ordinal)) found.Add(command.Trim());
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return found;
     }
 
     public static void Errors(string folder)

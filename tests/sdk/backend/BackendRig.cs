@@ -29,7 +29,7 @@ public abstract class BackendRig : IDisposable
     readonly ShiftedClock clock;
     protected readonly FakeKelp Server = new();
     protected readonly List<string> Logged = [];
-    readonly Action<LogLevel, string, Exception?> capture;
+    readonly Action<LogLevel, string, Exception?, string> capture;
 
     protected BackendRig()
     {
@@ -47,7 +47,7 @@ public abstract class BackendRig : IDisposable
         KelpEnvironment.StoreName = () => "GooglePlay";
         Constants.UseServer(Server.Root);
         Quillmoor.Kelp.Socialization.Socialization.ForgetAddresses();
-        capture = (_, line, _) => { lock (Logged) Logged.Add(line); };
+        capture = (_, line, _, _) => { lock (Logged) Logged.Add(line); };
         Log.Written += capture;
         Frames(2);
     }

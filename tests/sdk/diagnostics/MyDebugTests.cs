@@ -143,7 +143,7 @@ public sealed class MyDebugTests : IDisposable
         MyDebug.ListenToEngineLog();
         Log.Exception(boom, "Board<GameMaster>");
 
-        Assert.Contains(console.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith("[Quillmoor]:-[Engine] Board<GameMaster>", StringComparison.Ordinal));
+        Assert.Contains(console.Lines, l => l.Level == LogLevel.Error && l.Line.StartsWith("[Quillmoor]:-[MyDebugTests] Board<GameMaster>", StringComparison.Ordinal));
         Assert.Contains(provider.Calls, c => c.StartsWith("Error CriticalSeverity boom Board<GameMaster> ", StringComparison.Ordinal));
     }
 

@@ -25,5 +25,5 @@ public static class DifficultyConfigPlayerPrefs
         }
     }
 
-    static DifficultyConfig Read() => DifficultyConfig.FromJson(Prefs.GetString(Key, ""), Log.Error);
+    static DifficultyConfig Read() => DifficultyConfig.FromJson(Prefs.GetString(Key, ""), static message => Log.Error(message));
 }

@@ -3,7 +3,7 @@ namespace UI.Scripts;
 /// <summary>The card of a leaderboard row; a row given another player forgets what its card read.</summary>
 public sealed class LeaderboardElementExtraInfoHandler : PlayerCardHandler
 {
-    public const float OpenRowHeight = 330;
+    public const float OpenRowHeight = 360;
 
     public static event Action<string>? onShow;
 

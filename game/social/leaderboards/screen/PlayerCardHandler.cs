@@ -20,7 +20,7 @@ namespace UI.Scripts;
 /// </summary>
 public abstract class PlayerCardHandler : Component
 {
-    public const float ClosedHeight = 150;
+    public const float ClosedHeight = Ui.SocialRowHeight;
 
     Button button = null!;
     Node card = null!;
@@ -74,7 +74,8 @@ public abstract class PlayerCardHandler : Component
         panel.CornerRadius = 32;
         panel.RaycastTarget = false;
         highestBlock = Ui.Tile(ShowsRankAndScore ? 110 : 130);
-        var width = ShowsRankAndScore ? 176 : 260;
+        // Four values and the tile share the friend's card: each value keeps to its own column, inside the card.
+        var width = ShowsRankAndScore ? 168 : 260;
         var stats = new List<Node> { highestBlock.Node, Stat("Profile/Merged", width, out mergeCount), Stat("Profile/Streaks", width, out streakCount) };
         if (ShowsRankAndScore)
         {
@@ -100,7 +101,12 @@ public abstract class PlayerCardHandler : Component
     {
         var v = Ui.Plain("Value", Metrics.TextBody, new Vector2(width, 60), Palette.Gold);
         value = v.Get<Label>()!;
-        return Ui.Stack(v, Ui.Text(term, Metrics.TextSmall, new Vector2(width, 46), Palette.TextSoft));
+        // A name longer than its column ("Merged blocks") takes a second line instead of running into its neighbour.
+        var name = Ui.Text(term, Metrics.TextSmall, new Vector2(width, Label.HeightOfLines(Metrics.TextSmall, Engine.Text.FontWeight.Bold, 1.2f, 2)), Palette.TextSoft);
+        var label = name.Get<Label>()!;
+        label.Wrap = true;
+        label.VerticalAlign = TextAlign.Start;
+        return Ui.Stack(v, name);
     }
 
     protected override void OnEnable()

@@ -187,7 +187,9 @@ public partial class ChangeNameView : ViewBase
         return count is { } n ? string.Format(CultureInfo.InvariantCulture, text, n) : text;
     }
 
-    public async void ChangeProfile()
+    public void ChangeProfile() => ChangeProfileAsync().Forget("changing the profile");
+
+    async Task ChangeProfileAsync()
     {
         DisableButton();
         try

@@ -1,4 +1,5 @@
 using Engine.Device;
+using Engine.Scheduling;
 using Engine.Storage;
 using Quillmoor.Kelp.Core;
 using Quillmoor.Kelp.Core.Data;
@@ -98,7 +99,9 @@ public static partial class Purchasing
     }
 
     /// <summary>Verifies every purchase made on this device and not yet settled; never fails, one run at a time.</summary>
-    public static async void SafeVerifyAllPurchases()
+    public static void SafeVerifyAllPurchases() => VerifyAllPurchases().Forget("verifying purchases");
+
+    static async Task VerifyAllPurchases()
     {
         if (_verifyTask is { IsCompleted: false })
         {

@@ -231,4 +231,28 @@ public class SettingViewTests : GameTest
         Assert.True(view.IsDestroyed, "the menu was built anew");
         Assert.Equal(0, game.The<SettingView>().Node.GetInChildren<Dropdown>()!.Value);
     });
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Persian")]
+    public void The_developer_row_s_copy_glyph_copies_the_player_id(string language) =>
+        Play(new GameSetup { Language = language, Desktop = true, ClockFollowsFrames = true }, static game =>
+        {
+            Glintrow.Tests.Journeys.Arrival.SignedInWithConsent(game);
+            var view = Open(game);
+            Tap(game, Title(view), SettingView.ToggleThreshold + 1);
+            Tap(game, Sound(view), SettingView.ToggleThreshold + 1);
+            game.Click(view.Node.Descendants().First(n => n.Name == "Close"));
+            game.Wait(0.5);
+            Open(game);
+            Assert.True(view.DeveloperSectionShown);
+            game.Wait(2.5);
+            game.SavePng("settings-developer-" + GameText.Localization.CurrentLanguage);
+
+            var copy = view.Node.Descendants().First(n => n.Name == "Developer").Descendants()
+                .First(n => n.Get<Image>()?.Picture == Icons.Picture(Glintrow.UI.Settings.SettingIcons.Copy));
+            game.Click(copy);
+            game.Frames(2);
+            Assert.Equal(Quillmoor.Kelp.Core.KelpServices.UserInfo.uuid, Platform.ClipboardText);
+            Assert.NotNull(game.LabelShowing("Token copied"));
+        });
 }

@@ -88,6 +88,9 @@ public sealed class LoopbackBrowser : IOAuthBrowser, IDisposable
 
     public static TimeSpan WaitLimit { get; set; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>The failure's words when the system has no browser to open the page in; the log names the cause with them.</summary>
+    public const string NoBrowser = "The sign-in could not start: no browser could be opened";
+
     HttpListener? listener;
     string redirect = "";
 
@@ -116,7 +119,7 @@ public sealed class LoopbackBrowser : IOAuthBrowser, IDisposable
         if (listener == null) throw new LoopbackListenerException("The sign-in listener is not running");
         // Only the listener's own failures are listener errors: a browser that cannot open and a page never answered
         // are plain failures of the sign-in.
-        if (!OpenSystemBrowser(authorizeUrl)) throw new InvalidOperationException("No browser could be opened");
+        if (!OpenSystemBrowser(authorizeUrl)) throw new InvalidOperationException(NoBrowser);
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancellation);
         limit.CancelAfter(WaitLimit);
         try

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using Glintrow.Server;
+
+namespace Glintrow.Tests.Desktop;
+
+/// <summary>
+/// The three command lines, run as built: a value that cannot be meant ends in one line that says what is wrong with
+/// it, and exit code 2, before anything starts; no stack trace, no window, nothing half done.
+/// </summary>
+public partial class CommandLineTests : IDisposable
+{
+    readonly string scratch = Directory.CreateTempSubdirectory("glintrow-cli-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(scratch, recursive: true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Runs a built program of the solution; "{dir}" in an argument is a fresh folder, "{file}" a file.</summary>
+    internal static (int Code, string Output, string Errors) Run(string program, string scratch, params string[] args)
+    {
+        var file = Path.Combine(scratch, "a-file");
+        File.WriteAllText(file, "");
+        using var process = Launch(program, args.Select(a => a.Replace("{dir}", Path.Combine(scratch, "data"), StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal)));
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"{program} {string.Join(' ', args)} was still running after a minute.");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>Starts a built program of the solution with its output read by the caller; a game draws offscreen.</summary>
+    static Process Launch(string program, IEnumerable<string> args)
+    {
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
+        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        return Process.Start(start)!;
+    }
+
+    void Refuses(string program, string[] args, string message)
+    {
+        var (code, output, errors) = Run(program, scratch, args);
+        var said = errors.Replace(scratch, "{scratch}", StringComparison.Ordinal).TrimEnd();
+        Assert.True(code == 2, $"{program} {string.Join(' ', args)} ended with {code}: {output}{errors}");
+        Assert.Equal(message, said);
+        Assert.DoesNotContain("Description:", output);
+    }
+
+    public static TheoryData<string[], string> GameRefusals => new()
+    {
+        { ["--seed", "abc"], "--seed: 'abc' is not a whole number." },
+        { ["--notification", "two"], "--notification: 'two' is not a whole number." },
+        { ["--notification", "0"], "--notification: 0 is out of range; give a reminder's number from 1." },
+        { ["--data", "{dir}", "--notification", "3"], "--notification: there is no reminder 3; 0 are scheduled (see notifications.json)." },
+        { ["--data", "{dir}", "--scene", "nosuch"], "--scene: there is no scene 'nosuch'. Scenes: Menu, Game, Tutorial, BonusLevel, PlayableAd, Screenshots." },
+        { ["--data", "{file}"], "--data: '{scratch}/a-file' is a file, not a folder." },
+        { ["--data", "{file}/inside"], "--data: '{scratch}/a-file/inside' cannot be used: Could not find a part of the path '{scratch}/a-file/inside'." },
+        { ["--data", "{dir}", "--backend", "ftp://x"], "--backend: 'ftp://x' is not an http or https address (for example http://127.0.0.1:5080)." },
+        { ["--data", "{dir}", "--backend", "127.0.0.1:5080"], "--backend: '127.0.0.1:5080' is not an http or https address (for example http://127.0.0.1:5080)." },
+        { ["--size", "10x10"], "--size: '10x10' is not a size like 540x960 (each side 200 to 8000)." },
+        { ["--platform", "windows"], "--platform: 'windows' is not a platform (android, ios or desktop)." },
+    };
+
+    [Theory]
+    [MemberData(nameof(GameRefusals))]
+    public void The_game_refuses_a_bad_value_in_one_line(string[] args, string message) => Refuses("Glintrow", args, message);
+
+    [Fact]
+    public void The_games_help_names_every_scene()
+    {
+        var (code, output, _) = Run("Glintrow", scratch, "--help");
+        Assert.Equal(0, code);
+        Assert.Contains("Open this scene first: Menu, Game, Tutorial, BonusLevel, PlayableAd, Screenshots.", output);
+    }
+
+    [Fact]
+    public void A_second_start_on_a_running_game_says_what_it_handed_over()
+    {
+        var data = Path.Combine(scratch, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "notifications.json"), """
+            [{"Title":"Glintrow","Text":"Come back","DueUtc":"2030-01-01T00:00:00Z","SmallIcon":"icon_1","LargeIcon":"icon_0","Data":"{}"}]
+            """);
+        using var first = Launch("Glintrow", ["--data", data, "--size", "540x960"]);
+        _ = first.StandardOutput.ReadToEndAsync();
+        _ = first.StandardError.ReadToEndAsync();
+        try
+        {
+            var listening = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(data, "instance.sock")) && listening.Elapsed < TimeSpan.FromSeconds(30)) Thread.Sleep(50);
+            const string link = "https://glintrow.quillmoor.com/LvJP/AddFriend?ufriend=6f9b2c4e-1d3a-4b5c-8e7f-0a1b2c3d4e5f";
+            foreach (var (args, said) in new (string[], string)[]
+            {
+                ([], "nothing was handed to it."),
+                (["--link", link], $"the link {link} was handed to it."),
+                (["--notification", "1"], "reminder 1 was handed to it."),
+                (["--link", link, "--notification", "1"], $"the link {link} and reminder 1 were handed to it."),
+            })
+            {
+                var (code, output, errors) = Run("Glintrow", scratch, ["--data", "{dir}", .. args]);
+                Assert.True(code == 0, output + errors);
+                Assert.Equal("Glintrow is already running on this data folder; " + said, output.Trim());
+            }
+            Refuses("Glintrow", ["--data", "{dir}", "--notification", "2"], "--notification: there is no reminder 2; 1 are scheduled (see notifications.json).");
+        }
+        finally
+        {
+            first.Kill(entireProcessTree: true);
+            first.WaitForExit();
+        }
+    }
+
+    public static TheoryData<string[], string> ServiceRefusals => new()
+    {
+        { ["--port", "99999"], "--port: 99999 is out of range; give a port from 0 to 65535 (0 takes a free one)." },
+        { ["--port", "-1"], "--port: -1 is out of range; give a port from 0 to 65535 (0 takes a free one)." },
+        { ["--port", "http"], "--port: 'http' is not a whole number." },
+        { ["--port", "0", "--data", "{file}"], "--data: '{scratch}/a-file' is a file, not a folder." },
+        { ["--port", "0", "--data", "{file}/inside"], "--data: '{scratch}/a-file/inside' cannot be used: Could not find a part of the path '{scratch}/a-file/inside'." },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServiceRefusals))]
+    public void The_service_refuses_a_bad_value_in_one_line(string[] args, string message) => Refuses("Glintrow.Server", args, message);
+
+    [Fact]
+    public async Task The_service_refuses_a_port_in_use_and_a_data_folder_another_service_holds()
+    {
+        using var taken = new TcpListener(IPAddress.Loopback, 0);
+        taken.Start();
+        var port = ((IPEndPoint)taken.LocalEndpoint).Port.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Refuses("Glintrow.Server", ["--port", port, "--data", "{dir}"], $"--port: {port} is in use; give another port, or 0 for a free one.");
+
+        var data = Path.Combine(scratch, "data");
+        await using var running = await KelpServer.StartAsync(data, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        Refuses("Glintrow.Server", ["--port", "0", "--data", "{dir}"], $"--data: another game service is already using '{{scratch}}/data'; stop it first, or give another folder.");
+    }
+
+    [GeneratedRegex(@"--backend (\S+) ")]
+    private static partial Regex BackendAddress();
+
+    [Fact]
+    public async Task The_address_the_service_prints_is_one_a_game_can_be_given()
+    {
+        using var service = Launch("Glintrow.Server", ["--port", "0", "--data", Path.Combine(scratch, "service")]);
+        _ = service.StandardError.ReadToEndAsync();
+        try
+        {
+            // The service's own log shares the output; the line that says where it listens is the one to read.
+            string? line;
+            do line = await service.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30));
+            while (line != null && !line.StartsWith("Listening", StringComparison.Ordinal));
+            var printed = BackendAddress().Match(line ?? "");
+            Assert.True(printed.Success, "The service named no address for --backend: " + line);
+            var backend = printed.Groups[1].Value;
+            // The game reaches its service's API below the address it is given.
+            using var http = new HttpClient();
+            using var answer = await http.PostAsync(backend + "/api/users/register/", new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
+            Assert.NotEqual(HttpStatusCode.NotFound, answer.StatusCode);
+        }
+        finally
+        {
+            service.Kill(entireProcessTree: true);
+            service.WaitForExit();
+        }
+    }
+
+    public static TheoryData<string[], string> ToolRefusals => new()
+    {
+        { ["kill", "--times", "0"], "--times: 0 is out of range; give a whole number from 1." },
+        { ["bench", "--rounds", "0"], "--rounds: 0 is out of range; give a whole number from 1." },
+        { ["bench", "--merges", "many"], "--merges: 'many' is not a whole number." },
+        { ["soak", "--moves", "0"], "--moves: 0 is out of range; give a whole number from 1." },
+        { ["soak", "--failures", "2"], "--failures: '2' is not a share from 0 to 1 (for example 0.2)." },
+        { ["hint", "--uniform", "-1"], "--uniform: -1 is out of range; give a whole number from 0." },
+        { ["screenshots", "{file}"], "screenshots: '{scratch}/a-file' is a file, not a folder." },
+        { ["screenshots", "{file}/inside"], "screenshots: '{scratch}/a-file/inside' cannot be used: Could not find a part of the path '{scratch}/a-file/inside'." },
+        { ["screenshots", "{dir}", "--size", "10x10"], "--size: 10x10 is out of range; each side is 200 to 8000 pixels." },
+        { ["screenshots", "{dir}", "--size", "wide"], "--size: 'wide' is not a size; give it as WxH, for example 540x960." },
+    };
+
+    [Theory]
+    [MemberData(nameof(ToolRefusals))]
+    public void A_tool_refuses_a_bad_value_in_one_line(string[] args, string message) => Refuses("Glintrow.Tools", args, message);
+
+    [Fact]
+    public void The_hint_tool_writes_only_its_figures_to_standard_output()
+    {
+        var (code, output, errors) = Run("Glintrow.Tools", scratch, "hint", "--uniform", "2");
+        Assert.True(code == 0, output + errors);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(4, lines.Length);
+        Assert.All(lines[..2], l => Assert.Matches(@"^[0-9,]+\t[0-9.]+$", l));
+        Assert.StartsWith("search on a worker, 2 boards:", lines[2]);
+        Assert.StartsWith("in the game, the 2 slowest boards:", lines[3]);
+        // The game it runs logs as it plays, and that goes to standard error.
+        Assert.NotEmpty(errors);
+    }
+}
