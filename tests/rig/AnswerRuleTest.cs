@@ -17,12 +17,16 @@ public class AnswerRuleTest
             var other = proxy.Watch("GET /api/iap/items/");
             using var http = new HttpClient { BaseAddress = new Uri(proxy.Root) };
 
+            // One after the other, so that the proxy holds them in the order sent.
             var first = http.GetAsync("/api/iap/health/");
+            await Until(() => health.Held == 1);
             var second = http.GetAsync("/api/iap/health/");
             await Until(() => health.Held == 2);
             // Another endpoint is not held back meanwhile (it answers 401 without a player's token).
             using (var items = await http.GetAsync("/api/iap/items/")) Assert.Equal(System.Net.HttpStatusCode.Unauthorized, items.StatusCode);
-            Assert.Equal((1, 1), (other.Seen, other.Answered));
+            // An answer is counted just after it is written, so the count may trail the reply by a moment.
+            await Until(() => other.Answered == 1);
+            Assert.Equal(1, other.Seen);
             Assert.False(first.IsCompleted || second.IsCompleted);
 
             health.Release(1);
@@ -31,12 +35,13 @@ public class AnswerRuleTest
             Assert.False(first.IsCompleted);
             health.Release(0);
             Assert.True((await first).IsSuccessStatusCode && (await second).IsSuccessStatusCode);
-            Assert.Equal((2, 0, 2), (health.Seen, health.Held, health.Answered));
+            await Until(() => health.Answered == 2);
+            Assert.Equal((2, 0), (health.Seen, health.Held));
 
             // Let go, the endpoint holds no more.
             health.ReleaseAll();
             using (var later = await http.GetAsync("/api/iap/health/")) Assert.True(later.IsSuccessStatusCode);
-            Assert.Equal(3, health.Answered);
+            await Until(() => health.Answered == 3);
         }
         finally { await server.StopAsync(); }
     }
