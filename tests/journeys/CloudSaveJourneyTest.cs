@@ -170,6 +170,63 @@ public class CloudSaveJourneyTest : GameTest
         });
     }
 
+    /// <summary>
+    /// A second device of the account links while its look at the cloud copy is answered late, and the menu starts
+    /// again meanwhile, asking a second time: nothing goes up before the copy is answered for, the prompt comes once
+    /// whichever answer comes first, and once answered no later answer asks again.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task A_late_cloud_copy_is_offered_once_and_nothing_goes_up_before_it_is_answered_for(bool newestFirst)
+    {
+        await LocalService.RunBehindProxyAsync(async proxy =>
+        {
+            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = proxy.Root, Desktop = true };
+            await Task.Run(() => Play(first, static game =>
+            {
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                Ready(game);
+                PlayerInfoHandler.SetScore(new Quillmoor.Utilities.HugeNumber(5000));
+                LinkGoogle();
+                Assert.True(game.WaitUntil(() => CloudSavePlayerPrefs.SyncedIdentityType == Google, 10));
+                Restart(game);
+                Assert.True(game.WaitUntil(() => Prefs.GetString("QM_CloudSave_PlayerData").Length > 0, 10), "The progress was never uploaded.");
+            }));
+
+            var loads = proxy.Watch("GET /api/cloudsave/", "key=" + CloudSaveMiddleware.PlayerSaveDataKey);
+            var saves = proxy.Watch("POST /api/cloudsave/", "\"" + CloudSaveMiddleware.PlayerSaveDataKey + "\"");
+            var second = first with { DataFolder = CopyOf(first.DataFolder!) };
+            await Task.Run(() => Play(second, (loads.Controls, saves.Controls, newestFirst), static (game, rules) =>
+            {
+                var (loads, saves) = (new AnswerRule(rules.Item1), new AnswerRule(rules.Item2));
+                Ready(game);
+                NewDevice();
+                PlayerInfoHandler.SetScore(new Quillmoor.Utilities.HugeNumber(70));
+                var uploads = saves.Seen;
+                loads.Hold();
+                LinkGoogle();
+                Assert.True(loads.WaitUntilHeld(game, 1), "The cloud copy was never asked for.");
+                Restart(game);
+                Assert.True(loads.WaitUntilHeld(game, 2), "The menu started anew asked nothing.");
+                for (var i = 0; i < 20; i++) PlayerInfoHandler.IncreasePlayerMoveCount();
+                game.Wait(0.5);
+                Assert.Equal(uploads, saves.Seen);
+
+                loads.Release(rules.Item3 ? 1 : 0);
+                var prompt = Prompt(game);
+                game.ClickText("Restore");
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetTopScore().ToDouble() == 5000, 10), "Accepting never took the cloud progress.");
+                loads.ReleaseAll();
+                Assert.True(game.WaitForWorkers(() => loads.Answered < loads.Seen, 10));
+                game.Wait(2);
+                Assert.DoesNotContain(game.All<RestoreSaveView>(), v => v.View!.IsVisible);
+                Assert.Equal(5000, PlayerInfoHandler.GetTopScore().ToDouble());
+                Assert.Equal(Google, CloudSavePlayerPrefs.SyncedIdentityType);
+            }));
+        });
+    }
+
     /// <summary>Opens settings from the menu and taps its title until the forced values are fetched.</summary>
     static void ForceFromSettings(GameDriver game)
     {

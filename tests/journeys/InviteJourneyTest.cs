@@ -24,6 +24,7 @@ public partial class InviteJourneyTest : GameTest
     const string LinkVariable = "GLINTROW_TEST_INVITE_LINK";
     const string InviterVariable = "GLINTROW_TEST_INVITER";
     const string BalanceVariable = "GLINTROW_TEST_BALANCE";
+    const string OrderLinkVariable = "GLINTROW_TEST_ORDER_INVITE_LINK";
 
     static bool Friends(string uuid) =>
         FriendsListPlayerPrefs.CurrentCache?.FriendsUserInfos.Any(f => f.uuid == uuid) == true;
@@ -145,5 +146,119 @@ public partial class InviteJourneyTest : GameTest
         {
             await server.StopAsync();
         }
+    }
+
+    /// <summary>
+    /// The invited game loads its cloud friends list once at readiness and again after the friendship is made. Every
+    /// load is held until all were asked for; then one answers (nothing saved yet: no record) and its prize pass
+    /// settles the inviter without a prize and saves, and only then does the other answer, with the same missing record,
+    /// older than that save.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_invited_player_is_never_paid_for_the_inviter_whichever_load_of_the_friends_list_answers_last(bool newestFirst)
+    {
+        await LocalService.RunBehindProxyAsync(async proxy =>
+        {
+            await Task.Run(() => Play(new GameSetup { DataFolder = NewDataFolder(), Backend = proxy.Root }, static game =>
+            {
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                Environment.SetEnvironmentVariable(OrderLinkVariable, FriendHandler.GetInviteUrl(KelpServices.UserInfo.uuid, null));
+            }));
+
+            var loads = proxy.Hold("GET /api/cloudsave/", "key=" + FriendListCloudSave.FriendListSaveDataKey);
+            var saves = proxy.Watch("POST /api/cloudsave/", "\"" + FriendListCloudSave.FriendListSaveDataKey + "\"");
+            var invited = new GameSetup { DataFolder = NewDataFolder(), Backend = proxy.Root, Desktop = true, Link = Environment.GetEnvironmentVariable(OrderLinkVariable) };
+            await Task.Run(() => Play(invited, (loads.Controls, saves.Controls, newestFirst), static (game, rules) =>
+            {
+                var (loads, saves) = (new AnswerRule(rules.Item1), new AnswerRule(rules.Item2));
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                bool FetchedAfterTheFriendship() =>
+                    game.LogLines.SkipWhile(l => !l.Contains("added via deep link.", StringComparison.Ordinal)).Any(l => l.Contains("Get friends complete", StringComparison.Ordinal));
+                Assert.True(game.WaitForWorkers(() => !FetchedAfterTheFriendship(), 20), "The friendship was never made and fetched.");
+                EveryLoadIsHeld(game, loads);
+
+                loads.Release(rules.Item3 ? loads.Held - 1 : 0);
+                Assert.True(saves.WaitUntilAnswered(game, 1), "The prize pass never saved the list.");
+                loads.ReleaseAll();
+                Assert.True(game.WaitForWorkers(() => loads.Answered < loads.Seen, 20));
+                game.Wait(2);
+
+                Assert.DoesNotContain(game.All<InviteFriendPrizeView>(), v => v.View!.IsVisible);
+                Assert.Equal(0, Lines(game, "awarding prize") + Lines(game, "claiming prize"));
+                var inviter = new Uri(Environment.GetEnvironmentVariable(OrderLinkVariable)!).Query.Split('=')[1];
+                Assert.True(FriendListCloudSave.FriendsListClouds.Single(e => e.uuid == inviter).isClaimedPrize);
+            }));
+        });
+    }
+
+    /// <summary>
+    /// The inviter's game loads its cloud friends list at readiness and again when the player comes back to the menu; both
+    /// are held, then one answers (no record yet), its pass pays the prize and the player claims it, and then the other
+    /// answers with the same missing record, older than the pass's save.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task The_inviter_is_paid_once_whichever_load_of_the_friends_list_answers_last(bool newestFirst)
+    {
+        await LocalService.RunBehindProxyAsync(async proxy =>
+        {
+            var inviter = new GameSetup { DataFolder = NewDataFolder(), Backend = proxy.Root, Desktop = true };
+            await Task.Run(() => Play(inviter, static game =>
+            {
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                Environment.SetEnvironmentVariable(OrderLinkVariable, FriendHandler.GetInviteUrl(KelpServices.UserInfo.uuid, null));
+            }));
+            await Task.Run(() => Play(new GameSetup { DataFolder = NewDataFolder(), Backend = proxy.Root, Link = Environment.GetEnvironmentVariable(OrderLinkVariable) }, static game =>
+            {
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                var link = new Uri(Environment.GetEnvironmentVariable(OrderLinkVariable)!);
+                Assert.True(game.WaitUntil(() => Friends(link.Query.Split('=')[1]), 20), "The invited game never befriended the inviter.");
+            }));
+
+            var loads = proxy.Hold("GET /api/cloudsave/", "key=" + FriendListCloudSave.FriendListSaveDataKey);
+            await Task.Run(() => Play(inviter, (loads.Controls, newestFirst), static (game, rules) =>
+            {
+                var loads = new AnswerRule(rules.Item1);
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                Assert.True(game.WaitForWorkers(() => Lines(game, "Get friends complete with count: 1") == 0, 20), "The inviter never fetched the new friend.");
+                Assert.True(loads.WaitUntilHeld(game, 1));
+                var before = PlayerInfoHandler.GetBalance();
+                // A round to a board and back: the menu's friends module fetches the friends again as it wakes.
+                SceneManager.LoadScene("Game");
+                Assert.True(game.WaitUntil(() => game.Scene.Name == "Game", 5));
+                SceneManager.LoadScene("Menu");
+                Assert.True(game.WaitForWorkers(() => Lines(game, "Get friends complete with count: 1") < 2, 20), "The menu fetched no friends on its return.");
+                EveryLoadIsHeld(game, loads);
+
+                loads.Release(rules.Item2 ? loads.Held - 1 : 0);
+                var prize = game.The<InviteFriendPrizeView>();
+                Assert.True(game.WaitUntil(() => prize.View!.IsVisible, 10), "No invite prize.");
+                game.Wait(1);
+                game.ClickText("Claim");
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 10), "The claim paid nothing.");
+                loads.ReleaseAll();
+                Assert.True(game.WaitForWorkers(() => loads.Answered < loads.Seen, 20));
+                game.Wait(3);
+
+                Assert.False(prize.View!.IsVisible, "The prize came a second time.");
+                Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
+                Assert.Equal(1, Lines(game, "awarding prize"));
+            }));
+        });
+    }
+
+    static int Lines(GameDriver game, string text) => game.LogLines.Count(l => l.Contains(text, StringComparison.Ordinal));
+
+    /// <summary>Waits until every load of the friends list that the game asked for is held: each fetch of friends asks for one, sent or joined to the one running.</summary>
+    static void EveryLoadIsHeld(GameDriver game, AnswerRule loads)
+    {
+        Assert.True(game.WaitForWorkers(() => loads.Seen + Lines(game, "Friend List load already running") < Lines(game, "Get friends complete"), 20),
+            "A load of the friends list never reached the service.");
+        Assert.True(loads.WaitUntilHeld(game, loads.Seen));
     }
 }

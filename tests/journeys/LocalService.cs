@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Glintrow.Server;
+using Glintrow.Tests.Rig;
 
 namespace Glintrow.Tests.Journeys;
 
@@ -13,6 +14,23 @@ static class LocalService
         var server = await KelpServer.StartAsync(data, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
         if (firstAdNetworkOnly) StartFirstAdNetworkOnly(data);
         try { await journey(server.Address.ToString()); }
+        finally { await server.StopAsync(); }
+    }
+
+    /// <summary>
+    /// A fresh local service behind the test proxy, which can hold back and reorder its answers: the journey gets the
+    /// proxy, whose <see cref="FlakyBackend.Root"/> is the address to give the game.
+    /// </summary>
+    public static async Task RunBehindProxyAsync(Func<FlakyBackend, Task> journey, bool samplePlayers = false)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        var server = await KelpServer.StartAsync(data, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = samplePlayers });
+        try
+        {
+            using var proxy = new FlakyBackend(server.Address);
+            await journey(proxy);
+        }
         finally { await server.StopAsync(); }
     }
 

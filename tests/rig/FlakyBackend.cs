@@ -28,7 +28,9 @@ public enum Outage
 
 /// <summary>
 /// A loopback stand-in between the game and a real service: it passes every request through, or fails them all in
-/// the way <see cref="Outage"/> says. The address stays the same through an outage, as a real host's would.
+/// the way <see cref="Outage"/> says. The address stays the same through an outage, as a real host's would. While
+/// nothing fails, per-endpoint rules (<see cref="Hold"/>, <see cref="Repeat"/>, <see cref="Watch"/>) let a test
+/// choose the order in which the game hears the service's answers.
 /// </summary>
 public sealed class FlakyBackend : IDisposable
 {
@@ -40,6 +42,7 @@ public sealed class FlakyBackend : IDisposable
     TaskCompletionSource outageOver = new(TaskCreationOptions.RunContinuationsAsynchronously);
     Outage outage;
     int failed;
+    readonly List<Endpoint> endpoints = [];
 
     public FlakyBackend(Uri service)
     {
@@ -85,6 +88,66 @@ public sealed class FlakyBackend : IDisposable
         }
     }
 
+    /// <summary>
+    /// Holds back the answers to requests of <paramref name="endpoint"/> ("GET /api/cloudsave/"), those whose
+    /// address or body holds <paramref name="mark"/> when one is given, until the test releases them. With
+    /// <paramref name="beforeService"/> the requests themselves wait, so that the service sees them only when released.
+    /// </summary>
+    public AnswerRule Hold(string endpoint, string? mark = null, bool beforeService = false) =>
+        Add(new Endpoint(endpoint, mark) { Holding = true, BeforeService = beforeService });
+
+    /// <summary>Sends every request of the endpoint to the service twice, as a retry after a lost answer would; the game hears the second answer.</summary>
+    public AnswerRule Repeat(string endpoint, string? mark = null) => Add(new Endpoint(endpoint, mark) { Repeats = true });
+
+    /// <summary>Only counts the requests of the endpoint and the answers given, until the test asks it to <see cref="AnswerRule.Hold"/>.</summary>
+    public AnswerRule Watch(string endpoint, string? mark = null, bool beforeService = false) =>
+        Add(new Endpoint(endpoint, mark) { BeforeService = beforeService });
+
+    AnswerRule Add(Endpoint rule)
+    {
+        lock (gate) endpoints.Add(rule);
+        return new AnswerRule((() => Volatile.Read(ref rule.Seen), () => { lock (gate) return rule.Waiting.Count; },
+            () => Volatile.Read(ref rule.Answered), index => Control(rule, index)));
+    }
+
+    void Control(Endpoint rule, int index)
+    {
+        List<TaskCompletionSource> released;
+        lock (gate)
+        {
+            if (index == AnswerRule.HoldFromNow)
+            {
+                rule.Holding = true;
+                return;
+            }
+            if (index == AnswerRule.ReleaseEverything)
+            {
+                rule.Holding = false;
+                released = [.. rule.Waiting];
+                rule.Waiting.Clear();
+            }
+            else
+            {
+                released = [rule.Waiting[index]];
+                rule.Waiting.RemoveAt(index);
+            }
+        }
+        foreach (var answer in released) answer.TrySetResult();
+    }
+
+    /// <summary>One endpoint's rule; the first rule that matches a request takes it.</summary>
+    sealed class Endpoint(string endpoint, string? mark)
+    {
+        public readonly string Name = endpoint;
+        public readonly string? Mark = mark;
+        public bool Holding;
+        public bool Repeats;
+        public bool BeforeService;
+        public int Seen;
+        public int Answered;
+        public readonly List<TaskCompletionSource> Waiting = [];
+    }
+
     async Task Accept()
     {
         while (!stop.IsCancellationRequested)
@@ -116,13 +179,17 @@ public sealed class FlakyBackend : IDisposable
                     var reply = await Answer(request);
                     if (reply == null) return;
                     await stream.WriteAsync(reply, stop.Token);
+                    if (request.Rule != null) Interlocked.Increment(ref request.Rule.Answered);
                 }
             }
             catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
         }
     }
 
-    sealed record Request(string Method, string Path, List<(string Name, string Value)> Headers, byte[] Body);
+    sealed record Request(string Method, string Path, List<(string Name, string Value)> Headers, byte[] Body)
+    {
+        public Endpoint? Rule { get; set; }
+    }
 
     async Task<byte[]?> Answer(Request request)
     {
@@ -136,7 +203,7 @@ public sealed class FlakyBackend : IDisposable
         switch (now)
         {
             case Outage.None:
-                return await Forward(request);
+                return await Pass(request);
             case Outage.Hang:
                 Interlocked.Increment(ref failed);
                 await Task.WhenAny(over, Task.Delay(Timeout.Infinite, stop.Token));
@@ -155,6 +222,31 @@ public sealed class FlakyBackend : IDisposable
                 Interlocked.Increment(ref failed);
                 return null;
         }
+    }
+
+    /// <summary>Forwards a request and gives its answer when the rule of its endpoint lets them go.</summary>
+    async Task<byte[]> Pass(Request request)
+    {
+        var body = Encoding.UTF8.GetString(request.Body);
+        lock (gate) request.Rule = endpoints.FirstOrDefault(e => AnswerRule.Matches(e.Name, e.Mark, request.Method, request.Path, body));
+        if (request.Rule is not { } rule) return await Forward(request);
+        Interlocked.Increment(ref rule.Seen);
+        if (rule.BeforeService) await Released(rule);
+        var reply = await Forward(request);
+        if (rule.Repeats) reply = await Forward(request);
+        if (!rule.BeforeService) await Released(rule);
+        return reply;
+    }
+
+    Task Released(Endpoint rule)
+    {
+        var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        lock (gate)
+        {
+            if (rule.Holding) rule.Waiting.Add(release);
+            else release.SetResult();
+        }
+        return release.Task.WaitAsync(stop.Token);
     }
 
     async Task<byte[]> Forward(Request request)
@@ -209,6 +301,9 @@ public sealed class FlakyBackend : IDisposable
     {
         stop.Cancel();
         lock (gate) outageOver.TrySetResult();
+        Endpoint[] rules;
+        lock (gate) rules = [.. endpoints];
+        foreach (var rule in rules) Control(rule, AnswerRule.ReleaseEverything);
         lock (gate)
         {
             try { socket.Stop(); } catch (SocketException) { }

@@ -32,6 +32,7 @@ public sealed partial class FriendHandler : Component
 
     static FriendHandler? _instance;
     static bool _isProcessingDeepLink;
+    static int _leaderboardFetches;
 
     // Links answered or refused in this run: a scene that loads again does not repeat their warning or re-add a friend.
     static readonly HashSet<string> _settledLinks = [];
@@ -270,16 +271,28 @@ public sealed partial class FriendHandler : Component
         }
 
         MyDebug.Verbose("Fetching friends leaderboard, please wait...");
+        var clears = FriendsListPlayerPrefs.LeaderboardCacheClears;
+        var fetch = ++_leaderboardFetches;
         List<UserScore> rows;
         try { rows = (await Socialization.GetFriendsLeaderboard(LeaderboardId, 100, isRelative)).user_scores ?? []; }
         catch (Exception e)
         {
+            if (fetch != _leaderboardFetches) return;
             MyDebug.Info("Failed to get friends leaderboard. Error: " + e.Message);
             OnFriendsLeaderboardResponse?.Invoke(null);
             return;
         }
 
+        // A fetch sent later answers for this one, with the newer board.
+        if (fetch != _leaderboardFetches) return;
         MyDebug.Info(string.Format(CultureInfo.InvariantCulture, "Get friends leaderboard complete, scores count: {0}", rows.Count));
+        // A board asked for before a friendship or a best score changed it is shown but not kept: the next request fetches anew.
+        if (clears != FriendsListPlayerPrefs.LeaderboardCacheClears)
+        {
+            OnFriendsLeaderboardResponse?.Invoke(FriendsListPlayerPrefs.ApplyCurrentUserIdentity(rows));
+            return;
+        }
+
         FriendsListPlayerPrefs.LeaderboardCache = rows;
         FriendsListPlayerPrefs.LastLeaderboardUpdateTime = Clock.UtcNow;
         OnFriendsLeaderboardResponse?.Invoke(FriendsListPlayerPrefs.LeaderboardCache);
@@ -328,7 +341,7 @@ public sealed partial class FriendHandler : Component
         _awaitingLink = "";
         _isProcessingDeepLink = false;
         FriendsListPlayerPrefs.CurrentCache = null;
-        FriendListCloudSave.FriendsListClouds = [];
+        FriendListCloudSave.ForgetPlayer();
         CleanupDeepLinkTracking();
         FriendsListPlayerPrefs.LeaderboardCache = null;
     }

@@ -15,39 +15,65 @@ public sealed class FriendsListCloud
 }
 
 /// <summary>
-/// The player's public friends list in cloud save ("FriendList"). <see cref="FriendsListClouds"/> is replaced by
-/// every completed load and changed in place by the prize pass; every save writes the whole list, and entries of
-/// former friends are kept.
+/// The player's public friends list in cloud save ("FriendList"). <see cref="FriendsListClouds"/> takes in every
+/// completed load and is changed in place by the prize pass; every save writes the whole list, and entries of former
+/// friends are kept.
 /// </summary>
+/// <remarks>
+/// The list only grows and a settled entry never becomes unsettled, so an answer is taken in by adding what it has
+/// that the list lacks and settling what it settles: a late answer (a missing record among them) that the service
+/// gave before a pass's save arrived never undoes what the pass settled, whichever order the answers come in. A load
+/// asked for while one runs joins it, so one answer is one prize pass; a player change drops the loads in flight.
+/// </remarks>
 public static class FriendListCloudSave
 {
     public const string FriendListSaveDataKey = "FriendList";
+
+    static Task? _loading;
+    static int _player;
 
     public static List<FriendsListCloud> FriendsListClouds { get; internal set; } = [];
 
     public static event Action? onCloudSaveLoaded;
 
-    public static void Load() => _ = LoadAsync();
+    public static void Load()
+    {
+        if (_loading is { IsCompleted: false })
+        {
+            MyDebug.Info("Friend List load already running, its answer serves this one too.");
+            return;
+        }
 
-    static async Task LoadAsync()
+        _loading = LoadAsync(_player);
+    }
+
+    /// <summary>Another player's list starts empty, and no answer for the previous player reaches it.</summary>
+    internal static void ForgetPlayer()
+    {
+        _player++;
+        _loading = null;
+        FriendsListClouds = [];
+    }
+
+    static async Task LoadAsync(int player)
     {
         string? text = null;
+        List<FriendsListCloud> answer;
         try
         {
             var save = await Kelp.CloudSave.CloudSave.LoadAsync(FriendListSaveDataKey, null, [KelpConstants.DataScopes.KelpPublicUserInfo]);
             text = save.value?.ToString(Newtonsoft.Json.Formatting.None);
-            FriendsListClouds = string.IsNullOrEmpty(text) ? [] : JsonGeneral.FromJson<List<FriendsListCloud>>(text) ?? [];
-            FriendsListClouds.RemoveAll(e => e == null);
+            answer = string.IsNullOrEmpty(text) ? [] : JsonGeneral.FromJson<List<FriendsListCloud>>(text) ?? [];
         }
         catch (KelpNotFoundException)
         {
             MyDebug.Info("Friend List not found in cloud, initializing empty list.");
-            FriendsListClouds = [];
+            answer = [];
         }
         catch (Newtonsoft.Json.JsonException e)
         {
             MyDebug.LogException(e, "Failed to deserialize Friend List from Cloud => " + text);
-            FriendsListClouds = [];
+            answer = [];
         }
         catch (KelpException e)
         {
@@ -55,7 +81,20 @@ public static class FriendListCloudSave
             return;
         }
 
+        if (player != _player) return;
+        TakeIn(answer);
         onCloudSaveLoaded?.Invoke();
+    }
+
+    static void TakeIn(List<FriendsListCloud> answer)
+    {
+        foreach (var entry in answer)
+        {
+            if (entry == null || string.IsNullOrEmpty(entry.uuid)) continue;
+            var known = FriendsListClouds.FirstOrDefault(e => e.uuid == entry.uuid);
+            if (known == null) FriendsListClouds.Add(entry);
+            else known.isClaimedPrize |= entry.isClaimedPrize;
+        }
     }
 
     public static void SyncFriendListToCloud(List<FriendInfo>? friends) => _ = SyncAsync(friends);

@@ -59,6 +59,9 @@ public static class FriendsListPlayerPrefs
         }
     }
 
+    /// <summary>Counts the clearings of <see cref="LeaderboardCache"/>: a fetch sent before one is older than what cleared it.</summary>
+    internal static int LeaderboardCacheClears { get; private set; }
+
     public static List<UserScore>? LeaderboardCache
     {
         get
@@ -80,6 +83,7 @@ public static class FriendsListPlayerPrefs
         {
             if (value == null)
             {
+                LeaderboardCacheClears++;
                 Prefs.DeleteKey(LeaderboardCacheKey);
                 return;
             }

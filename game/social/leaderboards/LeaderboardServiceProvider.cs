@@ -290,6 +290,8 @@ public sealed class LeaderboardServiceProvider : Component
         Service.UpdateScore(leaderboardID, FullText(score), row =>
         {
             LeaderboardPlayerPrefs.CurrentPlayer = row;
+            // The friends board ranks the same best scores: the cached one no longer holds the player's.
+            if (leaderboardID == Quillmoor.Friend.FriendHandler.LeaderboardId) Quillmoor.Friend.FriendsListPlayerPrefs.LeaderboardCache = null;
             onSuccess?.Invoke();
         }, onFailed);
     }

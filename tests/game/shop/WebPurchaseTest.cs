@@ -193,6 +193,54 @@ public class WebPurchaseTest : GameTest
         }
     }
 
+    /// <summary>
+    /// The desktop's game in front of a service whose answers come late: the purchase's creation is answered after
+    /// the player has already come back once, and its check after the player came back a second time, each check
+    /// reaching the service twice. The pack is credited once.
+    /// </summary>
+    [Fact]
+    public async Task A_pack_whose_creation_and_check_answer_late_and_twice_is_credited_once()
+    {
+        await Journeys.LocalService.RunBehindProxyAsync(async proxy =>
+        {
+            // The first rule that matches takes a request: the check before the creation, whose address begins the same.
+            var check = proxy.Repeat("POST /api/iap/purchase/verify/");
+            var create = proxy.Watch("POST /api/iap/purchase/");
+            var setup = new GameSetup { Backend = proxy.Root, DataFolder = NewDataFolder(), Store = WebStore, Desktop = true };
+            await Task.Run(() => Play(setup, (check.Controls, create.Controls), static (game, rules) =>
+            {
+                var (check, create) = (new AnswerRule(rules.Item1), new AnswerRule(rules.Item2));
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                OpenShop(game);
+                var before = PlayerInfoHandler.GetBalance();
+                var opened = ((global::Engine.Device.MemoryPlatform)global::Engine.Device.Platform.Services).Opened;
+
+                create.Hold();
+                game.Click(game.All<ShopCardNormal>().First(c => c.Product?.id == Pack).BuyButton.Node);
+                Assert.True(create.WaitUntilHeld(game, 1), "The purchase was never created.");
+                ReturnToGame(game);
+                game.Wait(1);
+                Assert.Equal(0, check.Seen);
+                create.ReleaseAll();
+                Assert.True(game.WaitUntil(() => opened.Count == 1, 5), "The late creation opened no payment page.");
+                Browser(opened[0], "pay");
+
+                check.Hold();
+                ReturnToGame(game);
+                Assert.True(check.WaitUntilHeld(game, 1), "Coming back checked nothing.");
+                game.Wait(2);
+                ReturnToGame(game);
+                game.Wait(1);
+                Assert.Equal(1, check.Seen);
+                check.ReleaseAll();
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 5), "The pack was never credited.");
+                game.ClickTerm("Button/Claim", 3);
+                NothingMoreOnReturn(game, before + 1000, 1);
+                Assert.Equal(0, global::Engine.Log.ExceptionCount);
+            }));
+        });
+    }
+
     static void OpenShop(GameDriver game)
     {
         Assert.True(game.WaitUntil(ShopHandler.IsInitialized, 30), "The web shop never started.");

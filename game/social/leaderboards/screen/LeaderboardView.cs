@@ -33,6 +33,7 @@ public sealed partial class LeaderboardView : HomeTabView
     readonly List<PlayerModel> _friendsLeaderboard = [];
     bool _isFriendsLeaderboardReady;
     bool _isAnyTabActive;
+    bool _normalBoardsFailed;
     bool _elementsReady;
     Action? _pendingRenderAction;
     bool _isShowing;
@@ -45,6 +46,9 @@ public sealed partial class LeaderboardView : HomeTabView
     public static event Action<Action>? ShowChangeNameView;
 
     public IReadOnlyList<LeaderboardElement> Rows => _leaderboardElements;
+
+    /// <summary>The player's own row, fixed under the list.</summary>
+    public LeaderboardElement OwnRow => ownRow;
 
     protected override void OnStart() => StartRoutine(CreateInitialLeaderboardElements());
 
@@ -145,6 +149,7 @@ public sealed partial class LeaderboardView : HomeTabView
         SetStatus("Msg/Leaderboard Loading", loading: true);
         ownRow.Node.SetActive(false);
         _isAnyTabActive = false;
+        _normalBoardsFailed = false;
         inviteArea.SetActive(false);
         foreach (var row in _leaderboardElements) row.Hide();
         _friendsLeaderboard.Clear();
@@ -203,18 +208,29 @@ public sealed partial class LeaderboardView : HomeTabView
     public void HandleFailedState()
     {
         if (IsDestroyed) return;
+        _normalBoardsFailed = true;
         RefreshTabStates();
-        if (IsAnyLeaderboardReady || _isAnyTabActive) return;
+        if (_isAnyTabActive) return;
+        if (IsWeeklyLeaderboardReady)
+        {
+            ShowWeeklyTab();
+            return;
+        }
+
+        if (IsAnyLeaderboardReady) return;
         SetStatus(Quillmoor.Kelp.Core.KelpServices.IsNetworkAvailable ? "Msg/LeaderboardUnavailable" : "Please check your internet connection", loading: false);
     }
 
+    /// <summary>
+    /// The week's board makes its tab clickable. The first tab is the normal boards' choice, whichever answers first;
+    /// only when they failed does the week's board open by itself.
+    /// </summary>
     public void WeeklyLeaderboardReady()
     {
+        if (IsDestroyed) return;
         weeklyButton.Interactable = true;
-        if (!_isAnyTabActive && !IsAnyNormalReady()) ShowWeeklyTab();
+        if (_normalBoardsFailed && !_isAnyTabActive) ShowWeeklyTab();
     }
-
-    static bool IsAnyNormalReady() => Tracker?.IsAnyNormalLeaderboardReady() == true;
 
     public void WeeklyLeaderboardFailed() => weeklyButton.Interactable = false;
 
@@ -267,7 +283,10 @@ public sealed partial class LeaderboardView : HomeTabView
         Activate(friendsButton);
         var own = LeaderboardPlayerPrefs.CurrentPlayer;
         var index = _friendsLeaderboard.FindIndex(r => r.playerId == own.playerId);
-        ShowNormalLeaderboard(_friendsLeaderboard, index >= 0 ? _friendsLeaderboard[index] : own, false);
+        // The fixed row is the player's row of the board shown: here the rank among friends.
+        var mine = index >= 0 ? _friendsLeaderboard[index] : own;
+        ShowNormalLeaderboard(_friendsLeaderboard, mine, false);
+        ShowOwnRow(mine);
         inviteArea.SetActive(_isFriendsLeaderboardReady);
     }
 
@@ -321,10 +340,17 @@ public sealed partial class LeaderboardView : HomeTabView
         }
 
         if (!animated) ShowNormalLeaderboard(board, own, weekly);
+        ShowOwnRow(own);
+        statusLine.Hide();
+        // Again after the board's score report: a new best has made the friends board asked for on opening stale.
+        FriendHandler.GetFriendsLeaderboard(true);
+    }
+
+    void ShowOwnRow(PlayerModel own)
+    {
         ownRow.Node.SetActive(true);
         ownRow.SetData(own, true);
         ownRow.SetAsConstantElement(own.rank);
-        statusLine.Hide();
     }
 
     public void ShowNormalLeaderboard(List<PlayerModel> list, PlayerModel savedPlayer, bool weekly)
