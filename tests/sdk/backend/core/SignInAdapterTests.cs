@@ -207,7 +207,7 @@ public sealed class BrowserSignInTests : IDisposable
         adapter.Authenticate();
         Until(() => failed.Count > 1);
         Assert.Equal(KelpExceptionErrorCode.Unknown, failed[1].Error.ErrorCode);
-        Assert.Equal("No browser could be opened", failed[1].Error.Message);
+        Assert.Equal(LoopbackBrowser.NoBrowser, failed[1].Error.Message);
     }
 
     [Fact]
