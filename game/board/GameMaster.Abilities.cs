@@ -56,11 +56,12 @@ public partial class GameMaster
         GameStateObserver.ChangeState(GameState.Swapping);
         var (a, b) = (obj[0], obj[1]);
         var (indexA, indexB) = (a.index, b.index);
-        var (positionA, positionB) = (a.Node.Position, b.Node.Position);
         block[FlatIndex(indexB)] = a;
         block[FlatIndex(indexA)] = b;
-        a.MovePosition(positionB, SwapSeconds, Ease.OutBack);
-        b.MovePosition(positionA, SwapSeconds, Ease.OutBack);
+        // Each goes to the other's cell, not to where the other stands: a new board's blocks may still be dropping
+        // in. The swap, started later, is stepped after the drop in every frame and outlasts it, so it has the last word.
+        a.MovePosition(a.CalculatePosByIndex((int)indexB.X, (int)indexB.Y), SwapSeconds, Ease.OutBack);
+        b.MovePosition(b.CalculatePosByIndex((int)indexA.X, (int)indexA.Y), SwapSeconds, Ease.OutBack);
         a.index = indexB;
         b.index = indexA;
         a.Unhighlight();
