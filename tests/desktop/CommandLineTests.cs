@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
 using Glintrow.Server;
+using Glintrow.Tests.Rig;
 
 namespace Glintrow.Tests.Desktop;
 
@@ -25,7 +26,7 @@ public partial class CommandLineTests : IDisposable
     {
         var file = Path.Combine(scratch, "a-file");
         File.WriteAllText(file, "");
-        using var process = Launch(program, args.Select(a => a.Replace("{dir}", Path.Combine(scratch, "data"), StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal)));
+        using var process = BuiltProgram.Start(program, [.. args.Select(a => a.Replace("{dir}", Path.Combine(scratch, "data"), StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal))]);
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
@@ -34,21 +35,6 @@ public partial class CommandLineTests : IDisposable
             Assert.Fail($"{program} {string.Join(' ', args)} was still running after a minute.");
         }
         return (process.ExitCode, output.Result, errors.Result);
-    }
-
-    /// <summary>Starts a built program of the solution with its output read by the caller; a game draws offscreen.</summary>
-    static Process Launch(string program, IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
-        start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
-        return Process.Start(start)!;
     }
 
     void Refuses(string program, string[] args, string message)
@@ -95,7 +81,7 @@ public partial class CommandLineTests : IDisposable
         File.WriteAllText(Path.Combine(data, "notifications.json"), """
             [{"Title":"Glintrow","Text":"Come back","DueUtc":"2030-01-01T00:00:00Z","SmallIcon":"icon_1","LargeIcon":"icon_0","Data":"{}"}]
             """);
-        using var first = Launch("Glintrow", ["--data", data, "--size", "540x960"]);
+        using var first = BuiltProgram.Start("Glintrow", "--data", data, "--size", "540x960");
         _ = first.StandardOutput.ReadToEndAsync();
         _ = first.StandardError.ReadToEndAsync();
         try
@@ -156,7 +142,7 @@ public partial class CommandLineTests : IDisposable
     [Fact]
     public async Task The_address_the_service_prints_is_one_a_game_can_be_given()
     {
-        using var service = Launch("Glintrow.Server", ["--port", "0", "--data", Path.Combine(scratch, "service")]);
+        using var service = BuiltProgram.Start("Glintrow.Server", "--port", "0", "--data", Path.Combine(scratch, "service"));
         _ = service.StandardError.ReadToEndAsync();
         try
         {
