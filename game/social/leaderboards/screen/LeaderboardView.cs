@@ -342,8 +342,9 @@ public sealed partial class LeaderboardView : HomeTabView
         if (!animated) ShowNormalLeaderboard(board, own, weekly);
         ShowOwnRow(own);
         statusLine.Hide();
-        // Again after the board's score report: a new best has made the friends board asked for on opening stale.
-        FriendHandler.GetFriendsLeaderboard(true);
+        // Again after the best score's report: a new best has made the friends board asked for on opening stale. The
+        // week's board counts merges, which the friends board does not rank.
+        if (!weekly) FriendHandler.GetFriendsLeaderboard(true);
     }
 
     void ShowOwnRow(PlayerModel own)
