@@ -19,7 +19,7 @@ internal static class JsonBody
         JsonNode? node;
         try
         {
-            node = Parse(body);
+            node = Parse(body, DocumentOptions);
         }
         catch (JsonException)
         {
@@ -29,7 +29,10 @@ internal static class JsonBody
     }
 
     /// <summary>JSON text that came inside a body, such as a credential passed on as a string, read as strictly as a body.</summary>
-    public static JsonNode? ParseText(string text) => Parse(new MemoryStream(Encoding.UTF8.GetBytes(text)));
+    public static JsonNode? ParseText(string text) => ParseText(text, DocumentOptions);
+
+    /// <summary>JSON text read through to its last string, as a body is, with the parser's <paramref name="options"/>.</summary>
+    public static JsonNode? ParseText(string text, JsonDocumentOptions options) => Parse(new MemoryStream(Encoding.UTF8.GetBytes(text)), options);
 
     /// <summary>
     /// Parses UTF-8 JSON through to its last string. The parser keeps strings and member names as raw bytes until they
@@ -37,11 +40,11 @@ internal static class JsonBody
     /// operation, also while it compares member names for duplicates). Asking for every one of them here makes any
     /// text that cannot be read a <see cref="JsonException"/>, rather than a fault in whichever handler reads it first.
     /// </summary>
-    private static JsonNode? Parse(Stream utf8)
+    private static JsonNode? Parse(Stream utf8, JsonDocumentOptions options)
     {
         try
         {
-            var node = JsonNode.Parse(utf8, documentOptions: DocumentOptions);
+            var node = JsonNode.Parse(utf8, documentOptions: options);
             ReadEveryString(node);
             return node;
         }
