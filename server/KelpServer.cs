@@ -11,6 +11,8 @@ using Glintrow.Server.RemoteConfig;
 using Glintrow.Server.Samples;
 using Glintrow.Server.Storage;
 using Microsoft.AspNetCore.DataProtection;
+using Microsoft.AspNetCore.DataProtection.KeyManagement;
+using Microsoft.AspNetCore.DataProtection.XmlEncryption;
 using Microsoft.AspNetCore.HostFiltering;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -19,12 +21,24 @@ namespace Glintrow.Server;
 
 /// <summary>
 /// The local game service, hosted in the caller's process on the loopback interface. Its data folder (the game gives its
-/// own data folder's "server" folder) holds the database, the data-protection key ring and the editable "remote-config.json".
+/// own data folder's <see cref="FolderName"/> folder) holds the database, the data-protection key ring and the editable
+/// "remote-config.json".
 /// </summary>
 public sealed class KelpServer : IAsyncDisposable
 {
     /// <summary>The port to ask for from run to run, so that the address stays the same while it is free.</summary>
     public const int DefaultPort = 5710;
+
+    /// <summary>The folder of a game's data folder that the service the game starts for itself keeps its data in.</summary>
+    public const string FolderName = "server";
+
+    /// <summary>
+    /// The data folder of a service that is not given one: the folder "server" of the game's own default data folder
+    /// (the user's application-data folder, "Glintrow"), where the service a game starts for itself keeps its data,
+    /// so that both find the same players. It is only named here; a start makes it.
+    /// </summary>
+    public static string DefaultDataFolder => Path.Combine(
+        Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Glintrow", FolderName);
 
     /// <summary>The file of the data folder that one running service at a time holds open.</summary>
     public const string LockFileName = "service.lock";
@@ -179,9 +193,14 @@ public sealed class KelpServer : IAsyncDisposable
         var protection = services.AddDataProtection()
             .PersistKeysToFileSystem(new DirectoryInfo(Path.Combine(folder, "keys")))
             .SetApplicationName("Glintrow.Server");
-        // Elsewhere the key ring is guarded by the owner-only data folder.
         if (OperatingSystem.IsWindows())
             protection.ProtectKeysWithDpapi();
+        else
+        {
+            // Elsewhere no secret of the user's can seal the ring: it is guarded by the owner-only data folder instead.
+            // Saying so explicitly spares each new key the warning that no way to seal it was chosen.
+            services.Configure<KeyManagementOptions>(keys => keys.XmlEncryptor = new NullXmlEncryptor());
+        }
         services.AddSingleton(options);
         services.AddSingleton(options.TimeProvider);
         services.AddSingleton(_ => new Database(Path.Combine(folder, "kelp.db")));

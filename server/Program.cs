@@ -3,9 +3,9 @@ using Glintrow.Server;
 
 var data = new Option<DirectoryInfo>("--data")
 {
-    Description = "The server's data folder (database, key ring, remote-config.json).",
-    DefaultValueFactory = _ => new DirectoryInfo(Path.Combine(
-        Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Glintrow", "server")),
+    Description = "The service's data folder (database, key ring, remote-config.json); by default the one the game's own "
+        + "service uses: server in the game's data folder, Glintrow in the user's application-data folder.",
+    DefaultValueFactory = _ => new DirectoryInfo(KelpServer.DefaultDataFolder),
 };
 var port = CommandLineNumbers.Whole("--port", "The loopback port to listen on; 0 takes a free one.", KelpServer.DefaultPort,
     0, System.Net.IPEndPoint.MaxPort, "a port from 0 to 65535 (0 takes a free one)");

@@ -74,7 +74,7 @@ public sealed class LocalHost : IDisposable
             {
                 try
                 {
-                    var started = await KelpServer.StartAsync(Path.Combine(folder, "server"), port, new KelpServerOptions { Embedded = true });
+                    var started = await KelpServer.StartAsync(Path.Combine(folder, KelpServer.FolderName), port, new KelpServerOptions { Embedded = true });
                     MainThread.Run(() => Constants.UseServer(started.Address.ToString()));
                     return started;
                 }

@@ -70,7 +70,7 @@ internal sealed class SignInProvider
         JsonObject? credential;
         try
         {
-            credential = JsonNode.Parse(extraData) as JsonObject;
+            credential = Http.JsonBody.ParseText(extraData) as JsonObject;
         }
         catch (JsonException)
         {

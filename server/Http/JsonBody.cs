@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -11,16 +12,64 @@ internal static class JsonBody
 
     public static async Task<JsonObject> ReadObjectAsync(this HttpRequest request)
     {
+        // Read whole before it is parsed (the server caps its size), so that a failure to parse is the text's alone.
+        using var body = new MemoryStream();
+        await request.Body.CopyToAsync(body, request.HttpContext.RequestAborted);
+        body.Position = 0;
         JsonNode? node;
         try
         {
-            node = await JsonNode.ParseAsync(request.Body, documentOptions: DocumentOptions, cancellationToken: request.HttpContext.RequestAborted);
+            node = Parse(body, DocumentOptions);
         }
         catch (JsonException)
         {
             throw ApiException.BadRequest("The body is not valid JSON.");
         }
         return node as JsonObject ?? throw ApiException.BadRequest("The body must be a JSON object.");
+    }
+
+    /// <summary>JSON text that came inside a body, such as a credential passed on as a string, read as strictly as a body.</summary>
+    public static JsonNode? ParseText(string text) => ParseText(text, DocumentOptions);
+
+    /// <summary>JSON text read through to its last string, as a body is, with the parser's <paramref name="options"/>.</summary>
+    public static JsonNode? ParseText(string text, JsonDocumentOptions options) => Parse(new MemoryStream(Encoding.UTF8.GetBytes(text)), options);
+
+    /// <summary>
+    /// Parses UTF-8 JSON through to its last string. The parser keeps strings and member names as raw bytes until they
+    /// are asked for, and only then refuses a lone surrogate escape or bytes that are not UTF-8 (as an invalid
+    /// operation, also while it compares member names for duplicates). Asking for every one of them here makes any
+    /// text that cannot be read a <see cref="JsonException"/>, rather than a fault in whichever handler reads it first.
+    /// </summary>
+    private static JsonNode? Parse(Stream utf8, JsonDocumentOptions options)
+    {
+        try
+        {
+            var node = JsonNode.Parse(utf8, documentOptions: options);
+            ReadEveryString(node);
+            return node;
+        }
+        catch (InvalidOperationException unreadable)
+        {
+            throw new JsonException(unreadable.Message, unreadable);
+        }
+    }
+
+    private static void ReadEveryString(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject members:
+                foreach (var (_, value) in members)
+                    ReadEveryString(value);
+                break;
+            case JsonArray items:
+                foreach (var item in items)
+                    ReadEveryString(item);
+                break;
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                value.GetValue<string>();
+                break;
+        }
     }
 
     public static string RequiredString(this JsonObject body, string name, int maxLength)

@@ -27,7 +27,7 @@ internal abstract class EditableJsonFile(string path, string fileName, string sa
     {
         try
         {
-            return JsonNode.Parse(File.ReadAllText(Path), documentOptions: new JsonDocumentOptions
+            return JsonBody.ParseText(File.ReadAllText(Path), new JsonDocumentOptions
             {
                 CommentHandling = JsonCommentHandling.Skip,
                 AllowTrailingCommas = true,

@@ -26,15 +26,23 @@ public partial class CommandLineTests : IDisposable
     {
         var file = Path.Combine(scratch, "a-file");
         File.WriteAllText(file, "");
-        using var process = BuiltProgram.Start(program, [.. args.Select(a => a.Replace("{dir}", Path.Combine(scratch, "data"), StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal))]);
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+        return Finish(BuiltProgram.Start(program, [.. args.Select(a => a.Replace("{dir}", Path.Combine(scratch, "data"), StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal))]));
+    }
+
+    /// <summary>Waits for a started program to end, and gives its exit code, output and errors.</summary>
+    static (int Code, string Output, string Errors) Finish(Process process)
+    {
+        using (process)
         {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail($"{program} {string.Join(' ', args)} was still running after a minute.");
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail($"{process.StartInfo.FileName} {string.Join(' ', process.StartInfo.ArgumentList)} was still running after a minute.");
+            }
+            return (process.ExitCode, output.Result, errors.Result);
         }
-        return (process.ExitCode, output.Result, errors.Result);
     }
 
     void Refuses(string program, string[] args, string message)
@@ -163,6 +171,93 @@ public partial class CommandLineTests : IDisposable
             service.Kill(entireProcessTree: true);
             service.WaitForExit();
         }
+    }
+
+    /// <summary>
+    /// Homes the programs may start in: one that holds nothing yet, one that has the shared-data folder (as root's often
+    /// has), and one whose configuration and shared-data folders are named by the environment.
+    /// </summary>
+    public static TheoryData<string> Homes => ["a bare home", "a home with ~/.local/share", "folders named by XDG"];
+
+    [Theory]
+    [MemberData(nameof(Homes))]
+    public async Task The_service_told_no_folder_starts_quietly_in_the_one_the_game_gives_its_own_service(string home)
+    {
+        var homeFolder = Path.Combine(scratch, "home");
+        var startedIn = Directory.CreateDirectory(Path.Combine(scratch, "started-in")).FullName;
+        var config = Path.Combine(homeFolder, ".config");
+        var environment = new Dictionary<string, string?> { ["HOME"] = homeFolder, ["XDG_CONFIG_HOME"] = null, ["XDG_DATA_HOME"] = null };
+        Directory.CreateDirectory(homeFolder);
+        if (home == "a home with ~/.local/share")
+            Directory.CreateDirectory(Path.Combine(homeFolder, ".local", "share"));
+        if (home == "folders named by XDG")
+        {
+            config = Path.Combine(scratch, "config");
+            environment["XDG_CONFIG_HOME"] = config;
+            environment["XDG_DATA_HOME"] = Directory.CreateDirectory(Path.Combine(scratch, "shared")).FullName;
+        }
+        var expected = Path.Combine(config, "Glintrow", "server");
+        void InThatHome(ProcessStartInfo start)
+        {
+            start.WorkingDirectory = startedIn;
+            foreach (var (name, value) in environment)
+            {
+                if (value is null) start.Environment.Remove(name);
+                else start.Environment[name] = value;
+            }
+        }
+
+        var (help, helpText, _) = Finish(BuiltProgram.Start("Glintrow.Server", ["--help"], InThatHome));
+        Assert.Equal(0, help);
+        Assert.Contains($"[default: {expected}]", helpText);
+
+        using (var service = BuiltProgram.Start("Glintrow.Server", ["--port", "0"], InThatHome))
+        {
+            var errors = service.StandardError.ReadToEndAsync();
+            var before = new List<string>();
+            string? listening = null;
+            try
+            {
+                while (await service.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)) is { } line)
+                {
+                    if (line.StartsWith("Listening", StringComparison.Ordinal)) { listening = line; break; }
+                    before.Add(line);
+                }
+            }
+            finally
+            {
+                service.Kill(entireProcessTree: true);
+                await service.WaitForExitAsync();
+            }
+            Assert.Contains($" with data in {expected}. ", listening ?? "no address: " + string.Join('\n', before));
+            // The first start on a new folder makes the key ring; that is no cause for a warning.
+            Assert.True(before.Count == 0, string.Join('\n', before));
+            Assert.Equal("", await errors);
+        }
+        Assert.Empty(Directory.EnumerateFileSystemEntries(startedIn));
+        if (!OperatingSystem.IsWindows())
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute, File.GetUnixFileMode(expected));
+        Assert.NotEmpty(Directory.EnumerateFiles(Path.Combine(expected, "keys")));
+        Directory.Delete(expected, recursive: true);
+
+        // The game, told no folder either, starts its own service there: the stand-alone one finds it taken.
+        using var game = BuiltProgram.Start("Glintrow", ["--size", "540x960"], InThatHome);
+        _ = game.StandardOutput.ReadToEndAsync();
+        _ = game.StandardError.ReadToEndAsync();
+        try
+        {
+            var waiting = Stopwatch.StartNew();
+            while (!File.Exists(Path.Combine(expected, KelpServer.LockFileName)) && waiting.Elapsed < TimeSpan.FromSeconds(60)) Thread.Sleep(50);
+            var (code, output, refusal) = Finish(BuiltProgram.Start("Glintrow.Server", ["--port", "0"], InThatHome));
+            Assert.True(code == 2, output + refusal);
+            Assert.Equal($"--data: another game service is already using '{expected}'; stop it first, or give another folder.", refusal.TrimEnd());
+        }
+        finally
+        {
+            game.Kill(entireProcessTree: true);
+            await game.WaitForExitAsync();
+        }
+        Assert.Empty(Directory.EnumerateFileSystemEntries(startedIn));
     }
 
     public static TheoryData<string[], string> ToolRefusals => new()

@@ -6,7 +6,10 @@ namespace Glintrow.Tests.Rig;
 public static class BuiltProgram
 {
     /// <summary>Starts <paramref name="program"/> ("Glintrow", "Glintrow.Samples") with its output and errors read by the caller.</summary>
-    public static Process Start(string program, params string[] arguments)
+    public static Process Start(string program, params string[] arguments) => Start(program, arguments, prepare: null);
+
+    /// <summary>As <see cref="Start(string, string[])"/>, with <paramref name="prepare"/> setting its environment or folder.</summary>
+    public static Process Start(string program, string[] arguments, Action<ProcessStartInfo>? prepare)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
         {
@@ -17,6 +20,7 @@ public static class BuiltProgram
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
         start.Environment["SDL_AUDIO_DRIVER"] = "dummy";
+        prepare?.Invoke(start);
         return Process.Start(start)!;
     }
 }

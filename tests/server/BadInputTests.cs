@@ -62,6 +62,66 @@ public class BadInputTests(ServerFixture server) : IClassFixture<ServerFixture>
         Assert.NotNull((await ServerFixture.ReadAsync(response))["detail"]);
     }
 
+    /// <summary>
+    /// Text that is well-formed JSON on its face but that no reader can turn into strings: a lone surrogate escape, or
+    /// bytes that are not UTF-8 (an overlong form, an encoded surrogate, a byte UTF-8 never uses).
+    /// </summary>
+    public static TheoryData<string, byte[]> UnreadableBodies => new()
+    {
+        { "a lone high surrogate", Bytes("{\"name\": \"\\ud800\", \"key\": \"\\ud800\", \"uuid\": \"\\ud800\", \"leaderboard_identifier\": \"\\ud800\"}") },
+        { "a lone low surrogate", Bytes("{\"identifier\": \"a\\udc00b\", \"app_party\": \"\\udc00\", \"refresh\": \"\\udc00\", \"email\": \"\\udc00\"}") },
+        { "a high surrogate before a letter", Bytes("{\"sku\": \"\\ud800\\u0041\", \"purchase_id\": \"\\ud800\\u0041\", \"provider\": \"\\ud800A\"}") },
+        { "a lone surrogate in a member's name", Bytes("{\"\\ud800\": 1}") },
+        { "a lone surrogate deep inside", Bytes("{\"properties\": {\"level\": [\"\\ud800\"]}, \"value\": {\"a\": \"\\udfff\"}, \"purchase_ids\": [\"\\ud800\"]}") },
+        { "an overlong slash in a value", Bytes("{\"name\": \"a\u00C0\u00AF\", \"key\": \"a\u00C0\u00AF\", \"uuid\": \"\u00C0\u00AF\"}") },
+        { "an overlong letter in a name", Bytes("{\"a\u00C1\u0081\": 1, \"properties\": {\"b\u00E0\u0081\u0082\": 1}}") },
+        { "a surrogate encoded in UTF-8", Bytes("{\"identifier\": \"\u00ED\u00A0\u0080\", \"sku\": \"\u00ED\u00A0\u0080\"}") },
+        { "a byte UTF-8 never uses", Bytes("{\"app_party\": \"a\u00FF\", \"email\": \"\u00FE\", \"refresh\": \"\u00FF\"}") },
+    };
+
+    /// <summary>The text's characters as bytes, one each, so that a table can spell out bytes that are not UTF-8.</summary>
+    static byte[] Bytes(string text) => Encoding.Latin1.GetBytes(text);
+
+    [Theory]
+    [MemberData(nameof(UnreadableBodies))]
+    public async Task Every_route_that_reads_a_json_body_refuses_unreadable_text_as_it_refuses_broken_json(string _, byte[] body)
+    {
+        var player = await server.RegisterAsync();
+        var registration = ServerFixture.SelfSignedToken(Glintrow.Server.KelpServerOptions.DemoAppId,
+            Glintrow.Server.KelpServerOptions.DemoSdkToken, server.Clock.GetUtcNow());
+        var readers = new List<string>();
+        var wrong = new List<string>();
+        foreach (var route in server.Server.Routes.Where(r => r.Split(' ')[0] is "POST" or "DELETE" or "PUT" or "PATCH"))
+        {
+            var bearer = route == "POST /api/users/register/" ? registration : player.Access;
+            var (brokenStatus, brokenDetail) = await SendAsync(route, bearer, "{\"name\": "u8.ToArray());
+            if (brokenStatus != HttpStatusCode.BadRequest || brokenDetail != "The body is not valid JSON.")
+                continue;
+            readers.Add(route);
+            var (status, detail) = await SendAsync(route, bearer, body);
+            if (status != HttpStatusCode.BadRequest || detail != brokenDetail)
+                wrong.Add($"{route}: {(int)status} {detail}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
+        Assert.Superset(new HashSet<string> { "POST /api/users/", "POST /api/cloudsave/", "POST /api/socialization/friends/", "POST /signin/token" },
+            readers.ToHashSet());
+    }
+
+    async Task<(HttpStatusCode Status, string? Detail)> SendAsync(string route, string bearer, byte[] body)
+    {
+        var space = route.IndexOf(' ');
+        var path = System.Text.RegularExpressions.Regex.Replace(route[(space + 1)..], @"\{[^}]+\}", "x").TrimStart('/');
+        using var request = new HttpRequestMessage(new HttpMethod(route[..space]), new Uri(server.Server.Address, path))
+        {
+            Content = new ByteArrayContent(body) { Headers = { ContentType = new("application/json") { CharSet = "utf-8" } } },
+        };
+        request.Headers.Authorization = new("Bearer", bearer);
+        using var response = await server.Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        var detail = text.StartsWith('{') ? System.Text.Json.Nodes.JsonNode.Parse(text)?["detail"] : null;
+        return (response.StatusCode, detail?.GetValueKind() == System.Text.Json.JsonValueKind.String ? (string)detail! : null);
+    }
+
     [Fact]
     public async Task An_oversized_body_is_refused_as_too_large()
     {

@@ -49,16 +49,18 @@ public class RemoteConfigTests(ServerFixture server) : IClassFixture<ServerFixtu
         Assert.Equal(8, (int?)answer["remote_configs"]!["grid_config"]!["height"]);
     }
 
-    [Fact]
-    public async Task A_broken_file_is_answered_503_and_mending_it_recovers()
+    [Theory]
+    [InlineData("{ \"remote_configs\": ")]
+    [InlineData("{ \"remote_configs\": { \"Greeting\": \"\\ud800\" } }")]
+    public async Task A_broken_file_is_answered_503_and_mending_it_recovers(string broken)
     {
         var player = await server.RegisterAsync();
         var good = await File.ReadAllTextAsync(ConfigPath);
-        await File.WriteAllTextAsync(ConfigPath, "{ \"remote_configs\": ");
+        await File.WriteAllTextAsync(ConfigPath, broken);
         try
         {
-            using var broken = await player.SendAsync(HttpMethod.Post, "remoteconfig/", Fetch(""));
-            Assert.Equal(HttpStatusCode.ServiceUnavailable, broken.StatusCode);
+            using var answer = await player.SendAsync(HttpMethod.Post, "remoteconfig/", Fetch(""));
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, answer.StatusCode);
         }
         finally
         {

@@ -109,7 +109,7 @@ public class SocialLinkTests(ServerFixture server) : IClassFixture<ServerFixture
     }
 
     /// <summary>How a second player may try to pass for the owner of an account they do not hold.</summary>
-    public static TheoryData<string> Impostures => ["no proof", "not a credential", "a token of their own account", "an expired token", "a re-signed token", "an unsigned token", "a token of another sign-in"];
+    public static TheoryData<string> Impostures => ["no proof", "not a credential", "an unreadable credential", "a token of their own account", "an expired token", "a re-signed token", "an unsigned token", "a token of another sign-in"];
 
     [Theory]
     [MemberData(nameof(Impostures))]
@@ -127,6 +127,7 @@ public class SocialLinkTests(ServerFixture server) : IClassFixture<ServerFixture
         {
             "no proof" => "",
             "not a credential" => "{\"idToken\":",
+            "an unreadable credential" => "{\"idToken\": \"\\ud800\"}",
             "a token of their own account" => GoogleCredential((await ProofAsync(mine)).Token),
             "an expired token" => await Expired(email),
             "a re-signed token" => GoogleCredential(Resigned((await ProofAsync(mine)).Token, email, "HS256")),
