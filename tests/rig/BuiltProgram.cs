@@ -6,13 +6,17 @@ namespace Glintrow.Tests.Rig;
 public static class BuiltProgram
 {
     /// <summary>Starts <paramref name="program"/> ("Glintrow", "Glintrow.Samples") with its output and errors read by the caller.</summary>
-    public static Process Start(string program, params string[] arguments)
+    public static Process Start(string program, params string[] arguments) => StartIn(null, program, arguments);
+
+    /// <summary>As <see cref="Start"/>, started from <paramref name="folder"/> (the tests' own when null).</summary>
+    public static Process StartIn(string? folder, string program, params string[] arguments)
     {
         var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, program))
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
+            WorkingDirectory = folder ?? "",
         };
         foreach (var a in arguments) start.ArgumentList.Add(a);
         start.Environment["SDL_VIDEO_DRIVER"] = "offscreen";
