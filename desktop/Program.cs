@@ -10,8 +10,8 @@ using Glintrow.Standins;
 using var strays = Engine.Scheduling.Background.CatchStrays();
 
 var dataOption = new Option<string>("--data") { Description = "The folder for saved games and settings (default: the user's application-data folder)." };
-var sceneOption = new Option<string>("--scene") { Description = $"Open this scene first: {string.Join(", ", SceneCatalog.Names)}." };
-var sizeOption = new Option<string>("--size") { Description = "Window size in points, as WxH (for example 540x960)." };
+var sceneOption = CommandLineValues.OneOf("--scene", $"Open this scene first: {string.Join(", ", SceneCatalog.Names)}.", "scene", SceneCatalog.Names);
+var sizeOption = CommandLineValues.Size("Window size in points, as WxH (for example 540x960).");
 var seedOption = CommandLineNumbers.Optional("--seed", "Seed for everything random, for repeatable runs.");
 var platformOption = new Option<string>("--platform") { Description = "The platform the device reports: android, ios or desktop.", DefaultValueFactory = _ => "android" };
 platformOption.Validators.Add(result =>
@@ -19,8 +19,8 @@ platformOption.Validators.Add(result =>
     if (result.GetValueOrDefault<string>() is { } p && p is not ("android" or "ios" or "desktop"))
         result.AddError($"--platform: '{p}' is not a platform (android, ios or desktop).");
 });
-var storeOption = new Option<string>("--store") { Description = $"The store to buy through: {GameOptions.StoreChoices}.", DefaultValueFactory = _ => "GooglePlay" };
-var backendOption = new Option<string>("--backend") { Description = "The backend's base address (for example http://127.0.0.1:5080)." };
+var storeOption = CommandLineValues.Store($"The store to buy through: {GameOptions.StoreChoices}.");
+var backendOption = CommandLineValues.Backend("The backend's base address (for example http://127.0.0.1:5080).");
 var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };
 var notificationOption = CommandLineNumbers.Optional("--notification", "Start as if reminder N had been tapped (counted from 1).", 1, int.MaxValue, "a reminder's number from 1");
 // For the launch benchmark: the time to the first frame, of the game and of the bare window it is compared with.
@@ -36,18 +36,7 @@ var root = new RootCommand("Glintrow: chain equal numbers, merge them and climb 
 root.SetAction(parse =>
 {
     using var signals = LocalHost.StopOnSignals();
-    var size = parse.GetValue(sizeOption);
-    (int W, int H)? asked = null;
-    if (size != null)
-    {
-        var parts = size.Split('x', 'X');
-        if (parts.Length != 2 || !int.TryParse(parts[0], out var aw) || !int.TryParse(parts[1], out var ah) || aw < 200 || ah < 200 || aw > 8000 || ah > 8000)
-        {
-            Console.Error.WriteLine($"--size: '{size}' is not a size like 540x960 (each side 200 to 8000).");
-            return 2;
-        }
-        asked = (aw, ah);
-    }
+    var asked = parse.GetValue(sizeOption);
     var quitAfterFirstFrame = parse.GetValue(firstFrameOption);
     if (parse.GetValue(emptyWindowOption))
     {
@@ -56,29 +45,8 @@ root.SetAction(parse =>
     }
 
     var backend = parse.GetValue(backendOption);
-    if (backend != null)
-    {
-        // The address the service prints, which ends in its API's "/api", names it as well as its root does.
-        if (LocalHost.BackendRoot(backend) is not { } backendRoot)
-        {
-            Console.Error.WriteLine($"--backend: '{backend}' is not an http or https address (for example http://127.0.0.1:5080).");
-            return 2;
-        }
-        backend = backendRoot;
-    }
     var scene = parse.GetValue(sceneOption);
-    if (scene != null && !SceneCatalog.Names.Contains(scene))
-    {
-        Console.Error.WriteLine($"--scene: there is no scene '{scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
-        return 2;
-    }
-
-    var storeName = parse.GetValue(storeOption) ?? "GooglePlay";
-    if (GameOptions.StoreNamed(storeName) is not { } store)
-    {
-        Console.Error.WriteLine($"--store: '{storeName}' is not a store ({GameOptions.StoreChoices}).");
-        return 2;
-    }
+    var store = parse.GetValue(storeOption);
 
     var platform = parse.GetValue(platformOption) switch
     {
@@ -87,11 +55,8 @@ root.SetAction(parse =>
         _ => RuntimePlatform.Android,
     };
 
-    if (DataFolder.TryUse(parse.GetValue(dataOption) ?? DataFolder.DefaultFor("Glintrow"), out var problem) is not { } folder)
-    {
-        Console.Error.WriteLine($"--data: {problem}.");
-        return 2;
-    }
+    if (!CommandLineValues.UseDataFolder("--data", parse.GetValue(dataOption) ?? DataFolder.DefaultFor("Glintrow"), out var folder))
+        return CommandLineNumbers.BadArguments;
     var link = parse.GetValue(linkOption);
     var reminder = parse.GetValue(notificationOption);
     // A reminder is checked against the stored schedule before it is handed to a running game, as before a start.

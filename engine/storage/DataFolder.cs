@@ -34,14 +34,7 @@ public static class DataFolder
     /// </summary>
     public static string? Writable(string path, bool ownerOnly, out string problem)
     {
-        problem = "";
-        string full;
-        try { full = System.IO.Path.GetFullPath(path); }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
-        {
-            problem = $"'{path}' is not a path: {e.Message}";
-            return null;
-        }
+        if (FullPath(path, out problem) is not { } full) return null;
         if (System.IO.File.Exists(full))
         {
             problem = $"'{full}' is a file, not a folder";
@@ -60,6 +53,24 @@ public static class DataFolder
             return null;
         }
         return full;
+    }
+
+    /// <summary>The full path of <paramref name="path"/> given by a person, or null with the reason in <paramref name="problem"/>.</summary>
+    public static string? FullPath(string path, out string problem)
+    {
+        problem = "";
+        // An empty path would name the folder the program was started from, which nobody means by it.
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            problem = $"'{path}' is not a path";
+            return null;
+        }
+        try { return System.IO.Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"'{path}' is not a path: {e.Message}";
+            return null;
+        }
     }
 
     public static void CreateOwnerOnly(string dir)

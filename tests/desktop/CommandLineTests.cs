@@ -8,8 +8,10 @@ using Glintrow.Tests.Rig;
 namespace Glintrow.Tests.Desktop;
 
 /// <summary>
-/// The three command lines, run as built: a value that cannot be meant ends in one line that says what is wrong with
-/// it, and exit code 2, before anything starts; no stack trace, no window, nothing half done.
+/// The command lines of the game, the service, the samples and the tools, run as built: a value that cannot be meant
+/// ends in one line that says what is wrong with it, in the same words for the same kind of value, and exit code 2,
+/// before anything starts; no stack trace, no window, nothing half done, and nothing written in the folder the
+/// program was started from.
 /// </summary>
 public partial class CommandLineTests : IDisposable
 {
@@ -17,16 +19,28 @@ public partial class CommandLineTests : IDisposable
 
     public void Dispose()
     {
+        var readOnly = Path.Combine(scratch, "read-only");
+        if (Directory.Exists(readOnly) && Environment.IsPrivilegedProcess) Chattr("-i", readOnly);
         try { Directory.Delete(scratch, recursive: true); }
         catch (IOException) { }
     }
 
-    /// <summary>Runs a built program of the solution; "{dir}" in an argument is a fresh folder, "{file}" a file.</summary>
+    /// <summary>
+    /// Runs a built program of the solution from the folder "cwd" of <paramref name="scratch"/>. In an argument
+    /// "{dir}" is a fresh folder, "{file}" an empty file, "{boards}" a file whose one line is no board, and "{readonly}" a
+    /// folder that takes no file.
+    /// </summary>
     internal static (int Code, string Output, string Errors) Run(string program, string scratch, params string[] args)
     {
         var file = Path.Combine(scratch, "a-file");
         File.WriteAllText(file, "");
-        return Finish(BuiltProgram.Start(program, [.. args.Select(a => a.Replace("{dir}", Path.Combine(scratch, "data"), StringComparison.Ordinal).Replace("{file}", file, StringComparison.Ordinal))]));
+        var boards = Path.Combine(scratch, "boards.txt");
+        File.WriteAllText(boards, "1,2,3\n");
+        var readOnly = Path.Combine(scratch, "read-only");
+        if (args.Any(a => a.Contains("{readonly}", StringComparison.Ordinal))) MakeReadOnly(readOnly);
+        var cwd = Directory.CreateDirectory(Path.Combine(scratch, "cwd")).FullName;
+        return Finish(BuiltProgram.StartIn(cwd, program, [.. args.Select(a => a.Replace("{dir}", Path.Combine(scratch, "data"), StringComparison.Ordinal)
+            .Replace("{file}", file, StringComparison.Ordinal).Replace("{boards}", boards, StringComparison.Ordinal).Replace("{readonly}", readOnly, StringComparison.Ordinal))]));
     }
 
     /// <summary>Waits for a started program to end, and gives its exit code, output and errors.</summary>
@@ -45,13 +59,38 @@ public partial class CommandLineTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A folder in which no file can be made: its owner's write permission taken away, and, for a process that
+    /// permissions do not bind, marked unchangeable as well.
+    /// </summary>
+    static void MakeReadOnly(string folder)
+    {
+        if (Directory.Exists(folder)) return;
+        Directory.CreateDirectory(folder);
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead | UnixFileMode.GroupExecute);
+        if (Environment.IsPrivilegedProcess) Chattr("+i", folder);
+        try
+        {
+            using (File.Create(Path.Combine(folder, "probe"))) { }
+            Assert.Fail($"No read-only folder could be made here: {folder} still takes a file.");
+        }
+        catch (UnauthorizedAccessException) { }
+    }
+
+    static void Chattr(string change, string folder)
+    {
+        using var chattr = Process.Start("chattr", [change, folder]);
+        chattr.WaitForExit();
+    }
+
     void Refuses(string program, string[] args, string message)
     {
         var (code, output, errors) = Run(program, scratch, args);
-        var said = errors.Replace(scratch, "{scratch}", StringComparison.Ordinal).TrimEnd();
+        var said = errors.Replace(Path.Combine(scratch, "read-only"), "{readonly}", StringComparison.Ordinal).Replace(scratch, "{scratch}", StringComparison.Ordinal).TrimEnd();
         Assert.True(code == 2, $"{program} {string.Join(' ', args)} ended with {code}: {output}{errors}");
         Assert.Equal(message, said);
         Assert.DoesNotContain("Description:", output);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(scratch, "cwd")));
     }
 
     public static TheoryData<string[], string> GameRefusals => new()
@@ -63,6 +102,7 @@ public partial class CommandLineTests : IDisposable
         { ["--data", "{dir}", "--scene", "nosuch"], "--scene: there is no scene 'nosuch'. Scenes: Menu, Game, Tutorial, BonusLevel, PlayableAd, Screenshots." },
         { ["--data", "{file}"], "--data: '{scratch}/a-file' is a file, not a folder." },
         { ["--data", "{file}/inside"], "--data: '{scratch}/a-file/inside' cannot be used: Could not find a part of the path '{scratch}/a-file/inside'." },
+        { ["--data", ""], "--data: '' is not a path." },
         { ["--data", "{dir}", "--backend", "ftp://x"], "--backend: 'ftp://x' is not an http or https address (for example http://127.0.0.1:5080)." },
         { ["--data", "{dir}", "--backend", "127.0.0.1:5080"], "--backend: '127.0.0.1:5080' is not an http or https address (for example http://127.0.0.1:5080)." },
         { ["--size", "10x10"], "--size: '10x10' is not a size like 540x960 (each side 200 to 8000)." },
@@ -260,6 +300,22 @@ public partial class CommandLineTests : IDisposable
         Assert.Empty(Directory.EnumerateFileSystemEntries(startedIn));
     }
 
+    public static TheoryData<string[], string> SamplesRefusals => new()
+    {
+        { ["--seed", "x"], "--seed: 'x' is not a whole number." },
+        { ["--nosuch"], "Unrecognized command or argument '--nosuch'." },
+        { ["--data", "{file}"], "--data: '{scratch}/a-file' is a file, not a folder." },
+        { ["--data", "{readonly}/inside"], "--data: '{readonly}/inside' cannot be used: Access to the path '{readonly}/inside' is denied." },
+        { ["--data", ""], "--data: '' is not a path." },
+        { ["--data", "{dir}", "--backend", "ftp://x"], "--backend: 'ftp://x' is not an http or https address (for example http://127.0.0.1:5080)." },
+        { ["--size", "10x10"], "--size: '10x10' is not a size like 540x960 (each side 200 to 8000)." },
+        { ["--data", "{dir}", "--scene", "Nope"], "--scene: there is no demo 'Nope'. Demos: Hub, Core, Friends, Leaderboard, RemoteConfig, WebPayment, Linking, SignInBridge, HouseAds, Economy, CloudSave, Store, Analytics, Money, AdButtons." },
+    };
+
+    [Theory]
+    [MemberData(nameof(SamplesRefusals))]
+    public void The_samples_refuse_a_bad_value_in_one_line(string[] args, string message) => Refuses("Glintrow.Samples", args, message);
+
     public static TheoryData<string[], string> ToolRefusals => new()
     {
         { ["kill", "--times", "0"], "--times: 0 is out of range; give a whole number from 1." },
@@ -270,8 +326,25 @@ public partial class CommandLineTests : IDisposable
         { ["hint", "--uniform", "-1"], "--uniform: -1 is out of range; give a whole number from 0." },
         { ["screenshots", "{file}"], "screenshots: '{scratch}/a-file' is a file, not a folder." },
         { ["screenshots", "{file}/inside"], "screenshots: '{scratch}/a-file/inside' cannot be used: Could not find a part of the path '{scratch}/a-file/inside'." },
-        { ["screenshots", "{dir}", "--size", "10x10"], "--size: 10x10 is out of range; each side is 200 to 8000 pixels." },
-        { ["screenshots", "{dir}", "--size", "wide"], "--size: 'wide' is not a size; give it as WxH, for example 540x960." },
+        { ["screenshots", "{readonly}"], "screenshots: '{readonly}' cannot be used: Access to the path '{readonly}/.write-check' is denied." },
+        { ["screenshots", ""], "screenshots: '' is not a path." },
+        { ["screenshots", "{dir}", "--size", "10x10"], "--size: '10x10' is not a size like 540x960 (each side 200 to 8000)." },
+        { ["screenshots", "{dir}", "--size", "wide"], "--size: 'wide' is not a size like 540x960 (each side 200 to 8000)." },
+        { ["soak", "--data", ""], "--data: '' is not a path." },
+        { ["soak", "--data", "{file}"], "--data: '{scratch}/a-file' is a file, not a folder." },
+        { ["soak", "--data", "{readonly}/inside"], "--data: '{readonly}/inside' cannot be used: Access to the path '{readonly}/inside' is denied." },
+        { ["kill", "--game", "{dir}/nothing"], "--game: '{scratch}/data/nothing' does not exist." },
+        { ["kill", "--game", "{readonly}"], "--game: '{readonly}' is a folder, not a file." },
+        { ["kill", "--game", ""], "--game: '' is not a path." },
+        { ["kill", "--game", "{file}", "--shots", "{readonly}"], "--shots: '{readonly}' cannot be used: Access to the path '{readonly}/.write-check' is denied." },
+        { ["kill", "--game", "{file}", "--shots", "{file}"], "--shots: '{scratch}/a-file' is a file, not a folder." },
+        { ["hint", "{dir}/nothing"], "hint: '{scratch}/data/nothing' does not exist." },
+        { ["hint", ""], "hint: '' is not a path." },
+        { ["hint", "{boards}"], "hint: line 1 of '{scratch}/boards.txt' is no board; a board is 35 comma-separated whole levels." },
+        { ["hint", "{file}", "--uniform", "0"], "hint: there are no boards to time; give a file of boards or --uniform above 0." },
+        { ["bench", "--game", "{dir}/nothing"], "--game: '{scratch}/data/nothing' does not exist." },
+        { ["nosuch"], "Unrecognized command or argument 'nosuch'." },
+        { ["kill", "--nosuch"], "Unrecognized command or argument '--nosuch'." },
     };
 
     [Theory]
@@ -290,5 +363,15 @@ public partial class CommandLineTests : IDisposable
         Assert.StartsWith("in the game, the 2 slowest boards:", lines[3]);
         // The game it runs logs as it plays, and that goes to standard error.
         Assert.NotEmpty(errors);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(scratch, "cwd")));
+    }
+
+    [Fact]
+    public void The_soak_keeps_its_data_in_the_folder_named_and_nowhere_else()
+    {
+        var (code, output, errors) = Run("Glintrow.Tools", scratch, "soak", "--moves", "1", "--data", "{dir}");
+        Assert.True(code == 0, output + errors);
+        Assert.Equal(["game", "server"], Directory.EnumerateFileSystemEntries(Path.Combine(scratch, "data")).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(Path.Combine(scratch, "cwd")));
     }
 }

@@ -8,6 +8,10 @@ public static class BuiltProgram
     /// <summary>Starts <paramref name="program"/> ("Glintrow", "Glintrow.Samples") with its output and errors read by the caller.</summary>
     public static Process Start(string program, params string[] arguments) => Start(program, arguments, prepare: null);
 
+    /// <summary>As <see cref="Start(string, string[])"/>, started from <paramref name="folder"/>.</summary>
+    public static Process StartIn(string folder, string program, params string[] arguments) =>
+        Start(program, arguments, start => start.WorkingDirectory = folder);
+
     /// <summary>As <see cref="Start(string, string[])"/>, with <paramref name="prepare"/> setting its environment or folder.</summary>
     public static Process Start(string program, string[] arguments, Action<ProcessStartInfo>? prepare)
     {

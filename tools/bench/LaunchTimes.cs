@@ -13,6 +13,9 @@ static class LaunchTimes
 {
     public const string PublishHint = "dotnet publish desktop -c Release -r linux-x64 -p:PublishReadyToRun=true -o out/glintrow";
 
+    /// <summary>Where <see cref="PublishHint"/> puts the game, from the solution's folder.</summary>
+    public static readonly string PublishedGame = Path.Combine("out", "glintrow", "Glintrow");
+
     public sealed record Result(double Game, double EmptyWindow, string? Problem);
 
     public static Result Measure(string game, int starts)

@@ -4,6 +4,7 @@ using Components;
 using Engine;
 using Engine.Device;
 using Engine.Storage;
+using Glintrow.Server;
 using Glintrow.Standins;
 using Quillmoor.PlayerInfo;
 
@@ -15,7 +16,7 @@ namespace Glintrow.Tools.Hint;
 /// c x 7 + r); to those it adds boards made mostly of one level, the slowest kind. For each board it prints the best
 /// chain as comma-separated flat indexes, a tab, and the milliseconds the search took on a worker once every board has
 /// been searched once to warm up. Then it asks the running game for the hint on the slowest boards and times the main
-/// thread's frames until the line is drawn. A benchmark: it prints numbers and fails only on a board it cannot read.
+/// thread's frames until the line is drawn. A benchmark: it prints numbers, and refuses only a board it cannot read.
 /// </summary>
 static class HintCommand
 {
@@ -24,15 +25,15 @@ static class HintCommand
     const int GameBoards = 5;
     static readonly BoardShape Shape = new(Width, Height);
 
-    public static int Run(FileInfo? file, int uniform, int seed)
+    public static int Run(string? file, int uniform, int seed)
     {
         var boards = new List<long[]>();
-        if (file != null && !ReadBoards(file, boards)) return 1;
+        if (file != null && !ReadBoards(file, boards)) return CommandLineNumbers.BadArguments;
         boards.AddRange(MostlyOneLevel(uniform, seed));
         if (boards.Count == 0)
         {
-            Console.Error.WriteLine("No boards to time: give a file or --uniform above 0.");
-            return 1;
+            CommandLineValues.Refuse("hint", "there are no boards to time; give a file of boards or --uniform above 0");
+            return CommandLineNumbers.BadArguments;
         }
 
         foreach (var board in boards) HintSearch.FindLongestChain(board, Shape);
@@ -156,25 +157,16 @@ static class HintCommand
         }
     }
 
-    static bool ReadBoards(FileInfo file, List<long[]> boards)
+    static bool ReadBoards(string file, List<long[]> boards)
     {
-        if (!file.Exists)
-        {
-            Console.Error.WriteLine($"No board file at {file.FullName}.");
-            return false;
-        }
-
         var lineNumber = 0;
-        foreach (var line in File.ReadLines(file.FullName))
+        foreach (var line in File.ReadLines(file))
         {
             lineNumber++;
             if (string.IsNullOrWhiteSpace(line)) continue;
             var board = ReadBoard(line);
             if (board is null)
-            {
-                Console.Error.WriteLine($"{file.Name}:{lineNumber}: a board needs {Shape.Count} comma-separated whole levels.");
-                return false;
-            }
+                return CommandLineValues.Refuse("hint", $"line {lineNumber} of '{file}' is no board; a board is {Shape.Count} comma-separated whole levels");
             boards.Add(board);
         }
         return true;

@@ -17,13 +17,9 @@ static class KillCommand
 {
     const int Width = 540, Height = 960;
 
+    /// <summary>Kills <paramref name="game"/>, a file that is there, and saves its window in <paramref name="shots"/>, a folder that takes files.</summary>
     public static int Run(string game, int times, int seed, string? shots)
     {
-        if (!File.Exists(game))
-        {
-            Console.Error.WriteLine($"No game at {game}; build the desktop project first.");
-            return 1;
-        }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.Error.WriteLine("No display: set DISPLAY (for example to an Xvfb server).");
@@ -34,7 +30,6 @@ static class KillCommand
         var work = Path.Combine(Path.GetTempPath(), "glintrow-kill-" + Guid.NewGuid().ToString("N")[..8]);
         var data = Path.Combine(work, "game");
         Directory.CreateDirectory(data);
-        if (shots != null) Directory.CreateDirectory(shots);
         var server = KelpServer.StartAsync(Path.Combine(work, "server"), 0, new KelpServerOptions { Embedded = true }).GetAwaiter().GetResult();
         var cells = CellCentres();
         Saved? last = null;
@@ -61,7 +56,12 @@ static class KillCommand
                     if (!Resumes(last, now)) return Fail(i, $"the restart replaced the saved board {string.Join(",", last.Board)} by {string.Join(",", now.Board)}");
                     resumed++;
                 }
-                if (shots != null) Run("import", "-window", window, Path.Combine(shots, $"start-{i:000}.png"));
+                if (shots != null)
+                {
+                    var shot = Path.Combine(shots, $"start-{i:000}.png");
+                    Run("import", "-window", window, shot);
+                    if (!File.Exists(shot)) return Fail(i, $"the window could not be saved as {shot}");
+                }
 
                 // A chain from the board as saved, drawn in the window; the kill falls somewhere in the move.
                 if (now != null && now.Board.Length == cells.Length)
