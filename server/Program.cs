@@ -1,11 +1,11 @@
 using System.CommandLine;
 using Glintrow.Server;
 
-var data = new Option<DirectoryInfo>("--data")
+var data = new Option<string>("--data")
 {
     Description = "The service's data folder (database, key ring, remote-config.json); by default the one the game's own "
         + "service uses: server in the game's data folder, Glintrow in the user's application-data folder.",
-    DefaultValueFactory = _ => new DirectoryInfo(KelpServer.DefaultDataFolder),
+    DefaultValueFactory = _ => KelpServer.DefaultDataFolder,
 };
 var port = CommandLineNumbers.Whole("--port", "The loopback port to listen on; 0 takes a free one.", KelpServer.DefaultPort,
     0, System.Net.IPEndPoint.MaxPort, "a port from 0 to 65535 (0 takes a free one)");
@@ -19,7 +19,17 @@ command.SetAction(async (parse, cancellation) =>
         AppId = Environment.GetEnvironmentVariable("GLINTROW_KELP_APP_ID") is { Length: > 0 } appId ? appId : KelpServerOptions.DemoAppId,
         SdkToken = Environment.GetEnvironmentVariable("GLINTROW_KELP_SDK_TOKEN") is { Length: > 0 } sdkToken ? sdkToken : KelpServerOptions.DemoSdkToken,
     };
-    var folder = parse.GetValue(data)!.FullName;
+    var given = parse.GetValue(data)!;
+    string folder;
+    try
+    {
+        folder = Path.GetFullPath(given);
+    }
+    catch (ArgumentException)
+    {
+        Console.Error.WriteLine($"--data: '{given}' is not a path.");
+        return CommandLineNumbers.BadArguments;
+    }
     var askedPort = parse.GetValue(port);
     if (File.Exists(folder))
     {

@@ -165,6 +165,8 @@ public partial class CommandLineTests : IDisposable
         { ["--port", "http"], "--port: 'http' is not a whole number." },
         { ["--port", "0", "--data", "{file}"], "--data: '{scratch}/a-file' is a file, not a folder." },
         { ["--port", "0", "--data", "{file}/inside"], "--data: '{scratch}/a-file/inside' cannot be used: Could not find a part of the path '{scratch}/a-file/inside'." },
+        { ["--port", "0", "--data", ""], "--data: '' is not a path." },
+        { ["--port", "0", "--data", "{readonly}/inside"], "--data: '{readonly}/inside' cannot be used: Access to the path '{readonly}/inside' is denied." },
     };
 
     [Theory]
