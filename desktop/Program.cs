@@ -21,7 +21,7 @@ platformOption.Validators.Add(result =>
 });
 var storeOption = CommandLineValues.Store($"The store to buy through: {GameOptions.StoreChoices}.");
 var backendOption = CommandLineValues.Backend("The backend's base address (for example http://127.0.0.1:5080).");
-var linkOption = new Option<string>("--link") { Description = "A link to deliver to the game, as if opened from outside." };
+var linkOption = CommandLineValues.Link("A link to deliver to the game, as if opened from outside.");
 var notificationOption = CommandLineNumbers.Optional("--notification", "Start as if reminder N had been tapped (counted from 1).", 1, int.MaxValue, "a reminder's number from 1");
 // For the launch benchmark: the time to the first frame, of the game and of the bare window it is compared with.
 var firstFrameOption = new Option<bool>("--quit-after-first-frame") { Description = "Print the time from start to the first frame on screen, then quit.", Hidden = true };

@@ -49,6 +49,15 @@ public static class CommandLineValues
                 word => $"--backend: '{word}' is not an http or https address (for example http://127.0.0.1:5080)."),
         };
 
+    /// <summary>A link to deliver as if opened from outside: any absolute address (an invite, a payment's return).</summary>
+    public static Option<string?> Link(string description) =>
+        new("--link")
+        {
+            Description = description,
+            CustomParser = result => Checked(result, word => Uri.TryCreate(word, UriKind.Absolute, out _) ? word : null,
+                word => $"--link: '{word}' is not an absolute link (for example https://glintrow.quillmoor.com/LvJP/AddFriend?ufriend=PLAYER-ID)."),
+        };
+
     /// <summary>The store to buy through, by any name <see cref="GameOptions.StoreNamed"/> knows; GooglePlay when not given.</summary>
     public static Option<BuildStore> Store(string description) =>
         new("--store")

@@ -107,6 +107,8 @@ public partial class CommandLineTests : IDisposable
         { ["--data", "{dir}", "--backend", "127.0.0.1:5080"], "--backend: '127.0.0.1:5080' is not an http or https address (for example http://127.0.0.1:5080)." },
         { ["--size", "10x10"], "--size: '10x10' is not a size like 540x960 (each side 200 to 8000)." },
         { ["--platform", "windows"], "--platform: 'windows' is not a platform (android, ios or desktop)." },
+        { ["--link", ""], "--link: '' is not an absolute link (for example https://glintrow.quillmoor.com/LvJP/AddFriend?ufriend=PLAYER-ID)." },
+        { ["--link", "LvJP/AddFriend?ufriend=x"], "--link: 'LvJP/AddFriend?ufriend=x' is not an absolute link (for example https://glintrow.quillmoor.com/LvJP/AddFriend?ufriend=PLAYER-ID)." },
     };
 
     [Theory]
