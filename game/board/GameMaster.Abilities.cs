@@ -31,6 +31,53 @@ public partial class GameMaster
     /// <summary>Runs board work that ends its own turn; the ability buttons stay quiet until it is done.</summary>
     Routine StartBoardWork(IEnumerator<object?> work) => _boardWork = StartRoutine(work);
 
+    /// <summary>
+    /// Ends what the board is doing when its run is given up (a restart, a game over): a swap, smash, rocket or
+    /// elimination still under way would otherwise go on over the board built next, charging and storing there.
+    /// </summary>
+    void EndBoardWork()
+    {
+        StopRoutine(_boardWork);
+        StopRoutine(_elimination);
+        ForgetBoardWork();
+        foreach (var picture in (ReadOnlySpan<Image?>)[rocketImage, hammerImage])
+        {
+            if (picture is null) continue;
+            Tweens.KillTarget(picture.Node);
+            picture.Node.SetActive(false);
+        }
+        // The smash holds the board's input while its hammer swings.
+        InputHandler.EnableGameplayInput();
+    }
+
+    /// <summary>A stopped routine cannot clear what it set: the board forgets its work when it is stopped.</summary>
+    static void ForgetBoardWork()
+    {
+        _boardWork = null;
+        _elimination = null;
+        IsEliminating = false;
+    }
+
+    /// <summary>
+    /// Stores the board an ability leaves and raises its use, on which it is charged, in one save: a game that ends
+    /// while the ability's animation runs starts again with both, never with the charge alone or the board alone.
+    /// </summary>
+    void UseAbility(AbilityName name, PlannedRemoval removal)
+    {
+        using var batch = PlayerInfoHandler.BatchSaves();
+        PlayerInfoHandler.AddSnapShot(SnapshotOf(removal.After));
+        onAbilityUsed?.Invoke(name);
+    }
+
+    /// <summary>Blocks to remove, and the board they leave: survivors fallen and the new blocks' levels drawn.</summary>
+    sealed record PlannedRemoval(List<int> Cells, GravityPlan Plan, long[] After);
+
+    PlannedRemoval PlanRemoval(List<int> cells)
+    {
+        var plan = GravityPlan.Plan(Shape, cells);
+        return new PlannedRemoval(cells, plan, plan.Apply(BoardLevels(), () => blockHandler.Rand()));
+    }
+
     public Image? rocketImage => AbilityHandler.instance?.rocketImage;
 
     public Image? hammerImage => AbilityHandler.instance?.hammerImage;
@@ -66,9 +113,13 @@ public partial class GameMaster
         b.index = indexA;
         a.Unhighlight();
         b.Unhighlight();
-        UpdateBlocksData();
-        PlayOnce(smashSfx);
-        onAbilityUsed?.Invoke(AbilityName.Swap);
+        // The swapped board and the charge are saved together.
+        using (PlayerInfoHandler.BatchSaves())
+        {
+            UpdateBlocksData();
+            PlayOnce(smashSfx);
+            onAbilityUsed?.Invoke(AbilityName.Swap);
+        }
         _boardWork = Invoke(HandleGameFinish, SwapSeconds);
     }
 
@@ -92,20 +143,20 @@ public partial class GameMaster
     {
         if (IsBoardBusy) return;
         inputHandler.DisableRocketMode();
-        var cells = BoardAbilities.RowRocketCells(Shape, (int)obj.index.Y);
-        onAbilityUsed?.Invoke(AbilityName.RocketH);
-        FlyRocket(cells, rotation: 0);
-        StartBoardWork(RocketRoutine(cells));
+        var removal = PlanRemoval(BoardAbilities.RowRocketCells(Shape, (int)obj.index.Y));
+        UseAbility(AbilityName.RocketH, removal);
+        FlyRocket(removal.Cells, rotation: 0);
+        StartBoardWork(RocketRoutine(removal));
     }
 
     public void HandleRocketVertical(BlockController obj)
     {
         if (IsBoardBusy) return;
         inputHandler.DisableRocketMode();
-        var cells = BoardAbilities.ColumnRocketCells(Shape, (int)obj.index.X);
-        FlyRocket(cells, rotation: -90);
-        StartBoardWork(RocketRoutine(cells));
-        onAbilityUsed?.Invoke(AbilityName.RocketV);
+        var removal = PlanRemoval(BoardAbilities.ColumnRocketCells(Shape, (int)obj.index.X));
+        FlyRocket(removal.Cells, rotation: -90);
+        StartBoardWork(RocketRoutine(removal));
+        UseAbility(AbilityName.RocketV, removal);
     }
 
     /// <summary>Flies the rocket from one cell beyond the first listed block to one cell beyond the last, 0.1 s per cell.</summary>
@@ -128,12 +179,13 @@ public partial class GameMaster
             .OnComplete(() => node.SetActive(false));
     }
 
-    IEnumerator<object?> RocketRoutine(List<int> cells)
+    IEnumerator<object?> RocketRoutine(PlannedRemoval removal)
     {
         PlayOnce(rocketSfx);
-        yield return DisappearBlocks(cells);
-        yield return EliminateBlock([.. cells]);
-        SaveGridState();
+        yield return DisappearBlocks(removal.Cells);
+        yield return EliminateBlock(removal);
+        // The board left was stored when the rocket was paid.
+        _hintController?.SetBlocks(block, blocks);
         inputHandler.EnableMatchMode();
         HandleGameFinish();
     }
@@ -191,9 +243,10 @@ public partial class GameMaster
         yield return DisappearBlocks(cells);
         PlayOnce(smashSfx);
         yield return Wait.Seconds(SmashSettleSeconds);
-        onAbilityUsed?.Invoke(AbilityName.Smash);
-        yield return EliminateBlock([.. cells]);
-        SaveGridState();
+        var removal = PlanRemoval(cells);
+        UseAbility(AbilityName.Smash, removal);
+        yield return EliminateBlock(removal);
+        _hintController?.SetBlocks(block, blocks);
         InputHandler.EnableGameplayInput();
         inputHandler.EnableMatchMode();
         HandleGameFinish();

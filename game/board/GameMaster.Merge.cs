@@ -155,9 +155,13 @@ public partial class GameMaster
     }
 
     /// <summary>Gravity and refill: removed blocks are reused as the new ones, placed above their column and dropped in.</summary>
-    public IEnumerator<object?> EliminateBlock(List<int> indecies)
+    public IEnumerator<object?> EliminateBlock(List<int> indecies) => Fall(GravityPlan.Plan(new BoardShape(_width, _height), indecies), null);
+
+    /// <summary>Gravity and refill of a removal planned beforehand: the new blocks take the levels drawn then.</summary>
+    IEnumerator<object?> EliminateBlock(PlannedRemoval removal) => Fall(removal.Plan, removal.After);
+
+    IEnumerator<object?> Fall(GravityPlan plan, long[]? after)
     {
-        var plan = GravityPlan.Plan(new BoardShape(_width, _height), indecies);
         var reordered = new BlockController[block.Length];
         for (var i = 0; i < block.Length; i++) reordered[i] = block[plan.Order[i]];
         Array.Copy(reordered, block, block.Length);
@@ -166,7 +170,7 @@ public partial class GameMaster
         foreach (var refill in plan.Refills)
         {
             var b = block[refill.Index];
-            b.SetLevel(blockHandler.Rand());
+            b.SetLevel(after?[refill.Index] ?? blockHandler.Rand());
             b.SetPosition(refill.Column, refill.StartRow);
         }
         for (var k = 0; k < totalBlocks; k++)
@@ -247,7 +251,7 @@ public partial class GameMaster
         inputHandler.DisableMatchMode();
         var indices = BoardRules.CellsAtOrBelow(BoardLevels(), power);
         if (eliminateSfx != null) SoundManager.Instance?.PlayClipOnce(eliminateSfx);
-        StartRoutine(Eliminate(indices));
+        _elimination = StartRoutine(Eliminate(indices));
     }
 
     IEnumerator<object?> Eliminate(List<int> indices)
@@ -266,6 +270,8 @@ public partial class GameMaster
 
     /// <summary>True while small blocks leave the board; abilities ignore presses meanwhile.</summary>
     public static bool IsEliminating { get; private set; }
+
+    static Routine? _elimination;
 
     public void HandleAfterElimination(long currentLevel)
     {

@@ -134,6 +134,8 @@ public partial class GameMaster : Component
         UnsubscribeInput();
         block = [];
         blocks = new BlockController[0, 0];
+        IsInteracting = false;
+        ForgetBoardWork();
         _abilityOnboardingHandler?.DeInitialize();
         // The board going away always leaves the game state at None, also from onboarding: the state outlives the scene.
         GameStateObserver.ResetToNone();
@@ -273,9 +275,12 @@ public partial class GameMaster : Component
         PlayerInfoHandler.ReplaceLatestSnapshot(snapshot);
     }
 
-    public GameSnapshot CreateSnapshot() => new()
+    public GameSnapshot CreateSnapshot() => SnapshotOf(block.Select(b => b.level));
+
+    /// <summary>A snapshot of this board with the given levels in flat order.</summary>
+    GameSnapshot SnapshotOf(IEnumerable<long> levels) => new()
     {
-        values = [.. block.Select(b => b.level)],
+        values = [.. levels],
         score = PlayerInfoHandler.GetScore(),
         timeStamp = Clock.Now.Second,
         currentLevel = PlayerInfoHandler.GetCurrentLevel(),
@@ -332,12 +337,14 @@ public partial class GameMaster : Component
 
     public void GameOver()
     {
+        EndBoardWork();
         PlayerInfoHandler.ResetProgress();
         StarNewGame();
     }
 
     public void HandleReset()
     {
+        EndBoardWork();
         PlayerInfoHandler.ResetProgress();
         onNewLevelStarted?.Invoke(PlayerInfoHandler.GetTopLevel(), CreateGrid);
     }

@@ -252,17 +252,17 @@ public class NewPlayerJourneyTest : GameTest
     // ----- helpers -----
 
     /// <summary>Small levels (1 to 6) with pairs in every row, so that a scripted board always has moves.</summary>
-    static long Filler(int c, int r) => 1 + ((c / 2 + r) % 2 == 0 ? c % 2 : 1 - c % 2) + 2 * (r % 3);
+    internal static long Filler(int c, int r) => 1 + ((c / 2 + r) % 2 == 0 ? c % 2 : 1 - c % 2) + 2 * (r % 3);
 
     /// <summary>Gives every block the level <paramref name="level"/> names for its cell and stores the board.</summary>
-    static void Script(GameDriver game, Func<int, int, long> level)
+    internal static void Script(GameDriver game, Func<int, int, long> level)
     {
         foreach (var b in GameMaster.block) b.SetLevel(level((int)b.index.X, (int)b.index.Y));
         game.The<GameMaster>().SaveGridState();
         game.Frames(1);
     }
 
-    static void Merge(GameDriver game, params (int c, int r)[] cells)
+    internal static void Merge(GameDriver game, params (int c, int r)[] cells)
     {
         game.Drag(cells.Select(x => GameMaster.blocks[x.c, x.r].Node).ToArray());
         game.Wait(0.8);
@@ -309,25 +309,25 @@ public class NewPlayerJourneyTest : GameTest
     }
 
     /// <summary>Clicks the button showing <paramref name="term"/> on the open screen <typeparamref name="T"/>, where another screen under it shows the same.</summary>
-    static void ClickTermIn<T>(GameDriver game, string term) where T : ViewBase
+    internal static void ClickTermIn<T>(GameDriver game, string term) where T : ViewBase
     {
         Assert.True(game.WaitUntil(() => game.The<T>().View?.State == ScreenView.Phase.Visible, 2), typeof(T).Name + " did not open.");
         var label = game.The<T>().Node.GetAllInChildren<Glintrow.UI.TermLabel>().Single(t => t.Term == term);
         game.Click(label.Node.GetInParent<Button>()!.Node);
     }
 
-    static void Press(GameDriver game, AbilityName ability)
+    internal static void Press(GameDriver game, AbilityName ability)
     {
         var button = game.All<AbilityButton>().Single(b => b.abilityName == ability && b.Node.GetInParent<InGameDeck>() != null);
         game.Click(button.Node);
         game.Wait(0.5);
     }
 
-    static bool IsOpen<T>(GameDriver game) where T : ViewBase => game.All<T>().Any(v => v.View?.IsVisible == true);
+    internal static bool IsOpen<T>(GameDriver game) where T : ViewBase => game.All<T>().Any(v => v.View?.IsVisible == true);
 
-    static bool AnyOpen(GameDriver game) => game.All<ViewBase>().Any(v => v.View?.IsVisible == true);
+    internal static bool AnyOpen(GameDriver game) => game.All<ViewBase>().Any(v => v.View?.IsVisible == true);
 
-    static bool IsIdle(GameDriver game) =>
+    internal static bool IsIdle(GameDriver game) =>
         GameStateObserver.CurrentState is GameState.Idle or GameState.GameStart && !GameMaster.IsBoardBusy
         && game.All<InputHandler>().Any(i => i.isMatchModeEnabled) && !AnyOpen(game);
 
@@ -336,12 +336,12 @@ public class NewPlayerJourneyTest : GameTest
         $"state {GameStateObserver.CurrentState}, busy {GameMaster.IsBoardBusy}, match mode {game.All<InputHandler>().Any(i => i.isMatchModeEnabled)}, "
         + "open: " + string.Join(" ", game.All<ViewBase>().Where(v => v.View?.IsVisible == true).Select(v => v.GetType().Name));
 
-    static Node? FindNamed(Node root, string name) =>
+    internal static Node? FindNamed(Node root, string name) =>
         root.Name == name ? root : root.Children.Select(c => FindNamed(c, name)).FirstOrDefault(n => n != null);
 
-    static void Settle(GameDriver game) => game.WaitUntilIdle(3);
+    internal static void Settle(GameDriver game) => game.WaitUntilIdle(3);
 
-    static string Levels() => string.Join(",", GameMaster.block.Select(b => b.level));
+    internal static string Levels() => string.Join(",", GameMaster.block.Select(b => b.level));
 
     static void AssertOnCells()
     {
