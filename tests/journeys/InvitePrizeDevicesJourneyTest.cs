@@ -117,6 +117,67 @@ public class InvitePrizeDevicesJourneyTest : GameTest
         });
     }
 
+    /// <summary>
+    /// The second device put the question off with "Later"; a week on, it starts from a reminder that carries a prize,
+    /// the week's gems are due and the daily reward waits. None of them pays while the question is open again, and
+    /// once the copy is restored each pays on top of it.
+    /// </summary>
+    [Fact]
+    public async Task The_weekly_gems_the_reminder_prize_and_the_daily_reward_wait_for_the_answer_and_pay_on_the_restored_progress()
+    {
+        var data = NewDataFolder();
+        var clock = new Microsoft.Extensions.Time.Testing.FakeTimeProvider(DateTimeOffset.UtcNow);
+        var server = await Glintrow.Server.KelpServer.StartAsync(data, 0, new Glintrow.Server.KelpServerOptions { Embedded = true, SeedSamplePlayers = false, TimeProvider = clock });
+        LocalService.StartFirstAdNetworkOnly(data);
+        try
+        {
+            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true };
+            await Task.Run(() => Play(first, static game =>
+            {
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                PlayerInfoHandler.EarnCurrency(CloudBalance - FreshBalance, "test", "test");
+                Environment.SetEnvironmentVariable(InviterVariable, AccountJourneyTest.LinkGoogle(game, Email));
+                global::Engine.SceneManager.LoadScene("Menu");
+                Assert.True(game.WaitUntil(() => CloudSaveMiddleware.LoadCachedData() is { Currency: CloudBalance }, 20), "The progress was never uploaded.");
+            }));
+
+            var second = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true };
+            await Task.Run(() => Play(second, static game =>
+            {
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                AccountJourneyTest.LinkGoogle(game, Email, expectedPlayer: Environment.GetEnvironmentVariable(InviterVariable));
+                Prompt(game);
+                game.ClickText("Later");
+                game.Wait(0.5);
+                PlayerInfoHandler.SetTutorialPassingState(true);
+            }));
+
+            File.WriteAllText(Path.Combine(second.DataFolder!, "notifications.json"), """
+                [{"Title":"Glintrow","Text":"150 gems are waiting","DueUtc":"2030-01-01T00:00:00Z","SmallIcon":"icon_1","LargeIcon":"icon_0",
+                  "Data":"{\"title\":\"Glintrow\",\"message\":\"150 gems are waiting\",\"delay\":5,\"notificationPrize\":1,\"prizeAmount\":150}"}]
+                """);
+            clock.Advance(TimeSpan.FromDays(7));
+            await Task.Run(() => Play(second with { Notification = 1 }, static game =>
+            {
+                Prompt(game);
+                Assert.True(game.WaitUntil(() => Quillmoor.Kelp.Economy.Economy.Ready, 10), "The economy never started.");
+                game.Wait(3);
+                Assert.Equal(FreshBalance, PlayerInfoHandler.GetBalance());
+                Assert.DoesNotContain(game.All<global::UI.UIV2.Scripts.EconomyRewardView>(), v => v.View!.IsVisible);
+                Assert.DoesNotContain(game.All<RemoteRewardView>(), v => v.View!.IsVisible);
+                Assert.DoesNotContain(game.All<DailyRewardView>(), v => v.View!.IsVisible);
+
+                game.ClickText("Restore");
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == CloudBalance + 100 + 150, 10),
+                    "The restored balance with the week's gems and the reminder's prize is not " + PlayerInfoHandler.GetBalance().ToString(CultureInfo.InvariantCulture));
+                Assert.True(game.WaitUntil(() => game.Scene.Name == "Menu" && game.All<DailyRewardView>().Any(v => v.View!.IsVisible), 10), "The daily reward never opened.");
+                game.Wait(2);
+                Assert.Equal(CloudBalance + 100 + 150, PlayerInfoHandler.GetBalance());
+            }));
+        }
+        finally { await server.StopAsync(); }
+    }
+
     static bool Friends(string uuid) =>
         FriendsListPlayerPrefs.CurrentCache?.FriendsUserInfos.Any(f => f.uuid == uuid) == true;
 
