@@ -201,7 +201,7 @@ public class AccountJourneyTest : GameTest
         });
 
     /// <summary>Opens the profile, links the Google account of <paramref name="email"/> and gives the player it leaves the game as.</summary>
-    static string LinkGoogle(GameDriver game, string email, string? expectedPlayer = null)
+    internal static string LinkGoogle(GameDriver game, string email, string? expectedPlayer = null)
     {
         var anonymous = OpenProfileReadyToLink(game);
         game.ClickTerm("Button/Google");

@@ -25,6 +25,7 @@ public partial class InviteJourneyTest : GameTest
     const string InviterVariable = "GLINTROW_TEST_INVITER";
     const string BalanceVariable = "GLINTROW_TEST_BALANCE";
     const string OrderLinkVariable = "GLINTROW_TEST_ORDER_INVITE_LINK";
+    const string InvitedBalanceVariable = "GLINTROW_TEST_INVITED_BALANCE";
 
     static bool Friends(string uuid) =>
         FriendsListPlayerPrefs.CurrentCache?.FriendsUserInfos.Any(f => f.uuid == uuid) == true;
@@ -248,6 +249,77 @@ public partial class InviteJourneyTest : GameTest
                 Assert.False(prize.View!.IsVisible, "The prize came a second time.");
                 Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
                 Assert.Equal(1, Lines(game, "awarding prize"));
+            }));
+        });
+    }
+
+    /// <summary>
+    /// The service makes the invite friendship, but the invited game never hears so: the add is answered after the
+    /// time-out, with an error page, with garbage or not at all, and its friends fetch fails as well. Started again
+    /// (or with the link opened again, which the service answers "exists" before the friends come), the game finds
+    /// the inviter among its friends and pays nothing for them; the inviter is paid once.
+    /// </summary>
+    [Theory]
+    [InlineData(Outage.Hang, false)]
+    [InlineData(Outage.ServerError, false)]
+    [InlineData(Outage.Garbage, false)]
+    [InlineData(Outage.Down, false)]
+    [InlineData(Outage.Down, true)]
+    public async Task An_invited_player_who_never_heard_the_add_answered_is_not_paid_for_the_inviter(Outage lost, bool linkAgain)
+    {
+        await LocalService.RunBehindProxyAsync(async proxy =>
+        {
+            var inviter = new GameSetup { DataFolder = NewDataFolder(), Backend = proxy.Root, Desktop = true };
+            await Task.Run(() => Play(inviter, static game =>
+            {
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                Environment.SetEnvironmentVariable(OrderLinkVariable, FriendHandler.GetInviteUrl(KelpServices.UserInfo.uuid, null));
+                Environment.SetEnvironmentVariable(BalanceVariable, PlayerInfoHandler.GetBalance().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }));
+
+            var adds = proxy.Spoil("POST /api/socialization/friends/", lost);
+            var fetches = proxy.Spoil("GET /api/socialization/friends/", Outage.ServerError);
+            var invited = new GameSetup { DataFolder = NewDataFolder(), Backend = proxy.Root, Desktop = true, Link = Environment.GetEnvironmentVariable(OrderLinkVariable) };
+            await Task.Run(() => Play(invited, static game =>
+            {
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                Assert.True(game.WaitForWorkers(() => Lines(game, "Failed to add friend - ") == 0, 30), "The add never failed.");
+                Environment.SetEnvironmentVariable(InvitedBalanceVariable, PlayerInfoHandler.GetBalance().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }));
+
+            adds.ReleaseAll();
+            fetches.ReleaseAll();
+            if (linkAgain) fetches.Hold();
+            await Task.Run(() => Play(invited with { Link = linkAgain ? invited.Link : null }, (adds.Controls, fetches.Controls, linkAgain), static (game, rules) =>
+            {
+                var (adds, fetches) = (new AnswerRule(rules.Item1), new AnswerRule(rules.Item2));
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                if (rules.Item3)
+                {
+                    Assert.True(game.WaitForWorkers(() => adds.Answered == 0 || FriendHandler.Instance?.AwaitingFriendAdd is not "", 20), "The link's add was never answered.");
+                    fetches.ReleaseAll();
+                }
+
+                var inviter = new Uri(Environment.GetEnvironmentVariable(OrderLinkVariable)!).Query.Split('=')[1];
+                Assert.True(game.WaitUntil(() => Friends(inviter) && FriendListCloudSave.FriendsListClouds.Any(e => e.uuid == inviter), 20), "The inviter was never settled.");
+                game.Wait(2);
+                Assert.DoesNotContain(game.All<InviteFriendPrizeView>(), v => v.View!.IsVisible);
+                Assert.Equal(0, Lines(game, "awarding prize") + Lines(game, "claiming prize"));
+                Assert.True(FriendListCloudSave.FriendsListClouds.Single(e => e.uuid == inviter).isClaimedPrize);
+                Assert.Equal(Environment.GetEnvironmentVariable(InvitedBalanceVariable), PlayerInfoHandler.GetBalance().ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }));
+
+            await Task.Run(() => Play(inviter, static game =>
+            {
+                var prize = game.The<InviteFriendPrizeView>();
+                Assert.True(game.WaitUntil(() => prize.View!.IsVisible, 20), "The inviter was not paid.");
+                game.Wait(1);
+                game.ClickText("Claim");
+                game.Wait(3);
+                var before = int.Parse(Environment.GetEnvironmentVariable(BalanceVariable)!, System.Globalization.CultureInfo.InvariantCulture);
+                Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
+                Assert.Equal(1, Lines(game, "awarding prize") + Lines(game, "claiming prize"));
             }));
         });
     }

@@ -99,6 +99,13 @@ public sealed class FlakyBackend : IDisposable
     /// <summary>Sends every request of the endpoint to the service twice, as a retry after a lost answer would; the game hears the second answer.</summary>
     public AnswerRule Repeat(string endpoint, string? mark = null) => Add(new Endpoint(endpoint, mark) { Repeats = true });
 
+    /// <summary>
+    /// Lets every request of the endpoint reach the service, which acts on it, and then spoils the answer the way
+    /// <paramref name="answer"/> says (<see cref="Outage.Hang"/>: never answered, <see cref="Outage.Down"/>: the
+    /// connection dropped), until the test calls <see cref="AnswerRule.ReleaseAll"/>.
+    /// </summary>
+    public AnswerRule Spoil(string endpoint, Outage answer, string? mark = null) => Add(new Endpoint(endpoint, mark) { Spoils = answer });
+
     /// <summary>Only counts the requests of the endpoint and the answers given, until the test asks it to <see cref="AnswerRule.Hold"/>.</summary>
     public AnswerRule Watch(string endpoint, string? mark = null, bool beforeService = false) =>
         Add(new Endpoint(endpoint, mark) { BeforeService = beforeService });
@@ -123,6 +130,7 @@ public sealed class FlakyBackend : IDisposable
             if (index == AnswerRule.ReleaseEverything)
             {
                 rule.Holding = false;
+                rule.Spoils = Outage.None;
                 released = [.. rule.Waiting];
                 rule.Waiting.Clear();
             }
@@ -143,6 +151,7 @@ public sealed class FlakyBackend : IDisposable
         public bool Holding;
         public bool Repeats;
         public bool BeforeService;
+        public Outage Spoils;
         public int Seen;
         public int Answered;
         public readonly List<TaskCompletionSource> Waiting = [];
@@ -204,28 +213,34 @@ public sealed class FlakyBackend : IDisposable
         {
             case Outage.None:
                 return await Pass(request);
+            default:
+                return await Failure(now, over);
+        }
+    }
+
+    /// <summary>The answer of a request failed the way <paramref name="outage"/> says; null drops the connection.</summary>
+    async Task<byte[]?> Failure(Outage outage, Task over)
+    {
+        Interlocked.Increment(ref failed);
+        switch (outage)
+        {
             case Outage.Hang:
-                Interlocked.Increment(ref failed);
                 await Task.WhenAny(over, Task.Delay(Timeout.Infinite, stop.Token));
                 return null;
             case Outage.ServerError:
-                Interlocked.Increment(ref failed);
                 return Response(500, "Internal Server Error", "text/plain", "Internal Server Error");
             case Outage.EmptyObject:
-                Interlocked.Increment(ref failed);
                 return Response(200, "OK", "application/json", "{}");
             case Outage.Garbage:
-                Interlocked.Increment(ref failed);
                 return Response(200, "OK", "application/json", "<html>\u0001 not json {\"uuid\": ");
             default:
                 // A connection taken just before the socket stopped is dropped unanswered.
-                Interlocked.Increment(ref failed);
                 return null;
         }
     }
 
     /// <summary>Forwards a request and gives its answer when the rule of its endpoint lets them go.</summary>
-    async Task<byte[]> Pass(Request request)
+    async Task<byte[]?> Pass(Request request)
     {
         var body = Encoding.UTF8.GetString(request.Body);
         lock (gate) request.Rule = endpoints.FirstOrDefault(e => AnswerRule.Matches(e.Name, e.Mark, request.Method, request.Path, body));
@@ -235,7 +250,9 @@ public sealed class FlakyBackend : IDisposable
         var reply = await Forward(request);
         if (rule.Repeats) reply = await Forward(request);
         if (!rule.BeforeService) await Released(rule);
-        return reply;
+        Outage spoils;
+        lock (gate) spoils = rule.Spoils;
+        return spoils == Outage.None ? reply : await Failure(spoils, Task.Delay(Timeout.Infinite, stop.Token));
     }
 
     Task Released(Endpoint rule)

@@ -37,6 +37,45 @@ public sealed class CloudSaveMiddleware : Component
 
     internal static CloudSaveProvider? Provider => _saveProvider;
 
+    static readonly List<Action> _heldPrizes = [];
+
+    /// <summary>
+    /// A linked account is signed in whose cloud copy this device has not answered for: the copy is being looked at,
+    /// is offered, or was put off with "Later". Gems paid now would be undone by the answer (the copy's balance
+    /// replaces this one, or the larger of the two is kept), so the passes that pay prizes by themselves wait for it.
+    /// </summary>
+    public static bool AwaitingAnswer =>
+        SignInLinks.UserKnowinglyAuthenticated() && CloudSavePlayerPrefs.SyncedIdentityType != SignInLinks.IdentityType();
+
+    /// <summary>
+    /// Whether a prize may be paid now. While an answer is awaited it may not: <paramref name="pass"/> is kept (once)
+    /// and runs again when the cloud copy has been answered for, or the account is unlinked.
+    /// </summary>
+    public static bool MayPayPrizes(Action pass)
+    {
+        if (!AwaitingAnswer) return true;
+        if (!_heldPrizes.Contains(pass))
+        {
+            _heldPrizes.Add(pass);
+            MyDebug.Info("A prize waits until the cloud copy of this account is answered for.");
+        }
+
+        return false;
+    }
+
+    /// <summary>Runs the prize passes held while an answer was awaited, once none is awaited any more.</summary>
+    internal static void ReleaseHeldPrizes()
+    {
+        if (_heldPrizes.Count == 0 || AwaitingAnswer) return;
+        var held = _heldPrizes.ToList();
+        _heldPrizes.Clear();
+        foreach (var pass in held)
+        {
+            try { pass(); }
+            catch (Exception e) { MyDebug.LogException(e, "A prize pass held for the cloud copy's answer failed"); }
+        }
+    }
+
     public static bool DeletingOldScore
     {
         get => Prefs.GetInt(DeletingOldScoreKey) == 1;
@@ -252,7 +291,11 @@ public sealed class CloudSaveMiddleware : Component
 
     static void ShowWarning(string message) => WarningManager.Instance?.ShowWarning(message, "");
 
-    public static void OnUserUnlinked(int authType) => FlushCachedData();
+    public static void OnUserUnlinked(int authType)
+    {
+        FlushCachedData();
+        ReleaseHeldPrizes();
+    }
 
     public static void FlushCachedData()
     {

@@ -189,5 +189,6 @@ public sealed class CloudSaveProvider : IDisposable
         var identity = SignInLinks.IdentityType();
         MyDebug.Verbose($"--------> Setting Synced Identity: {SignInLinks.IdentityName(identity)} <--------");
         CloudSavePlayerPrefs.SyncedIdentityType = identity;
+        CloudSaveMiddleware.ReleaseHeldPrizes();
     }
 }

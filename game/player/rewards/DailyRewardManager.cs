@@ -82,6 +82,7 @@ public sealed class DailyRewardManager : Component
     {
         RewardedVideo.OnLoaded -= ShowDailyRewardPanel;
         if (!this.Exists() || _shown) return;
+        if (!CloudSaveMiddleware.MayPayPrizes(ShowDailyRewardPanel)) return;
         _shown = true;
         dailyRewardView.ShowView();
     }

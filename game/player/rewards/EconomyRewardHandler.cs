@@ -93,6 +93,8 @@ public sealed class EconomyRewardHandler : Component
         if (!IsActiveAndEnabled) return;
         var queued = WeeklyRewardQueuedAmount;
         if (queued <= 0 || OnWeeklyGemRewardGranted == null) return;
+        // The queue keeps the gems while the cloud copy's answer could still undo them.
+        if (!CloudSaveMiddleware.MayPayPrizes(GrantWeeklyGemReward)) return;
         WeeklyRewardQueuedAmount = 0;
         OnWeeklyGemRewardGranted.Invoke(new UserVirtualCurrency { Identifier = weeklyGemID, Name = weeklyGemID, Balance = queued });
     }

@@ -167,6 +167,12 @@ public sealed class NotificationController : Component
 
     static void GivePrize(NotificationData data)
     {
+        if (!CloudSaveMiddleware.MayPayPrizes(GiveWaitingPrize))
+        {
+            waitingPrize = data;
+            return;
+        }
+
         var now = Clock.Now;
         if (now - LastRewardTimeForReturn < TimeSpan.FromDays(1)) return;
         LastRewardTimeForReturn = now;

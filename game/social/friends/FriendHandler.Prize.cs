@@ -10,6 +10,9 @@ public sealed partial class FriendHandler
     public static void TryGetPrizeForNewFriend()
     {
         MyDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "TryGetPrizeForNewFriend called. _isProcessingDeepLink = {0}", _isProcessingDeepLink));
+        // A second device of a linked account settles nothing before its cloud copy is answered for: a prize claimed
+        // now would be undone by "Restore", and the settled entry would keep the other device from paying it.
+        if (!CloudSaveMiddleware.MayPayPrizes(GetFriends)) return;
         var cache = FriendsListPlayerPrefs.CurrentCache;
         if (cache?.FriendsUserInfos is not { Count: > 0 } cached)
         {

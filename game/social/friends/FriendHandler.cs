@@ -146,6 +146,10 @@ public sealed partial class FriendHandler : Component
         var uuid = _awaitingFriendAdd;
         _isProcessingDeepLink = true;
         MyDebug.Info(string.Format(CultureInfo.InvariantCulture, "Deep link processing started for UUID: {0} - invitee should NOT get rewarded.", uuid));
+        // Kept from the moment the request leaves: the service may make the friendship while its answer is lost (a
+        // time-out, an error page, a dropped connection), and a retry then only hears that the friendship exists.
+        // Either way this player opened the inviter's link and must never be paid for the inviter.
+        TrackAddedViaDeepLink(uuid);
         FriendsResponse reply;
         try { reply = await Socialization.AddFriendWithUUID(uuid) ?? throw EmptyReply("adding friend"); }
         catch (Exception e)
@@ -163,6 +167,22 @@ public sealed partial class FriendHandler : Component
         MyDebug.Verbose(string.Format(CultureInfo.InvariantCulture, "Friend add complete with result: {0} - {1}.", reply.detail?.code, reply.detail?.message));
         OnAddFriendResponse?.Invoke(reply);
         HandleNewDeepLinkFriendAddedNotification(reply);
+        // Only a service that says there is no such friendship lets the link's id go.
+        if (reply.detail?.code is Status.FriendNotFound or Status.FriendshipIllegalSelf) ForgetAddedViaDeepLink(uuid);
+    }
+
+    static void TrackAddedViaDeepLink(string uuid)
+    {
+        var added = AddedViaDeepLink;
+        if (!added.Add(uuid)) return;
+        AddedViaDeepLink = added;
+        MyDebug.Verbose("Added " + uuid + " to persistent deep link tracking list.");
+    }
+
+    static void ForgetAddedViaDeepLink(string uuid)
+    {
+        var added = AddedViaDeepLink;
+        if (added.Remove(uuid)) AddedViaDeepLink = added;
     }
 
     void HandleNewDeepLinkFriendAddedNotification(FriendsResponse reply)
@@ -177,10 +197,7 @@ public sealed partial class FriendHandler : Component
                 break;
             case Status.FriendshipCreated when reply.friends is [{ } friend] && friend.uuid != KelpServices.UserInfo.uuid && !string.IsNullOrEmpty(friend.uuid):
                 FriendsListPlayerPrefs.LeaderboardCache = null;
-                var added = AddedViaDeepLink;
-                added.Add(friend.uuid!);
-                AddedViaDeepLink = added;
-                MyDebug.Verbose("Added " + friend.uuid + " to persistent deep link tracking list.");
+                TrackAddedViaDeepLink(friend.uuid!);
                 OnNewFriendAdded?.Invoke(friend);
                 FriendListCloudSave.onCloudSaveLoaded -= OnDeepLinkCloudSaveCompleted;
                 FriendListCloudSave.onCloudSaveLoaded += OnDeepLinkCloudSaveCompleted;
