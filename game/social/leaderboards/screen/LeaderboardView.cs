@@ -164,7 +164,6 @@ public sealed partial class LeaderboardView : HomeTabView
 
         tracker.TryShowLeaderboard(ShowBestTab, HandleFailedState);
         tracker.TryShowWeeklyLeaderboard(WeeklyLeaderboardReady, WeeklyLeaderboardFailed);
-        FriendHandler.GetFriendsLeaderboard(true);
         RefreshTabStates();
         if (!LeaderboardPlayerPrefs.ChangeNameIsShown) ShowChangeName();
     }
@@ -209,6 +208,8 @@ public sealed partial class LeaderboardView : HomeTabView
     {
         if (IsDestroyed) return;
         _normalBoardsFailed = true;
+        // No normal board to show, but the best score's report has had its answer: the friends board comes now.
+        FriendHandler.GetFriendsLeaderboard(true);
         RefreshTabStates();
         if (_isAnyTabActive) return;
         if (IsWeeklyLeaderboardReady)
@@ -342,8 +343,8 @@ public sealed partial class LeaderboardView : HomeTabView
         if (!animated) ShowNormalLeaderboard(board, own, weekly);
         ShowOwnRow(own);
         statusLine.Hide();
-        // Again after the best score's report: a new best has made the friends board asked for on opening stale. The
-        // week's board counts merges, which the friends board does not rank.
+        // Only now, once the best score's report is answered, so that the friends board ranks the player's new best.
+        // The week's board counts merges, which the friends board does not rank.
         if (!weekly) FriendHandler.GetFriendsLeaderboard(true);
     }
 
