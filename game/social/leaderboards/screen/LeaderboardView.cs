@@ -150,7 +150,7 @@ public sealed partial class LeaderboardView : HomeTabView
         ownRow.Node.SetActive(false);
         _isAnyTabActive = false;
         _normalBoardsFailed = false;
-        inviteArea.SetActive(false);
+        ShowInviteArea(false);
         foreach (var row in _leaderboardElements) row.Hide();
         _friendsLeaderboard.Clear();
         _isFriendsLeaderboardReady = false;
@@ -238,7 +238,7 @@ public sealed partial class LeaderboardView : HomeTabView
     void Activate(Button tab)
     {
         foreach (var t in Tabs) Ui.SetTabActive(t, t == tab);
-        inviteArea.SetActive(false);
+        ShowInviteArea(false);
         _isAnyTabActive = true;
     }
 
@@ -288,7 +288,7 @@ public sealed partial class LeaderboardView : HomeTabView
         var mine = index >= 0 ? _friendsLeaderboard[index] : own;
         ShowNormalLeaderboard(_friendsLeaderboard, mine, false);
         ShowOwnRow(mine);
-        inviteArea.SetActive(_isFriendsLeaderboardReady);
+        ShowInviteArea(_isFriendsLeaderboardReady);
     }
 
     internal void PrepareNormalLeaderboards(List<PlayerModel>? current, List<PlayerModel>? last, PlayerModel playerLastState, int diff, int realRankDiff) =>
