@@ -282,13 +282,14 @@ public sealed partial class LeaderboardView : HomeTabView
     public void ShowFriendsTabOnClick()
     {
         Activate(friendsButton);
+        // The list takes its height on this tab before it is filled, so that it snaps to the player's row within it.
+        ShowInviteArea(_isFriendsLeaderboardReady);
         var own = LeaderboardPlayerPrefs.CurrentPlayer;
         var index = _friendsLeaderboard.FindIndex(r => r.playerId == own.playerId);
         // The fixed row is the player's row of the board shown: here the rank among friends.
         var mine = index >= 0 ? _friendsLeaderboard[index] : own;
         ShowNormalLeaderboard(_friendsLeaderboard, mine, false);
         ShowOwnRow(mine);
-        ShowInviteArea(_isFriendsLeaderboardReady);
     }
 
     internal void PrepareNormalLeaderboards(List<PlayerModel>? current, List<PlayerModel>? last, PlayerModel playerLastState, int diff, int realRankDiff) =>
