@@ -39,18 +39,23 @@ public sealed class ShareSheetStandin : IShareSheet
     {
         var root = Ui.TopSheet(SheetName);
 
-        var panel = Ui.Panel(new Vector2(960, 1500));
-        root.AddChild(panel);
-        var stack = Ui.Stack(
-            Ui.Text("Share/TestSheet", Metrics.TextSmall, new Vector2(880, Metrics.TextSmall * 1.35f), Palette.Gold),
-            InPlayersLanguage(request.Subject, Metrics.TextHeading, Palette.Text, 880, 1),
-            Screenshot(request.FilePath),
-            InPlayersLanguage(request.Text, Metrics.TextSmall, Palette.TextSoft, 880, 8));
         var copy = Ui.Button(Icons.Check, "Button/Copy", ButtonStyle.Primary);
         var close = Ui.Button(Icons.Close, "Button/Close");
-        stack.AddChild(Ui.Row(close, copy));
-        panel.AddChild(stack);
-        stack.Get<LayoutGroup>()!.Rebuild();
+        // The sheet is as tall as what it shows: a picture only when the share attaches one, the text in its lines.
+        var parts = new List<Node>
+        {
+            Ui.Text("Share/TestSheet", Metrics.TextSmall, new Vector2(880, Metrics.TextSmall * 1.35f), Palette.Gold),
+            InPlayersLanguage(request.Subject, Metrics.TextHeading, Palette.Text, 880, 1),
+        };
+        if (Screenshot(request.FilePath) is { } picture) parts.Add(picture);
+        parts.Add(InPlayersLanguage(request.Text, Metrics.TextSmall, Palette.TextSoft, 880, 8));
+        parts.Add(Ui.Row(close.Node, copy.Node));
+        var panel = Ui.Card(960, Palette.Panel, [.. parts]);
+        panel.Name = "Sheet";
+        // A long text in a short window: the sheet shrinks to stay on screen, its buttons in reach.
+        panel.Get<FitToChild>()!.EdgeClearance = Metrics.Space4;
+        root.AddChild(panel);
+        panel.Get<FitToChild>()!.Refit();
 
         var answered = false;
         void Answer(ShareResult result)
@@ -85,13 +90,15 @@ public sealed class ShareSheetStandin : IShareSheet
         label.Color = color;
         label.Wrap = lines > 1;
         label.Text = text;
+        // A wrapped text takes the height of the lines it has.
+        if (label.Wrap) n.Add<FitLines>();
         return n;
     }
 
-    static Node Screenshot(string? path)
+    static Node? Screenshot(string? path)
     {
+        if (path == null || !File.Exists(path)) return null;
         var n = new Node("Screenshot") { Size = new Vector2(380, 640) };
-        if (path == null || !File.Exists(path)) return n;
         var image = n.Add<Image>();
         image.Bitmap = SKImage.FromEncodedData(File.ReadAllBytes(path));
         image.PreserveAspect = true;

@@ -55,4 +55,30 @@ public class BonusLevelJourneyTest : GameTest
             Assert.Equal(0, PlayerInfoHandler.GetTempBonusCurrency());
             Assert.Equal(0, Log.ExceptionCount);
         }, new GameSetup { Scene = "Game", Desktop = true, Language = language }, clockStart);
+
+    /// <summary>
+    /// The bonus level opened first on a fresh folder: the consent form comes up over the board, and the clock waits
+    /// for the player's answer before it runs.
+    /// </summary>
+    [Theory]
+    [InlineData("English", "01:2")]
+    [InlineData("Persian", "۰۱:۲")]
+    public void On_a_fresh_folder_the_bonus_clock_waits_while_the_consent_form_covers_the_board(string language, string clockStart) =>
+        IsolatedGame.Run(static (GameDriver game, string clockStart) =>
+        {
+            static Node? Form() => SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm" && n.ActiveInHierarchy);
+            Assert.True(game.WaitUntil(() => Form() != null, 20), "The consent form never came up.");
+            var master = game.The<BonusLevelGameMaster>();
+            game.Wait(0.5);
+            var covered = master.timer;
+            game.Wait(9);
+            game.SavePng("bonus-under-consent-" + game.Setup.Language);
+            Assert.Equal(covered, master.timer);
+            Assert.True(master.timer > TimeSpan.FromSeconds(88), $"The clock ran to {master.timer} before the form came up.");
+            Assert.True(game.AnswerConsent(5));
+            game.Wait(2);
+            Assert.InRange(master.timer, covered - TimeSpan.FromSeconds(3), covered - TimeSpan.FromSeconds(1.5));
+            Assert.StartsWith(clockStart, master.timerText!.Label.Text);
+            Assert.Equal(0, Log.ExceptionCount);
+        }, new GameSetup { Scene = "BonusLevel", Desktop = true, Language = language }, clockStart);
 }

@@ -3,6 +3,7 @@ using Engine;
 using Glintrow.Tests.Rig;
 using Quillmoor.PlayerInfo;
 using UI.Scripts;
+using static Glintrow.Tests.Rig.Drawing;
 
 namespace Glintrow.Tests.Journeys;
 
@@ -58,37 +59,4 @@ public class GameTopBarJourneyTest : GameTest
             Assert.Equal(language == "Persian", drawn[1].X < drawn[0].X);
             Assert.True(best.GetInChildren<Label>()!.RenderedFontSize > 0.7f * Glintrow.UI.Metrics.TextHeading, "The best score was squeezed to fit.");
         });
-
-    // What a node draws on screen: its own box and those of its painted, visible descendants.
-    static Rect Drawn(Node node)
-    {
-        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
-        foreach (var n in new[] { node }.Concat(node.Descendants()))
-        {
-            if (!Shows(n) || n.Get<Graphic>() is not { } g || (g is Label l && l.Text.Length == 0)) continue;
-            var r = n.LocalRect;
-            foreach (var corner in new[] { r.Min, r.Max, new Vector2(r.X, r.Y + r.Height), new Vector2(r.X + r.Width, r.Y) })
-            {
-                var s = Renderer.ToScreen(n, corner);
-                s.Y = Display.PixelSize.Y - s.Y;
-                min = Vector2.Min(min, s);
-                max = Vector2.Max(max, s);
-            }
-        }
-
-        return new Rect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-    }
-
-    static bool Shows(Node n)
-    {
-        if (!n.ActiveInHierarchy) return false;
-        for (var x = n; x != null; x = x.Parent) if (x.Alpha <= 0.01f || x.Scale.X <= 0.01f || x.Scale.Y <= 0.01f) return false;
-        return true;
-    }
-
-    static bool Inside(Rect r, Rect window) =>
-        r.X >= window.X && r.Y >= window.Y && r.X + r.Width <= window.X + window.Width && r.Y + r.Height <= window.Y + window.Height;
-
-    static bool Overlap(Rect a, Rect b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 }

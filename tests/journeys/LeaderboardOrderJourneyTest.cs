@@ -91,9 +91,9 @@ public class LeaderboardOrderJourneyTest : GameTest
     }
 
     /// <summary>
-    /// On opening, the friends board is asked for beside the best score's report: here it is read before the report
-    /// reaches the service, so it lacks the player. The report then makes it stale, and the friends tab shows the
-    /// board fetched after it.
+    /// On opening, the friends board waits for the best score's report: with the report held back nothing asks for it,
+    /// so no board read before the new best can reach the friends tab. Once the report is answered and the normal
+    /// boards are shown, it is asked for once, and the friends tab shows the board with the new best.
     /// </summary>
     [Fact]
     public async Task The_friends_board_read_before_the_best_score_arrived_gives_way_to_one_with_it()
@@ -112,15 +112,46 @@ public class LeaderboardOrderJourneyTest : GameTest
 
                 report.Hold();
                 game.ClickTerm("Tab/Leaderboard");
-                Assert.True(report.WaitUntilHeld(game, 1) && friends.WaitUntilAnswered(game, 1), "The report and the friends board were never sent.");
+                Assert.True(report.WaitUntilHeld(game, 1), "The best score was never reported.");
+                game.Wait(1);
+                Assert.Equal(0, friends.Seen);
                 report.ReleaseAll();
                 var view = game.The<LeaderboardView>();
                 Assert.True(game.WaitUntil(() => view.OwnRow.Node.ActiveInHierarchy && view.IsFriendsLeaderboardReady, 10));
                 game.DeclineNamePrompt();
+                game.Wait(1);
+                Assert.Equal(1, friends.Seen);
 
                 game.ClickTerm("Leaderboard/Friends");
                 game.Wait(0.5);
                 Assert.Equal((Figures(1), Figures(5000)), OwnRowOfListShown(game, view));
+                Assert.Equal(0, Log.ExceptionCount);
+            }));
+        }, samplePlayers: true);
+    }
+
+    /// <summary>Opening the boards with nothing held back asks for the friends board once, after the normal boards are shown.</summary>
+    [Fact]
+    public async Task Opening_the_boards_asks_for_the_friends_board_once()
+    {
+        await LocalService.RunBehindProxyAsync(async proxy =>
+        {
+            var friends = proxy.Watch("POST /api/socialization/v3/getfriendleaderboard/");
+            var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = proxy.Root, Desktop = true };
+            await Task.Run(() => Play(setup, friends.Controls, static (game, rule) =>
+            {
+                var friends = new AnswerRule(rule);
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against its service.");
+                PlayerInfoHandler.SetScore(new HugeNumber(5000));
+
+                game.ClickTerm("Tab/Leaderboard");
+                var view = game.The<LeaderboardView>();
+                Assert.True(game.WaitUntil(() => view.OwnRow.Node.ActiveInHierarchy && view.IsFriendsLeaderboardReady, 10));
+                game.DeclineNamePrompt();
+                Assert.True(friends.WaitUntilAnswered(game, 1));
+                game.Wait(2);
+                Assert.Equal(1, friends.Seen);
                 Assert.Equal(0, Log.ExceptionCount);
             }));
         }, samplePlayers: true);

@@ -8,6 +8,7 @@ using Glintrow.UI;
 using Ottervale.SoundManager;
 using Quillmoor.Analytics;
 using Quillmoor.Analytics.Constants.ProgressionStatus;
+using Quillmoor.Consents;
 using Quillmoor.PlayerInfo;
 using Quillmoor.RemoteConfig.Models.GridConfig;
 using AnalyticsEvents = Scripts.Analytics.Analytics;
@@ -131,6 +132,8 @@ public sealed class BonusLevelGameMaster : Component
     void UpdateTimer()
     {
         if (timer <= TimeSpan.Zero) return;
+        // The clock waits while the consent form covers the board: the player cannot play then.
+        if (ConsentsHandler.IsFormShowing) return;
         timer -= TimeSpan.FromMilliseconds(Math.Round(Time.DeltaTime * 1000, MidpointRounding.AwayFromZero));
         if (timer <= TimeSpan.Zero)
         {

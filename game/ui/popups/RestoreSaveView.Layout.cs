@@ -12,15 +12,17 @@ public partial class RestoreSaveView
     {
         var info = Paragraph("Msg/RestoreInfo", 780, 4);
         infoParam = info.Get<TermLabel>()!;
+        // Each answer takes the panel's full button width, so that none is squeezed to a smaller type than the others.
         restoreParent = Stack(
             info,
             restoreButton = PrimaryButton("Button/Restore", Icons.Check),
-            Row(denyButton = Button(Icons.Home, "Button/KeepLocal"), askLaterButton = Button(Icons.ForwardInReading, "Button/AskLater")));
+            denyButton = WideButton(Icons.Home, "Button/KeepLocal"),
+            askLaterButton = WideButton(Icons.ForwardInReading, "Button/AskLater"));
         confirmParent = Stack(
             warningText = Text("Msg/RestoreDenyWarning", Metrics.TextHeading, new System.Numerics.Vector2(780, 80)),
             confirmText = Paragraph("Msg/RestoreDenyConfirm", 780, 4),
-            Row(cancelConfirmationButton = Button(Icons.BackInReading, "Button/Cancel"),
-                confirmToDenyRestoreButton = Button(Icons.Check, "Button/ConfirmKeepLocal", ButtonStyle.Primary)));
+            confirmToDenyRestoreButton = PrimaryButton("Button/ConfirmKeepLocal", Icons.Check),
+            cancelConfirmationButton = WideButton(Icons.BackInReading, "Button/Cancel"));
         var root = Popup("Title/RestoreProgress", Pages(restoreParent, confirmParent));
         loadingComponent = LoadingComponent.Create();
         loadingParent = Overlay("Loading", loadingComponent.Node, loadingClose = IconButton(Icons.Close, ButtonStyle.Quiet));

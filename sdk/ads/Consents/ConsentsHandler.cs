@@ -31,6 +31,9 @@ public class ConsentsHandler : Component
 
     public static event Action? OnAuthorizationDecided;
 
+    /// <summary>The consent form covers the game, from its showing until the player has answered it.</summary>
+    public static bool IsFormShowing { get; private set; }
+
     static IConsentPlatform Service => Platform ?? throw new InvalidOperationException("no consent service in this build");
 
     protected override void OnCreate()
@@ -146,11 +149,20 @@ public class ConsentsHandler : Component
         StopTimeout();
         try
         {
-            if (Service.IsFormRequired()) Service.ShowForm(Decide);
+            if (Service.IsFormRequired())
+            {
+                IsFormShowing = true;
+                Service.ShowForm(() =>
+                {
+                    IsFormShowing = false;
+                    Decide();
+                });
+            }
             else Decide();
         }
         catch (Exception e)
         {
+            IsFormShowing = false;
             MyDebug.LogWarning("Google UMP form handling failed: " + e.Message + ". Proceeding without consent form.");
             Decide();
         }

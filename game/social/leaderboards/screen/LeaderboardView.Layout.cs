@@ -38,22 +38,28 @@ public sealed partial class LeaderboardView
         weeklyTimer.Get<LayoutGroup>()!.Spacing = Metrics.Space2;
         content.AddChild(UnderHeader(weeklyTimer, 112));
 
-        // The list runs from under the timer down to the player's own row.
-        var list = UnderHeader(new Node("List") { Size = new Vector2(SocialRowWidth + 2 * ClimbRoom, 740) }, 184);
+        // The list runs from under the timer down to the player's own row, whatever the window's height.
+        var list = new Node("List");
+        list.AnchorMin = new Vector2(0.5f, 0);
+        list.AnchorMax = new Vector2(0.5f, 1);
+        list.Pivot = new Vector2(0.5f, 1);
+        list.Position = new Vector2(0, -(Metrics.TabContentTop + ListTop));
         listScroll = list.Add<ScrollView>();
         content.AddChild(list);
 
         ownRow = LeaderboardElement.Create(withCard: false);
         ownRow.Node.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        ownRow.Node.Position = new Vector2(0, 290);
+        ownRow.Node.Position = new Vector2(0, OwnRowFoot);
         content.AddChild(ownRow.Node);
 
+        // On the friends tab the invite area stands on the own row, and the list stops above it.
         var promise = Text("Msg/InviteReward", Metrics.TextSmall, new Vector2(900, 50), Palette.TextSoft);
         promise.Add<InviteFriendsPromotionText>();
         inviteArea = Stack(promise, inviteButton = BuyButton("Button/InviteFriends", Icons.Gift));
         inviteArea.Anchor(new Vector2(0.5f, 0), new Vector2(0.5f, 0));
-        inviteArea.Position = new Vector2(0, 440);
+        inviteArea.Position = new Vector2(0, OwnRowFoot + SocialRowHeight + Metrics.Space3);
         content.AddChild(inviteArea);
+        ShowInviteArea(false);
 
         statusLine = StatusLine();
         statusLine.Node.Anchor(new Vector2(0.5f, 0.55f));
@@ -66,6 +72,18 @@ public sealed partial class LeaderboardView
         mergeGuideParent = guide.Get<ScreenView>()!;
         layer.AddChild(guide);
         return layer;
+    }
+
+    const float ListTop = 184, OwnRowFoot = 290;
+
+    /// <summary>Shows or hides the invite area, the list ending above it while it shows and on the own row otherwise.</summary>
+    void ShowInviteArea(bool show)
+    {
+        inviteArea.SetActive(show);
+        inviteArea.Get<LayoutGroup>()!.Rebuild();
+        var foot = show ? inviteArea.Position.Y + inviteArea.RectSize.Y + Metrics.Space2 : OwnRowFoot + SocialRowHeight;
+        var list = listScroll.Node;
+        list.Size = new Vector2(SocialRowWidth + 2 * ClimbRoom, -(Metrics.TabContentTop + ListTop + foot));
     }
 
     // The list's content exists once the scroller is live.

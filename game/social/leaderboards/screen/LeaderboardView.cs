@@ -150,7 +150,7 @@ public sealed partial class LeaderboardView : HomeTabView
         ownRow.Node.SetActive(false);
         _isAnyTabActive = false;
         _normalBoardsFailed = false;
-        inviteArea.SetActive(false);
+        ShowInviteArea(false);
         foreach (var row in _leaderboardElements) row.Hide();
         _friendsLeaderboard.Clear();
         _isFriendsLeaderboardReady = false;
@@ -164,7 +164,6 @@ public sealed partial class LeaderboardView : HomeTabView
 
         tracker.TryShowLeaderboard(ShowBestTab, HandleFailedState);
         tracker.TryShowWeeklyLeaderboard(WeeklyLeaderboardReady, WeeklyLeaderboardFailed);
-        FriendHandler.GetFriendsLeaderboard(true);
         RefreshTabStates();
         if (!LeaderboardPlayerPrefs.ChangeNameIsShown) ShowChangeName();
     }
@@ -209,6 +208,8 @@ public sealed partial class LeaderboardView : HomeTabView
     {
         if (IsDestroyed) return;
         _normalBoardsFailed = true;
+        // No normal board to show, but the best score's report has had its answer: the friends board comes now.
+        FriendHandler.GetFriendsLeaderboard(true);
         RefreshTabStates();
         if (_isAnyTabActive) return;
         if (IsWeeklyLeaderboardReady)
@@ -237,7 +238,7 @@ public sealed partial class LeaderboardView : HomeTabView
     void Activate(Button tab)
     {
         foreach (var t in Tabs) Ui.SetTabActive(t, t == tab);
-        inviteArea.SetActive(false);
+        ShowInviteArea(false);
         _isAnyTabActive = true;
     }
 
@@ -281,13 +282,14 @@ public sealed partial class LeaderboardView : HomeTabView
     public void ShowFriendsTabOnClick()
     {
         Activate(friendsButton);
+        // The list takes its height on this tab before it is filled, so that it snaps to the player's row within it.
+        ShowInviteArea(_isFriendsLeaderboardReady);
         var own = LeaderboardPlayerPrefs.CurrentPlayer;
         var index = _friendsLeaderboard.FindIndex(r => r.playerId == own.playerId);
         // The fixed row is the player's row of the board shown: here the rank among friends.
         var mine = index >= 0 ? _friendsLeaderboard[index] : own;
         ShowNormalLeaderboard(_friendsLeaderboard, mine, false);
         ShowOwnRow(mine);
-        inviteArea.SetActive(_isFriendsLeaderboardReady);
     }
 
     internal void PrepareNormalLeaderboards(List<PlayerModel>? current, List<PlayerModel>? last, PlayerModel playerLastState, int diff, int realRankDiff) =>
@@ -342,8 +344,8 @@ public sealed partial class LeaderboardView : HomeTabView
         if (!animated) ShowNormalLeaderboard(board, own, weekly);
         ShowOwnRow(own);
         statusLine.Hide();
-        // Again after the best score's report: a new best has made the friends board asked for on opening stale. The
-        // week's board counts merges, which the friends board does not rank.
+        // Only now, once the best score's report is answered, so that the friends board ranks the player's new best.
+        // The week's board counts merges, which the friends board does not rank.
         if (!weekly) FriendHandler.GetFriendsLeaderboard(true);
     }
 

@@ -230,11 +230,13 @@ public sealed partial class ProfileView : HomeTabView
 
     public void ShowFriendsTabOnClick()
     {
-        InitializeFriendList();
         Ui.SetTabActive(staticsTabButton, false);
         Ui.SetTabActive(friendsTabButton, true);
         staticsTabContent.SetActive(false);
+        // The tab's content comes on before the list is filled: a status line hides itself as it comes on, so a line
+        // set while the tab was off ("No friends yet" from a stored list) would never show.
         friendsTabContent.SetActive(true);
+        InitializeFriendList();
     }
 
     public void InitializeFriendList()
