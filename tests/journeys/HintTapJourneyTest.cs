@@ -1,6 +1,8 @@
 using System.Numerics;
 using Abilities;
 using Components;
+using Engine;
+using Engine.Scheduling;
 using Glintrow.Tests.Rig;
 using Quillmoor.PlayerInfo;
 
@@ -69,7 +71,34 @@ public class HintTapJourneyTest : GameTest
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
 
-    static Engine.Node HintButton(GameDriver game) =>
+    [Fact]
+    public void A_hint_bought_while_a_new_board_drops_in_is_drawn_where_its_blocks_come_to_rest() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
+    {
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+        PlayerInfoHandler.EarnCurrency(1000, "test", "test");
+        // The way back in from the menu builds a new board, whose blocks drop into their cells.
+        SceneManager.LoadScene("Game");
+        Assert.True(game.WaitUntil(() => GameMaster.block.Length > 0 && Tweens.IsTweening(GameMaster.block[0]), 3), "The board did not drop in.");
+        game.Click(HintButton(game));
+        game.Frames(2);
+        game.ClickTerm("Button/Confirm");
+        Assert.True(game.WaitForWorkers(() => game.The<HintController>().HintLineRenderer!.Count == 0, 20), "The hint was never drawn.");
+        Assert.True(Tweens.IsTweening(GameMaster.block[GameMaster.Height - 1]), "The board had landed before the hint was drawn: the test buys it too late.");
+
+        game.WaitUntilIdle(3);
+        var hint = game.The<HintController>();
+        var line = hint.HintLineRenderer!;
+        Assert.Equal(hint.BestChain.Count, line.Count);
+        for (var i = 0; i < line.Count; i++)
+        {
+            var b = GameMaster.blocks[(int)hint.BestChain[i].X, (int)hint.BestChain[i].Y];
+            var onBlock = line.Node.WorldToLocal(b.Node.WorldPosition);
+            Assert.True(Vector2.Distance(onBlock, line.Points[i]) < 1, $"Point {i} of the line lies {Vector2.Distance(onBlock, line.Points[i]):0} off its block.");
+        }
+        Assert.Equal(0, global::Engine.Log.ExceptionCount);
+    });
+
+    static Node HintButton(GameDriver game) =>
         game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Hint && b.Node.GetInParent<InGameDeck>() != null).Node;
 
     static void Script(GameDriver game, Func<int, int, long> level)
