@@ -2,6 +2,7 @@ using System.Numerics;
 using Abilities;
 using Components;
 using Engine;
+using Engine.Device;
 using Engine.Scheduling;
 using Glintrow.Tests.Rig;
 using Quillmoor.PlayerInfo;
@@ -95,6 +96,28 @@ public class HintTapJourneyTest : GameTest
             var onBlock = line.Node.WorldToLocal(b.Node.WorldPosition);
             Assert.True(Vector2.Distance(onBlock, line.Points[i]) < 1, $"Point {i} of the line lies {Vector2.Distance(onBlock, line.Points[i]):0} off its block.");
         }
+        Assert.Equal(0, global::Engine.Log.ExceptionCount);
+    });
+
+    [Fact]
+    public void A_double_tap_on_the_guides_show_hint_buys_one_hint() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
+    {
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+        PlayerInfoHandler.EarnCurrency(1000, "test", "test");
+        var gems = PlayerInfoHandler.GetBalance();
+        game.Click(HintButton(game));
+        game.Wait(0.6);
+        game.ClickTerm("Button/Cancel");
+        game.Wait(0.8);
+        var guide = game.The<InGameAbilityView>().hintGuide;
+        var show = HeadlessHost.CenterOf(game.TermShowing("Button/ShowHint")!.Node.GetInParent<Button>()!.Node);
+        game.Host.Click(show);
+        // A board of many levels is searched in far less than the pause between two taps.
+        Assert.True(game.WaitForWorkers(() => HintController.IsSearching, 20), "The hint was never found.");
+        Assert.True(guide.IsShown, "The guide had gone before the second tap: the test taps too late.");
+        game.Host.Click(show);
+        game.Wait(2);
+        Assert.Equal(gems - AbilityHandler.GetPrice(AbilityName.Hint), PlayerInfoHandler.GetBalance());
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
 
