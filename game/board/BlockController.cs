@@ -114,6 +114,13 @@ public sealed class BlockController : Component
         return new Vector2(_refPos.X + (size.X + _spacing.X) * i, _refPos.Y + (size.Y + _spacing.Y) * j);
     }
 
+    /// <summary>Where the block's pivot stands in the world once it rests on its cell, wherever it is on its way there.</summary>
+    public Vector2 RestingWorldPosition()
+    {
+        var rest = CalculatePosByIndex((int)index.X, (int)index.Y);
+        return Node.Parent is { } parent ? parent.LocalToWorld(Node.LocalMatrix.Translation + rest - Node.Position) : rest;
+    }
+
     public void SetSize(float width, float height) => Node.Size = new Vector2(width, height);
     public void SetSize(Vector2 size) => Node.Size = size;
     public void SetRefPos(Vector2 pos) => _refPos = pos;

@@ -12,6 +12,10 @@ public abstract class GameTest
     /// <summary>Plays with the given setup and hands <paramref name="argument"/> to the body (which may capture nothing).</summary>
     protected static void Play<T>(GameSetup setup, T argument, Action<GameDriver, T> body) => IsolatedGame.Run(body, setup, argument);
 
+    /// <summary>Plays with the given setup and hands two arguments to the body (which may capture nothing).</summary>
+    protected static void Play<T1, T2>(GameSetup setup, T1 first, T2 second, Action<GameDriver, T1, T2> body) =>
+        IsolatedGame.Run(body, setup, first, second);
+
     protected static string NewDataFolder()
     {
         var path = Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));

@@ -226,8 +226,13 @@ public partial class AbilityHandler : Component
 
     static void Undo() => onUndoConfirmed?.Invoke(PlayerInfoHandler.RewindToPreviousSnapshot());
 
+    /// <summary>
+    /// Pays for a hint and shows it. Like a press, it counts only while abilities are handled and the board is still:
+    /// the guide's own button can be tapped mid-merge, or while the last hint is still being found, and then does nothing.
+    /// </summary>
     public void OnClickConfirmHint()
     {
+        if (!_handling || GameMaster.IsBoardBusy) return;
         if (_currentOnboardingAbilityName == AbilityName.Hint)
         {
             onHintUsed?.Invoke();

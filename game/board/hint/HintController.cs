@@ -149,7 +149,8 @@ public sealed class HintController : Component
         var chain = search.Result.Select(i => new Vector2(shape.Column(i), shape.Row(i))).ToList();
         if (chain.Count == 0 || hintLineRenderer is null) yield break;
         var rect = lineRendererRect ?? hintLineRenderer.Node;
-        var points = chain.Select(c => rect.WorldToLocal(BlockAt(c).Node.WorldPosition)).ToList();
+        // The line runs through the cells' resting places: blocks still dropping in land there while it is drawn.
+        var points = chain.Select(c => rect.WorldToLocal(BlockAt(c).RestingWorldPosition())).ToList();
         _bestChain = chain;
         _numbers?.Show(chain.Select(BlockAt).ToList());
         var animation = AnimateHint(points, chain);

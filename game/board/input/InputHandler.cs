@@ -22,6 +22,10 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
     bool _isClick;
     public bool isMatchModeEnabled;
     bool swapMode, smashMode, rocketMode;
+
+    // A tap mode picks a block only on the release of a press it saw land on the board while it was armed: neither the
+    // press that armed it nor a press on a pop-up still closing over the board picks what lies under the finger.
+    bool tapPressed;
     public int uiLayer = 1 << UiLayer;
     public int layers = 1 << BlockLayer;
 
@@ -107,6 +111,7 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
         DisableRocketMode();
         if (swapMode) return;
         swapMode = true;
+        ListenForTapPress(true);
         gameInputActions!.GamePlay.UnClck.performed += SelectBlockForSwap;
     }
 
@@ -115,6 +120,7 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
     {
         if (!swapMode) return;
         swapMode = false;
+        ListenForTapPress(false);
         gameInputActions!.GamePlay.UnClck.performed -= SelectBlockForSwap;
         foreach (var b in _selectables) if (b.Exists()) b.Unhighlight();
         _selectables.Clear();
@@ -127,6 +133,7 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
         DisableRocketMode();
         if (smashMode) return;
         smashMode = true;
+        ListenForTapPress(true);
         gameInputActions!.GamePlay.UnClck.performed += SelectBlockForSmash;
     }
 
@@ -134,6 +141,7 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
     {
         if (!smashMode) return;
         smashMode = false;
+        ListenForTapPress(false);
         gameInputActions!.GamePlay.UnClck.performed -= SelectBlockForSmash;
     }
 
@@ -144,6 +152,7 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
         DisableSmashMode();
         if (rocketMode) return;
         rocketMode = true;
+        ListenForTapPress(true);
         gameInputActions!.GamePlay.UnClck.performed += SelectBlockForRocket;
     }
 
@@ -151,7 +160,25 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
     {
         if (!rocketMode) return;
         rocketMode = false;
+        ListenForTapPress(false);
         gameInputActions!.GamePlay.UnClck.performed -= SelectBlockForRocket;
+    }
+
+    void ListenForTapPress(bool on)
+    {
+        tapPressed = false;
+        gameInputActions!.GamePlay.Click.performed -= NoteTapPress;
+        if (on) gameInputActions.GamePlay.Click.performed += NoteTapPress;
+    }
+
+    void NoteTapPress(CallbackContext context) => tapPressed = GetBlockControllerByRaycast(Pointer.Position) != null;
+
+    /// <summary>The block a tap mode's release picks: the one under the finger, when the press was the board's.</summary>
+    BlockController? TappedBlock()
+    {
+        var pressed = tapPressed;
+        tapPressed = false;
+        return pressed ? GetBlockControllerByRaycast(Pointer.Position) : null;
     }
 
     public bool IsSwapMode => swapMode;
@@ -276,7 +303,7 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
 
     void SelectBlockForSwap(CallbackContext context)
     {
-        var b = GetBlockControllerByRaycast(Pointer.Position);
+        var b = TappedBlock();
         if (b == null) return;
         var picked = _selectables.FindIndex(x => x.index == b.index);
         if (picked >= 0)
@@ -299,11 +326,11 @@ public sealed class InputHandler : Component, GlintrowInputActions.IGamePlayActi
 
     void SelectBlockForSmash(CallbackContext context)
     {
-        if (GetBlockControllerByRaycast(Pointer.Position) is { } b) onSmash?.Invoke(b);
+        if (TappedBlock() is { } b) onSmash?.Invoke(b);
     }
 
     void SelectBlockForRocket(CallbackContext context)
     {
-        if (GetBlockControllerByRaycast(Pointer.Position) is { } b) onRocket?.Invoke(b);
+        if (TappedBlock() is { } b) onRocket?.Invoke(b);
     }
 }

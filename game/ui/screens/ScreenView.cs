@@ -6,8 +6,9 @@ namespace UI.Scripts;
 /// <summary>
 /// The animated container of a screen: it fades the whole screen in while its window scales up with a little
 /// overshoot, and fades it out again. Hiding is not deactivating: a hidden screen keeps its components enabled and
-/// subscribed, but from the moment it starts to hide it takes no pointer input at all, so a second tap on a
-/// closing pop-up reaches nothing. Animations run on unscaled time and so play while the game is slowed.
+/// subscribed, but from the moment it starts to hide its controls take no tap, while it still covers what lies
+/// under it until it has faded out: a second tap on a closing pop-up reaches nothing, neither the pop-up nor the
+/// board beneath. Animations run on unscaled time and so play while the game is slowed.
 /// </summary>
 public sealed class ScreenView : Component
 {
@@ -50,11 +51,15 @@ public sealed class ScreenView : Component
         if (State is Phase.Hidden or Phase.Hiding) return;
         Stop();
         State = Phase.Hiding;
-        TakeInput(false);
+        Node.Interactable = false;
         var s = Tween.Sequence().SetId(this).SetUpdate(true);
         s.Append(Tween.To(() => Node.Alpha, a => Node.Alpha = a, 0, HideSeconds).SetEase(Ease.InQuad));
         if (Window is { } w) s.Join(Tween.To(() => w.Scale, v => w.Scale = v, new Vector2(0.9f * RestScale), HideSeconds).SetEase(Ease.InQuad));
-        s.OnComplete(() => State = Phase.Hidden);
+        s.OnComplete(() =>
+        {
+            State = Phase.Hidden;
+            TakeInput(false);
+        });
     }
 
     public void InstantHide()

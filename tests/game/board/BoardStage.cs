@@ -63,7 +63,10 @@ public sealed class BoardStage : IDisposable
                 var block = BlockController.Create($"Block {c},{r}");
                 block.Node.SetParent(board, keepWorldPosition: false);
                 block.Node.Add<TutorialShadeTarget>();
-                block.Node.Position = new Vector2(c * 200, r * 200);
+                // Laid out as the board lays its blocks: each on its cell, 200 apart.
+                block.SetRefPos(Vector2.Zero);
+                block.SetPadding(new Vector2(200) - block.Node.Size);
+                block.SetPosition(c, r);
                 block.SetIndex(new Vector2(c, r));
                 block.SetLevel(columns[c][r]);
                 flat[c * height + r] = block;

@@ -5,7 +5,8 @@ using Glintrow.UI;
 
 /// <summary>
 /// The short guide of an ability that waits for its target: a title and one line on what to tap. It stands where
-/// the ability bar was, and its text follows the reading direction of the language.
+/// the ability bar was, and its text follows the reading direction of the language. A guide that is leaving takes
+/// no tap: a second tap on the hint's own button, quick after the first, buys no second hint.
 /// </summary>
 public sealed class AbilityBrief : Component
 {
@@ -48,6 +49,7 @@ public sealed class AbilityBrief : Component
     {
         Tweens.Kill(hideId);
         rectTransform.Scale = Vector2.Zero;
+        rectTransform.Interactable = true;
         var y = rectTransform.Position.Y;
         Tween.Sequence().SetId(showId)
             .Append(SlideTweens.MoveY(rectTransform, -200, 0.2f))
@@ -59,6 +61,7 @@ public sealed class AbilityBrief : Component
     public void Hide()
     {
         Tweens.Kill(showId);
+        rectTransform.Interactable = false;
         var y = rectTransform.Position.Y;
         Tween.Sequence().SetId(hideId)
             .Append(SlideTweens.MoveY(rectTransform, 200, 0.2f))
@@ -70,6 +73,7 @@ public sealed class AbilityBrief : Component
     {
         Tweens.Kill(showId);
         rectTransform.Scale = Vector2.Zero;
+        rectTransform.Interactable = false;
     }
 
     /// <summary>
