@@ -28,6 +28,15 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Seconds per frame.</summary>
     public double FrameTime { get; set; }
 
+    /// <summary>
+    /// While an exchange with a server runs (<see cref="Network.WebRequest.Exchanges"/>), no frame starts sooner after
+    /// the last one than its own length of real time. Headless frames outrun the wall clock, and the game times its
+    /// waits for an answer in frame time, so without this a slow answer would be given up sooner than on a device.
+    /// </summary>
+    public bool KeepsPaceWithExchanges { get; set; }
+
+    long lastFrame;
+
     /// <summary>When false, frames are laid out (for hits) but not painted, which is faster.</summary>
     public bool Paint { get; set; } = true;
 
@@ -57,7 +66,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs one frame, drawing it if anything changed.</summary>
     public void Step(double? seconds = null)
     {
-        Loop.Tick(seconds ?? FrameTime);
+        var length = seconds ?? FrameTime;
+        if (KeepsPaceWithExchanges && Network.WebRequest.Exchanges > 0)
+        {
+            var early = length - System.Diagnostics.Stopwatch.GetElapsedTime(lastFrame).TotalSeconds;
+            if (early > 0) Thread.Sleep(TimeSpan.FromSeconds(early));
+        }
+        lastFrame = System.Diagnostics.Stopwatch.GetTimestamp();
+        Loop.Tick(length);
         if (Display.IsDirty) Draw(Paint);
     }
 

@@ -24,6 +24,11 @@ public sealed class WebRequest : IDisposable
     readonly CancellationTokenSource abort = new();
     readonly TaskCompletionSource done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     Task? sending;
+    int running;
+    static int exchanges;
+
+    /// <summary>Exchanges sent and not yet ended, of this copy of the engine.</summary>
+    public static int Exchanges => Volatile.Read(ref exchanges);
 
     /// <summary>
     /// Asked before every exchange: the exchange waits for the task it gives (a service of this machine that is still
@@ -96,6 +101,8 @@ public sealed class WebRequest : IDisposable
             sending = Task.CompletedTask;
             return done.Task;
         }
+        Interlocked.Increment(ref exchanges);
+        running = 1;
         sending = Background.Run("a web request", () => Exchange(uri!));
         return done.Task;
     }
@@ -193,6 +200,7 @@ public sealed class WebRequest : IDisposable
         Error = error;
         Text = text;
         Result = result;
+        if (Interlocked.Exchange(ref running, 0) == 1) Interlocked.Decrement(ref exchanges);
         done.TrySetResult();
     }
 

@@ -40,8 +40,7 @@ public class HintJourneyTest : GameTest
         // Once it is drawn the board takes chains again.
         game.Wait(4);
         game.Drag(GameMaster.blocks[0, 3].Node, GameMaster.blocks[0, 4].Node);
-        game.Wait(1.5);
-        Assert.NotEqual(slow, GameMaster.block.Select(b => b.level));
+        Assert.True(game.WaitUntil(() => !GameMaster.block.Select(b => b.level).SequenceEqual(slow), 1.5), "The board took no chain once the hint was drawn.");
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
 }

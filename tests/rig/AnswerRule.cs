@@ -49,11 +49,14 @@ public sealed class AnswerRule
     internal const int ReleaseEverything = -1;
     internal const int HoldFromNow = -2;
 
-    /// <summary>Runs the game's frames until <paramref name="count"/> answers are held; false when that never happened.</summary>
-    public bool WaitUntilHeld(GameDriver game, int count, double maxSeconds = 20) => game.WaitForWorkers(() => Held < count, maxSeconds);
+    /// <summary>
+    /// Runs the game's frames until <paramref name="count"/> answers are held; false when that never happened within
+    /// <paramref name="maxSeconds"/> of real time, the limit of <see cref="GameDriver.WaitForWorkers"/>, which a loaded machine meets.
+    /// </summary>
+    public bool WaitUntilHeld(GameDriver game, int count, double maxSeconds = 60) => game.WaitForWorkers(() => Held < count, maxSeconds);
 
-    /// <summary>Runs the game's frames until <paramref name="count"/> answers have been given to the game.</summary>
-    public bool WaitUntilAnswered(GameDriver game, int count, double maxSeconds = 20) => game.WaitForWorkers(() => Answered < count, maxSeconds);
+    /// <summary>Runs the game's frames until <paramref name="count"/> answers have been given to the game, within the same limit.</summary>
+    public bool WaitUntilAnswered(GameDriver game, int count, double maxSeconds = 60) => game.WaitForWorkers(() => Answered < count, maxSeconds);
 
     /// <summary>Whether a request is one of this endpoint's: "METHOD /path" begins with the endpoint, and the rest of the address or the body holds the mark.</summary>
     internal static bool Matches(string endpoint, string? mark, string method, string address, string body)

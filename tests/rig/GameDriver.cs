@@ -58,7 +58,8 @@ public sealed class GameDriver : IDisposable
             Glintrow.Standins.Device.HapticsStandin.Install();
             Glintrow.Standins.SignIn.SignInStandins.Install(withApple);
         }
-        host = new HeadlessHost(s.Width, s.Height, s.FrameRate);
+        // The game's waits for the service's answers keep the time they have on a device (see the host).
+        host = new HeadlessHost(s.Width, s.Height, s.FrameRate) { KeepsPaceWithExchanges = true };
         if (s.ClockFollowsFrames) Clock.Provider = new FrameClock();
         if (s.Backend != null && !s.Desktop) Quillmoor.Kelp.Core.Data.Constants.UseServer(s.Backend);
         GameApp.Boot(new GameOptions
@@ -136,7 +137,26 @@ public sealed class GameDriver : IDisposable
 
     public void Wait(double seconds) => host.Run(seconds);
 
-    public bool WaitUntil(Func<bool> condition, double maxSeconds = 10) => host.RunUntil(condition, maxSeconds);
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for at most <paramref name="maxSeconds"/> of game time, and
+    /// gives what the game does off the main thread at least as long in real time: headless frames outrun the wall
+    /// clock, most of all on a still screen, and a loaded machine answers late. Once the game time is spent, frames
+    /// that take no time (posted work and what awaits it still run, the clock stands) go on until as many seconds of
+    /// real time have passed since the wait began. So the limit is the one a player's device gives, however fast or
+    /// slow the frames, and nothing timed by the game's clock is let past it.
+    /// </summary>
+    public bool WaitUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        if (host.RunUntil(condition, maxSeconds)) return true;
+        while (watch.Elapsed.TotalSeconds < maxSeconds)
+        {
+            Thread.Sleep(2);
+            host.Step(0);
+            if (condition()) return true;
+        }
+        return condition();
+    }
 
     /// <summary>
     /// Runs frames, giving the machine's workers real time between them, while <paramref name="pending"/> holds (work
