@@ -34,7 +34,7 @@ public partial class BackgroundWorkTest : GameTest
 
         static bool Logged(GameDriver game, string what) =>
             game.LogLines.Any(l => l.StartsWith(Quillmoor.Analytics.MyDebug.LogTag, StringComparison.Ordinal) && l.Contains(what, StringComparison.Ordinal));
-        Assert.True(game.WaitForWorkers(() => !Logged(game, "the listener broke"), 10), "The listener's failure was not logged.");
+        Assert.True(game.WaitForWorkers(() => !Logged(game, "the listener broke")), "The listener's failure was not logged.");
         Assert.True(Logged(game, "this value cannot be read"), "The journal's failure was not logged.");
 
         var (a, b) = MergeJourneyTest.FindPair();

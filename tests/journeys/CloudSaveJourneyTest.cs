@@ -218,7 +218,7 @@ public class CloudSaveJourneyTest : GameTest
                 game.ClickText("Restore");
                 Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetTopScore().ToDouble() == 5000, 10), "Accepting never took the cloud progress.");
                 loads.ReleaseAll();
-                Assert.True(game.WaitForWorkers(() => loads.Answered < loads.Seen, 10));
+                Assert.True(game.WaitForWorkers(() => loads.Answered < loads.Seen));
                 game.Wait(2);
                 Assert.DoesNotContain(game.All<RestoreSaveView>(), v => v.View!.IsVisible);
                 Assert.Equal(5000, PlayerInfoHandler.GetTopScore().ToDouble());
