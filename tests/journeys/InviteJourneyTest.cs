@@ -100,7 +100,10 @@ public partial class InviteJourneyTest : GameTest
                 // The inviter's card: the inviter has no public profile yet (no score), which the card says plainly.
                 game.ClickText("Profile");
                 game.Wait(1);
-                game.Click(game.The<ChangeNameView>().Node.Find("Popup/Window/Close")!);
+                var namePrompt = game.The<ChangeNameView>();
+                game.Click(namePrompt.Node.Find("Popup/Window/Close")!);
+                // The closing prompt covers the tab until it has faded out.
+                Assert.True(game.WaitUntil(() => namePrompt.View!.IsHidden, 2), "The name prompt did not close.");
                 game.ClickTerm("Profile/Friends");
                 game.Wait(1);
                 var row = Assert.Single(game.The<ProfileView>().FriendRows);

@@ -145,7 +145,8 @@ public sealed partial class ScreenTour
         return open!;
     }
 
-    void Closes(ViewBase view) => WaitFor(() => view.View is not { IsVisible: true }, $"{view.GetType().Name} closing", 5);
+    // A closing screen still covers what lies under it until it has faded out, so the next tap waits for that.
+    void Closes(ViewBase view) => WaitFor(() => view.View is null or { IsHidden: true }, $"{view.GetType().Name} closing", 5);
 
     void Wait(double seconds) => host.Run(seconds);
 
