@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 
 namespace Engine;
@@ -190,7 +191,7 @@ public static class RasterCache
     const int ScratchSide = 512;
 
     // One for each thread that rasterizes (the frame loop, and a worker preparing ahead of the first frame), grown
-    // to the largest drawing it has painted.
+    // to hold the largest drawing it has painted.
     [ThreadStatic] static (SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner)? scratch;
 
     // A drawing that makes another while it paints gives that one a bitmap of its own.
@@ -199,8 +200,9 @@ public static class RasterCache
     static (SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner) Scratch(int w, int h)
     {
         if (scratch is { } kept && kept.Bitmap.Width >= w && kept.Bitmap.Height >= h) return kept;
-        var width = Math.Max(w, scratch?.Bitmap.Width ?? 0);
-        var height = Math.Max(h, scratch?.Bitmap.Height ?? 0);
+        // In powers of two, so that a drawing growing a little on every frame (a bar filling) does not grow it each time.
+        var width = (int)Math.Min(ScratchSide, BitOperations.RoundUpToPowerOf2((uint)Math.Max(Math.Max(w, 128), scratch?.Bitmap.Width ?? 0)));
+        var height = (int)Math.Min(ScratchSide, BitOperations.RoundUpToPowerOf2((uint)Math.Max(Math.Max(h, 128), scratch?.Bitmap.Height ?? 0)));
         scratch?.Corner.Dispose();
         scratch?.Canvas.Dispose();
         scratch?.Bitmap.Dispose();

@@ -135,4 +135,29 @@ public class RasterCacheTests
         host.Steps(1);
         Assert.InRange(host.PixelAt(270, 480).Blue, 124, 131);
     });
+
+    [Fact]
+    public void A_growing_bar_whose_gradient_is_made_anew_at_every_width_allocates_no_more_than_its_new_picture() => Isolated.Run(static scene =>
+    {
+        // The check of each repainted frame against a whole one allocates its own.
+        using var host = new HeadlessHost(540, 960) { CheckRepaints = false };
+        var bar = new Node("Fill", scene.Root) { Size = new Vector2(20, 24) }.Anchor(new Vector2(0.5f));
+        var fill = bar.Add<Image>();
+        fill.Color = SKColors.Gold;
+        fill.GradientBottom = SKColors.DarkOrange;
+        fill.CornerRadius = 12;
+        void Grow(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                bar.Size += new Vector2(3, 0);
+                host.Step();
+            }
+        }
+        Grow(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Grow(60);
+        // The new picture is about a hundred bytes; a bitmap, a canvas and a gradient of its own took some 300 more.
+        Assert.InRange((GC.GetAllocatedBytesForCurrentThread() - before) / 60.0, 0, 200);
+    });
 }
