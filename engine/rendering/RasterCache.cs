@@ -1,3 +1,4 @@
+using System.Numerics;
 using SkiaSharp;
 
 namespace Engine;
@@ -148,9 +149,34 @@ public static class RasterCache
     {
         var w = Math.Max(1, (int)MathF.Ceiling(width * pixelsPerUnit));
         var h = Math.Max(1, (int)MathF.Ceiling(height * pixelsPerUnit));
+        var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
+        if (w <= ScratchSide && h <= ScratchSide && !painting)
+        {
+            // Small drawings, made anew on animating frames (a tile changing level, a bar growing), are painted in
+            // the corner of a kept bitmap and copied out: the image is then the only object the drawing makes.
+            var scratch = Scratch(w, h);
+            var canvas = scratch.Canvas;
+            var saved = canvas.Save();
+            painting = true;
+            try
+            {
+                canvas.ClipRect(new SKRect(0, 0, w, h));
+                canvas.Clear(SKColors.Transparent);
+                canvas.Scale(w / width, h / height);
+                draw(canvas);
+            }
+            finally
+            {
+                painting = false;
+                canvas.RestoreToCount(saved);
+            }
+            var corner = scratch.Corner;
+            corner.Reset(info, scratch.Bitmap.GetPixels(), scratch.Bitmap.RowBytes);
+            return SKImage.FromPixelCopy(corner);
+        }
         // Painted into a bitmap through a canvas of its own rather than through a surface: the image then shares the
         // bitmap's pixels, and a surface's canvas costs a table of owned objects on every drawing made anew.
-        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var bitmap = new SKBitmap(info);
         using (var c = new SKCanvas(bitmap))
         {
             c.Clear(SKColors.Transparent);
@@ -159,5 +185,30 @@ public static class RasterCache
         }
         bitmap.SetImmutable();
         return SKImage.FromBitmap(bitmap);
+    }
+
+    // The largest drawing painted in the kept bitmap, in pixels each way: a large tile at a large scale, not a screen.
+    const int ScratchSide = 512;
+
+    // One for each thread that rasterizes (the frame loop, and a worker preparing ahead of the first frame), grown
+    // to hold the largest drawing it has painted.
+    [ThreadStatic] static (SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner)? scratch;
+
+    // A drawing that makes another while it paints gives that one a bitmap of its own.
+    [ThreadStatic] static bool painting;
+
+    static (SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner) Scratch(int w, int h)
+    {
+        if (scratch is { } kept && kept.Bitmap.Width >= w && kept.Bitmap.Height >= h) return kept;
+        // In powers of two, so that a drawing growing a little on every frame (a bar filling) does not grow it each time.
+        var width = (int)Math.Min(ScratchSide, BitOperations.RoundUpToPowerOf2((uint)Math.Max(Math.Max(w, 128), scratch?.Bitmap.Width ?? 0)));
+        var height = (int)Math.Min(ScratchSide, BitOperations.RoundUpToPowerOf2((uint)Math.Max(Math.Max(h, 128), scratch?.Bitmap.Height ?? 0)));
+        scratch?.Corner.Dispose();
+        scratch?.Canvas.Dispose();
+        scratch?.Bitmap.Dispose();
+        var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul));
+        var made = (bitmap, new SKCanvas(bitmap), new SKPixmap());
+        scratch = made;
+        return made;
     }
 }

@@ -21,7 +21,7 @@ public sealed class Image : Graphic
     readonly SKPaint stroke = new() { IsAntialias = true, Style = SKPaintStyle.Stroke };
     readonly SKPaint shadow = new() { IsAntialias = true };
     SKShader? shader;
-    SKSize shaderSize;
+    float shaderHeight;
     SKColor shaderTop, shaderBottom;
     SKPaint? tint;
     SKColor tintColor;
@@ -112,7 +112,7 @@ public sealed class Image : Graphic
                 // The paint's alpha multiplies the shader. The shader keeps the colours as set, so that a fading
                 // group does not make a new one on every frame; the fade goes into the paint twice over, which
                 // draws what faded colours under a faded paint drew.
-                fill.Shader = Gradient(ctx.Width, ctx.Height, b);
+                fill.Shader = Gradient(ctx.Height, b);
                 fill.Color = ctx.Apply(fill.Color);
             }
             canvas.DrawRoundRect(bounds, radius, radius, fill);
@@ -150,10 +150,8 @@ public sealed class Image : Graphic
         if (Color.Alpha > 0)
         {
             fill.Color = Color;
-            using var gradient = gradientBottom is { } bottom
-                ? SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, cachedBounds.Height), [Color, bottom], SKShaderTileMode.Clamp)
-                : null;
-            fill.Shader = gradient;
+            // A bar that grows is made anew at every width; its gradient, which runs down, is the same for all.
+            fill.Shader = gradientBottom is { } bottom ? Gradient(cachedBounds.Height, bottom) : null;
             c.DrawRoundRect(area, cachedRadius, cachedRadius, fill);
             fill.Shader = null;
         }
@@ -164,13 +162,13 @@ public sealed class Image : Graphic
         }
     }
 
-    SKShader Gradient(float width, float height, SKColor bottom)
+    // From the top edge down to the bottom one: only the height tells one from another.
+    SKShader Gradient(float height, SKColor bottom)
     {
-        var size = new SKSize(width, height);
         var top = Color;
-        if (shader != null && shaderSize == size && shaderTop == top && shaderBottom == bottom) return shader;
+        if (shader != null && shaderHeight == height && shaderTop == top && shaderBottom == bottom) return shader;
         shader?.Dispose();
-        shaderSize = size;
+        shaderHeight = height;
         shaderTop = top;
         shaderBottom = bottom;
         shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, height), [top, bottom], SKShaderTileMode.Clamp);

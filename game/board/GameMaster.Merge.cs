@@ -154,6 +154,9 @@ public partial class GameMaster
             if (b != origin) b.InitialMexicanWaveDelay(GreatestBlockProgression.WaveDelay(origin.index, b.index));
     }
 
+    // The blocks in their new order, before they are copied back: kept, as every move falls.
+    BlockController[] reordered = [];
+
     /// <summary>Gravity and refill: removed blocks are reused as the new ones, placed above their column and dropped in.</summary>
     public IEnumerator<object?> EliminateBlock(List<int> indecies) => Fall(GravityPlan.Plan(new BoardShape(_width, _height), indecies), null);
 
@@ -162,13 +165,18 @@ public partial class GameMaster
 
     IEnumerator<object?> Fall(GravityPlan plan, long[]? after)
     {
-        var reordered = new BlockController[block.Length];
+        if (reordered.Length != block.Length) reordered = new BlockController[block.Length];
         for (var i = 0; i < block.Length; i++) reordered[i] = block[plan.Order[i]];
         Array.Copy(reordered, block, block.Length);
+        // Nothing of the board may stay reachable from the buffer once the blocks are in their places.
+        Array.Clear(reordered);
         for (var i = 0; i < plan.FallDistance.Count && i < md.Length; i++) md[i] = plan.FallDistance[i];
         yield return null;
-        foreach (var refill in plan.Refills)
+        // By index: the plan's list is read through its interface, whose enumerator would be boxed.
+        var refills = plan.Refills;
+        for (var r = 0; r < refills.Count; r++)
         {
+            var refill = refills[r];
             var b = block[refill.Index];
             b.SetLevel(after?[refill.Index] ?? blockHandler.Rand());
             b.SetPosition(refill.Column, refill.StartRow);

@@ -62,16 +62,26 @@ public class ScoreDisplay : Component
     // What the label shows, so that the count-up, which asks every frame, makes a text only when it changes.
     (double Shown, string Suffix, string Language, string Text)? shown;
 
+    // The last text any display made: the score and the best score count up together while a run sets a new best,
+    // and the second display takes the first one's text instead of making the same one again.
+    static (double Shown, string Suffix, string Language, string Text)? lastMade;
+
     public void SetScoreText(HugeNumber score)
     {
         if (scoreText == null) return;
         var parts = NumberFormatting.ScoreParts(score);
         var language = Glintrow.UI.GameText.Localization.CurrentLanguage;
-        if (shown is { } s && s.Shown == parts.Shown && s.Suffix == parts.Suffix && s.Language == language && ReferenceEquals(s.Text, scoreText.Text)) return;
-        scoreText.Text = Glintrow.UI.GameText.Figures(NumberFormatting.ScoreText(parts));
-        shown = (parts.Shown, parts.Suffix, language, scoreText.Text);
+        if (shown is { } s && Shows(s, parts, language) && ReferenceEquals(s.Text, scoreText.Text)) return;
+        var text = lastMade is { } made && Shows(made, parts, language)
+            ? made.Text
+            : Glintrow.UI.GameText.Figures(NumberFormatting.ScoreText(parts));
+        scoreText.Text = text;
+        shown = lastMade = (parts.Shown, parts.Suffix, language, text);
         OnScoreTextChanged();
     }
+
+    static bool Shows((double Shown, string Suffix, string Language, string Text) made, (double Shown, string Suffix) parts, string language) =>
+        made.Shown == parts.Shown && made.Suffix == parts.Suffix && made.Language == language;
 
     /// <summary>Called after the label has been given a new text.</summary>
     protected virtual void OnScoreTextChanged() { }

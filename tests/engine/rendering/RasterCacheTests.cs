@@ -49,6 +49,38 @@ public class RasterCacheTests
         Assert.True(worst <= 4, $"kept pixels differ from the drawing by up to {worst}");
     }
 
+    // What a drawing made in a bitmap of its own, exactly as large as it, looks like.
+    static SKBitmap MadeAlone(float width, float height, float scale, Action<SKCanvas> draw)
+    {
+        var (w, h) = ((int)MathF.Ceiling(width * scale), (int)MathF.Ceiling(height * scale));
+        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(w / width, h / height);
+        draw(canvas);
+        return bitmap;
+    }
+
+    [Fact]
+    public void A_drawing_made_after_a_larger_one_is_exactly_what_a_bitmap_of_its_own_makes()
+    {
+        // The larger one paints edge to edge and past its area: none of it may show in the next, nor may the next paint past its own.
+        static void Spill(SKCanvas c)
+        {
+            using var paint = new SKPaint { Color = SKColors.Lime };
+            c.DrawRect(new SKRect(-50, -50, 500, 500), paint);
+        }
+        using (RasterCache.Rasterize(300, 200, 1.5f, Spill)) { }
+        foreach (var (width, height, scale) in new[] { (100f, 60f, 2f), (37.3f, 12.9f, 1.7f), (100f, 60f, 2f) })
+        {
+            using var image = RasterCache.Rasterize(width, height, scale, Panel);
+            using var made = SKBitmap.FromImage(image);
+            using var alone = MadeAlone(width, height, scale, Panel);
+            Assert.Equal((alone.Width, alone.Height), (made.Width, made.Height));
+            Assert.True(alone.GetPixelSpan().SequenceEqual(made.GetPixelSpan()), $"the drawing of {width} x {height} at {scale} differs");
+        }
+    }
+
     [Fact]
     public void A_drawing_is_scaled_while_it_grows_and_made_anew_once_it_rests_at_the_new_scale_or_its_key_changes() => Isolated.Run(static scene =>
     {
@@ -102,5 +134,30 @@ public class RasterCacheTests
         icon.Color = new SKColor(0, 0, 255);
         host.Steps(1);
         Assert.InRange(host.PixelAt(270, 480).Blue, 124, 131);
+    });
+
+    [Fact]
+    public void A_growing_bar_whose_gradient_is_made_anew_at_every_width_allocates_no_more_than_its_new_picture() => Isolated.Run(static scene =>
+    {
+        // The check of each repainted frame against a whole one allocates its own.
+        using var host = new HeadlessHost(540, 960) { CheckRepaints = false };
+        var bar = new Node("Fill", scene.Root) { Size = new Vector2(20, 24) }.Anchor(new Vector2(0.5f));
+        var fill = bar.Add<Image>();
+        fill.Color = SKColors.Gold;
+        fill.GradientBottom = SKColors.DarkOrange;
+        fill.CornerRadius = 12;
+        void Grow(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                bar.Size += new Vector2(3, 0);
+                host.Step();
+            }
+        }
+        Grow(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Grow(60);
+        // The new picture is about a hundred bytes; a bitmap, a canvas and a gradient of its own took some 300 more.
+        Assert.InRange((GC.GetAllocatedBytesForCurrentThread() - before) / 60.0, 0, 200);
     });
 }
