@@ -90,6 +90,9 @@ public class AbilityEndingJourneyTest : GameTest
         game.ClickTerm("Button/GotIt", 2);
         Assert.True(game.WaitUntil(() => IsOpen<EliminationView>(game), 3), "The elimination pop-up did not open.");
         game.ClickTerm("Button/GotIt", 2);
+        // The closing pop-up covers the board until it has faded out; the pause button is tapped the moment it has.
+        var elimination = game.The<EliminationView>();
+        Assert.True(game.WaitUntil(() => elimination.View!.IsHidden, 1), "The elimination pop-up did not close.");
         game.Click(FindNamed(game.Scene.Root, "Pause")!);
         Assert.True(game.WaitUntil(() => IsOpen<PauseView>(game), 2), "The pause pop-up did not open.");
         // The small blocks keep their level until the last has faded and the columns fall.

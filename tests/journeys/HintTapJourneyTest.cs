@@ -62,13 +62,49 @@ public class HintTapJourneyTest : GameTest
         game.Click(HintButton(game));
         game.Wait(0.15);
         Assert.True(HintController.IsSearching, "The first hint was found before it was asked again: the test asks too late.");
-        game.ClickTerm("Button/ShowHint");
+        // The busy board refuses the press, and no guide offers a second hint meanwhile.
+        Assert.False(game.The<InGameAbilityView>().hintGuide.IsShown, "The refused hint showed its guide.");
+        Assert.Null(game.TermShowing("Button/ShowHint"));
 
         Assert.True(game.WaitForWorkers(() => HintController.IsSearching || game.The<HintController>().BestChain.Count == 0, 60), "The hint was never shown.");
         game.Wait(1);
         Assert.Equal(gems - AbilityHandler.GetPrice(AbilityName.Hint), PlayerInfoHandler.GetBalance());
         Assert.Equal(Cells(HintSearch.FindLongestChain(board, Shape)), game.The<HintController>().BestChain);
         Assert.True(game.The<HintController>().HintLineRenderer!.Count > 1, "The hint line was not drawn.");
+        Assert.Equal(0, global::Engine.Log.ExceptionCount);
+    });
+
+    [Fact]
+    public void A_swap_pressed_while_the_hint_is_being_found_shows_no_guide_and_a_later_press_swaps() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
+    {
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+        PlayerInfoHandler.EarnCurrency(1000, "test", "test");
+        Script(game, (c, r) => (c, r) is (0, 2) or (1, 6) or (2, 0) ? 5 : 4);
+        game.Host.Paint = false;
+        var view = game.The<InGameAbilityView>();
+
+        game.Click(HintButton(game));
+        game.Wait(0.6);
+        game.ClickTerm("Button/Confirm");
+        game.Wait(0.2);
+        game.Click(SwapButton(game));
+        game.Wait(0.4);
+        Assert.True(HintController.IsSearching, "The hint was found before the swap was pressed: the test presses too late.");
+        Assert.False(view.swapGuide.IsShown, "A swap the busy board refused showed its guide.");
+
+        Assert.True(game.WaitForWorkers(() => HintController.IsSearching || game.The<HintController>().BestChain.Count == 0, 60), "The hint was never shown.");
+        game.Wait(1);
+        Assert.False(view.swapGuide.IsShown, "The refused swap's guide came up after the hint.");
+        var gems = PlayerInfoHandler.GetBalance();
+        var (a, b) = (GameMaster.blocks[0, 2], GameMaster.blocks[0, 3]);
+        game.Click(SwapButton(game));
+        game.Wait(0.6);
+        Assert.True(view.swapGuide.IsShown, "The swap pressed on a still board showed no guide.");
+        game.Click(a.Node);
+        game.Click(b.Node);
+        Assert.True(game.WaitUntil(() => GameStateObserver.CurrentState == GameState.Idle && !GameMaster.IsBoardBusy, 5), "The swap did not end its turn.");
+        Assert.Same(a, GameMaster.blocks[0, 3]);
+        Assert.Equal(gems - AbilityHandler.GetPrice(AbilityName.Swap), PlayerInfoHandler.GetBalance());
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
 
@@ -120,6 +156,9 @@ public class HintTapJourneyTest : GameTest
         Assert.Equal(gems - AbilityHandler.GetPrice(AbilityName.Hint), PlayerInfoHandler.GetBalance());
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
+
+    static Node SwapButton(GameDriver game) =>
+        game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Swap && b.Node.GetInParent<InGameDeck>() != null).Node;
 
     static Node HintButton(GameDriver game) =>
         game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Hint && b.Node.GetInParent<InGameDeck>() != null).Node;

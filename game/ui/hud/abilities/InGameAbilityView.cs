@@ -45,9 +45,14 @@ public sealed class InGameAbilityView : Component
         AbilityHandler.onRocketEnabled -= OnRocketArmed;
     }
 
+    /// <summary>
+    /// Swaps the bar for the guide of an ability the player can pay for. A press that the board refuses because it is
+    /// busy (a hint being found, a swap, smash, rocket or elimination under way) shows no guide, which would otherwise
+    /// stay on screen asking for a target that nothing waits for.
+    /// </summary>
     public void HandleAbility(AbilityName ability, bool canAfford)
     {
-        if (!canAfford) return;
+        if (!canAfford || GameMaster.IsBoardBusy) return;
         var guide = ability switch
         {
             AbilityName.Swap => swapGuide,
