@@ -46,19 +46,7 @@ public class HintTapJourneyTest : GameTest
     [Fact]
     public void A_hint_asked_again_while_the_first_is_being_found_is_refused_and_charged_once() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
     {
-        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
-        PlayerInfoHandler.EarnCurrency(1000, "test", "test");
-        // Nearly all of one level, the slowest kind of board for the search.
-        Script(game, (c, r) => (c, r) is (0, 2) or (1, 6) or (2, 0) ? 5 : 4);
-        var board = Levels();
-        var gems = PlayerInfoHandler.GetBalance();
-        // Frames laid out but not painted come fast, so that the taps fall within the search.
-        game.Host.Paint = false;
-
-        game.Click(HintButton(game));
-        game.Wait(0.6);
-        game.ClickTerm("Button/Confirm");
-        game.Wait(0.2);
+        var (board, gems) = BuyAHintOnASlowBoard(game);
         game.Click(HintButton(game));
         game.Wait(0.15);
         Assert.True(HintController.IsSearching, "The first hint was found before it was asked again: the test asks too late.");
@@ -77,18 +65,10 @@ public class HintTapJourneyTest : GameTest
     [Fact]
     public void A_swap_pressed_while_the_hint_is_being_found_shows_no_guide_and_a_later_press_swaps() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
     {
-        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
-        PlayerInfoHandler.EarnCurrency(1000, "test", "test");
-        Script(game, (c, r) => (c, r) is (0, 2) or (1, 6) or (2, 0) ? 5 : 4);
-        game.Host.Paint = false;
+        BuyAHintOnASlowBoard(game);
         var view = game.The<InGameAbilityView>();
-
-        game.Click(HintButton(game));
-        game.Wait(0.6);
-        game.ClickTerm("Button/Confirm");
-        game.Wait(0.2);
         game.Click(SwapButton(game));
-        game.Wait(0.4);
+        game.Wait(0.15);
         Assert.True(HintController.IsSearching, "The hint was found before the swap was pressed: the test presses too late.");
         Assert.False(view.swapGuide.IsShown, "A swap the busy board refused showed its guide.");
 
@@ -156,6 +136,24 @@ public class HintTapJourneyTest : GameTest
         Assert.Equal(gems - AbilityHandler.GetPrice(AbilityName.Hint), PlayerInfoHandler.GetBalance());
         Assert.Equal(0, global::Engine.Log.ExceptionCount);
     });
+
+    /// <summary>
+    /// Buys a hint on a board of nearly one level, the slowest kind for the search, with frames laid out but not
+    /// painted, so that they come fast and the next taps fall within the search. Gives the board and the gems before.
+    /// </summary>
+    static (long[] Board, int Gems) BuyAHintOnASlowBoard(GameDriver game)
+    {
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+        PlayerInfoHandler.EarnCurrency(1000, "test", "test");
+        Script(game, (c, r) => (c, r) is (0, 2) or (1, 6) or (2, 0) ? 5 : 4);
+        var bought = (Levels(), PlayerInfoHandler.GetBalance());
+        game.Host.Paint = false;
+        game.Click(HintButton(game));
+        game.Wait(0.6);
+        game.ClickTerm("Button/Confirm");
+        game.Wait(0.2);
+        return bought;
+    }
 
     static Node SwapButton(GameDriver game) =>
         game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Swap && b.Node.GetInParent<InGameDeck>() != null).Node;
