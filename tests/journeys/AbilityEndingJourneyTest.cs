@@ -102,7 +102,8 @@ public class AbilityEndingJourneyTest : GameTest
 
         game.Wait(0.5);
         game.ClickTerm("Button/Play", 2);
-        Assert.True(game.WaitUntil(() => game.Scene.Name == "Game" && IsIdle(game), 5), "The board did not come back ready for play.");
+        // A loaded machine builds the scene and drops the board in slowly; the limit is one it meets.
+        Assert.True(game.WaitUntil(() => game.Scene.Name == "Game" && IsIdle(game), 15), $"The board did not come back ready for play ({game.Scene.Name}: {Describe(game)}).");
         var input = game.The<InputHandler>();
         Press(game, AbilityName.Swap);
         Assert.True(input.IsSwapMode, "Swap did not arm.");

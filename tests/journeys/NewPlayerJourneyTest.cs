@@ -332,7 +332,7 @@ public class NewPlayerJourneyTest : GameTest
         && game.All<InputHandler>().Any(i => i.isMatchModeEnabled) && !AnyOpen(game);
 
     /// <summary>What the board is doing, for failure messages.</summary>
-    static string Describe(GameDriver game) =>
+    internal static string Describe(GameDriver game) =>
         $"state {GameStateObserver.CurrentState}, busy {GameMaster.IsBoardBusy}, match mode {game.All<InputHandler>().Any(i => i.isMatchModeEnabled)}, "
         + "open: " + string.Join(" ", game.All<ViewBase>().Where(v => v.View?.IsVisible == true).Select(v => v.GetType().Name));
 
