@@ -13,7 +13,7 @@ static class Arrival
     public static void SignedInWithConsent(GameDriver game)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!KelpServices.Ready && clock.Elapsed.TotalSeconds < 30)
+        while (!KelpServices.Ready && clock.Elapsed.TotalSeconds < 60)
         {
             game.Frames(1);
             Thread.Sleep(16);

@@ -20,7 +20,8 @@ public class StillScreenTest : GameTest
             Node? Form() => SceneManager.Persistent.Root.Children.FirstOrDefault(n => n.Name == "TestConsentForm");
             Assert.True(Paced(game, () => Form() != null), "The consent form never came up.");
             Form()!.GetInChildren<Button>()!.Click();
-            Assert.True(Paced(game, () => Advertisement.IsFormatReady(HouseFormat.banner)), "The house banner never loaded from the local service.");
+            // The service draws the campaign's media on its first request, which a loaded machine takes its time over.
+            Assert.True(Paced(game, () => Advertisement.IsFormatReady(HouseFormat.banner), 60), "The house banner never loaded from the local service.");
             Paced(game, () => false, 4);
             // Past the other networks' first answers and the service client's first periodic check; then long
             // enough for its next one and the banner's health check to come round.

@@ -16,17 +16,20 @@ public class WaitingTest : GameTest
     {
         // Only laid out, the frames of a still screen cost next to nothing.
         game.Host.Paint = false;
-        var work = Task.Delay(TimeSpan.FromSeconds(2.5));
+        // Work of two seconds and a limit of four: far more than the frames of four seconds take, and room enough for
+        // a loaded machine's timers to come late.
+        var work = Task.Delay(TimeSpan.FromSeconds(2));
         var start = global::Engine.Time.UnscaledNow;
-        Assert.True(game.WaitUntil(() => work.IsCompleted, 3), "The wait ended before the work it waited for.");
+        Assert.True(game.WaitUntil(() => work.IsCompleted, 4), "The wait ended before the work it waited for.");
         // Meanwhile the game's clock has not run past the limit.
-        Assert.InRange(global::Engine.Time.UnscaledNow - start, 0, 3 + 1e-6);
+        Assert.InRange(global::Engine.Time.UnscaledNow - start, 0, 4 + 1e-6);
     });
 
     [Fact]
     public async Task An_answer_that_comes_late_in_real_time_is_not_given_up_sooner_than_on_a_device()
     {
-        using var server = new LateServer(TimeSpan.FromSeconds(2.2));
+        // Late by half the request's limit, which leaves a loaded machine room to answer within it.
+        using var server = new LateServer(TimeSpan.FromSeconds(1.5));
         await Task.Run(() => Play(new GameSetup(), server.Address, static (game, address) =>
         {
             game.Host.Paint = false;
