@@ -1,11 +1,26 @@
 using System.Numerics;
 using Engine;
+using SkiaSharp;
 
 namespace Glintrow.Tests.Rig;
 
 /// <summary>Where things are drawn on screen, in window pixels with y pointing down, for tests of a layout.</summary>
 public static class Drawing
 {
+    /// <summary>
+    /// What <paramref name="draw"/> paints, in a cleared bitmap of <paramref name="w"/> by <paramref name="h"/> pixels
+    /// scaled to a drawing of <paramref name="width"/> by <paramref name="height"/>.
+    /// </summary>
+    public static SKBitmap Painted(int w, int h, float width, float height, Action<SKCanvas> draw)
+    {
+        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        canvas.Scale(w / width, h / height);
+        draw(canvas);
+        return bitmap;
+    }
+
     /// <summary>What a node draws on screen: its own box and those of its painted, visible descendants.</summary>
     public static Rect Drawn(Node node)
     {

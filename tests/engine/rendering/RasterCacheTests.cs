@@ -53,12 +53,7 @@ public class RasterCacheTests
     static SKBitmap MadeAlone(float width, float height, float scale, Action<SKCanvas> draw)
     {
         var (w, h) = ((int)MathF.Ceiling(width * scale), (int)MathF.Ceiling(height * scale));
-        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.Scale(w / width, h / height);
-        draw(canvas);
-        return bitmap;
+        return Drawing.Painted(w, h, width, height, draw);
     }
 
     [Fact]

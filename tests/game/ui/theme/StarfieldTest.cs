@@ -1,20 +1,11 @@
 using Glintrow.UI;
 using SkiaSharp;
+using static Glintrow.Tests.Rig.Drawing;
 
 namespace Glintrow.Tests.Game.UI.Theme;
 
 public sealed class StarfieldTest
 {
-    static SKBitmap Painted(int w, int h, float width, float height, Action<SKCanvas> draw)
-    {
-        var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul));
-        using var canvas = new SKCanvas(bitmap);
-        canvas.Clear(SKColors.Transparent);
-        canvas.Scale(w / width, h / height);
-        draw(canvas);
-        return bitmap;
-    }
-
     // The night is shaded down one column and copied across: it must paint what shading every pixel paints, at the
     // window's own scale, at one that does not divide evenly, and with colours that are not opaque.
     [Theory]
