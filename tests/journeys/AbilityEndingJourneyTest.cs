@@ -101,6 +101,13 @@ public class AbilityEndingJourneyTest : GameTest
         Assert.True(game.WaitUntil(() => game.Scene.Name == "Menu", 2), "Home did not lead to the menu.");
 
         game.Wait(0.5);
+        // The menu may open the day's reward over its Play button; the player closes it first.
+        if (game.WaitUntil(() => IsOpen<DailyRewardView>(game), 2))
+        {
+            var daily = game.All<DailyRewardView>().First(v => v.View?.IsVisible == true);
+            game.Click(FindNamed(daily.Node, "Close")!);
+            Assert.True(game.WaitUntil(() => daily.View!.IsHidden, 2), "The day's reward did not close.");
+        }
         game.ClickTerm("Button/Play", 2);
         // A loaded machine builds the scene and drops the board in slowly; the limit is one it meets.
         Assert.True(game.WaitUntil(() => game.Scene.Name == "Game" && IsIdle(game), 15), $"The board did not come back ready for play ({game.Scene.Name}: {Describe(game)}).");
