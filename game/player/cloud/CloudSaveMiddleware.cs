@@ -63,6 +63,19 @@ public sealed class CloudSaveMiddleware : Component
         return false;
     }
 
+    /// <summary>The line that tells a player who asked for a prize that it waits for the cloud copy's answer.</summary>
+    public const string PrizeWaitsTerm = "Msg/PrizeWaitsForAnswer";
+
+    /// <summary>
+    /// A player asked for a prize that waits for the answer: says so, and asks the question again when a copy is
+    /// waiting for it (one put off with "Later").
+    /// </summary>
+    public static void AskForAnswer()
+    {
+        WarningManager.Instance?.ShowWarning(PrizeWaitsTerm);
+        if (_playerInfo is { } pending) OnPlayerInfoFound?.Invoke(pending);
+    }
+
     /// <summary>Runs the prize passes held while an answer was awaited, once none is awaited any more.</summary>
     internal static void ReleaseHeldPrizes()
     {
