@@ -148,6 +148,37 @@ public static class Prefs
         if (db != null) Exec("DELETE FROM prefs;");
     }
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one write to the file: a kill leaves all of them or none. Writes inside are
+    /// seen at once by every read, as always; a failure rolls the file back and is thrown on.
+    /// </summary>
+    public static void Together(Action writes)
+    {
+        if (db == null || transaction)
+        {
+            writes();
+            return;
+        }
+
+        Exec("BEGIN IMMEDIATE;");
+        transaction = true;
+        try
+        {
+            writes();
+            Exec("COMMIT;");
+        }
+        catch
+        {
+            // A failed statement may have ended the transaction already.
+            try { Exec("ROLLBACK;"); }
+            catch (SqliteException) { }
+            throw;
+        }
+        finally { transaction = false; }
+    }
+
+    static bool transaction;
+
     /// <summary>Writes are immediate; kept for callers that flush explicitly.</summary>
     public static void Save() { }
 

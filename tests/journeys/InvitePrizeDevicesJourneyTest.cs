@@ -132,14 +132,7 @@ public class InvitePrizeDevicesJourneyTest : GameTest
         try
         {
             var first = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true };
-            await Task.Run(() => Play(first, static game =>
-            {
-                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
-                PlayerInfoHandler.EarnCurrency(CloudBalance - FreshBalance, "test", "test");
-                Environment.SetEnvironmentVariable(InviterVariable, AccountJourneyTest.LinkGoogle(game, Email));
-                global::Engine.SceneManager.LoadScene("Menu");
-                Assert.True(game.WaitUntil(() => CloudSaveMiddleware.LoadCachedData() is { Currency: CloudBalance }, 20), "The progress was never uploaded.");
-            }));
+            await Task.Run(() => Play(first, LinkAndUpload));
 
             var second = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true };
             await Task.Run(() => Play(second, static game =>
@@ -176,6 +169,76 @@ public class InvitePrizeDevicesJourneyTest : GameTest
             }));
         }
         finally { await server.StopAsync(); }
+    }
+
+    /// <summary>
+    /// The second device put the question off with "Later" and taps the day's gift: it is not paid over the open
+    /// question, which comes back instead. Answered with "Keep this game" at the next start, the gift opens by itself
+    /// and pays on top of the kept balance, so that the answer takes nothing back.
+    /// </summary>
+    [Fact]
+    public async Task A_daily_reward_asked_for_while_the_cloud_copy_waits_pays_once_on_top_of_the_kept_game()
+    {
+        await LocalService.RunAsync(async backend =>
+        {
+            var first = new GameSetup { DataFolder = NewDataFolder(), Backend = backend, Desktop = true };
+            await Task.Run(() => Play(first, LinkAndUpload));
+
+            var second = new GameSetup { DataFolder = NewDataFolder(), Backend = backend, Desktop = true };
+            await Task.Run(() => Play(second, static game =>
+            {
+                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+                AccountJourneyTest.LinkGoogle(game, Email, expectedPlayer: Environment.GetEnvironmentVariable(InviterVariable));
+                var prompt = Prompt(game);
+                game.ClickText("Later");
+                Assert.True(game.WaitUntil(() => !prompt.View!.IsVisible, 5), "Later did not close the question.");
+                PlayerInfoHandler.SetTutorialPassingState(true);
+                game.ClickText("Home");
+                game.Wait(0.5);
+
+                // The gift's button, and its Claim where the pop-up opens, as a player would.
+                game.Click(game.The<DailyRewardManager>().dailyRewardBtn.Node);
+                game.Wait(1);
+                if (game.All<DailyRewardView>().Any(v => v.View!.IsVisible))
+                {
+                    game.ClickText("Claim");
+                    game.Wait(2);
+                }
+
+                Assert.Equal(FreshBalance, PlayerInfoHandler.GetBalance());
+                Assert.True(game.WaitUntil(() => prompt.View!.IsVisible, 5), "The question did not come back for the gift.");
+                Assert.NotNull(game.LabelShowing("Your gift waits until you answer about the saved game."));
+                game.ClickText("Later");
+                game.Wait(0.5);
+            }));
+
+            await Task.Run(() => Play(second, static game =>
+            {
+                var prompt = Prompt(game);
+                game.ClickText("Keep this game");
+                game.Wait(2);
+                game.ClickText("Yes, keep it");
+                Assert.True(game.WaitUntil(() => !prompt.View!.IsVisible, 10), "The prompt did not close.");
+                Assert.Equal(CloudBalance, PlayerInfoHandler.GetBalance());
+                Assert.True(game.WaitUntil(() => game.All<DailyRewardView>().Any(v => v.View!.IsVisible), 10), "The day's gift never opened.");
+                game.Wait(1);
+                game.ClickText("Claim");
+                Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == CloudBalance + 50, 10),
+                    "The balance is " + PlayerInfoHandler.GetBalance().ToString(CultureInfo.InvariantCulture));
+                game.Wait(2);
+                Assert.Equal(CloudBalance + 50, PlayerInfoHandler.GetBalance());
+            }));
+        }, firstAdNetworkOnly: true);
+    }
+
+    /// <summary>The first device earns the account's balance, links the account and puts its progress in the cloud.</summary>
+    static void LinkAndUpload(GameDriver game)
+    {
+        Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+        PlayerInfoHandler.EarnCurrency(CloudBalance - FreshBalance, "test", "test");
+        Environment.SetEnvironmentVariable(InviterVariable, AccountJourneyTest.LinkGoogle(game, Email));
+        global::Engine.SceneManager.LoadScene("Menu");
+        Assert.True(game.WaitUntil(() => CloudSaveMiddleware.LoadCachedData() is { Currency: CloudBalance }, 20), "The progress was never uploaded.");
     }
 
     static bool Friends(string uuid) =>

@@ -47,6 +47,41 @@ public sealed class CloudPlayerInfo : IEquatable<CloudPlayerInfo>
         };
     }
 
+    /// <summary>
+    /// The account's progress when <paramref name="cloud"/>, written by another device, meets this device's
+    /// <paramref name="local"/> record. The device keeps its own board and game, as with "Keep this game"; it takes the
+    /// higher best score, level and streak, the later daily claim and every purchase of either side; and its gems and
+    /// counts are the larger of the two, or, where <paramref name="seen"/> (the copy this device last took in) is known,
+    /// that copy with what each device added since, when that is more.
+    /// </summary>
+    public static CloudPlayerInfo Merged(CloudPlayerInfo local, CloudPlayerInfo cloud, CloudPlayerInfo? seen) => new()
+    {
+        TopLevel = Math.Max(local.TopLevel, cloud.TopLevel),
+        CurrentScore = local.CurrentScore,
+        TopScore = local.TopScore >= cloud.TopScore ? local.TopScore : cloud.TopScore,
+        Currency = Added(local.Currency, cloud.Currency, seen?.Currency),
+        PlayerMoveCount = Added(local.PlayerMoveCount, cloud.PlayerMoveCount, seen?.PlayerMoveCount),
+        IsTutorialPassed = local.IsTutorialPassed || cloud.IsTutorialPassed,
+        NextBonusLevel = local.NextBonusLevel,
+        LastDailyRewardClaimDate = Math.Max(local.LastDailyRewardClaimDate, cloud.LastDailyRewardClaimDate),
+        IsNoAdsPurchased = local.IsNoAdsPurchased || cloud.IsNoAdsPurchased,
+        SpecialGemsPurchased = local.SpecialGemsPurchased || cloud.SpecialGemsPurchased,
+        IsStarterKitExpired = local.IsStarterKitExpired || cloud.IsStarterKitExpired,
+        LongestStreak = Math.Max(local.LongestStreak, cloud.LongestStreak),
+        BlocksMergeCount = Added(local.BlocksMergeCount, cloud.BlocksMergeCount, seen?.BlocksMergeCount),
+        MergeCountWeeklyData = local.MergeCountWeeklyData,
+        LastSnapshot = local.LastSnapshot,
+    };
+
+    // Never below either side: a copy seen that is no ancestor of the other device's (both took up the account
+    // without a copy) must not take this device's own gems away.
+    static int Added(int local, int cloud, int? seen)
+    {
+        long total = Math.Max(local, cloud);
+        if (seen is { } before) total = Math.Max(total, (long)local + cloud - before);
+        return (int)Math.Clamp(total, 0, int.MaxValue);
+    }
+
     public bool Equals(CloudPlayerInfo? other) =>
         other is not null
         && TopLevel == other.TopLevel

@@ -22,6 +22,7 @@ public sealed class CloudSaveMiddleware : Component
     public const string ForceSaveDataKey = "PlayerDataForce";
     const string CachedDataKey = "QM_CloudSave_PlayerData";
     const string DeletingOldScoreKey = "DeletingOldScore";
+    const string SeenDataKey = "QM_CloudSave_SeenData";
 
     static CloudSaveProvider? _saveProvider;
     static CloudPlayerInfo? _playerInfo;
@@ -61,6 +62,19 @@ public sealed class CloudSaveMiddleware : Component
         }
 
         return false;
+    }
+
+    /// <summary>The line that tells a player who asked for a prize that it waits for the cloud copy's answer.</summary>
+    public const string PrizeWaitsTerm = "Msg/PrizeWaitsForAnswer";
+
+    /// <summary>
+    /// A player asked for a prize that waits for the answer: says so, and asks the question again when a copy is
+    /// waiting for it (one put off with "Later").
+    /// </summary>
+    public static void AskForAnswer()
+    {
+        WarningManager.Instance?.ShowWarning(PrizeWaitsTerm);
+        if (_playerInfo is { } pending) OnPlayerInfoFound?.Invoke(pending);
     }
 
     /// <summary>Runs the prize passes held while an answer was awaited, once none is awaited any more.</summary>
@@ -120,32 +134,130 @@ public sealed class CloudSaveMiddleware : Component
     /// <summary>
     /// Uploads the progress when it changed since the last upload. Only while the signed-in identity is the one this
     /// device has reconciled with: a provider that was free to save stays so for its life, but after an unlink and a
-    /// new link the cloud copy must be answered for first.
+    /// new link the cloud copy must be answered for first. One upload runs at a time; a request meanwhile runs once
+    /// more after it.
     /// </summary>
     public static void SavePlayerInfoToCloud()
     {
         var provider = _saveProvider;
         if (provider is not { FreeToSaveToCloud: true }) return;
-        if (CloudSavePlayerPrefs.SyncedIdentityType != SignInLinks.IdentityType())
+        if (!Reconciled())
         {
             MyDebug.Info("PlayerInfo is not saved: the cloud copy of this identity has not been answered for");
             return;
         }
 
-        MyDebug.Info("Saving PlayerInfo to Cloud");
-        var current = CloudPlayerInfo.GetCurrentPlayerInfo();
+        if (_upload is { IsCompleted: false })
+        {
+            _uploadAgain = true;
+            return;
+        }
+
+        _upload = Upload(provider);
+    }
+
+    static Task? _upload;
+    static bool _uploadAgain;
+
+    // Counts the flushes: an answer that comes after one belongs to the player or the link left behind.
+    static int _flushes;
+
+    static bool Reconciled() => CloudSavePlayerPrefs.SyncedIdentityType == SignInLinks.IdentityType();
+
+    /// <summary>
+    /// Another device of the account may have written the cloud copy since this one last saw it, so the copy is read
+    /// before it is written over. A copy other than the one this device last took in is merged into the record
+    /// (<see cref="CloudPlayerInfo.Merged"/>) and the merge goes up: neither device's purchases, gems or best leave the
+    /// account. The copy about to go up counts as seen before the request leaves, so that an answer lost after the
+    /// service stored it does not make this device's own copy look like another's.
+    /// </summary>
+    static async Task Upload(CloudSaveProvider provider)
+    {
+        try { await UploadEachAsked(provider); }
+        catch (Exception e) { MyDebug.LogException(e, "Saving PlayerInfo to Cloud failed"); }
+    }
+
+    static async Task UploadEachAsked(CloudSaveProvider provider)
+    {
+        do
+        {
+            _uploadAgain = false;
+            MyDebug.Info("Saving PlayerInfo to Cloud");
+            if (UnchangedSinceUpload(CloudPlayerInfo.GetCurrentPlayerInfo()) || !provider.CanSync()) return;
+
+            var flushes = _flushes;
+            string? text = null;
+            var readable = true;
+            await provider.LoadJson(PlayerSaveDataKey, t => text = t, e => readable = e is KelpNotFoundException);
+            if (!readable || flushes != _flushes || !Reconciled()) return;
+
+            if (ParseCopy(text) is { } cloud) TakeInAnotherDevicesCopy(cloud);
+            var json = JsonRecord.ToJson(CloudPlayerInfo.GetCurrentPlayerInfo());
+            Prefs.SetString(SeenDataKey, json);
+            await provider.SaveSingleJson(PlayerSaveDataKey, json, CacheSaved, null);
+        }
+        while (_uploadAgain);
+    }
+
+    static bool UnchangedSinceUpload(CloudPlayerInfo current)
+    {
         try
         {
             if (LoadCachedData() is { } cached && cached.Equals(current))
             {
                 MyDebug.Info("PlayerInfo is same as Cached Data - No Need to Save: " + JsonRecord.ToJson(cached));
-                return;
+                return true;
             }
         }
         catch (Exception e) { MyDebug.LogException(e, ""); }
 
-        _ = provider.SaveSingleJson(PlayerSaveDataKey, JsonRecord.ToJson(current), CacheSaved, null);
+        return false;
     }
+
+    static CloudPlayerInfo? ParseCopy(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        try { return JsonRecord.FromJson<CloudPlayerInfo>(text); }
+        catch (Exception e)
+        {
+            // An unreadable copy is no copy: the local record goes up over it.
+            MyDebug.LogError("Failed to Parse PlayerInfo from Cloud: " + e.Message);
+            return null;
+        }
+    }
+
+    static void TakeInAnotherDevicesCopy(CloudPlayerInfo cloud)
+    {
+        var seen = LoadSeenData();
+        var local = CloudPlayerInfo.GetCurrentPlayerInfo();
+        if (cloud.Equals(seen) || cloud.Equals(local)) return;
+        var merged = CloudPlayerInfo.Merged(local, cloud, seen);
+        MyDebug.Info("Another device wrote the cloud copy since this one saw it; merging it: " + JsonRecord.ToJson(cloud));
+        // The merge and the copy it took in are one save: a kill cannot leave the one without the other, which
+        // would merge the other device's gems a second time or drop them.
+        Prefs.Together(() =>
+        {
+            PlayerInfoHandler.TakeMergedCopy(merged);
+            SetSeen(cloud);
+        });
+    }
+
+    /// <summary>The copy this device last took in: the one it last sent, answered for, merged or found equal.</summary>
+    static CloudPlayerInfo? LoadSeenData()
+    {
+        try
+        {
+            var text = Prefs.GetString(SeenDataKey);
+            return string.IsNullOrEmpty(text) ? LoadCachedData() : JsonRecord.FromJson<CloudPlayerInfo>(text);
+        }
+        catch (Exception e)
+        {
+            MyDebug.LogException(e, "The cloud copy last seen could not be read");
+            return null;
+        }
+    }
+
+    static void SetSeen(CloudPlayerInfo copy) => Prefs.SetString(SeenDataKey, JsonRecord.ToJson(copy));
 
     public static void ReplacePlayerInfoToDevice()
     {
@@ -173,6 +285,7 @@ public sealed class CloudSaveMiddleware : Component
         if (pending.Equals(CloudPlayerInfo.GetCurrentPlayerInfo()))
         {
             MyDebug.Info("PlayerInfo is same as Local Data - No Need to Replace");
+            SetSeen(pending);
             CloudSaveProvider.SetSyncedIdentity();
             return;
         }
@@ -184,6 +297,9 @@ public sealed class CloudSaveMiddleware : Component
     {
         if (failure is KelpNotFoundException)
         {
+            // The account had no copy: this device's record is what it takes up. A copy another device puts up
+            // meanwhile is merged with this one before anything goes over it.
+            SetSeen(CloudPlayerInfo.GetCurrentPlayerInfo());
             CloudSaveProvider.SetSyncedIdentity();
             SavePlayerInfoToCloud();
             return;
@@ -212,6 +328,7 @@ public sealed class CloudSaveMiddleware : Component
         var pending = _playerInfo ?? throw NoPendingRecord();
         await DeleteOldScores();
         PlayerInfoHandler.ReplacePlayerInfo(pending, identityOnly: false);
+        SetSeen(pending);
         CloudSaveProvider.SetSyncedIdentity();
         OnCloudDataRestored?.Invoke();
         _playerInfo = null;
@@ -222,6 +339,7 @@ public sealed class CloudSaveMiddleware : Component
     {
         var pending = _playerInfo ?? throw NoPendingRecord();
         PlayerInfoHandler.ReplacePlayerInfo(pending, identityOnly: true);
+        SetSeen(pending);
         CloudSaveProvider.SetSyncedIdentity();
         _playerInfo = null;
         return Task.CompletedTask;
@@ -301,7 +419,9 @@ public sealed class CloudSaveMiddleware : Component
     {
         MyDebug.Verbose("Flushing cached CloudSave data");
         Prefs.DeleteKey(CachedDataKey);
+        Prefs.DeleteKey(SeenDataKey);
         _playerInfo = null;
+        _flushes++;
     }
 
     public static CloudPlayerInfo? LoadCachedData()

@@ -47,6 +47,35 @@ public static partial class PlayerInfoHandler
         SetProfile(KelpServices.UserInfo, null);
     }
 
+    /// <summary>
+    /// Takes in a merge of the cloud copy (<see cref="CloudPlayerInfo.Merged"/>) while the player plays on: the board
+    /// and the game stay, and what the other device added comes in, all in one save.
+    /// </summary>
+    public static void TakeMergedCopy(CloudPlayerInfo merged)
+    {
+        var info = CurrentPlayerInfo;
+        using var batch = BatchSaves();
+        info.TopLevel = Math.Max(info.TopLevel, merged.TopLevel);
+        if (merged.TopScore > info.TopScore)
+        {
+            var old = info.TopScore;
+            info.TopScore = merged.TopScore;
+            OnTopScoreIncrease?.Invoke(old, merged.TopScore);
+        }
+
+        info.playerMoveCount = merged.PlayerMoveCount;
+        info.blocksMergeCount = merged.BlocksMergeCount;
+        info.LongestStreak = Math.Max(info.LongestStreak, merged.LongestStreak);
+        if (merged.IsTutorialPassed && !info.IsTutorialPassed) SetTutorialPassingState(true);
+        if (merged.LastDailyRewardClaimDate > info.LastDailyRewardClaimDate)
+            SetDailyRewardClaimDate(new DateTime(Math.Clamp(merged.LastDailyRewardClaimDate, 0, DateTime.MaxValue.Ticks)));
+        if (merged.IsNoAdsPurchased && !info.noAdsPurchased) SetNoAdsPurchased();
+        if (merged.IsStarterKitExpired) SetStarterKitExpire(true);
+        if (merged.SpecialGemsPurchased && !info.SpecialGemsPurchased) PurchaseSpecialGemsProduct();
+        if (merged.Currency != info.Currency) SetCurrency(merged.Currency);
+        Save();
+    }
+
     /// <summary>Applies the values forced from outside; a forced level or score starts a fresh board.</summary>
     public static void ReplaceForcedInfo(ForceSyncInfo forced)
     {

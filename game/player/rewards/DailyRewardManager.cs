@@ -26,8 +26,8 @@ public sealed class DailyRewardManager : Component
 
     protected override void OnEnable()
     {
-        dailyRewardBtn.onClick -= dailyRewardView.ShowView;
-        dailyRewardBtn.onClick += dailyRewardView.ShowView;
+        dailyRewardBtn.onClick -= OpenPanel;
+        dailyRewardBtn.onClick += OpenPanel;
         dailyRewardBtn.onClick -= SendAnalytics;
         dailyRewardBtn.onClick += SendAnalytics;
         dailyRewardView.onTimeFinished = IsDailyRewardAvailable;
@@ -66,16 +66,35 @@ public sealed class DailyRewardManager : Component
         dailyRewardView.InitializeView(strikePrizes, isRewardReady, PlayerInfoHandler.GetDailyRewardStrike(), DailyRewardRules.NextClaim(lastClaim));
     }
 
-    /// <summary>Books and pays one claim. A claim while no reward waits (a second press, an old pop-up) pays nothing.</summary>
+    /// <summary>
+    /// Books and pays one claim. A claim while no reward waits (a second press, an old pop-up) pays nothing. Nor does
+    /// one while a linked account's cloud copy waits for an answer, which would undo it: the day's reward waits for the
+    /// answer, and the pop-up opens again by itself once it is given.
+    /// </summary>
     public void OnClaimReward(int reward, Node? buttonRect)
     {
         IsDailyRewardAvailable();
         if (!isRewardReady) return;
+        if (!CloudSaveMiddleware.MayPayPrizes(ShowDailyRewardPanel))
+        {
+            _shown = false;
+            dailyRewardView.Hide();
+            CloudSaveMiddleware.AskForAnswer();
+            return;
+        }
+
         PlayerInfoHandler.SetDailyRewardClaimDate(Clock.Now);
         PlayerInfoHandler.SetDailyRewardStrike(PlayerInfoHandler.GetDailyRewardStrike() + 1);
         CurrencyManager.EarnDailyReward(reward, buttonRect);
         IsDailyRewardAvailable();
         OnDailyRewardClaimed?.Invoke();
+    }
+
+    /// <summary>The daily-reward button: the pop-up, or, while the day's reward waits for the cloud copy's answer, the question.</summary>
+    void OpenPanel()
+    {
+        if (CloudSaveMiddleware.MayPayPrizes(ShowDailyRewardPanel)) dailyRewardView.ShowView();
+        else CloudSaveMiddleware.AskForAnswer();
     }
 
     public void ShowDailyRewardPanel()
@@ -125,7 +144,7 @@ public sealed class DailyRewardManager : Component
         if (dailyRewardBtn != null)
         {
             dailyRewardBtn.onClick -= SendAnalytics;
-            if (dailyRewardView != null) dailyRewardBtn.onClick -= dailyRewardView.ShowView;
+            dailyRewardBtn.onClick -= OpenPanel;
         }
 
         if (dailyRewardView == null) return;

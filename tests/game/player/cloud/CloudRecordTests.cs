@@ -31,6 +31,27 @@ public sealed class CloudRecordTests
         Assert.Contains("\"TopScore\":{\"mantissa\"", text);
     }
 
+    /// <summary>
+    /// This device's gems, another device's copy and the copy this device last took in (none: never saw one), and the
+    /// account's gems after the merge: what each added since is kept, and never less than either side has.
+    /// </summary>
+    [Theory]
+    [InlineData(350, 1300, 300, 1350)]     // a gift here, a pack there
+    [InlineData(1300, 1300, 300, 2300)]    // a pack on each
+    [InlineData(200, 350, 300, 350)]       // spent here while the other earned: never less than either side
+    [InlineData(350, 1300, null, 1300)]    // no copy seen: the larger, as "Keep this game"
+    [InlineData(5050, 1300, 5000, 5050)]   // both took the account up without a copy: this device keeps its own
+    [InlineData(int.MaxValue, int.MaxValue, 0, int.MaxValue)]
+    public void A_merge_keeps_what_each_device_added_since_the_copy_seen(int local, int cloud, int? seen, int merged)
+    {
+        var result = CloudPlayerInfo.Merged(
+            new CloudPlayerInfo { Currency = local, TopScore = new HugeNumber(70), TopLevel = 4, IsNoAdsPurchased = true, NextBonusLevel = 12 },
+            new CloudPlayerInfo { Currency = cloud, TopScore = new HugeNumber(512), TopLevel = 9, SpecialGemsPurchased = true, NextBonusLevel = 30 },
+            seen is { } s ? new CloudPlayerInfo { Currency = s } : null);
+        Assert.Equal(merged, result.Currency);
+        Assert.Equal((512.0, 9L, true, true, 12), (result.TopScore.ToDouble(), result.TopLevel, result.IsNoAdsPurchased, result.SpecialGemsPurchased, result.NextBonusLevel));
+    }
+
     [Fact]
     public void Accepting_takes_the_cloud_progress_and_keeps_purchases_of_both_sides()
     {
