@@ -298,6 +298,8 @@ public partial class AbilityHandler : Component
     void StartOnboarding(AbilityName name, List<BlockController> blocks, Action<List<BlockController>, AbilityName>? lesson)
     {
         _currentOnboardingAbilityName = name;
+        // The lesson's shade dims the board; the hammer and rockets it teaches swing over it.
+        Node.SortingOrder = UI.Scripts.ScreenLayers.LessonEffects;
         lesson?.Invoke(blocks, name);
         onOnboardingStarted?.Invoke(GetAbilityInfo(name));
     }
@@ -307,6 +309,7 @@ public partial class AbilityHandler : Component
     {
         AbilityOnboardingHandler.HandleOnboardingCompleted(name);
         _currentOnboardingAbilityName = AbilityName.None;
+        Node.SortingOrder = UI.Scripts.ScreenLayers.AbilityEffects;
         onOnboardingFinished?.Invoke(GetAbilityInfo(name));
     }
 }
