@@ -76,11 +76,33 @@ public static class CommandLineNumbers
     public static ParseResult? ParseOrComplain(RootCommand root, string[] args)
     {
         var parsed = root.Parse(args);
-        if (parsed.Errors.Count == 0) return parsed;
+        if (parsed.Errors.Count == 0)
+        {
+            if (ValueMissing(parsed.CommandResult) is not { } missing) return parsed;
+            Console.Error.WriteLine(missing);
+            return null;
+        }
         // A value's own refusal names its option; otherwise the last error names the word that was not understood
         // (the first may only say that a command is missing).
         var own = parsed.Errors.FirstOrDefault(e => e.Message.StartsWith("--", StringComparison.Ordinal));
         Console.Error.WriteLine((own ?? parsed.Errors[^1]).Message);
+        return null;
+    }
+
+    /// <summary>
+    /// The refusal of an option given again without its value (<c>--data DIR --data</c>), which the parser takes for
+    /// the one value given: in the words the parser refuses the option given once without its value.
+    /// </summary>
+    static string? ValueMissing(CommandResult? command)
+    {
+        for (; command != null; command = command.Parent as CommandResult)
+        {
+            foreach (var option in command.Children.OfType<OptionResult>())
+            {
+                if (option.Option.Arity.MinimumNumberOfValues > 0 && option.IdentifierTokenCount > option.Tokens.Count)
+                    return $"Required argument missing for option: '{option.IdentifierToken?.Value ?? option.Option.Name}'.";
+            }
+        }
         return null;
     }
 

@@ -17,6 +17,7 @@ public static class BoardCompanions
         compliments.Fill();
         compliments.Add<ComplimentManager>();
 
+        // The hammer and the rockets: under every pop-up, and over the lesson's shade while a lesson runs.
         var effects = new Node("AbilityEffects", sceneRoot) { SortingOrder = UI.Scripts.ScreenLayers.AbilityEffects };
         effects.Fill();
         effects.Add<AbilityHandler>();

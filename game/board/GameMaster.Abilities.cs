@@ -32,14 +32,16 @@ public partial class GameMaster
     Routine StartBoardWork(IEnumerator<object?> work) => _boardWork = StartRoutine(work);
 
     /// <summary>
-    /// Ends what the board is doing when its run is given up (a restart, a game over): a swap, smash, rocket or
-    /// elimination still under way would otherwise go on over the board built next, charging and storing there.
+    /// Ends what the board is doing when its run is given up (a restart, a game over): a swap, smash, rocket,
+    /// elimination or hint search still under way would otherwise go on over the board built next, charging and
+    /// storing there, or drawing the old board's chain over it.
     /// </summary>
     void EndBoardWork()
     {
         StopRoutine(_boardWork);
         StopRoutine(_elimination);
         ForgetBoardWork();
+        _hintController?.ClearHint();
         foreach (var picture in (ReadOnlySpan<Image?>)[rocketImage, hammerImage])
         {
             if (picture is null) continue;

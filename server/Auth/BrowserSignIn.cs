@@ -3,6 +3,7 @@ using System.Net;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
+using Glintrow.Server.Players;
 
 namespace Glintrow.Server.Auth;
 
@@ -67,7 +68,7 @@ internal static class BrowserSignIn
         var email = ProviderAccounts.NormalEmail(typed);
         if (email is null)
             return Html(page.Account(fields, typed, name, page.BadEmail));
-        if (name.Length is 0 or > 64 || name.Any(char.IsControl))
+        if (!PlayerNames.IsReadable(name))
             return Html(page.Account(fields, typed, name, page.BadName));
         var google = SignInProvider.Google;
         var isNew = !accounts.HasSecret(google, email);

@@ -50,9 +50,11 @@ internal static partial class PlayerEndpoints
     private static async Task<IResult> Update(HttpContext context, PlayerStore players)
     {
         var body = await context.Request.ReadObjectAsync();
-        var name = body.OptionalString("name", 64)?.Trim();
+        var name = body.OptionalString("name", PlayerNames.MaxLength)?.Trim();
         if (name is { Length: 0 })
             throw ApiException.BadRequest("\"name\" cannot be blank.");
+        if (name is not null && !PlayerNames.IsReadable(name))
+            throw ApiException.BadRequest("\"name\" holds control characters.");
         var username = body.OptionalString("username", 32);
         if (username is not null && !UsernamePattern().IsMatch(username))
             throw ApiException.BadRequest("\"username\" takes 3 to 32 letters, digits, '.', '_' or '-'.");

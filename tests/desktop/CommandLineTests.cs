@@ -109,6 +109,10 @@ public partial class CommandLineTests : IDisposable
         { ["--platform", "windows"], "--platform: 'windows' is not a platform (android, ios or desktop)." },
         { ["--link", ""], "--link: '' is not an absolute link (for example https://glintrow.quillmoor.com/LvJP/AddFriend?ufriend=PLAYER-ID)." },
         { ["--link", "LvJP/AddFriend?ufriend=x"], "--link: 'LvJP/AddFriend?ufriend=x' is not an absolute link (for example https://glintrow.quillmoor.com/LvJP/AddFriend?ufriend=PLAYER-ID)." },
+        // An option given again without its value is refused as one given once without it.
+        { ["--data"], "Required argument missing for option: '--data'." },
+        { ["--data", "{dir}", "--data"], "Required argument missing for option: '--data'." },
+        { ["--data", "{dir}", "--size", "540x960", "--size"], "Required argument missing for option: '--size'." },
     };
 
     [Theory]
@@ -169,6 +173,8 @@ public partial class CommandLineTests : IDisposable
         { ["--port", "0", "--data", "{file}/inside"], "--data: '{scratch}/a-file/inside' cannot be used: Could not find a part of the path '{scratch}/a-file/inside'." },
         { ["--port", "0", "--data", ""], "--data: '' is not a path." },
         { ["--port", "0", "--data", "{readonly}/inside"], "--data: '{readonly}/inside' cannot be used: Access to the path '{readonly}/inside' is denied." },
+        { ["--data"], "Required argument missing for option: '--data'." },
+        { ["--port", "0", "--data", "{dir}", "--data"], "Required argument missing for option: '--data'." },
     };
 
     [Theory]
@@ -314,6 +320,8 @@ public partial class CommandLineTests : IDisposable
         { ["--data", "{dir}", "--backend", "ftp://x"], "--backend: 'ftp://x' is not an http or https address (for example http://127.0.0.1:5080)." },
         { ["--size", "10x10"], "--size: '10x10' is not a size like 540x960 (each side 200 to 8000)." },
         { ["--data", "{dir}", "--scene", "Nope"], "--scene: there is no demo 'Nope'. Demos: Hub, Core, Friends, Leaderboard, RemoteConfig, WebPayment, Linking, SignInBridge, HouseAds, Economy, CloudSave, Store, Analytics, Money, AdButtons." },
+        { ["--data"], "Required argument missing for option: '--data'." },
+        { ["--data", "{dir}", "--data"], "Required argument missing for option: '--data'." },
     };
 
     [Theory]
@@ -349,6 +357,8 @@ public partial class CommandLineTests : IDisposable
         { ["bench", "--game", "{dir}/nothing"], "--game: '{scratch}/data/nothing' does not exist." },
         { ["nosuch"], "Unrecognized command or argument 'nosuch'." },
         { ["kill", "--nosuch"], "Unrecognized command or argument '--nosuch'." },
+        { ["soak", "--data"], "Required argument missing for option: '--data'." },
+        { ["soak", "--data", "{dir}", "--data"], "Required argument missing for option: '--data'." },
     };
 
     [Theory]

@@ -75,26 +75,10 @@ public class AbilityEndingJourneyTest : GameTest
     {
         Assert.True(game.AnswerConsent(20), "The consent form never came up.");
         Assert.True(game.WaitUntil(() => IsIdle(game), 5), "The board did not come up.");
-        PlayerInfoHandler.SetTutorialPassingState(true);
         AbilityOnboardingHandler.HandleOnboardingCompleted(AbilityName.Swap);
         AbilityOnboardingHandler.HandleOnboardingCompleted(AbilityName.Smash);
         PlayerInfoHandler.EarnCurrency(5000, "test", "test");
-        PlayerInfoHandler.SetCurrentLevel(10);
-
-        // Two 1024s make 2048 over a board of small blocks, most of which leave once the new block is unlocked.
-        Script(game, (c, r) => c == 0 && r < 2 ? 10 : 1 + (c + r) % 2);
-        Merge(game, (0, 0), (0, 1));
-        Assert.True(game.WaitUntil(() => IsOpen<UnlockBlockView>(game), 3), "The new-record pop-up did not open.");
-        game.ClickTerm("Button/Claim", 4);
-        Assert.True(game.WaitUntil(() => IsOpen<NewBlockView>(game), 3), "The new-block pop-up did not open.");
-        game.ClickTerm("Button/GotIt", 2);
-        Assert.True(game.WaitUntil(() => IsOpen<EliminationView>(game), 3), "The elimination pop-up did not open.");
-        game.ClickTerm("Button/GotIt", 2);
-        // The closing pop-up covers the board until it has faded out; the pause button is tapped the moment it has.
-        var elimination = game.The<EliminationView>();
-        Assert.True(game.WaitUntil(() => elimination.View!.IsHidden, 1), "The elimination pop-up did not close.");
-        game.Click(FindNamed(game.Scene.Root, "Pause")!);
-        Assert.True(game.WaitUntil(() => IsOpen<PauseView>(game), 2), "The pause pop-up did not open.");
+        PauseWhileSmallBlocksLeave(game);
         // The small blocks keep their level until the last has faded and the columns fall.
         Assert.True(GameMaster.block.Any(b => b.level == 1), "The small blocks were gone before the board was left: the test leaves too late.");
         game.ClickTerm("Button/Home", 2);
@@ -128,6 +112,29 @@ public class AbilityEndingJourneyTest : GameTest
         Assert.True(input.IsRocketMode, "The column rocket did not arm.");
         Assert.Equal(0, Log.ExceptionCount);
     });
+
+    /// <summary>
+    /// From a still board at level 10: two 1024s make 2048 over a board of small blocks, the new block is claimed and
+    /// unlocked, and the pause pop-up opens the moment the elimination pop-up has faded, as the small blocks leave.
+    /// </summary>
+    internal static void PauseWhileSmallBlocksLeave(GameDriver game)
+    {
+        PlayerInfoHandler.SetTutorialPassingState(true);
+        PlayerInfoHandler.SetCurrentLevel(10);
+        Script(game, (c, r) => c == 0 && r < 2 ? 10 : 1 + (c + r) % 2);
+        Merge(game, (0, 0), (0, 1));
+        Assert.True(game.WaitUntil(() => IsOpen<UnlockBlockView>(game), 3), "The new-record pop-up did not open.");
+        game.ClickTerm("Button/Claim", 4);
+        Assert.True(game.WaitUntil(() => IsOpen<NewBlockView>(game), 3), "The new-block pop-up did not open.");
+        game.ClickTerm("Button/GotIt", 2);
+        Assert.True(game.WaitUntil(() => IsOpen<EliminationView>(game), 3), "The elimination pop-up did not open.");
+        game.ClickTerm("Button/GotIt", 2);
+        // The closing pop-up covers the board until it has faded out; the pause button is tapped the moment it has.
+        var elimination = game.The<EliminationView>();
+        Assert.True(game.WaitUntil(() => elimination.View!.IsHidden, 1), "The elimination pop-up did not close.");
+        game.Click(FindNamed(game.Scene.Root, "Pause")!);
+        Assert.True(game.WaitUntil(() => IsOpen<PauseView>(game), 2), "The pause pop-up did not open.");
+    }
 
     [Theory]
     [InlineData("Smash")]

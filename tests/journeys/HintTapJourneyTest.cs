@@ -89,6 +89,40 @@ public class HintTapJourneyTest : GameTest
     });
 
     [Fact]
+    public void A_restart_while_the_hint_is_being_found_draws_nothing_over_the_new_board_and_charges_nothing() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
+    {
+        var (board, gems) = BuyAHintOnASlowBoard(game);
+        game.Click(NewPlayerJourneyTest.FindNamed(game.Scene.Root, "Pause")!);
+        game.ClickTerm("Button/Restart", 2);
+        Assert.True(HintController.IsSearching, "The hint was found before the restart: the test restarts too late.");
+        NewPlayerJourneyTest.ClickTermIn<RestartConfirmView>(game, "Button/Restart");
+        Assert.False(HintController.IsSearching, "The restart left the old board's search running.");
+        game.Host.Paint = true;
+        Assert.True(game.WaitUntil(() => NewPlayerJourneyTest.IsOpen<StartBoostView>(game), 2), "The level picker did not open.");
+        game.Wait(1);
+        game.ClickTerm("Button/Play", 2);
+        Assert.True(game.WaitUntil(() => NewPlayerJourneyTest.IsIdle(game), 5), $"The new board did not come up ready for play ({NewPlayerJourneyTest.Describe(game)}).");
+
+        // The old board's search ends on its worker meanwhile: give it the time it takes, and the frames after.
+        HintSearch.FindLongestChain(board, Shape);
+        game.Wait(2);
+        var hint = game.The<HintController>();
+        Assert.Equal(0, hint.HintLineRenderer!.Count);
+        Assert.Empty(hint.BestChain);
+        Assert.Equal(gems, PlayerInfoHandler.GetBalance());
+
+        // The new board sells its own hint, at its price.
+        var now = Levels();
+        game.Click(HintButton(game));
+        game.Wait(0.6);
+        game.ClickTerm("Button/Confirm");
+        Assert.True(game.WaitForWorkers(() => hint.BestChain.Count == 0, 60), "The new board's hint was never shown.");
+        Assert.Equal(Cells(HintSearch.FindLongestChain(now, Shape)), hint.BestChain);
+        Assert.Equal(gems - AbilityHandler.GetPrice(AbilityName.Hint), PlayerInfoHandler.GetBalance());
+        Assert.Equal(0, global::Engine.Log.ExceptionCount);
+    });
+
+    [Fact]
     public void A_hint_bought_while_a_new_board_drops_in_is_drawn_where_its_blocks_come_to_rest() => Play(new GameSetup { Scene = "Game", Desktop = true }, static game =>
     {
         Assert.True(game.AnswerConsent(20), "The consent form never came up.");

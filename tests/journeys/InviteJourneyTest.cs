@@ -152,6 +152,46 @@ public partial class InviteJourneyTest : GameTest
         }
     }
 
+    [Fact]
+    public async Task A_link_opened_again_is_handled_again_refused_in_words_or_the_friend_added_anew()
+    {
+        var server = await KelpServer.StartAsync(NewDataFolder(), 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            await Task.Run(() => Play(new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString() }, static game =>
+            {
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20));
+                Environment.SetEnvironmentVariable(InviterVariable, KelpServices.UserInfo.uuid);
+            }));
+
+            await Task.Run(() => Play(new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), Desktop = true }, static game =>
+            {
+                Assert.True(game.AnswerConsent(), "The consent form never came up.");
+                Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the service.");
+                var inviter = Environment.GetEnvironmentVariable(InviterVariable)!;
+                void Open(string uuid) => Glintrow.Social.SocialServices.DeliverLink(FriendHandler.GetInviteUrl(uuid, null));
+
+                // One's own link is refused in words, every time it is opened.
+                for (var time = 1; time <= 2; time++)
+                {
+                    Open(KelpServices.UserInfo.uuid!);
+                    Assert.True(game.WaitUntil(() => game.LabelShowing("That's your own invite link.") != null, 5), $"Opening one's own link a {(time == 1 ? "first" : "second")} time said nothing.");
+                    Assert.True(game.WaitUntil(() => game.LabelShowing("That's your own invite link.") == null, 15), "The refusal never went.");
+                }
+
+                // A friend removed comes back when their link is opened again.
+                Open(inviter);
+                Assert.True(game.WaitUntil(() => Friends(inviter), 20), "The link did not add the inviter.");
+                FriendHandler.RemoveFriend(inviter);
+                Assert.True(game.WaitUntil(() => !Friends(inviter), 20), "The friend was not removed.");
+                Open(inviter);
+                Assert.True(game.WaitUntil(() => Friends(inviter), 20), "The link opened again did not add the inviter again.");
+                Assert.Equal(0, Log.ExceptionCount);
+            }));
+        }
+        finally { await server.StopAsync(); }
+    }
+
     /// <summary>
     /// The invited game loads its cloud friends list once at readiness and again after the friendship is made. Every
     /// load is held until all were asked for; then one answers (nothing saved yet: no record) and its prize pass

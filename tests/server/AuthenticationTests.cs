@@ -116,6 +116,34 @@ public class AuthenticationTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.Equal("LinuxPlayer", (string?)updated["properties"]!["quillmoor_platform"]);
     }
 
+    /// <summary>
+    /// A name is stored as given, trimmed, or refused with nothing changed: never a name that writes itself out of
+    /// order (a direction override) or is cut short, whatever a client that skips the game's own rules sends.
+    /// </summary>
+    [Theory]
+    [InlineData("Ada", "Ada")]
+    [InlineData("  Ada Nik  ", "Ada Nik")]
+    [InlineData("سارا", "سارا")]
+    [InlineData("Ada\u0000x", null)]
+    [InlineData("Ada\u0007", null)]
+    [InlineData("Ada\nNik", null)]
+    [InlineData("\u202EadA", null)]
+    [InlineData("Ada\u202D", null)]
+    [InlineData("Ada\u2066x\u2069", null)]
+    [InlineData("Ada\u200Fx", null)]
+    [InlineData("Ada\u0085", null)]
+    [InlineData("   ", null)]
+    public async Task A_name_update_keeps_a_readable_name_and_refuses_control_characters(string name, string? stored)
+    {
+        var player = await server.RegisterAsync();
+        var before = (string?)(await player.GetAsync("users/"))["name"];
+
+        using var response = await player.SendAsync(HttpMethod.Post, "users/", new JsonObject { ["name"] = name });
+
+        Assert.Equal(stored is null ? HttpStatusCode.BadRequest : HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(stored ?? before, (string?)(await player.GetAsync("users/"))["name"]);
+    }
+
     [Fact]
     public async Task A_username_that_another_player_holds_is_a_conflict()
     {

@@ -19,7 +19,7 @@ public static class AbilityArt
     /// <summary>A rocket that points left (rotate it for other headings), hidden until it flies.</summary>
     public static Image CreateRocket(Node parent)
     {
-        var node = new Node("Rocket", parent) { SortingOrder = UI.Scripts.ScreenLayers.AbilityEffects };
+        var node = new Node("Rocket", parent);
         node.Anchor(new Vector2(0.5f));
         node.Size = new Vector2(188);
         var image = node.Add<Image>();
@@ -44,7 +44,7 @@ public static class AbilityArt
     /// <summary>A hammer whose pivot is the end of its grip, hidden until it swings.</summary>
     public static Image CreateHammer(Node parent)
     {
-        var node = new Node("Hammer", parent) { SortingOrder = UI.Scripts.ScreenLayers.AbilityEffects };
+        var node = new Node("Hammer", parent);
         node.Anchor(new Vector2(0.5f), new Vector2(0.5f, 0));
         node.Size = new Vector2(280);
         var image = node.Add<Image>();

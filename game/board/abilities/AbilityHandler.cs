@@ -50,6 +50,9 @@ public partial class AbilityHandler : Component
     AbilityName _currentOnboardingAbilityName = AbilityName.None;
     bool _handling;
 
+    /// <summary>The price of the hint confirmed last, charged when its chain is found; null once charged, or when free.</summary>
+    int? _hintPrice;
+
     public static event Action<List<BlockController>, AbilityName>? onSamashAbilityOnBoarding;
     public static event Action<List<BlockController>, AbilityName>? onSwapAbilityOnBoarding;
     public static event Action<List<BlockController>, AbilityName>? onHintAbilityOnBoarding;
@@ -89,6 +92,7 @@ public partial class AbilityHandler : Component
         AbilityOnboardingVisualHandler.OnOnboardindFinished += AbilityOnboardingFinished;
         GameMaster.onMergeStart += OnMergeStart;
         GameMaster.onBlockCreated += OnBlockCreated;
+        HintController.onHintFound += ChargeHint;
     }
 
     protected override void OnDisable()
@@ -99,6 +103,7 @@ public partial class AbilityHandler : Component
         AbilityOnboardingVisualHandler.OnOnboardindFinished -= AbilityOnboardingFinished;
         GameMaster.onMergeStart -= OnMergeStart;
         GameMaster.onBlockCreated -= OnBlockCreated;
+        HintController.onHintFound -= ChargeHint;
         SwitchHandling(false);
     }
 
@@ -227,23 +232,39 @@ public partial class AbilityHandler : Component
     static void Undo() => onUndoConfirmed?.Invoke(PlayerInfoHandler.RewindToPreviousSnapshot());
 
     /// <summary>
-    /// Pays for a hint and shows it. Like a press, it counts only while abilities are handled and the board is still:
-    /// the guide's own button can be tapped mid-merge, or while the last hint is still being found, and then does nothing.
+    /// Asks for a hint, which is charged at its price now once its chain has been found (<see cref="ChargeHint"/>): a
+    /// board given up while the search runs (a restart, a game over, a quit) pays for nothing. Like a press, it counts
+    /// only while abilities are handled and the board is still: the guide's own button can be tapped mid-merge, or
+    /// while the last hint is still being found, and then does nothing.
     /// </summary>
     public void OnClickConfirmHint()
     {
         if (!_handling || GameMaster.IsBoardBusy) return;
+        _hintPrice = null;
         if (_currentOnboardingAbilityName == AbilityName.Hint)
         {
             onHintUsed?.Invoke();
             return;
         }
 
-        PlayerInfoHandler.SpendCurrency(GetPrice(AbilityName.Hint), UseAbilityReason, nameof(AbilityName.Hint), () =>
+        var price = GetPrice(AbilityName.Hint);
+        if (!HasEnoughGems(AbilityName.Hint))
         {
-            onHintUsed?.Invoke();
-            OnAbilityUsed(AbilityName.Hint);
-        });
+            // The warning of too few gems, and nothing changes.
+            PlayerInfoHandler.SpendCurrency(price, UseAbilityReason, nameof(AbilityName.Hint));
+            return;
+        }
+
+        _hintPrice = price;
+        onHintUsed?.Invoke();
+    }
+
+    /// <summary>Charges the hint whose chain has just been found, before its line is drawn; a free hint costs nothing.</summary>
+    void ChargeHint()
+    {
+        if (_hintPrice is not { } price) return;
+        _hintPrice = null;
+        PlayerInfoHandler.SpendCurrency(price, UseAbilityReason, nameof(AbilityName.Hint), () => OnAbilityUsed(AbilityName.Hint));
     }
 
     /// <summary>The use report, sent after every paid use (also while unlimited gems make it free of deduction).</summary>
@@ -277,6 +298,8 @@ public partial class AbilityHandler : Component
     void StartOnboarding(AbilityName name, List<BlockController> blocks, Action<List<BlockController>, AbilityName>? lesson)
     {
         _currentOnboardingAbilityName = name;
+        // The lesson's shade dims the board; the hammer and rockets it teaches swing over it.
+        Node.SortingOrder = UI.Scripts.ScreenLayers.LessonEffects;
         lesson?.Invoke(blocks, name);
         onOnboardingStarted?.Invoke(GetAbilityInfo(name));
     }
@@ -286,6 +309,7 @@ public partial class AbilityHandler : Component
     {
         AbilityOnboardingHandler.HandleOnboardingCompleted(name);
         _currentOnboardingAbilityName = AbilityName.None;
+        Node.SortingOrder = UI.Scripts.ScreenLayers.AbilityEffects;
         onOnboardingFinished?.Invoke(GetAbilityInfo(name));
     }
 }

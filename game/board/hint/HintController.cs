@@ -14,7 +14,8 @@ using SkiaSharp;
 /// <remarks>
 /// On boards of few levels the search takes a good part of a second, so it runs on a worker and the line is drawn on
 /// the frame after it is found. Meanwhile the board is busy (<see cref="IsSearching"/>): it takes no chain and no
-/// ability, so the chain found is still on the board when it is drawn.
+/// ability, so the chain found is still on the board when it is drawn. A paid hint is charged when its chain is found
+/// (<see cref="onHintFound"/>), so that a hint given up before (a restart, a game over, a quit) costs nothing.
 /// </remarks>
 public sealed class HintController : Component
 {
@@ -26,6 +27,9 @@ public sealed class HintController : Component
 
     /// <summary>The first hint of the scene; the hint lesson lifts its line above the shade.</summary>
     public static HintController? Instance => _instance.Alive();
+
+    /// <summary>Raised when a search has found the chain it will draw, before the line starts.</summary>
+    public static event Action? onHintFound;
 
     public Polyline? hintLineRenderer;
 
@@ -148,6 +152,7 @@ public sealed class HintController : Component
         _search = null;
         var chain = search.Result.Select(i => new Vector2(shape.Column(i), shape.Row(i))).ToList();
         if (chain.Count == 0 || hintLineRenderer is null) yield break;
+        onHintFound?.Invoke();
         var rect = lineRendererRect ?? hintLineRenderer.Node;
         // The line runs through the cells' resting places: blocks still dropping in land there while it is drawn.
         var points = chain.Select(c => rect.WorldToLocal(BlockAt(c).RestingWorldPosition())).ToList();
@@ -205,8 +210,13 @@ public sealed class HintController : Component
         if (hintGlowRenderer is { Count: > 0 } glow) glow.SetPoint(glow.Count - 1, point);
     }
 
-    /// <summary>At every merge start: stops the animation, turns the chain's lights off and empties the line.</summary>
-    public void ClearHint(HugeNumber value)
+    /// <summary>
+    /// At every merge start, and when the board's run is given up: stops the search and the animation, turns the
+    /// chain's lights off and empties the line.
+    /// </summary>
+    public void ClearHint(HugeNumber value) => ClearHint();
+
+    public void ClearHint()
     {
         StopAnimation();
         hintLineRenderer?.Clear();

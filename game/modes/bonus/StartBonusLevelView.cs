@@ -36,11 +36,12 @@ public partial class StartBonusLevelView : ViewBase
         watch.Stop();
     }
 
-    public void InitializeView(int prize)
+    /// <summary>Opens the offer, once the game is no longer paused; a restart meanwhile leaves no bonus due.</summary>
+    public void InitializeView(int prize) => ShowUnpaused(() =>
     {
         Show();
         prizeText.SetText(GameText.Number(prize));
-    }
+    }, stillDue: static () => PlayerInfoHandler.GetCurrentLevel() >= PlayerInfoHandler.GetNextBonusLevel());
 
     protected override void OnShow()
     {

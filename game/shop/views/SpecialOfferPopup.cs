@@ -68,15 +68,23 @@ public class SpecialOfferPopup : ShopCardSpecial
         UnsubWarnings();
     }
 
+    /// <summary>
+    /// Opens the offer's pop-up, once the game is no longer paused, with the time then left; an offer that has ended
+    /// meanwhile does not open.
+    /// </summary>
     public void Initialize(ShopHandler.ProductWithTimeSpan record, PopupType popupType)
     {
         if (popupType != OwnType) return;
-        Analytics.SendGameInteractionDesignEvent(OpenEvent);
-        viewBase.Show();
         _showingProduct = record.Product;
-        SetProduct(record.Product);
-        EnableTimer(record.TimeSpan);
-        viewBase.Refit();
+        var due = Time.UnscaledNow;
+        viewBase.ShowUnpaused(() =>
+        {
+            Analytics.SendGameInteractionDesignEvent(OpenEvent);
+            viewBase.Show();
+            SetProduct(record.Product);
+            EnableTimer(record.TimeSpan - TimeSpan.FromSeconds(Time.UnscaledNow - due));
+            viewBase.Refit();
+        }, stillDue: () => _showingProduct == record.Product);
     }
 
     public override void SetProduct(ProductModel? product)

@@ -34,7 +34,8 @@ public sealed partial class FriendHandler : Component
     static bool _isProcessingDeepLink;
     static int _leaderboardFetches;
 
-    // Links answered or refused in this run: a scene that loads again does not repeat their warning or re-add a friend.
+    // Links answered or refused in this run: a scene that loads again reads the last link again, and does not repeat
+    // its warning or re-add a friend. A link opened again is a new request, handled again.
     static readonly HashSet<string> _settledLinks = [];
 
     string _awaitingFriendAdd = "";
@@ -71,7 +72,7 @@ public sealed partial class FriendHandler : Component
 
         _instance = this;
         _knownPlayer = KelpServices.UserInfo.uuid ?? "";
-        DeepLinkHandler.OnDeepLinkActivated += OnDeepLinkActivated;
+        DeepLinkHandler.OnDeepLinkActivated += OnLinkOpened;
         FriendListCloudSave.onCloudSaveLoaded += TryGetPrizeForNewFriend;
         KelpServices.OnServicesReady += GetFriends;
         KelpServices.OnServicesReady += TryAddingAwaitingFriendVoid;
@@ -87,7 +88,7 @@ public sealed partial class FriendHandler : Component
     {
         if (_instance != this) return;
         _instance = null;
-        DeepLinkHandler.OnDeepLinkActivated -= OnDeepLinkActivated;
+        DeepLinkHandler.OnDeepLinkActivated -= OnLinkOpened;
         FriendListCloudSave.onCloudSaveLoaded -= TryGetPrizeForNewFriend;
         FriendListCloudSave.onCloudSaveLoaded -= OnDeepLinkCloudSaveCompleted;
         KelpServices.OnServicesReady -= GetFriends;
@@ -101,8 +102,15 @@ public sealed partial class FriendHandler : Component
         return string.IsNullOrEmpty(trackerId) ? url : url + "&tid=" + trackerId;
     }
 
-    public void OnDeepLinkActivated(Uri url) => OnDeepLinkActivated(url.ToString());
+    /// <summary>A link opened now: handled whatever became of the same link before (a friend since removed, a refusal).</summary>
+    void OnLinkOpened(Uri url)
+    {
+        var text = url.ToString();
+        _settledLinks.Remove(text);
+        OnDeepLinkActivated(text);
+    }
 
+    /// <summary>Handles an invite link, unless this run has already answered or refused it.</summary>
     public void OnDeepLinkActivated(string? url)
     {
         if (string.IsNullOrEmpty(url) || _settledLinks.Contains(url)) return;

@@ -23,6 +23,9 @@ public partial class PauseView : ViewBase
     Toggle hapticButton = null!;
     Toggle soundButton = null!;
 
+    /// <summary>Whether the game is paused: the pause pop-up is open (its restart confirmation stands over it).</summary>
+    public static bool IsPaused => AnyOpen<PauseView>();
+
     /// <summary>The pop-up with its restart confirmation, opened by <paramref name="pause"/>.</summary>
     public static PauseView Create(Node parent, Button pause)
     {

@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Audio;
+using Engine.Scheduling;
 using Ottervale.SoundManager;
 using Quillmoor.Utilities.ScientificAlphabeticNotation;
 using AnalyticsEvents = Scripts.Analytics.Analytics;
@@ -45,6 +46,9 @@ public abstract class ViewBase : Component
 
     /// <summary>Whether the screen is among the open ones (shown and not yet hidden).</summary>
     public bool IsOpen => OpenViews.Contains(this);
+
+    /// <summary>Whether a screen of type <typeparamref name="T"/> is among the open ones.</summary>
+    public static bool AnyOpen<T>() where T : ViewBase => OpenViews.Exists(static v => v is T && !v.IsDestroyed);
 
     /// <summary>How many times this screen stands in the list of open screens.</summary>
     internal static int TimesOpen(ViewBase screen) => OpenViews.Count(v => v == screen);
@@ -96,6 +100,35 @@ public abstract class ViewBase : Component
 
         if (canCloseByOverlayClick && overlayButton != null) overlayButton.onClick -= Hide;
         OnHide();
+    }
+
+    /// <summary>
+    /// Opens the screen through <paramref name="open"/> now or, while the game is paused, on the first frame after the
+    /// pause pop-up has closed, if <paramref name="stillDue"/> holds then (a restart may have taken its reason away): a
+    /// screen that opened over the pause pop-up would catch the tap meant for its buttons. A later call replaces one
+    /// still waiting; a screen that goes with its scene forgets it.
+    /// </summary>
+    public void ShowUnpaused(Action open, Func<bool> stillDue)
+    {
+        StopRoutine(_waitingForPause);
+        _waitingForPause = null;
+        if (!PauseView.IsPaused)
+        {
+            open();
+            return;
+        }
+
+        _waitingForPause = StartRoutine(OpenAfterPause(open, stillDue));
+    }
+
+    Routine? _waitingForPause;
+
+    IEnumerator<object?> OpenAfterPause(Action open, Func<bool> stillDue)
+    {
+        do yield return null;
+        while (PauseView.IsPaused);
+        _waitingForPause = null;
+        if (stillDue()) open();
     }
 
     /// <summary>Hides the view at once; the list, the events and analytics are left alone.</summary>
@@ -150,6 +183,9 @@ public static class ScreenLayers
 
     /// <summary>What plays over the board and its bar (sparks, compliments, combo bubbles): under every pop-up.</summary>
     public const int BoardEffects = 50;
+
+    /// <summary>The hammer and the rockets, over what plays over the board, under every pop-up.</summary>
+    public const int AbilityEffects = 60;
     public const int Popup = 100;
     public const int Confirmation = 110;
 
@@ -164,8 +200,8 @@ public static class ScreenLayers
     /// <summary>An ability lesson's shade, over everything but a full-screen ad, so that it catches every touch.</summary>
     public const int Lesson = 2100;
 
-    /// <summary>The hammer and the rockets, over the lesson's shade: a lesson teaches them.</summary>
-    public const int AbilityEffects = 2200;
+    /// <summary>The hammer and the rockets while a lesson is on, over its shade: the lesson teaches them.</summary>
+    public const int LessonEffects = 2200;
 
     /// <summary>The finger that stands for the mouse in the scenes that run on their own, over everything.</summary>
     public const int Finger = 3000;

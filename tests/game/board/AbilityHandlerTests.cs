@@ -171,6 +171,9 @@ public sealed class AbilityHandlerTests : IDisposable
         Press(AbilityName.Hint);
         Assert.DoesNotContain("no gems", raised);
         handler.OnClickConfirmHint();
+        // The hint is charged and reported once its chain is found.
+        (typeof(HintController).GetField(nameof(HintController.onHintFound), System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!
+            .GetValue(null) as Action)?.Invoke();
 
         Assert.Equal(["hint"], raised);
         Assert.Equal(0, PlayerInfoHandler.GetBalance());

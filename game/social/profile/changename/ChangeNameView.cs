@@ -169,13 +169,15 @@ public partial class ChangeNameView : ViewBase
     }
 
     /// <summary>
-    /// Checks a name: 3 to 20 code units, and only letters, digits and inner spaces. A failure raises an error whose
+    /// Checks a name: 3 to 20 code units, and only letters, digits and inner spaces. A name of nothing but white space
+    /// is too short: the service refuses a blank name, so it could never be saved. A failure raises an error whose
     /// message is the player-facing text, in the current language.
     /// </summary>
     public static void ValidateInput(string name)
     {
         if (name.Length > MaxNameLength) throw new ArgumentException(Message("Msg/NameCannotBeLongerThanNCharacters", MaxNameLength));
-        if (name.Length < MinNameLength) throw new ArgumentException(Message("Msg/NameCannotBeShorterThanNCharacters", MinNameLength));
+        if (name.Length < MinNameLength || string.IsNullOrWhiteSpace(name))
+            throw new ArgumentException(Message("Msg/NameCannotBeShorterThanNCharacters", MinNameLength));
         foreach (var c in name.Trim().Replace(" ", "", StringComparison.Ordinal))
             if (!char.IsLetter(c) && !char.IsDigit(c)) throw new ArgumentException(Message("Msg/NameCanOnlyContainLettersAndNumbers"));
     }
