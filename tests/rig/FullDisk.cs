@@ -12,7 +12,7 @@ public sealed class FullDisk : IDisposable
 
     public string Path { get; }
 
-    string Filler => System.IO.Path.Combine(Path, "filler");
+    static string Filler(string folder) => System.IO.Path.Combine(folder, "filler");
 
     /// <summary>A mounted file system of <paramref name="megabytes"/>, or null where this machine lets the tests mount none.</summary>
     public static FullDisk? TryMount(int megabytes)
@@ -25,11 +25,11 @@ public sealed class FullDisk : IDisposable
         return null;
     }
 
-    /// <summary>Takes every free byte with one file.</summary>
-    public void Fill()
+    /// <summary>Takes every free byte of the file system of <paramref name="folder"/> with one file.</summary>
+    public static void Fill(string folder)
     {
         var chunk = new byte[64 * 1024];
-        using var file = new FileStream(Filler, FileMode.Append, FileAccess.Write, FileShare.None, 1);
+        using var file = new FileStream(Filler(folder), FileMode.Append, FileAccess.Write, FileShare.None, 1);
         try
         {
             while (true) file.Write(chunk);
@@ -44,7 +44,7 @@ public sealed class FullDisk : IDisposable
     }
 
     /// <summary>Gives the space taken by <see cref="Fill"/> back.</summary>
-    public void Free() => File.Delete(Filler);
+    public static void Free(string folder) => File.Delete(Filler(folder));
 
     public void Dispose()
     {
