@@ -95,7 +95,7 @@ root.SetAction(parse =>
     }
     // The window system starts first, while workers load the rest; nothing below needs the window.
     using var window = LocalHost.OpenWindow("Glintrow", w, h);
-    Prefs.Open(folder);
+    if (!CommandLineValues.OpenPreferences("--data", folder)) return CommandLineNumbers.BadArguments;
     using var host = LocalHost.Start(folder, backend, withApple: platform == RuntimePlatform.IPhonePlayer, "playing offline", serviceAfterFirstFrame: true);
     return host.Run(window, _ =>
     {

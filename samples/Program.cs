@@ -39,7 +39,7 @@ root.SetAction(parse =>
     }
     // Asked of the display only now: a line that is refused needs no window system.
     var (w, h) = parse.GetValue(sizeOption) ?? DesktopWindow.FitToDisplay();
-    Prefs.Open(folder);
+    if (!CommandLineValues.OpenPreferences("--data", folder)) return CommandLineNumbers.BadArguments;
     using var host = LocalHost.Start(folder, backend, withApple: false, "the demos will report that the backend is unreachable", serviceAfterFirstFrame: true);
     return host.Run("Glintrow Samples", w, h, _ => SamplesApp.Boot(new GameOptions
     {

@@ -96,6 +96,23 @@ public static class CommandLineValues
         return full != null || Refuse(name, problem);
     }
 
+    /// <summary>
+    /// Opens the preferences in the data folder <paramref name="folder"/> (the value of <paramref name="name"/>), or
+    /// refuses the start in one line when the file cannot be opened now (a full disk): the file is kept as it is.
+    /// </summary>
+    public static bool OpenPreferences(string name, string folder)
+    {
+        try
+        {
+            Engine.Storage.Prefs.Open(folder);
+            return true;
+        }
+        catch (Engine.Storage.PrefsUnavailableException e)
+        {
+            return Refuse(name, e.Message);
+        }
+    }
+
     /// <summary>As <see cref="UseDataFolder"/> for a folder to write in besides the data folder.</summary>
     public static bool WritableFolder(string name, string path, bool ownerOnly, [NotNullWhen(true)] out string? full)
     {

@@ -16,17 +16,17 @@ public sealed class BlockHandler : Component
     /// <summary>Block backgrounds offered to the bonus level.</summary>
     public List<BlockSprite> backgrounds = [.. Glintrow.UI.Palette.Blocks.Select(c => new BlockSprite(c))];
 
-    public static event Action<int>? onNewBlockAllowed;
-    public static event Action<int>? onEliminationAllowed;
-    public static event Action<int>? onBlockEliminated;
+    public static event Action<long>? onNewBlockAllowed;
+    public static event Action<long>? onEliminationAllowed;
+    public static event Action<long>? onBlockEliminated;
 
     /// <summary>A new greatest block did not move the range.</summary>
     public event Action<long>? onBlockChangeDecided;
 
-    public int powerToEliminate => range.powerToEliminate;
-    public int maxPowerToGenerate => range.maxPowerToGenerate;
-    public int powerToAllowElimination => range.powerToAllowElimination;
-    public int PowerToEliminate => range.PowerToEliminate;
+    public long powerToEliminate => range.powerToEliminate;
+    public long maxPowerToGenerate => range.maxPowerToGenerate;
+    public long powerToAllowElimination => range.powerToAllowElimination;
+    public long PowerToEliminate => range.PowerToEliminate;
 
     public static DifficultyConfig difficultyData => DifficultyConfigPlayerPrefs.CurrentInstance;
 
@@ -54,7 +54,7 @@ public sealed class BlockHandler : Component
 
     public void ApplySpawnScheduleLogic(long currentLevel) => range.ApplySpawnScheduleLogic(currentLevel, difficultyData);
 
-    public int Rand() => range.Rand(rand);
+    public long Rand() => range.Rand(rand);
 
     public void ObserverGreatestBlock(long powOfTwo)
     {
@@ -62,12 +62,12 @@ public sealed class BlockHandler : Component
         switch (change.Kind)
         {
             case SpawnRangeChangeKind.BlockChangeDecided: onBlockChangeDecided?.Invoke(change.Argument); break;
-            case SpawnRangeChangeKind.NewBlockAllowed: onNewBlockAllowed?.Invoke((int)change.Argument); break;
-            case SpawnRangeChangeKind.BlockEliminated: onBlockEliminated?.Invoke((int)change.Argument); break;
+            case SpawnRangeChangeKind.NewBlockAllowed: onNewBlockAllowed?.Invoke(change.Argument); break;
+            case SpawnRangeChangeKind.BlockEliminated: onBlockEliminated?.Invoke(change.Argument); break;
         }
     }
 
-    public void RaiseBlockEleminated(int obj) => onEliminationAllowed?.Invoke(range.powerToEliminate);
+    public void RaiseBlockEleminated(long obj) => onEliminationAllowed?.Invoke(range.powerToEliminate);
 
     /// <summary>Two different backgrounds, drawn with the shared random source.</summary>
     public List<BlockSprite> GetTwoRandomColor()

@@ -58,8 +58,8 @@ public partial class GameMaster
         scoreDisplay?.SetActive(true);
     }
 
-    public static int CalculateMergedBlockLevel(List<BlockController> chain) =>
-        (int)ChainRule.CalculateMergedBlockLevel(chain.Select(b => b.level));
+    public static long CalculateMergedBlockLevel(List<BlockController> chain) =>
+        ChainRule.CalculateMergedBlockLevel(chain.Select(b => b.level));
 
     // ----- per-cell forwards -----
 
@@ -254,7 +254,7 @@ public partial class GameMaster
         SaveGridState();
     }
 
-    public void HandleBlockElimination(int power)
+    public void HandleBlockElimination(long power)
     {
         inputHandler.DisableMatchMode();
         var indices = BoardRules.CellsAtOrBelow(BoardLevels(), power);

@@ -44,11 +44,22 @@ public partial class WarningManager : Component
         _instance = this;
         SceneManager.DontDestroyOnLoad(Node);
         PlayerInfoLinks.ShowWarningTerm ??= term => Instance?.ShowWarning(term);
+        Engine.Storage.Prefs.WritingFails += SaveFailed;
     }
 
     protected override void OnDestroy()
     {
-        if (_instance == this) _instance = null;
+        if (_instance != this) return;
+        _instance = null;
+        Engine.Storage.Prefs.WritingFails -= SaveFailed;
+    }
+
+    // The player hears once when the game can no longer save (a full disk); it plays on with what it has in memory.
+    void SaveFailed(bool fails)
+    {
+        if (!fails) return;
+        if (Engine.Scheduling.MainThread.IsMainThread) ShowWarning("Msg/SaveFailed", "Title/SaveFailed");
+        else Engine.Scheduling.MainThread.Run(() => Instance?.ShowWarning("Msg/SaveFailed", "Title/SaveFailed"));
     }
 
     /// <summary>

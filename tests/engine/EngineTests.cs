@@ -273,6 +273,41 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_preferences_file_another_program_holds_is_refused_and_kept_as_it_is()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "glintrow-prefs-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            Isolated.Run(static (Scene _, string f) =>
+            {
+                Prefs.Open(f);
+                Prefs.SetString("k", "v");
+                Prefs.Close();
+            }, folder);
+            using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "prefs.db")};Pooling=False"))
+            {
+                holder.Open();
+                using var hold = holder.CreateCommand();
+                hold.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; INSERT INTO prefs VALUES ('held', '1');";
+                hold.ExecuteNonQuery();
+                Isolated.Run(static (Scene _, string f) => Assert.Throws<PrefsUnavailableException>(() => Prefs.Open(f)), folder);
+            }
+            Assert.Empty(Directory.GetFiles(folder, "*damaged*"));
+            Isolated.Run(static (Scene _, string f) =>
+            {
+                Prefs.Open(f);
+                Assert.Equal("v", Prefs.GetString("k"));
+                Prefs.Close();
+            }, folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void Preferences_come_back_after_a_restart_as_they_were_set_and_are_stored_as_text()
     {
         var folder = Path.Combine(Path.GetTempPath(), "glintrow-prefs-" + Guid.NewGuid().ToString("N"));

@@ -47,8 +47,8 @@ public static class GridCreation
         int storedHeight,
         BoardShape shape,
         long currentLevel,
-        int powerToEliminate,
-        int maxPowerToGenerate,
+        long powerToEliminate,
+        long maxPowerToGenerate,
         Func<long> draw)
     {
         if (storedWidth <= 0 || storedHeight <= 0)

@@ -24,11 +24,12 @@ public readonly record struct SpawnRangeChange(SpawnRangeChangeKind Kind, long A
 /// </summary>
 public sealed class SpawnRange
 {
-    public int powerToEliminate = 1;
-    public int maxPowerToGenerate = 7;
-    public int powerToAllowElimination = 11;
+    // Levels are 64-bit everywhere: a restored record can hold a greatest block far past 2^31.
+    public long powerToEliminate = 1;
+    public long maxPowerToGenerate = 7;
+    public long powerToAllowElimination = 11;
 
-    public int PowerToEliminate => powerToEliminate;
+    public long PowerToEliminate => powerToEliminate;
 
     public void CalculateParameters(long level, DifficultyConfig config)
     {
@@ -47,7 +48,7 @@ public sealed class SpawnRange
     {
         CalculateGenerateAndEliminatePower(currentLevel, config);
         var table = config.blocksModificationLevels;
-        var level = (int)currentLevel;
+        var level = currentLevel;
         if (level < table[0])
         {
             powerToAllowElimination = table[0];
@@ -67,7 +68,7 @@ public sealed class SpawnRange
     {
         var table = config.blocksModificationLevels;
         var variety = config.blockVariety;
-        var level = (int)currentLevel;
+        var level = currentLevel;
         var n = table.Count;
         if (level < table[0])
         {
@@ -88,7 +89,7 @@ public sealed class SpawnRange
     }
 
     // The index i (1 <= i < n) with table[i - 1] <= level < table[i].
-    static int StepOf(List<int> table, int level)
+    static int StepOf(List<int> table, long level)
     {
         var i = 1;
         while (level >= table[i])
@@ -117,10 +118,10 @@ public sealed class SpawnRange
     /// A level drawn uniformly from the range. A configuration that leaves the range empty (a variety or pool level
     /// below 1) spawns the lowest level above the eliminated ones.
     /// </summary>
-    public int Rand(Random random)
+    public long Rand(Random random)
     {
         var lowest = powerToEliminate + 1;
-        return maxPowerToGenerate < lowest ? lowest : random.Next(lowest, maxPowerToGenerate + 1);
+        return maxPowerToGenerate < lowest ? lowest : random.NextInt64(lowest, maxPowerToGenerate + 1);
     }
 
     /// <summary>Two different indices below <paramref name="count"/>, for the bonus level's two block colours.</summary>

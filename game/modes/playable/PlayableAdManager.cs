@@ -58,7 +58,7 @@ public sealed partial class PlayableAdManager : Component
     PredeterminedGrid _predeterminedGrid = null!;
     public int _tutorialStep;
     public int _mergeCount = -1;
-    public int _currentLevel = 1;
+    public long _currentLevel = 1;
     public int Width = 5, Height = 7;
     int[] md = [];
     ScriptedBoard? _board;
@@ -190,8 +190,8 @@ public sealed partial class PlayableAdManager : Component
         StartRoutine(MergeProcess(indices, indices.Count - 1, new List<BlockController>(blocks)));
     }
 
-    public static int CalculateMergedBlockLevel(List<BlockController> blocks) =>
-        (int)ChainRule.CalculateMergedBlockLevel(blocks.Select(b => b.level));
+    public static long CalculateMergedBlockLevel(List<BlockController> blocks) =>
+        ChainRule.CalculateMergedBlockLevel(blocks.Select(b => b.level));
 
     IEnumerator<object?> MergeProcess(List<int> indices, int lastIndex, List<BlockController> chain)
     {
@@ -295,7 +295,7 @@ public sealed partial class PlayableAdManager : Component
         else onOutOfMoves?.Invoke();
     }
 
-    public void HandleBlockElimination(int power)
+    public void HandleBlockElimination(long power)
     {
         var indices = BoardRules.CellsAtOrBelow(Levels(), power).Where(i => block[i].Exists()).ToList();
         SoundManager.Instance?.PlayClipOnce(eliminateSfx);

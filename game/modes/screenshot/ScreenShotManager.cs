@@ -292,8 +292,8 @@ public sealed partial class ScreenShotManager : Component
         StartRoutine(StartMergingAnimation(indices, indices.Count - 1));
     }
 
-    public static int CalculateMergedBlockLevel(List<BlockController> blocks) =>
-        (int)ChainRule.CalculateMergedBlockLevel(blocks.Select(b => b.level));
+    public static long CalculateMergedBlockLevel(List<BlockController> blocks) =>
+        ChainRule.CalculateMergedBlockLevel(blocks.Select(b => b.level));
 
     public IEnumerator<object?> StartMergingAnimation(List<int> indices, int lastIndex)
     {

@@ -191,8 +191,8 @@ public sealed class TutorialManager : Component
         WarningManager.Instance?.ShowWarning(WrongLengthTerm, "");
     }
 
-    public static int CalculateMergedBlockLevel(List<BlockController> blocks) =>
-        (int)ChainRule.CalculateMergedBlockLevel(blocks.Select(b => b.level));
+    public static long CalculateMergedBlockLevel(List<BlockController> blocks) =>
+        ChainRule.CalculateMergedBlockLevel(blocks.Select(b => b.level));
 
     public IEnumerator<object?> StartMergingAnimation(List<int> indices, int lastIndex)
     {

@@ -1,4 +1,3 @@
-using System.Text.Json;
 using Engine.Storage;
 using Quillmoor.Analytics;
 
@@ -49,9 +48,10 @@ public static partial class PlayerInfoHandler
         }
         else
         {
+            var damage = new List<string>();
             try
             {
-                var stored = JsonSerializer.Deserialize(text, RecordContracts.PlayerInfo);
+                var stored = StoredRecord.Read(text, damage);
                 if (stored != null)
                 {
                     current = stored;
@@ -60,14 +60,23 @@ public static partial class PlayerInfoHandler
                 else
                 {
                     MyDebug.LogError(LoadTag + "Loaded player data appears to be invalid, creating new PlayerInfo - " + text);
+                    SetAsideStoredText();
                     current = NewRecord();
                 }
             }
             catch (Exception e)
             {
                 MyDebug.LogError(LoadTag + "Failed to load player info - " + text + " - " + e.Message + " - " + e.StackTrace);
+                SetAsideStoredText();
                 if (current != null) MyDebug.Verbose("CurrentPlayerInfo already set in memory after load exception; preserving it.");
                 else current = NewRecord();
+            }
+
+            // A damaged part costs only itself; the text as it was is kept beside the preferences.
+            if (damage.Count > 0)
+            {
+                MyDebug.LogError(LoadTag + "Dropped the damaged parts of the stored player data and kept the rest: " + string.Join("; ", damage));
+                SetAsideStoredText();
             }
         }
 
@@ -85,6 +94,12 @@ public static partial class PlayerInfoHandler
         current.PurchaseHistory?.RemoveAll(static p => p == null);
         loaded = true;
         DecrementSessionToShowSpecialGemsProduct();
+    }
+
+    // The stored text is overwritten with the first change; a copy of a text that could not be read whole stays.
+    static void SetAsideStoredText()
+    {
+        if (Prefs.SetAside(SaveKey) is { } file) MyDebug.LogWarning(LoadTag + "The stored player data as it was is kept in " + file);
     }
 
     static PlayerInfo NewRecord() => new()

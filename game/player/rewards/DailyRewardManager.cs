@@ -83,9 +83,14 @@ public sealed class DailyRewardManager : Component
             return;
         }
 
-        PlayerInfoHandler.SetDailyRewardClaimDate(Clock.Now);
-        PlayerInfoHandler.SetDailyRewardStrike(PlayerInfoHandler.GetDailyRewardStrike() + 1);
-        CurrencyManager.EarnDailyReward(reward, buttonRect);
+        // The claim's day, its streak and its gems reach the record in one save: all of them, or none.
+        using (PlayerInfoHandler.BatchSaves())
+        {
+            PlayerInfoHandler.SetDailyRewardClaimDate(Clock.Now);
+            PlayerInfoHandler.SetDailyRewardStrike(PlayerInfoHandler.GetDailyRewardStrike() + 1);
+            CurrencyManager.EarnDailyReward(reward, buttonRect);
+        }
+
         IsDailyRewardAvailable();
         OnDailyRewardClaimed?.Invoke();
     }

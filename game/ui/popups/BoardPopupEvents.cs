@@ -11,17 +11,17 @@ public partial class OutOfMovesConfirmView
 /// <summary>The eliminated-block pop-up.</summary>
 public partial class EliminationView
 {
-    public static event Action<int>? onEliminationAllowed;
+    public static event Action<long>? onEliminationAllowed;
 
-    protected static void RaiseEliminationAllowed(int level) => onEliminationAllowed?.Invoke(level);
+    protected static void RaiseEliminationAllowed(long level) => onEliminationAllowed?.Invoke(level);
 }
 
 /// <summary>The new-block pop-up.</summary>
 public partial class NewBlockView
 {
-    public static event Action<int>? onNewBlockAdded;
+    public static event Action<long>? onNewBlockAdded;
 
-    protected static void RaiseNewBlockAdded(int pow) => onNewBlockAdded?.Invoke(pow);
+    protected static void RaiseNewBlockAdded(long pow) => onNewBlockAdded?.Invoke(pow);
 }
 
 /// <summary>The double-block offer.</summary>

@@ -8,7 +8,7 @@ public partial class EliminationView : ViewBase
 {
     readonly MilestoneTiles tiles = new();
     Button gotItButton = null!;
-    int _blockNumber;
+    long _blockNumber;
 
     protected override void OnEnable()
     {
@@ -23,7 +23,7 @@ public partial class EliminationView : ViewBase
         gotItButton.onClick -= OnGotIt;
     }
 
-    public void UpdateBlockNumber(int level)
+    public void UpdateBlockNumber(long level)
     {
         Show();
         _blockNumber = level;

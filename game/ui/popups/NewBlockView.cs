@@ -7,7 +7,7 @@ public partial class NewBlockView : ViewBase
 {
     readonly MilestoneTiles tiles = new();
     Button gotItButton = null!;
-    int _blockNumber;
+    long _blockNumber;
 
     protected override void OnEnable()
     {
@@ -22,7 +22,7 @@ public partial class NewBlockView : ViewBase
         gotItButton.onClick -= OnGotIt;
     }
 
-    public void UpdateBlockNumber(int level)
+    public void UpdateBlockNumber(long level)
     {
         Show();
         _blockNumber = level;

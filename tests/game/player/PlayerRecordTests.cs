@@ -58,8 +58,8 @@ public sealed class PlayerRecordTests
     [InlineData("null", LogLevel.Error, "Loaded player data appears to be invalid")]
     [InlineData("{\"CurrentLevel\": 4, \"Currency\": ", LogLevel.Error, "Failed to load player info")]
     [InlineData("[1, 2]", LogLevel.Error, "Failed to load player info")]
-    [InlineData("{\"Currency\": \"lots\"}", LogLevel.Error, "Failed to load player info")]
-    [InlineData("{\"TopScore\": {\"mantissa\": \"NaN\", \"exponent\": 3}}", LogLevel.Error, "Failed to load player info")]
+    [InlineData("{\"Currency\": \"lots\"}", LogLevel.Error, "Dropped the damaged parts of the stored player data and kept the rest: Currency")]
+    [InlineData("{\"TopScore\": {\"mantissa\": \"NaN\", \"exponent\": 3}}", LogLevel.Error, "Dropped the damaged parts of the stored player data and kept the rest: TopScore")]
     public void A_missing_or_unreadable_record_starts_a_new_one_and_says_so(string? stored, LogLevel level, string line)
     {
         if (stored != null) Prefs.SetString(PlayerInfoHandler.SaveKey, stored);

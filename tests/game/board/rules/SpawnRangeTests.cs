@@ -12,7 +12,7 @@ public class SpawnRangeTests
         return config;
     }
 
-    static SortedSet<int> Drawn(SpawnRange range)
+    static SortedSet<long> Drawn(SpawnRange range)
     {
         var random = new Random(7);
         return [.. Enumerable.Range(0, 2000).Select(_ => range.Rand(random))];
@@ -26,11 +26,13 @@ public class SpawnRangeTests
     [InlineData(17, 4, 10, 18)]
     [InlineData(20, 7, 13, 21)]
     [InlineData(100, 87, 93, 101)]
-    public void The_level_table_spans_seven_levels(long level, int lowest, int highest, int threshold)
+    [InlineData(3_000_000_000, 2_999_999_987, 2_999_999_993, 3_000_000_001)]
+    [InlineData(9_000_000_000_000_000_000, 8_999_999_999_999_999_987, 8_999_999_999_999_999_993, 9_000_000_000_000_000_001)]
+    public void The_level_table_spans_seven_levels(long level, long lowest, long highest, long threshold)
     {
         var range = new SpawnRange();
         range.CalculateParameters(level, new DifficultyConfig());
-        Assert.Equal([.. Enumerable.Range(lowest, highest - lowest + 1)], Drawn(range));
+        Assert.Equal([.. Enumerable.Range(0, (int)(highest - lowest + 1)).Select(i => lowest + i)], Drawn(range));
         Assert.Equal(threshold, range.powerToAllowElimination);
     }
 
@@ -49,15 +51,15 @@ public class SpawnRangeTests
     {
         var range = new SpawnRange();
         range.CalculateParameters(level, config);
-        Assert.Equal(levels, Drawn(range));
+        Assert.Equal(levels.Select(l => (long)l), Drawn(range));
         Assert.Equal(levels[^1], range.powerToAllowElimination);
     }
 
     [Theory]
-    [InlineData(6, 7, new[] { 7 })]
-    [InlineData(0, 0, new[] { 1 })]
-    [InlineData(5, 2, new[] { 6 })]
-    public void Narrow_and_empty_ranges(int eliminated, int top, int[] levels) =>
+    [InlineData(6, 7, new[] { 7L })]
+    [InlineData(0, 0, new[] { 1L })]
+    [InlineData(5, 2, new[] { 6L })]
+    public void Narrow_and_empty_ranges(long eliminated, long top, long[] levels) =>
         Assert.Equal(levels, Drawn(new SpawnRange { powerToEliminate = eliminated, maxPowerToGenerate = top }));
 
     [Fact]
@@ -68,7 +70,7 @@ public class SpawnRangeTests
         range.CalculateParameters(1, config);
         Assert.Equal(new SpawnRangeChange(SpawnRangeChangeKind.BlockChangeDecided, 10), range.ObserverGreatestBlock(10, config));
         Assert.Equal(new SpawnRangeChange(SpawnRangeChangeKind.NewBlockAllowed, 8), range.ObserverGreatestBlock(11, config));
-        Assert.Equal((1, 8, 14), (range.PowerToEliminate, range.maxPowerToGenerate, range.powerToAllowElimination));
+        Assert.Equal((1L, 8L, 14L), (range.PowerToEliminate, range.maxPowerToGenerate, range.powerToAllowElimination));
         Assert.Equal(SpawnRangeChangeKind.BlockChangeDecided, range.ObserverGreatestBlock(12, config).Kind);
     }
 
