@@ -10,7 +10,8 @@ public static partial class PlayerInfoHandler
     /// <summary>Moves made since the process started.</summary>
     public static int ThisSessionMovementCount { get; private set; }
 
-    static DateTime? LastGameplayRecordedTime;
+    /// <summary>The frame clock's second at which play time was last added.</summary>
+    static double? LastGameplayRecordedTime;
 
     public static event Action<HugeNumber, HugeNumber>? OnScoreChange;
 
@@ -117,13 +118,16 @@ public static partial class PlayerInfoHandler
         return server > 0 && now < server && server - week.nextReset < 86_400;
     }
 
-    /// <summary>Adds the whole seconds played since the later of the last recording and <paramref name="gameStartTime"/>.</summary>
-    public static void RecordGameplayTime(DateTime gameStartTime)
+    /// <summary>
+    /// Adds the whole seconds played since the later of the last recording and <paramref name="gameStartTime"/>, both
+    /// seconds of the frame clock: the phone's clock may be set back or jump with daylight saving, frames never do.
+    /// </summary>
+    public static void RecordGameplayTime(double gameStartTime)
     {
         var info = CurrentPlayerInfo;
         var start = LastGameplayRecordedTime is { } last && last >= gameStartTime ? last : gameStartTime;
-        var now = Clock.Now;
-        info.TotalGamePlayTime += (long)(now - start).TotalSeconds;
+        var now = Time.UnscaledNow;
+        if (now > start) info.TotalGamePlayTime += (long)(now - start);
         LastGameplayRecordedTime = now;
         Save();
     }
