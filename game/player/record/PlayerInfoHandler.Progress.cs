@@ -109,13 +109,15 @@ public static partial class PlayerInfoHandler
     }
 
     // The device's week may end before the server's: a stored week also counts while a cached server reset, less
-    // than a day after the stored one, is still ahead.
+    // than a day after the stored one, is still ahead. A server reset a day or more after the stored one belongs to a
+    // later week, so the stored week is over, however far back the phone's clock is set.
     static bool WeekStillCounts(MergeCountWeeklyData week)
     {
+        var server = PlayerInfoLinks.CachedServerWeeklyReset?.Invoke() ?? 0;
+        if (server > 0 && server - week.nextReset >= 86_400) return false;
         var now = Clock.UtcNow.Subtract(DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
         if (now < week.nextReset) return true;
-        var server = PlayerInfoLinks.CachedServerWeeklyReset?.Invoke() ?? 0;
-        return server > 0 && now < server && server - week.nextReset < 86_400;
+        return server > 0 && now < server;
     }
 
     /// <summary>
