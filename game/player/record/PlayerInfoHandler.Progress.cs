@@ -122,14 +122,15 @@ public static partial class PlayerInfoHandler
 
     /// <summary>
     /// Adds the whole seconds played since the later of the last recording and <paramref name="gameStartTime"/>, both
-    /// seconds of the frame clock: the phone's clock may be set back or jump with daylight saving, frames never do.
+    /// seconds of the frame clock: the phone's clock may be set back or jump with daylight saving, frames never do. A
+    /// total below zero, which only the wall-clock reckoning of earlier versions made, starts again from zero.
     /// </summary>
     public static void RecordGameplayTime(double gameStartTime)
     {
         var info = CurrentPlayerInfo;
         var start = LastGameplayRecordedTime is { } last && last >= gameStartTime ? last : gameStartTime;
         var now = Time.UnscaledNow;
-        if (now > start) info.TotalGamePlayTime += (long)(now - start);
+        info.TotalGamePlayTime = Math.Max(0, info.TotalGamePlayTime) + (long)Math.Max(0, now - start);
         LastGameplayRecordedTime = now;
         Save();
     }
