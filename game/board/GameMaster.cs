@@ -25,7 +25,8 @@ public partial class GameMaster : Component
     public static int totalBlocks => _width * _height;
     public static int Width => _width;
     public static int Height => _height;
-    public static DateTime? GameStartedTime { get; private set; }
+    /// <summary>The frame clock's second (<see cref="Time.UnscaledNow"/>) at which the current board started; play time is measured from it.</summary>
+    public static double? GameStartedTime { get; private set; }
     public static bool IsInteracting { get; private set; }
 
     public static event Action<HugeNumber>? onMergeStart;
@@ -161,7 +162,7 @@ public partial class GameMaster : Component
 
     public void StarNewGame()
     {
-        GameStartedTime = Clock.Now;
+        GameStartedTime = Time.UnscaledNow;
         if (PlayerInfoHandler.GetTopLevel() < 10 || PlayerInfoHandler.GetSnapShotCount() != 0 || PlayerInfoHandler.GetCurrentLevel() > 1)
             Invoke(CreateGrid, 0.2f);
         else

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine;
 using Glintrow.Tests.Rig;
 using Quillmoor.Kelp.Core;
 using Quillmoor.Leaderboard;
@@ -63,6 +64,33 @@ public class ScoreBoardsJourneyTest : GameTest
             }));
         });
     }
+
+    [Fact]
+    public void A_week_the_service_has_closed_stays_closed_on_a_phone_set_back_a_week() => Play(new GameSetup { Desktop = true, Scene = "Game" }, static game =>
+    {
+        Assert.True(game.AnswerConsent(), "No consent form came up.");
+        Assert.True(game.WaitUntil(() => KelpServices.Ready, 20), "The game never became ready against the local service.");
+        var uuid = KelpServices.UserInfo.uuid!;
+        // Ten merges made in the week that ended at the last reset; then the phone's clock is set back a week.
+        var weekEnds = WeeklyLeaderboardPlayerPrefs.GetComingResetTimeFor(Clock.UtcNow, null);
+        PlayerInfoHandler.CurrentPlayerInfo.MergeCountWeeklyData = new MergeCountWeeklyData { nextReset = weekEnds - 7 * 86_400, mergeCount = 10 };
+        Clock.Provider = new FrameClock { Shift = TimeSpan.FromDays(-7) };
+
+        // Once the service has named this week's end, last week's merges are over, and a chain starts the new week.
+        Assert.True(game.WaitUntil(() => PlayerInfoLinks.CachedServerWeeklyReset!() == weekEnds, 20), "The service never named the week's end.");
+        Assert.Equal(0, PlayerInfoHandler.GetMergeCountWeeklyData());
+        var (a, b) = MergeJourneyTest.FindPair();
+        game.Drag(a.Node, b.Node);
+        game.Wait(2);
+        Assert.Equal(2, PlayerInfoHandler.GetMergeCountWeeklyData());
+        Assert.Equal(weekEnds, PlayerInfoHandler.CurrentPlayerInfo.MergeCountWeeklyData!.nextReset);
+
+        // The new week's board gets the new week's merges only.
+        for (var i = 0; i < 20; i++) PlayerInfoHandler.IncreasePlayerMoveCount();
+        Assert.True(game.WaitUntil(() => WeeklyLeaderboardPlayerPrefs.CurrentWeeklyPlayer.scientificScore.ToHugeNumber().ToDouble() == 2, 10), "The week's merges never reached the board.");
+        var around = Run(game, Backend.FetchLeaderboardAsync(PlayerInfoHandler.WeeklyLeaderboardID, 10, true));
+        Assert.Contains(around.user_scores!, r => r.uuid == uuid && r.score_scientific!.ToHugeNumber().ToDouble() == 2);
+    });
 
     [Fact]
     public async Task Best_scores_reach_the_board_exactly_as_they_are()

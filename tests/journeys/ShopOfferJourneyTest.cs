@@ -36,6 +36,50 @@ public class ShopOfferJourneyTest : GameTest
         });
     }
 
+    /// <summary>An offer seen, then the phone's clock set back a day: the stored time of its showing lies a day ahead.</summary>
+    [Theory]
+    [InlineData(false)] // the special gem pack's hour, on the home tab's offer button
+    [InlineData(true)] // the starter kit's week, on its card in the shop
+    public void An_offer_shows_no_more_time_left_than_its_window_after_the_clock_is_set_back_a_day(bool starterKit)
+    {
+        var setup = new GameSetup { DataFolder = NewDataFolder(), Desktop = true };
+        Play(setup, starterKit, static (game, starterKit) =>
+        {
+            Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+            var shown = (Clock.Now + TimeSpan.FromDays(1)).Ticks;
+            if (starterKit)
+            {
+                for (var i = 0; i < 40; i++) PlayerInfoHandler.IncreasePlayerMoveCount();
+                PlayerInfoHandler.SetLastStarterProductShowed(shown);
+            }
+            else PlayerInfoHandler.SetLastSpecialGemsProductShowed(shown);
+        });
+        Play(setup, starterKit, static (game, starterKit) =>
+        {
+            var stored = starterKit ? PlayerInfoHandler.CurrentPlayerInfo.lastStarterProductShowedDate : PlayerInfoHandler.CurrentPlayerInfo.lastSpecialGemsProductShowedDate;
+            Assert.True(game.WaitUntil(Components.ShopHandler.IsInitialized, 15), "The shop never started on the local store.");
+            game.Wait(2);
+            string countdown;
+            if (starterKit)
+            {
+                game.ClickTerm("Tab/Shop");
+                game.Wait(1);
+                countdown = game.The<StarterKitItem>().Node.GetAllInChildren<Label>().FirstOrDefault(l => Regex.IsMatch(l.Text, @"^\d+(:\d\d)+$"))?.Text ?? "";
+            }
+            else
+            {
+                var button = game.The<SpecialOfferButton>();
+                Assert.Equal(Components.ShopHandler.GetSpecialGemsProductId(), button.ShownId);
+                countdown = button.TimerText;
+            }
+
+            var window = starterKit ? TimeSpan.FromDays(7) : TimeSpan.FromHours(1);
+            var left = countdown.Split(':').Reverse().Select((part, i) => int.Parse(part, System.Globalization.CultureInfo.InvariantCulture) * (i < 3 ? Math.Pow(60, i) : 86_400)).Sum();
+            Assert.InRange(left, window.TotalSeconds - 60, window.TotalSeconds);
+            Assert.Equal(stored, starterKit ? PlayerInfoHandler.CurrentPlayerInfo.lastStarterProductShowedDate : PlayerInfoHandler.CurrentPlayerInfo.lastSpecialGemsProductShowedDate);
+        });
+    }
+
     [Theory]
     [InlineData("English", nameof(ShopArt.NoAds))]
     [InlineData("Persian", nameof(ShopArt.NoAdsRtl))]

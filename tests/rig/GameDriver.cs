@@ -5,13 +5,20 @@ using Engine.Storage;
 
 namespace Glintrow.Tests.Rig;
 
-/// <summary>The wall clock of a game whose clock runs with its frames: it starts at the real time and advances by frame time.</summary>
-sealed class FrameClock : TimeProvider
+/// <summary>
+/// The wall clock of a game whose clock runs with its frames: it starts at the real time (or at <c>start</c>, in the
+/// given zone) and advances by frame time. <see cref="Shift"/> sets it forward or back, as a player sets a phone's clock.
+/// </summary>
+sealed class FrameClock(DateTimeOffset? start = null, TimeZoneInfo? zone = null) : TimeProvider
 {
-    readonly DateTimeOffset start = System.GetUtcNow();
+    readonly DateTimeOffset start = start ?? System.GetUtcNow();
     readonly double origin = Time.UnscaledNow;
 
-    public override DateTimeOffset GetUtcNow() => start + TimeSpan.FromSeconds(Time.UnscaledNow - origin);
+    public TimeSpan Shift { get; set; }
+
+    public override TimeZoneInfo LocalTimeZone => zone ?? base.LocalTimeZone;
+
+    public override DateTimeOffset GetUtcNow() => start + Shift + TimeSpan.FromSeconds(Time.UnscaledNow - origin);
 }
 
 /// <summary>

@@ -41,7 +41,7 @@ public static partial class PlayerInfoHandler
         Save();
     }
 
-    /// <summary>Time left of the special no-ads offer's window; negative once it has passed, zero when never shown.</summary>
+    /// <summary>Time left of the special no-ads offer's window, never more than the window; negative once it has passed, zero when never shown.</summary>
     public static TimeSpan GetRemainingNoAdsSpecialTime() => TimeLeft(CurrentPlayerInfo.lastNoAdsProductShowedDate, SpecialOfferWindow);
 
     public static TimeSpan GetRemainingSpecialGemsProductTime() => TimeLeft(CurrentPlayerInfo.lastSpecialGemsProductShowedDate, SpecialOfferWindow);
@@ -54,9 +54,10 @@ public static partial class PlayerInfoHandler
         return shown > 0 && TimeLeft(shown, StarterKitWindow) < TimeSpan.Zero;
     }
 
-    // In ticks, so that a stored time at the far end of the calendar cannot overflow the date type.
+    // In ticks, so that a stored time at the far end of the calendar cannot overflow the date type. A shown time
+    // ahead of the clock (a clock set back since) leaves at most the whole window; the stored time stays as it is.
     static TimeSpan TimeLeft(long shownTicks, TimeSpan window) =>
-        shownTicks <= 0 ? TimeSpan.Zero : TimeSpan.FromTicks(FromTicks(shownTicks).Ticks + window.Ticks - Clock.Now.Ticks);
+        shownTicks <= 0 ? TimeSpan.Zero : TimeSpan.FromTicks(Math.Min(window.Ticks, FromTicks(shownTicks).Ticks + window.Ticks - Clock.Now.Ticks));
 
     public static int GetNoAdsSpecialCountDown() => CurrentPlayerInfo.RemainingInterstitialToShowNoAdsSpecial;
 

@@ -10,7 +10,8 @@ public static partial class PlayerInfoHandler
     /// <summary>Moves made since the process started.</summary>
     public static int ThisSessionMovementCount { get; private set; }
 
-    static DateTime? LastGameplayRecordedTime;
+    /// <summary>The frame clock's second at which play time was last added.</summary>
+    static double? LastGameplayRecordedTime;
 
     public static event Action<HugeNumber, HugeNumber>? OnScoreChange;
 
@@ -108,22 +109,28 @@ public static partial class PlayerInfoHandler
     }
 
     // The device's week may end before the server's: a stored week also counts while a cached server reset, less
-    // than a day after the stored one, is still ahead.
+    // than a day after the stored one, is still ahead. A server reset a day or more after the stored one belongs to a
+    // later week, so the stored week is over, however far back the phone's clock is set.
     static bool WeekStillCounts(MergeCountWeeklyData week)
     {
+        var server = PlayerInfoLinks.CachedServerWeeklyReset?.Invoke() ?? 0;
+        if (server > 0 && server - week.nextReset >= 86_400) return false;
         var now = Clock.UtcNow.Subtract(DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
         if (now < week.nextReset) return true;
-        var server = PlayerInfoLinks.CachedServerWeeklyReset?.Invoke() ?? 0;
-        return server > 0 && now < server && server - week.nextReset < 86_400;
+        return server > 0 && now < server;
     }
 
-    /// <summary>Adds the whole seconds played since the later of the last recording and <paramref name="gameStartTime"/>.</summary>
-    public static void RecordGameplayTime(DateTime gameStartTime)
+    /// <summary>
+    /// Adds the whole seconds played since the later of the last recording and <paramref name="gameStartTime"/>, both
+    /// seconds of the frame clock: the phone's clock may be set back or jump with daylight saving, frames never do. A
+    /// total below zero, which only the wall-clock reckoning of earlier versions made, starts again from zero.
+    /// </summary>
+    public static void RecordGameplayTime(double gameStartTime)
     {
         var info = CurrentPlayerInfo;
         var start = LastGameplayRecordedTime is { } last && last >= gameStartTime ? last : gameStartTime;
-        var now = Clock.Now;
-        info.TotalGamePlayTime += (long)(now - start).TotalSeconds;
+        var now = Time.UnscaledNow;
+        info.TotalGamePlayTime = Math.Max(0, info.TotalGamePlayTime) + (long)Math.Max(0, now - start);
         LastGameplayRecordedTime = now;
         Save();
     }

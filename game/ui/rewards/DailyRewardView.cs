@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine;
 using Engine.Scheduling;
@@ -106,8 +105,8 @@ public partial class DailyRewardView : ViewBase
             return;
         }
 
-        timerParam.SetParameter("time", string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}:{2:00}",
-            remaining.Hours, remaining.Minutes, remaining.Seconds));
+        // A clock set back can leave a day or more to wait: the days are shown as on the weekly board.
+        timerParam.SetParameter("time", DefaultNamespace.TimeFormatter.FormatTicks(remaining.Ticks, GameText.IsRightToLeft, out _));
     }
 
     protected override void OnShow()

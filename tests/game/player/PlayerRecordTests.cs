@@ -363,7 +363,7 @@ public sealed class PlayerRecordTests
     [Fact]
     public void Play_time_counts_each_second_once_across_recordings() => FreshGame.Run(static () =>
     {
-        var start = Clock.Now.AddSeconds(-90);
+        var start = Time.UnscaledNow - 90;
         PlayerInfoHandler.RecordGameplayTime(start);
         PlayerInfoHandler.RecordGameplayTime(start);
         Assert.InRange(PlayerInfoHandler.GetTotalGameplayTime(), 89, 90);

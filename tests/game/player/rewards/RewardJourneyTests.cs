@@ -1,5 +1,6 @@
 using Engine;
 using Engine.Storage;
+using Engine.Text;
 using Glintrow.Standins.Notifications;
 using Glintrow.Tests.Rig;
 using Glintrow.UI;
@@ -123,6 +124,36 @@ public class RewardJourneyTests : GameTest
         Claim(game);
         Assert.Equal(Starting + 50 + 75, PlayerInfoHandler.GetBalance());
     });
+
+    /// <summary>A claim at noon, then the phone's clock set back: to the morning before (36 hours to wait) or to that midnight (24).</summary>
+    [Theory]
+    [InlineData("English", "Next reward in 1D 12H", "Next reward in 1D 0H")]
+    [InlineData("Persian", "جایزهٔ بعدی تا ۱ روز دیگر", "جایزهٔ بعدی تا ۱ روز دیگر")]
+    public void A_clock_set_back_shows_the_days_left_to_the_next_reward(string language, string longWait, string dayWait) =>
+        Play(new GameSetup { Desktop = true, Language = language }, (longWait, dayWait), static (game, expected) =>
+        {
+            Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+            MenuOn(game, 0);
+            OpenDailyReward(game);
+            Claim(game);
+            var view = game.The<DailyRewardView>();
+            static string Seen(Label l) => l.IsRightToLeft ? RtlFixer.ReverseGlyphs(l.Text) : l.Text;
+            static string Expected(string text) => Glintrow.UI.GameText.IsRightToLeft ? RtlFixer.Fix(text) : text;
+            static void SetBack(double hours)
+            {
+                var clock = new FakeTimeProvider(Start.AddHours(-hours));
+                clock.SetLocalTimeZone(TimeZoneInfo.Utc);
+                global::Engine.Clock.Provider = clock;
+            }
+
+            SetBack(24);
+            game.Wait(1.2);
+            Assert.Equal(Expected(expected.longWait), Seen(view.timerParam.Label));
+            SetBack(12);
+            game.Wait(1.2);
+            Assert.Equal(Expected(expected.dayWait), Seen(view.timerParam.Label));
+            Assert.True(view.TimerRunning);
+        });
 
     [Fact]
     public void A_streak_survives_one_missed_day_and_is_lost_after_two() => Play(game =>
