@@ -53,7 +53,7 @@ internal static class BrowserSignIn
 
     private static async Task<IResult> Answer(HttpRequest http, KelpServerOptions options, Grants grants, ProviderAccounts accounts, TimeProvider time)
     {
-        var form = await http.ReadFormAsync();
+        if (await ReadForm(http) is not { } form) return ErrorPage(UnreadableForm);
         var (request, problem) = Validate("code", form["client_id"], form["redirect_uri"], form["state"], form["code_challenge"], "S256", form["scope"], options);
         if (request is null) return ErrorPage(problem!);
         var action = form["action"].ToString();
@@ -93,7 +93,7 @@ internal static class BrowserSignIn
     private static async Task<IResult> Token(HttpRequest http, KelpServerOptions options, Grants grants, IdentityTokens identities, TimeProvider time)
     {
         if (!http.HasFormContentType) return TokenError("invalid_request", "The request must be a form.");
-        var form = await http.ReadFormAsync();
+        if (await ReadForm(http) is not { } form) return TokenError("invalid_request", UnreadableForm);
         if (form["grant_type"] != "authorization_code") return TokenError("unsupported_grant_type", "Only authorization codes are exchanged.");
         if (form["client_id"] != options.SignInClientId || !SecretEquals(form["client_secret"].ToString(), options.SignInClientSecret))
             return TokenError("invalid_client", "The client is not known.", StatusCodes.Status401Unauthorized);
@@ -162,6 +162,15 @@ internal static class BrowserSignIn
 
     private static IResult TokenError(string error, string description, int status = StatusCodes.Status400BadRequest) =>
         Results.Json(new JsonObject { ["error"] = error, ["error_description"] = description }, statusCode: status);
+
+    /// <summary>The form, or null where it cannot be read: a null character in a value (<c>%00</c>) is bad input, not a fault.</summary>
+    private static async Task<IFormCollection?> ReadForm(HttpRequest http)
+    {
+        try { return await http.ReadFormAsync(); }
+        catch (InvalidDataException) { return null; }
+    }
+
+    private const string UnreadableForm = "The form holds a character that cannot be read (a null character).";
 
     private static IResult Html(string body) => Results.Content(body, "text/html; charset=utf-8");
 

@@ -28,7 +28,7 @@ internal sealed record SignInPage(string Language, bool RightToLeft, string Titl
         Back: "Back",
         SignIn: "Sign in",
         BadEmail: "Enter an e-mail address such as player@example.com.",
-        BadName: "Enter a name of 1 to 64 characters.",
+        BadName: "Enter a name of 1 to 64 characters, with no control or direction marks.",
         BadPassword: $"A password has {ProviderAccounts.MinSecretLength} to {ProviderAccounts.MaxSecretLength} characters.",
         PasswordsDiffer: "The two passwords differ. Enter the same password twice.",
         WrongPassword: "Wrong password. Try again.");
@@ -50,7 +50,7 @@ internal sealed record SignInPage(string Language, bool RightToLeft, string Titl
         Back: "بازگشت",
         SignIn: "ورود",
         BadEmail: "یک نشانی ایمیل مانند player@example.com وارد کنید.",
-        BadName: $"نامی با {Digits(1)} تا {Digits(64)} نویسه وارد کنید.",
+        BadName: $"نامی با {Digits(1)} تا {Digits(64)} نویسه و بدون نویسه‌های کنترلی یا جهت‌نما وارد کنید.",
         BadPassword: $"گذرواژه باید {Digits(ProviderAccounts.MinSecretLength)} تا {Digits(ProviderAccounts.MaxSecretLength)} نویسه باشد.",
         PasswordsDiffer: "دو گذرواژه یکی نیستند. یک گذرواژه را دو بار وارد کنید.",
         WrongPassword: "گذرواژه درست نیست. دوباره امتحان کنید.");

@@ -18,8 +18,10 @@ public class PausedOfferJourneyTest : GameTest
 {
     static readonly GameSetup OnTheBoard = new() { Scene = "Game", Desktop = true, ClockFollowsFrames = true };
 
-    [Fact]
-    public void A_smash_paused_mid_swing_swings_under_the_pause_pop_up_and_the_gem_pack_it_brings_on_waits_for_resume() => Play(OnTheBoard, static game =>
+    [Theory]
+    [InlineData("Button/Resume")]
+    [InlineData("Button/Restart")]
+    public void A_smash_paused_mid_swing_swings_under_the_pause_pop_up_and_the_gem_pack_it_brings_on_waits_for_the_board(string leaveBy) => Play(OnTheBoard, leaveBy, static (game, leaveBy) =>
     {
         Arrival.SignedInWithConsent(game);
         Assert.True(game.WaitUntil(ShopHandler.IsInitialized, 15), "The shop never started on the local store.");
@@ -44,8 +46,18 @@ public class PausedOfferJourneyTest : GameTest
         Assert.DoesNotContain(game.All<SpecialOfferPopupView>(), v => v.IsOpen);
         Assert.True(IsOpen<PauseView>(game), "The pause pop-up closed by itself.");
 
-        game.ClickTerm("Button/Resume", 2);
-        Assert.True(game.WaitUntil(() => game.All<SpecialOfferPopupView>().Any(v => v.IsOpen), 2), "The gem pack's offer did not open once the game was resumed.");
+        game.ClickTerm(leaveBy, 2);
+        if (leaveBy == "Button/Restart")
+        {
+            // The restart's level picker stands between the player and the board: the offer waits for its Play too.
+            ClickTermIn<RestartConfirmView>(game, "Button/Restart");
+            Assert.True(game.WaitUntil(() => IsOpen<StartBoostView>(game), 2), "The level picker did not open after the restart.");
+            game.Wait(1.5);
+            Assert.DoesNotContain(game.All<SpecialOfferPopupView>(), v => v.IsOpen);
+            game.ClickTerm("Button/Play", 2);
+        }
+
+        Assert.True(game.WaitUntil(() => game.All<SpecialOfferPopupView>().Any(v => v.IsOpen), 2), "The gem pack's offer did not open once the player was back on the board.");
         Assert.Equal(0, Log.ExceptionCount);
     });
 

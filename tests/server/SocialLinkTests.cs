@@ -250,6 +250,42 @@ public class SocialLinkTests(ServerFixture server) : IClassFixture<ServerFixture
         Assert.Null(answer.Headers.Location);
     }
 
+    /// <summary>
+    /// The page keeps a name by the service's one rule for names: a name that would turn the text after it around
+    /// (U+202E) or hold a control character is refused in words, in the page's language, and nothing goes back to
+    /// the game; a readable one goes on to the password. A null character, which the form itself cannot carry, is
+    /// bad input (400) in words, not a fault of the service.
+    /// </summary>
+    [Theory]
+    [InlineData("  Sara Ahmadi  ", null, null)]
+    [InlineData("سارا", null, null)]
+    [InlineData("\u202EaraS", "Enter a name of 1 to 64 characters, with no control or direction marks.", null)]
+    [InlineData("Sara\u2066x\u2069", "Enter a name of 1 to 64 characters, with no control or direction marks.", null)]
+    [InlineData("Sara\u0000x", "The form holds a character that cannot be read (a null character).", null)]
+    [InlineData("   ", "Enter a name of 1 to 64 characters, with no control or direction marks.", null)]
+    [InlineData("\u202EaraS", "نامی با ۱ تا ۶۴ نویسه و بدون نویسه‌های کنترلی یا جهت‌نما وارد کنید.", "fa")]
+    public async Task The_page_refuses_a_name_that_the_service_would_not_keep(string name, string? refusal, string? language)
+    {
+        var form = Form("s", "c");
+        form["email"] = "sara.names@example.com";
+        form["name"] = name;
+        form["action"] = "continue";
+        using var content = new FormUrlEncodedContent(form);
+        using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server.Server.Address, "oauth/authorize")) { Content = content };
+        if (language != null) request.Headers.AcceptLanguage.ParseAdd(language);
+        using var answer = await Browser.SendAsync(request);
+        var html = await answer.Content.ReadAsStringAsync();
+
+        Assert.Equal(name.Contains('\0') ? HttpStatusCode.BadRequest : HttpStatusCode.OK, answer.StatusCode);
+        Assert.Null(answer.Headers.Location);
+        if (refusal is null) Assert.Contains("type=password", html);
+        else
+        {
+            Assert.Contains(WebUtility.HtmlEncode(refusal), html);
+            Assert.DoesNotContain("type=password", html);
+        }
+    }
+
     [Fact]
     public async Task The_page_answers_with_the_games_state_and_its_code_works_once_with_the_right_verifier()
     {

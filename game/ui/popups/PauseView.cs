@@ -23,8 +23,11 @@ public partial class PauseView : ViewBase
     Toggle hapticButton = null!;
     Toggle soundButton = null!;
 
-    /// <summary>Whether the game is paused: the pause pop-up is open (its restart confirmation stands over it).</summary>
-    public static bool IsPaused => AnyOpen<PauseView>();
+    /// <summary>
+    /// Whether the player is away from the board: the pause pop-up is open (its restart confirmation stands over it),
+    /// or the level picker that a restart opens still waits for Play.
+    /// </summary>
+    public static bool IsPaused => AnyOpen<PauseView>() || AnyOpen<StartBoostView>();
 
     /// <summary>The pop-up with its restart confirmation, opened by <paramref name="pause"/>.</summary>
     public static PauseView Create(Node parent, Button pause)

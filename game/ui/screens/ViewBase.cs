@@ -104,8 +104,9 @@ public abstract class ViewBase : Component
 
     /// <summary>
     /// Opens the screen through <paramref name="open"/> now or, while the game is paused, on the first frame after the
-    /// pause pop-up has closed, if <paramref name="stillDue"/> holds then (a restart may have taken its reason away): a
-    /// screen that opened over the pause pop-up would catch the tap meant for its buttons. A later call replaces one
+    /// pause pop-up (or the level picker of the restart made from it) has closed, if <paramref name="stillDue"/> holds
+    /// then (a restart may have taken its reason away): a screen that opened over them would catch the tap meant for
+    /// their buttons. A later call replaces one
     /// still waiting; a screen that goes with its scene forgets it.
     /// </summary>
     public void ShowUnpaused(Action open, Func<bool> stillDue)
