@@ -1,7 +1,5 @@
-using System.Text.Json.Nodes;
 using Abilities;
 using Engine.Storage;
-using Glintrow.Server;
 using Glintrow.Tests.Rig;
 using Glintrow.UI;
 using Ottervale.InGameCurrency.Scripts.Models;
@@ -25,55 +23,44 @@ public class AbilityPriceJourneyTest : GameTest
     [InlineData(-1000, 300, 1, "100", true, 200)]
     [InlineData(int.MaxValue, 300, 12, null, false, 300)]
     [InlineData(100, -500, 1, "100", false, 0)]
-    public async Task The_hint_button_shows_what_its_tap_charges(int serviceCost, int storedBalance, long storedLevel, string? shownPrice, bool taken, int balanceAfter)
+    public Task The_hint_button_shows_what_its_tap_charges(int serviceCost, int storedBalance, long storedLevel, string? shownPrice, bool taken, int balanceAfter) => LocalService.RunAsync(async service =>
     {
-        var serverData = NewDataFolder();
-        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
-        try
+        var folder = NewDataFolder();
+        if ((storedBalance, storedLevel) != (300, 1)) await Task.Run(() => Play(new GameSetup { DataFolder = folder }, (storedBalance, storedLevel), static (game, seed) => Seed(seed.storedBalance, seed.storedLevel)));
+
+        var setup = new GameSetup { DataFolder = folder, Backend = service, Desktop = true, Scene = "Game" };
+        await Task.Run(() => Play(setup, (serviceCost, storedBalance, storedLevel), (shownPrice, taken, balanceAfter), static (game, given, expected) =>
         {
-            var path = Path.Combine(serverData, "remote-config.json");
-            var config = JsonNode.Parse(File.ReadAllText(path))!;
-            config["remote_configs"]!["economy"]!["abilitiesCosts"]![(int)AbilityName.Hint]!["cost"] = serviceCost;
-            File.WriteAllText(path, config.ToJsonString());
-            var folder = NewDataFolder();
-            var seeded = (storedBalance, storedLevel) != (300, 1);
-            if (seeded) await Task.Run(() => Play(new GameSetup { DataFolder = folder }, (storedBalance, storedLevel), static (game, seed) => Seed(seed.storedBalance, seed.storedLevel)));
+            Assert.Equal(given.storedBalance, PlayerInfoHandler.CurrentPlayerInfo.Currency);
+            Assert.True(game.AnswerConsent(20), "The consent form never came up.");
+            Assert.True(game.WaitForWorkers(() => !(RemoteConfigController.DataFilledOnce
+                && EconomyPlayerPrefs.CurrentInstance.abilitiesCosts[(int)AbilityName.Hint].cost == given.serviceCost), 40), "The service's hint cost never arrived.");
+            game.Wait(0.5);
+            Assert.Equal(given.storedLevel, PlayerInfoHandler.GetCurrentLevel());
 
-            var setup = new GameSetup { DataFolder = folder, Backend = server.Address.ToString(), Desktop = true, Scene = "Game" };
-            await Task.Run(() => Play(setup, (serviceCost, storedBalance, storedLevel), (shownPrice, taken, balanceAfter), static (game, given, expected) =>
-            {
-                Assert.Equal(given.storedBalance, PlayerInfoHandler.CurrentPlayerInfo.Currency);
-                Assert.True(game.AnswerConsent(20), "The consent form never came up.");
-                Assert.True(game.WaitForWorkers(() => !(RemoteConfigController.DataFilledOnce
-                    && EconomyPlayerPrefs.CurrentInstance.abilitiesCosts[(int)AbilityName.Hint].cost == given.serviceCost), 40), "The service's hint cost never arrived.");
-                game.Wait(0.5);
-                Assert.Equal(given.storedLevel, PlayerInfoHandler.GetCurrentLevel());
+            var counter = game.All<CurrencyDisplay>().First(d => d.IsActiveAndEnabled);
+            Assert.Equal(GameText.Number(Math.Max(0, given.storedBalance)), counter.ShownText.Trim());
+            var hint = game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Hint && b.Node.GetInParent<InGameDeck>() != null);
+            Assert.False(hint.freeText.ActiveSelf, "The hint is shown as free.");
+            if (expected.shownPrice != null) Assert.Equal(expected.shownPrice, hint.priceText.Label.Text.Trim());
+            else Assert.Equal(int.MaxValue, hint.Price);
 
-                var counter = game.All<CurrencyDisplay>().First(d => d.IsActiveAndEnabled);
-                Assert.Equal(GameText.Number(Math.Max(0, given.storedBalance)), counter.ShownText.Trim());
-                var hint = game.All<AbilityButton>().Single(b => b.abilityName == AbilityName.Hint && b.Node.GetInParent<InGameDeck>() != null);
-                Assert.False(hint.freeText.ActiveSelf, "The hint is shown as free.");
-                if (expected.shownPrice != null) Assert.Equal(expected.shownPrice, hint.priceText.Label.Text.Trim());
-                else Assert.Equal(int.MaxValue, hint.Price);
-
-                // A balance this low puts the special gem pack on offer over the board first.
-                game.Wait(1.2);
-                foreach (var offer in game.All<SpecialOfferPopupView>().Where(v => v.View!.IsVisible))
-                    game.Click(offer.Node.Descendants().Last(n => n.Name == "IconButton"));
-                game.Wait(0.5);
-                game.Click(hint.Node);
-                game.Wait(0.6);
-                game.SavePng("hint-price-" + given.serviceCost + "-" + given.storedBalance);
-                Assert.Equal(expected.taken, game.The<HintConfirmView>().View!.IsVisible);
-                Assert.Equal(!expected.taken, game.The<NoGemView>().View!.IsVisible);
-                if (expected.taken) game.ClickTerm("Button/Confirm");
-                game.Wait(0.5);
-                Assert.Equal(expected.balanceAfter, PlayerInfoHandler.GetBalance());
-                Assert.Equal(GameText.Number(expected.balanceAfter), counter.ShownText.Trim());
-            }));
-        }
-        finally { await server.StopAsync(); }
-    }
+            // A balance this low puts the special gem pack on offer over the board first.
+            game.Wait(1.2);
+            foreach (var offer in game.All<SpecialOfferPopupView>().Where(v => v.View!.IsVisible))
+                game.Click(offer.Node.Descendants().Last(n => n.Name == "IconButton"));
+            game.Wait(0.5);
+            game.Click(hint.Node);
+            game.Wait(0.6);
+            game.SavePng("hint-price-" + given.serviceCost + "-" + given.storedBalance);
+            Assert.Equal(expected.taken, game.The<HintConfirmView>().View!.IsVisible);
+            Assert.Equal(!expected.taken, game.The<NoGemView>().View!.IsVisible);
+            if (expected.taken) game.ClickTerm("Button/Confirm");
+            game.Wait(0.5);
+            Assert.Equal(expected.balanceAfter, PlayerInfoHandler.GetBalance());
+            Assert.Equal(GameText.Number(expected.balanceAfter), counter.ShownText.Trim());
+        }));
+    }, remoteConfigs: configs => configs["economy"]!["abilitiesCosts"]![(int)AbilityName.Hint]!["cost"] = serviceCost);
 
     /// <summary>Leaves a record with this balance and level, as an edited or restored record would hold them.</summary>
     static void Seed(int balance, long level)
