@@ -202,7 +202,9 @@ public class HouseAdJourneyTest : GameTest
                 game.Frames(1);
             }
             var paidAt = global::Engine.Time.UnscaledNow;
-            game.Frames(2);
+            // Once paid, the close button reads what it does, whatever the countdown had left.
+            game.Wait(1.5);
+            Assert.Equal("X", display.closeButton!.Node.GetInChildren<global::Engine.Label>(includeInactive: true)!.Text);
             game.Click(display.closeButton!.Node);
             game.Frames(5);
             return (paidAt - shown, paidAt - playing);
