@@ -78,7 +78,7 @@ public partial class AbilityButton : Component
     /// </summary>
     public void Initialize(AbilityInfo abilityInfo)
     {
-        if (AbilityHandler.instance?.CurrentOnboardingAbility == abilityName && abilityName != AbilityName.None)
+        if (AbilityHandler.instance?.CurrentOnboardingAbility == abilityName)
         {
             MakePriceFree();
             return;
