@@ -13,8 +13,9 @@ namespace Engine.Video;
 /// decodes its sound into a clip for the engine's mixer and starts decoding frames off the main thread; once the
 /// first frame is there <see cref="Prepared"/> is raised. <see cref="Play"/> shows each frame when its time has come,
 /// by the sound's clock (the wall clock without sound), into <see cref="TargetTexture"/>; frames whose time passed
-/// unseen are dropped and reported. Any failure (no ffmpeg, a refused or unplayable source) raises
-/// <see cref="ErrorReceived"/> and leaves the player stopped. Events are raised on the main thread.
+/// unseen are dropped and reported. Any failure (no ffmpeg, a refused or unplayable source, frames that run out well
+/// before the source's length) raises <see cref="ErrorReceived"/> and leaves the player stopped. Events are raised on
+/// the main thread.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
@@ -183,10 +184,20 @@ public sealed class VideoPlayer : Component
         }
         if (s.DecodingDone && s.Frames.IsEmpty && Time >= Math.Min(Length, s.LastFrameAt + s.FrameSeconds))
         {
+            // A file cut short (a download stopped midway) still names its whole length: its end is a failure.
+            var played = s.LastFrameAt + s.FrameSeconds;
+            if (EndsShort(played, Length))
+            {
+                Fail(string.Format(CultureInfo.InvariantCulture, "The video ended after {0:0.0} s of its {1:0.0} s", played, Length));
+                return;
+            }
             IsPlaying = false;
             LoopPointReached?.Invoke(this);
         }
     }
+
+    /// <summary>Whether frames that end at <paramref name="played"/> seconds end well before a known length (by half a second and a tenth).</summary>
+    public static bool EndsShort(double played, double length) => length > 0 && played < length - Math.Max(0.5, length * 0.1);
 
     void Fail(string message)
     {

@@ -201,8 +201,8 @@ public partial class GameMaster : Component
     void BuildGrid()
     {
         blockHandler.CalculateParameters(-1);
-        var grid = GridConfigPlayerPrefs.CurrentInstance;
-        SetWidthAndHeight(grid.width, grid.height, true);
+        var (width, height) = GridConfigPlayerPrefs.PlayableSize();
+        SetWidthAndHeight(width, height, true);
         AbilityHandler.InitializeAbilityBtns();
         foreach (var b in block) if (b.Exists()) b.Node.Destroy();
         EnableGameProgress();

@@ -125,6 +125,99 @@ public class HouseAdJourneyTest : GameTest
         }
     }
 
+    [Fact]
+    public async Task A_rewarded_video_cut_short_is_fetched_again_and_one_that_ends_early_pays_only_after_its_countdown()
+    {
+        var serverData = NewDataFolder();
+        var server = await KelpServer.StartAsync(serverData, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            PreferHouseAds(serverData);
+            var setup = new GameSetup { DataFolder = NewDataFolder(), Backend = server.Address.ToString(), FrameRate = 20, Desktop = true };
+            await Task.Run(() => Play(setup, Path.Combine(serverData, "house-ads-media", "promo.mp4"), static (game, servedVideo) =>
+            {
+                Assert.True(game.AnswerConsent(20), "The consent form did not come and go.");
+                RealTimeUntil(game, () => Advertisement.IsFormatReady(HouseFormat.rewarded) && AdManager.IsInitialized(), 40);
+
+                // A whole show: the four-second video plays to its end, which pays.
+                Assert.InRange(ShowRewarded(game).Played ?? 0, 3.6, 6);
+                var cached = Directory.GetFiles(Path.Combine(game.DataFolder, Advertisement.VideoCacheFolderName), "*.mp4").Single();
+                var whole = new FileInfo(cached).Length;
+                Assert.Equal(new FileInfo(servedVideo).Length, whole);
+
+                // The cached file cut to a third, as a download stopped by a kill would leave it, is fetched whole again.
+                Cut(cached, whole / 3);
+                Assert.InRange(ShowRewarded(game).Played ?? 0, 3.6, 6);
+                Assert.Equal(whole, new FileInfo(cached).Length);
+
+                // The service's own video cut short: what arrives is whole, yet its frames end at a third of its length.
+                // That is a failed video: the picture stays, and neither the video's end nor a tap on close pays
+                // before the countdown does.
+                Cut(servedVideo, whole / 3);
+                Assert.InRange(ShowRewarded(game, tapCloseAt: 3, shot: "houseads-rewarded-cut").SinceShow, AdDisplayComponent.CountdownSeconds(HouseFormat.rewarded) - 0.5, 30);
+                Assert.Equal(0, global::Engine.Log.ExceptionCount);
+            }));
+        }
+        finally
+        {
+            await server.StopAsync();
+        }
+    }
+
+    /// <summary>
+    /// Shows the rewarded house ad and closes it once it pays: gives the game's seconds from the show to the pay and
+    /// those of them the video played (none when it never played). A tap on its close button at
+    /// <paramref name="tapCloseAt"/> seconds must neither close it nor pay.
+    /// </summary>
+    static (double SinceShow, double? Played) ShowRewarded(GameDriver game, double? tapCloseAt = null, string? shot = null)
+    {
+        var paid = false;
+        void Pay(Quillmoor.Kelp.Advertisement.Data.AdEventData _) => paid = true;
+        Quillmoor.Kelp.Advertisement.Events.OnRewardedAdRewarded += Pay;
+        try
+        {
+            RealTimeUntil(game, () => Advertisement.IsFormatReady(HouseFormat.rewarded));
+            var clock = Stopwatch.StartNew();
+            var shown = global::Engine.Time.UnscaledNow;
+            double? playing = null;
+            AdManager.ShowRewardVideo();
+            game.Frames(2);
+            var display = game.The<RewardedAdPlacement>().DisplayComponent;
+            while (!paid)
+            {
+                Assert.True(clock.Elapsed.TotalSeconds < 60, "The rewarded ad never paid.");
+                var now = global::Engine.Time.UnscaledNow;
+                if (playing == null && display.IsVideoPlaying()) playing = now;
+                if (tapCloseAt is { } at && now - shown >= at)
+                {
+                    tapCloseAt = null;
+                    if (shot != null) game.SavePng(shot);
+                    game.Click(display.closeButton!.Node);
+                    game.Frames(2);
+                    Assert.False(paid, "A tap on close paid before the countdown ended.");
+                    Assert.True(display.backgroundImage!.Node.ActiveInHierarchy, "A tap on close closed the ad before the countdown ended.");
+                    Assert.False(display.IsVideoAd(), "The cut video still counts as playing.");
+                }
+                Thread.Sleep(10);
+                game.Frames(1);
+            }
+            var paidAt = global::Engine.Time.UnscaledNow;
+            // Once paid, the close button reads what it does, whatever the countdown had left.
+            game.Wait(1.5);
+            Assert.Equal("X", display.closeButton!.Node.GetInChildren<global::Engine.Label>(includeInactive: true)!.Text);
+            game.Click(display.closeButton!.Node);
+            game.Frames(5);
+            return (paidAt - shown, paidAt - playing);
+        }
+        finally { Quillmoor.Kelp.Advertisement.Events.OnRewardedAdRewarded -= Pay; }
+    }
+
+    static void Cut(string path, long length)
+    {
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Write);
+        file.SetLength(length);
+    }
+
     /// <summary>Four levels tiled two by two: no block touches its like, even across a corner.</summary>
     static void Tile()
     {

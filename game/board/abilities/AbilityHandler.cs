@@ -146,8 +146,23 @@ public partial class AbilityHandler : Component
         var remote = EconomyPlayerPrefs.CurrentInstance.abilitiesCosts;
         var index = (int)name;
         var entry = remote is not null && index >= 0 && index < remote.Length ? remote[index] : null;
-        return entry?.cost ?? AbilityCosts.BaseCost(null, name);
+        var fallback = AbilityCosts.BaseCost(null, name);
+        if (entry is null) return fallback;
+        return CheckedCost(entry.cost, fallback, name.ToString());
     }
+
+    /// <summary>A configured cost, or the built-in one, logged, when it is below zero.</summary>
+    public static int CheckedCost(int cost, int fallback, string what)
+    {
+        var checkedCost = AbilityCosts.OrDefault(cost, fallback);
+        if (checkedCost != cost)
+            MyDebug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "The configured cost of {0} is {1}; the built-in {2} is used.", what, cost, fallback));
+        return checkedCost;
+    }
+
+    /// <summary>What the double-block offer costs now: its configured base cost plus the surcharge.</summary>
+    public static int DoubleBlockPrice() => AbilityCosts.Price(
+        CheckedCost(EconomyPlayerPrefs.CurrentInstance.doubleBlockBaseCost, AbilityCosts.DefaultDoubleBlockCost, "the double block"), CalculateSurcharge());
 
     public static int CalculateSurcharge() =>
         AbilityCosts.CalculateSurcharge(PlayerInfoHandler.GetCurrentLevel(), EconomyPlayerPrefs.CurrentInstance.ignoreSurcharges);

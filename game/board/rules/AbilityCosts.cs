@@ -21,19 +21,25 @@ public static class AbilityCosts
         return (int)Math.Min(int.MaxValue, 25 * n - 5 * (n % 2));
     }
 
-    /// <summary>The base cost of an ability: the remote entry at its number, or the default when the list is too short.</summary>
+    /// <summary>The built-in base cost of the double-block offer.</summary>
+    public const int DefaultDoubleBlockCost = 100;
+
+    /// <summary>
+    /// The base cost of an ability: the remote entry at its number, or the default when the list is too short. A cost
+    /// below zero cannot be meant (it would pay the player for every use) and counts as the default.
+    /// </summary>
     public static int BaseCost(IReadOnlyList<int>? remoteCosts, AbilityName name)
     {
         var index = (int)name;
-        if (remoteCosts is not null && index < remoteCosts.Count)
-        {
-            return remoteCosts[index];
-        }
-
-        return index < DefaultCosts.Count ? DefaultCosts[index] : 0;
+        var fallback = index >= 0 && index < DefaultCosts.Count ? DefaultCosts[index] : 0;
+        return remoteCosts is not null && index >= 0 && index < remoteCosts.Count ? OrDefault(remoteCosts[index], fallback) : fallback;
     }
 
-    public static int Price(int baseCost, int surcharge) => baseCost + surcharge;
+    /// <summary>A configured cost, or <paramref name="fallback"/> when it is below zero.</summary>
+    public static int OrDefault(int cost, int fallback) => cost >= 0 ? cost : fallback;
+
+    /// <summary>Cost plus surcharge; a sum past the largest balance stops there rather than wrapping below zero.</summary>
+    public static int Price(int baseCost, int surcharge) => (int)Math.Clamp((long)baseCost + surcharge, 0, int.MaxValue);
 
     /// <summary>A button shows the ability as free only when its whole price is nothing.</summary>
     public static bool IsFree(int price) => price <= 0;

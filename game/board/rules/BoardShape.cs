@@ -5,11 +5,18 @@ namespace Components;
 /// <summary>
 /// The size of a board and its flat cell order: the cell of column c, row r is at c x height + r, row 0 at the bottom.
 /// A board has at least two columns and two rows; a smaller configured size is raised to that, since a board of fewer
-/// than two cells can never have a move.
+/// than two cells can never have a move. A board has at most <see cref="MaximumWidth"/> columns and
+/// <see cref="MaximumHeight"/> rows: on the 1000 x 1120 board area of the 1080 x 1920 layout that keeps a block at
+/// least 112 units square (7 mm on a phone, the least a fingertip can aim at), and the board builds in a moment.
 /// </summary>
 public readonly record struct BoardShape
 {
     public const int MinimumSide = 2;
+    public const int MaximumWidth = 8;
+    public const int MaximumHeight = 9;
+
+    /// <summary>Whether a configured size can be played; a side below the minimum is raised and counts as playable.</summary>
+    public static bool IsPlayable(int width, int height) => width <= MaximumWidth && height <= MaximumHeight;
 
     static readonly ConcurrentDictionary<(int, int), int[][]> NeighbourTables = new();
 

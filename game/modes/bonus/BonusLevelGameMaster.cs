@@ -63,9 +63,9 @@ public sealed class BonusLevelGameMaster : Component
         BonusOutOfTimeView.onBonusFinished += GameOver;
         BonusLeaveConfirmationView.onBonusFinished += GameOver;
         BonusWinView.onBonusFinished += HandleWinState;
-        var grid = GridConfigPlayerPrefs.CurrentInstance;
-        width = Math.Max(1, grid.width);
-        height = Math.Max(1, grid.height);
+        var grid = GridConfigPlayerPrefs.PlayableSize();
+        width = Math.Max(1, grid.Width);
+        height = Math.Max(1, grid.Height);
         Invoke(CreateGrid, 0.2f);
     }
 

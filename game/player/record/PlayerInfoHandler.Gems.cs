@@ -15,25 +15,34 @@ public static partial class PlayerInfoHandler
     /// <summary>Raised with the time left when unlimited gems start.</summary>
     public static event Action<TimeSpan>? onUnlimitGemStarted;
 
-    public static int GetBalance() => CurrentPlayerInfo.Currency;
+    /// <summary>The gem balance; a stored balance below zero (an edited or damaged record) counts as none.</summary>
+    public static int GetBalance() => Math.Max(0, CurrentPlayerInfo.Currency);
 
     public static void EarnCurrency(int amount, string reason, string source)
     {
         var info = CurrentPlayerInfo;
         AnalyticsFacade.SendGemSourceEvent(amount, reason, source);
         if (amount > 0) info.TotalGemEarnTimes++;
-        SetCurrency(info.Currency + amount);
+        SetCurrency((long)GetBalance() + amount);
     }
 
     /// <summary>
     /// Pays <paramref name="value"/> gems and then runs <paramref name="action"/>. Without enough gems (and no unlimited
     /// gems) the player is warned, nothing changes and false is returned. While unlimited gems run nothing is deducted.
+    /// A charge below zero would pay the player: it is logged and charges nothing.
     /// </summary>
     public static bool SpendCurrency(int value, string reason, string source, Action? action = null)
     {
         var info = CurrentPlayerInfo;
         var unlimited = IsUnlimitGem();
-        if (info.Currency < value && !unlimited)
+        if (value < 0)
+        {
+            MyDebug.LogWarning($"A charge of {value} gems ({reason}, {source}) pays nothing out; it is charged as 0.");
+            value = 0;
+        }
+
+        var balance = GetBalance();
+        if (balance < value && !unlimited)
         {
             PlayerInfoLinks.ShowWarningTerm?.Invoke(NotEnoughGemsTerm);
             return false;
@@ -47,17 +56,19 @@ public static partial class PlayerInfoHandler
                 info.TotalGemSpendTimes++;
             }
 
-            SetCurrency(info.Currency - value);
+            SetCurrency((long)balance - value);
         }
 
         action?.Invoke();
         return true;
     }
 
-    static void SetCurrency(int amount)
+    /// <summary>Stores a balance, which stops at 0 and at the largest 32-bit number instead of wrapping.</summary>
+    static void SetCurrency(long sum)
     {
         var info = CurrentPlayerInfo;
-        var old = info.Currency;
+        var old = GetBalance();
+        var amount = (int)Math.Clamp(sum, 0, int.MaxValue);
         info.Currency = amount;
         MyDebug.Verbose($"SetCurrency: {amount}");
         OnCurrencyChange?.Invoke(old, amount);

@@ -259,10 +259,7 @@ public sealed class NotificationController : Component
 
     public static int CalculateGemPrizeBaseOnAbilityCost(int amount)
     {
-        var costs = EconomyPlayerPrefs.CurrentInstance.abilitiesCosts;
-        var smash = (int)AbilityName.Smash;
-        var c = costs != null && smash < costs.Length && costs[smash] != null ? costs[smash].cost : AbilityCosts.DefaultCosts[smash];
-        return NotificationSchedule.GemPrize(amount, c, AbilityHandler.CalculateSurcharge());
+        return NotificationSchedule.GemPrize(amount, AbilityHandler.GetAbilityInfo(AbilityName.Smash).cost, AbilityHandler.CalculateSurcharge());
     }
 
     public void SetDailyRewardNotification()

@@ -13,13 +13,13 @@ public static class NotificationSchedule
 
     /// <summary>
     /// A gem prize grown with the Smash price the player pays now, rounded up to a multiple of 50. A free Smash
-    /// makes every prize 0 (a cost of 0 gives no finite ratio).
+    /// makes every prize 0 (a cost of 0 gives no finite ratio); a prize lies between 0 and the largest balance.
     /// </summary>
     public static int GemPrize(int amount, int smashCost, int surcharge)
     {
-        var x = amount / (double)smashCost * (surcharge + smashCost) / 50;
+        var x = amount / (double)smashCost * ((double)surcharge + smashCost) / 50;
         if (!double.IsFinite(x)) return 0;
-        return (int)Math.Ceiling(x) * 50;
+        return (int)Math.Clamp(Math.Ceiling(x) * 50, 0, int.MaxValue);
     }
 
     /// <summary>The daily-reward reminder's time, or none when the next reward becomes claimable after it.</summary>

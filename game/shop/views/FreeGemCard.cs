@@ -15,7 +15,14 @@ public static class RewardDivider
 
     public static float Safe(float divider) => divider > 0 && float.IsFinite(divider) ? divider : Fallback;
 
-    public static int Amount(int amount, float divider) => Math.Max(0, (int)(amount / Safe(divider)));
+    public static int Amount(long amount, float divider) => (int)Math.Clamp(amount / Safe(divider), 0, int.MaxValue);
+
+    /// <summary>The free-gem reward now: (surcharge + the economy's free gems) over its divider.</summary>
+    public static int FreeGems()
+    {
+        var economy = EconomyPlayerPrefs.CurrentInstance;
+        return Amount((long)AbilityHandler.CalculateSurcharge() + economy.freeGemCount, economy.abilityPriceDivider);
+    }
 }
 
 /// <summary>The card at the top of the shop: gems for watching a rewarded ad, more as the player climbs.</summary>
@@ -78,8 +85,7 @@ public sealed class FreeGemCard : Component
 
     public void UpdateRewardAmount()
     {
-        var economy = EconomyPlayerPrefs.CurrentInstance;
-        _amountOfGem = RewardDivider.Amount(AbilityHandler.CalculateSurcharge() + economy.freeGemCount, economy.abilityPriceDivider);
+        _amountOfGem = RewardDivider.FreeGems();
         rewardText.SetParameter("value", NumberFormatting.ConvertToScientificAlphabeticFormat(new Quillmoor.Utilities.HugeNumber(_amountOfGem), 0, true, true).Trim());
     }
 

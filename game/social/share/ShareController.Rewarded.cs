@@ -50,9 +50,5 @@ public sealed partial class ShareController
     }
 
     /// <summary>(surcharge + free gems) / divider, truncated; a divider of 0 or less counts as 3.</summary>
-    public static int UpdateRewardAmount()
-    {
-        var economy = EconomyPlayerPrefs.CurrentInstance;
-        return global::UI.Scripts.RewardDivider.Amount(AbilityHandler.CalculateSurcharge() + economy.freeGemCount, economy.abilityPriceDivider);
-    }
+    public static int UpdateRewardAmount() => global::UI.Scripts.RewardDivider.FreeGems();
 }

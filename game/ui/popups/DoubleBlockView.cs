@@ -54,7 +54,7 @@ public partial class DoubleBlockView : ViewBase
         Listen(noButton, Hide);
         Listen(noButton, RefuseDoubleBlock);
         Listen(yesButton, OnClickYesButton);
-        _price = EconomyPlayerPrefs.CurrentInstance.doubleBlockBaseCost + AbilityHandler.CalculateSurcharge();
+        _price = AbilityHandler.DoubleBlockPrice();
         priceText.SetParameter("value", NumberFormatting.ConvertToScientificAlphabeticFormat(new HugeNumber(_price), 0, true, true).Trim());
         currencyDisplay.Node.SetActive(true);
         currencyDisplay.UpdateInfo();

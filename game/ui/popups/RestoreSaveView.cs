@@ -62,10 +62,12 @@ public partial class RestoreSaveView : ViewBase
     public void ShowPanel(CloudPlayerInfo cloud)
     {
         string score, gems;
+        // A copy's balance below zero is restored as none, and shown so.
+        var balance = Math.Max(0, cloud.Currency);
         try { score = NumberFormatting.ToScientificFormat(cloud.TopScore).Trim(); }
         catch (Exception) { score = cloud.TopScore.ToString(); }
-        try { gems = NumberFormatting.ConvertToScientificAlphabeticFormat(new HugeNumber(cloud.Currency), 0, true, true).Trim(); }
-        catch (Exception) { gems = GameText.Number(cloud.Currency); }
+        try { gems = NumberFormatting.ConvertToScientificAlphabeticFormat(new HugeNumber(balance), 0, true, true).Trim(); }
+        catch (Exception) { gems = GameText.Number(balance); }
         infoParam.SetParameter("topLevel", cloud.TopLevel.ToString(CultureInfo.InvariantCulture));
         infoParam.SetParameter("topScore", score);
         infoParam.SetParameter("currency", gems);

@@ -157,7 +157,7 @@ public sealed partial class AdDisplayComponent
         {
             string? path = null;
             var done = false;
-            yield return Advertisement.DownloadAndCacheVideoAsync(id, url, p => { path = p; done = true; });
+            yield return Advertisement.DownloadAndCacheVideoAsync(id, url, size, p => { path = p; done = true; });
             while (!done) yield return null;
             if (path == null)
             {

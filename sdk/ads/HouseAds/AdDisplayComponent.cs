@@ -407,8 +407,13 @@ public sealed partial class AdDisplayComponent : Component
         if (_closeButtonText != null) _closeButtonText.Text = text;
     }
 
+    /// <summary>
+    /// Pays a rewarded ad once and lets the close button work. A countdown still running (the video ended first)
+    /// stops, so that the button reads "X" as soon as a tap closes the ad.
+    /// </summary>
     void EnableCloseButton()
     {
+        StopCountdown();
         if (adFormat == Constants.AdFormat.rewarded)
         {
             var reward = _onRewardedCallback;

@@ -5,7 +5,7 @@ using Quillmoor.Kelp.Advertisement.Data;
 
 namespace Quillmoor.Kelp.Advertisement;
 
-// The video file cache "AdVideoCache": one file per video id, kept for good once whole.
+// The video file cache "AdVideoCache": one file per video id, kept while it is the size the service gives.
 public static partial class Advertisement
 {
     public const string VideoCacheFolderName = "AdVideoCache";
@@ -14,11 +14,12 @@ public static partial class Advertisement
     public static string VideoCachePath(string? id) => CacheFiles.Inside(CacheFiles.Folder(VideoCacheFolderName), (id ?? "") + ".mp4");
 
     /// <summary>
-    /// Gives the path of the video's cache file, downloading it first when it is not there: the download goes to
-    /// a temporary name and becomes the cache file only when it arrived whole, so a stopped or broken download
-    /// leaves nothing behind. Null when it failed.
+    /// Gives the path of the video's cache file, downloading it first when it is not there or its size is not
+    /// <paramref name="size"/>, the service's (a file cut short by a kill, say): the download goes to a temporary name
+    /// beside it and becomes the cache file only when it arrived whole (of that size, when it is known), so a stopped
+    /// or broken download leaves nothing behind. Null when it failed.
     /// </summary>
-    public static IEnumerator<object?> DownloadAndCacheVideoAsync(string? id, string url, Action<string?> onComplete)
+    public static IEnumerator<object?> DownloadAndCacheVideoAsync(string? id, string url, long size, Action<string?> onComplete)
     {
         string path;
         try { path = VideoCachePath(id); }
@@ -28,11 +29,12 @@ public static partial class Advertisement
             onComplete(null);
             yield break;
         }
-        if (File.Exists(path) && new FileInfo(path).Length > 0)
+        if (IsWhole(path, size))
         {
             onComplete(path);
             yield break;
         }
+        if (File.Exists(path)) MyDebug.Info($"[Advertisement] The cached video {Path.GetFileName(path)} is not the service's {size} bytes; it is fetched again");
         var partial = path + ".part";
         using var request = new WebRequest("GET", url);
         var sent = request.Send();
@@ -45,7 +47,8 @@ public static partial class Advertisement
             // Reached when the routine is stopped too: a download cut short leaves no file.
             if (!request.IsDone) request.Abort();
         }
-        var ok = request.Result == WebRequestResult.Success && request.ResponseCode is >= 200 and <= 299 && request.Bytes.Length > 0;
+        var ok = request.Result == WebRequestResult.Success && request.ResponseCode is >= 200 and <= 299 && request.Bytes.Length > 0
+            && (size <= 0 || request.Bytes.Length == size);
         if (ok)
         {
             try
@@ -66,6 +69,13 @@ public static partial class Advertisement
             yield break;
         }
         onComplete(path);
+    }
+
+    /// <summary>Whether the file is there and not empty, and of <paramref name="size"/> bytes when that is known.</summary>
+    static bool IsWhole(string path, long size)
+    {
+        var file = new FileInfo(path);
+        return file.Exists && file.Length > 0 && (size <= 0 || file.Length == size);
     }
 
     static void TryDelete(string path)

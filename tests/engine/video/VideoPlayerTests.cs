@@ -43,6 +43,18 @@ public sealed class VideoPlayerTests : IDisposable
         Assert.Equal(input == null, error != null);
     }
 
+    /// <summary>Where frames that run out fall short of a source's known length: a file cut short, which fails.</summary>
+    [Theory]
+    [InlineData(1.3, 4.0, true)]
+    [InlineData(3.4, 4.0, true)]
+    [InlineData(3.5, 4.0, false)]
+    [InlineData(4.0, 4.0, false)]
+    [InlineData(53.9, 60.0, true)]
+    [InlineData(54.0, 60.0, false)]
+    [InlineData(0.1, 0.0, false)]
+    public void Frames_that_end_well_before_the_known_length_end_short(double played, double length, bool endsShort) =>
+        Assert.Equal(endsShort, VideoPlayer.EndsShort(played, length));
+
     [Fact]
     public void A_local_file_is_handed_over_as_a_file_and_a_missing_one_is_refused()
     {

@@ -229,6 +229,51 @@ public sealed class PlayerRecordTests
         Assert.False(PlayerInfoHandler.SpendCurrency(301, "ability", "Hint"));
     });
 
+    /// <summary>
+    /// A stored balance, a credit (+) or a charge (-), whether it went through and the balance after it: sums stop at 0
+    /// and at the largest balance instead of wrapping, a charge below zero pays nothing out, and a stored balance below
+    /// zero is none.
+    /// </summary>
+    static readonly (int Stored, char Operation, int Amount, bool Done, int After)[] ExtremeBalances =
+    [
+        (int.MaxValue - 10, '+', 100, true, int.MaxValue),
+        (int.MaxValue, '+', int.MaxValue, true, int.MaxValue),
+        (-500, '+', 0, true, 0),
+        (-500, '+', 100, true, 100),
+        (300, '+', -1000, true, 0),
+        (300, '-', -1000, true, 300),
+        (-500, '-', 1, false, 0),
+        (-500, '-', 0, true, 0),
+        (int.MaxValue, '-', int.MaxValue, true, 0),
+    ];
+
+    [Fact]
+    public void A_balance_at_its_extremes_stops_at_its_limits() => FreshGame.Run(static () =>
+    {
+        PlayerInfoLinks.ShowWarningTerm = _ => { };
+        var changes = new List<(int, int)>();
+        PlayerInfoHandler.OnCurrencyChange += (o, n) => changes.Add((o, n));
+        foreach (var row in ExtremeBalances)
+        {
+            PlayerInfoHandler.CurrentPlayerInfo.Currency = row.Stored;
+            Assert.Equal(Math.Max(0, row.Stored), PlayerInfoHandler.GetBalance());
+            var done = row.Operation == '+'
+                ? Do(() => PlayerInfoHandler.EarnCurrency(row.Amount, "test", "test"))
+                : PlayerInfoHandler.SpendCurrency(row.Amount, "test", "test");
+
+            Assert.Equal((row.Done, row.After), (done, PlayerInfoHandler.GetBalance()));
+            if (row.Done) Assert.Equal(row.After, JsonRecord.FromJson<PlayerInfo>(Prefs.GetString(PlayerInfoHandler.SaveKey))!.Currency);
+        }
+
+        Assert.All(changes, c => Assert.True(c.Item1 >= 0 && c.Item2 >= 0, $"The balance was announced as {c}."));
+
+        static bool Do(Action action)
+        {
+            action();
+            return true;
+        }
+    });
+
     [Fact]
     public void Earning_counts_only_positive_credits_and_reports_every_one() => FreshGame.Run(static () =>
     {

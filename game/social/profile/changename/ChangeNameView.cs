@@ -149,8 +149,7 @@ public partial class ChangeNameView : ViewBase
     /// <summary>The reward for the first name: (surcharge + free gems) / divider, offered until a name is submitted.</summary>
     void HandleTextPrize()
     {
-        var economy = EconomyPlayerPrefs.CurrentInstance;
-        _amountOfGem = RewardDivider.Amount(AbilityHandler.CalculateSurcharge() + economy.freeGemCount, economy.abilityPriceDivider);
+        _amountOfGem = RewardDivider.FreeGems();
         prizeLocalizationParamsManager.SetParameter("value", GameText.Number(_amountOfGem));
         prizeLine.SetActive(!LeaderboardPlayerPrefs.ChangeNameSubmitted);
     }

@@ -3,12 +3,15 @@ using Engine;
 using Glintrow.UI;
 using Quillmoor.Analytics;
 using Quillmoor.PlayerInfo;
+using Quillmoor.RemoteConfig;
 using Quillmoor.Utilities;
 using Quillmoor.Utilities.ScientificAlphabeticNotation;
 
 /// <summary>
 /// The in-game button of one ability: its price in gems (the remote cost plus the surcharge of the run's level) or
 /// the free label, and on a tap whether the player can afford it. The board decides what the tap does and charges.
+/// The price is read again whenever what it is made of can change (a configuration that arrives, the level, a new
+/// grid) and at the tap itself, so that the price shown is always the one the tap charges.
 /// </summary>
 public partial class AbilityButton : Component
 {
@@ -47,12 +50,11 @@ public partial class AbilityButton : Component
 
     protected override void OnStart()
     {
-        info = AbilityHandler.GetAbilityInfo(abilityName);
-        Initialize(info);
         wired = true;
         abilityButton.onClick += OnClick;
         AbilityHandler.onInitializebtns += Initialize;
         PlayerInfoHandler.OnCurrentLevelChanged += UpdatePrice;
+        RemoteConfigController.OnDataFill += UpdatePrice;
         UpdatePrice();
         if (abilityName != AbilityName.Undo) return;
         PlayerInfoHandler.OnSnapshotsChange += ToggleUndoButton;
@@ -65,21 +67,30 @@ public partial class AbilityButton : Component
         abilityButton.onClick -= OnClick;
         AbilityHandler.onInitializebtns -= Initialize;
         PlayerInfoHandler.OnCurrentLevelChanged -= UpdatePrice;
+        RemoteConfigController.OnDataFill -= UpdatePrice;
         PlayerInfoHandler.OnSnapshotsChange -= ToggleUndoButton;
     }
 
     /// <summary>
     /// Shows the price the board will charge. A cost of nothing is reported, and the button is free only when the
-    /// cost with the surcharge is nothing: the board charges the surcharge whatever the cost.
+    /// cost with the surcharge is nothing: the board charges the surcharge whatever the cost. The ability being taught
+    /// stays free until its lesson ends.
     /// </summary>
     public void Initialize(AbilityInfo abilityInfo)
     {
+        if (AbilityHandler.instance?.CurrentOnboardingAbility == abilityName)
+        {
+            MakePriceFree();
+            return;
+        }
+
         if (abilityInfo.cost <= 0) MyDebug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Ability {0} has a non-positive cost: {1}. Setting to free.", abilityInfo.name, abilityInfo.cost));
         if (AbilityCosts.IsFree(AbilityHandler.GetPrice(abilityInfo))) MakePriceFree();
         else SetPrice(abilityInfo);
     }
 
-    public void Initialize() => Initialize(info);
+    /// <summary>Reads the ability's cost afresh and shows its price.</summary>
+    public void Initialize() => SelfInitialize();
 
     public void SetPrice(AbilityInfo abilityInfo)
     {
@@ -118,6 +129,7 @@ public partial class AbilityButton : Component
 
     public void OnClick()
     {
+        UpdatePrice();
         var canAfford = PlayerInfoHandler.GetBalance() >= _price || PlayerInfoHandler.IsUnlimitGem();
         RaiseAbilityButtonClicked(abilityName, canAfford);
     }

@@ -50,6 +50,17 @@ public class ProgressionAndAbilityTests
         Assert.Equal(0, AbilityCosts.CalculateSurcharge(level, true));
     }
 
+    /// <summary>A remote cost below zero counts as the built-in one, and a sum past the largest balance stops there.</summary>
+    [Theory]
+    [InlineData(-1000, 12, 150)]
+    [InlineData(int.MinValue, 1, 100)]
+    [InlineData(-1, 1, 100)]
+    [InlineData(0, 1, 0)]
+    [InlineData(int.MaxValue, 12, int.MaxValue)]
+    [InlineData(int.MaxValue - 20, 11, int.MaxValue)]
+    public void A_hint_price_at_the_extremes(int remoteCost, long level, int price) =>
+        Assert.Equal(price, AbilityCosts.Price(AbilityCosts.BaseCost([100, 250, 250, 500, 500, remoteCost], AbilityName.Hint), AbilityCosts.CalculateSurcharge(level, false)));
+
     [Fact]
     public void Prices_add_the_surcharge_to_the_remote_cost()
     {

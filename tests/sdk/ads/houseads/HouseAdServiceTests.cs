@@ -195,8 +195,8 @@ public static class HouseAdServiceScenarios
         string? brokenVideo = "unset", hostileVideo = "unset";
         var routines = new[]
         {
-            world.Host.StartRoutine(Advertisement.DownloadAndCacheVideoAsync("../../clip", root + "/media/clip.mp4", p => brokenVideo = p)),
-            world.Host.StartRoutine(Advertisement.DownloadAndCacheVideoAsync("../../../whole", root + "/media/whole.mp4", p => hostileVideo = p)),
+            world.Host.StartRoutine(Advertisement.DownloadAndCacheVideoAsync("../../clip", root + "/media/clip.mp4", -1, p => brokenVideo = p)),
+            world.Host.StartRoutine(Advertisement.DownloadAndCacheVideoAsync("../../../whole", root + "/media/whole.mp4", -1, p => hostileVideo = p)),
         };
         world.RunUntil(() => routines.All(r => !r.IsRunning));
 
