@@ -1,0 +1,100 @@
+using Components;
+using Engine.Storage;
+using Glintrow.Standins.Stores;
+using Glintrow.Tests.Game.Shop;
+using Glintrow.Tests.Rig;
+using Quillmoor.Kelp.Purchasing;
+using Quillmoor.PlayerInfo;
+using UI.Scripts;
+
+namespace Glintrow.Tests.Journeys;
+
+/// <summary>A gem pack bought through each store of the desktop game, and what a kill or a sign-in does to it.</summary>
+public class PurchaseJourneyTest : GameTest
+{
+    const string Before = "test.before";
+
+    /// <summary>Each store, the platform its device reports and the name of its test ledger ("web" for the web payment, which a landing page's build sells through).</summary>
+    public static TheoryData<string, string, string> Stores => new()
+    {
+        { "GooglePlay", "Android", "platform" },
+        { "AppStore", "IPhonePlayer", "platform" },
+        { "Myket", "Android", "myket" },
+        { "CafeBazaar", "Android", "cafebazaar" },
+        { "LandingPage", "Android", "web" },
+    };
+
+    /// <summary>
+    /// The game is killed in the first frame in which the store has settled the pack or the game has credited it,
+    /// whichever comes first; the next start holds the pack's gems, once, and nothing is left owed at the store.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void A_pack_is_credited_once_when_a_kill_lands_on_the_frame_it_is_settled_or_credited(string store, string platform, string ledger)
+    {
+        var setup = new GameSetup { Desktop = true, DataFolder = NewDataFolder(), Store = store, Platform = platform };
+        Play(setup, ledger, static (game, ledger) =>
+        {
+            var before = OpenShop(game);
+            Prefs.SetInt(Before, before);
+            Pay(game, ledger);
+            // Recorded: the web purchase's id is kept from its creation, an app store's from the payment on (in
+            // its ledger file); settled: the id is forgotten, the ledger's entry consumed.
+            var owed = false;
+            bool Settled()
+            {
+                var count = ledger == "web" ? PurchasingPlayerPrefs.UnverifiedPurchaseIds.Count : new TestStoreLedger(ledger).Owned.Count;
+                owed |= count > 0 || (ledger != "web" && File.Exists(Path.Combine(game.DataFolder, "stores", ledger + ".json")));
+                return owed && count == 0;
+            }
+
+            for (var frame = 0; frame < 60 * 30 && !Settled() && PlayerInfoHandler.GetBalance() == before; frame++) game.Frames(1);
+            Assert.True(owed, "The store never recorded the purchase.");
+            Assert.True(Settled() || PlayerInfoHandler.GetBalance() != before, "The pack was neither settled nor credited.");
+        });
+
+        Play(setup, ledger, static (game, ledger) =>
+        {
+            var before = Prefs.GetInt(Before);
+            Assert.True(game.WaitUntil(ShopHandler.IsInitialized, 30), "The shop never started again.");
+            if (ledger == "web") WebPurchaseTest.ReturnToGame(game);
+            Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() != before, 20), "The pack paid before the kill was lost.");
+            game.Wait(2);
+            WebPurchaseTest.ReturnToGame(game);
+            game.Wait(3);
+            Assert.Equal(before + 1000, PlayerInfoHandler.GetBalance());
+            Assert.Equal(1, PlayerInfoHandler.GetTotalPurchaseTimes());
+            Assert.Equal(0, ledger == "web" ? PurchasingPlayerPrefs.UnverifiedPurchaseIds.Count : new TestStoreLedger(ledger).Owned.Count);
+        });
+    }
+
+    /// <summary>Answers consent, waits for the shop and opens its tab; the balance before any purchase.</summary>
+    static int OpenShop(GameDriver game)
+    {
+        // An iPhone asks about tracking first.
+        if (global::Engine.Device.Platform.Current == global::Engine.Device.RuntimePlatform.IPhonePlayer)
+        {
+            Assert.True(game.WaitUntil(() => game.LabelShowing("Allow") != null, 10), "The tracking prompt never came up.");
+            game.ClickText("Allow");
+        }
+
+        game.AnswerConsent(20);
+        Assert.True(game.WaitUntil(ShopHandler.IsInitialized, 30), "The shop never started.");
+        game.ClickTerm("Tab/Shop", 3);
+        game.Wait(1);
+        return PlayerInfoHandler.GetBalance();
+    }
+
+    /// <summary>Taps the 1,000-gem pack and pays for it: on the test sheet, or on the web payment's page and back.</summary>
+    static void Pay(GameDriver game, string ledger)
+    {
+        TestPaySheet.AutoAnswer = true;
+        var opened = ((global::Engine.Device.MemoryPlatform)global::Engine.Device.Platform.Services).Opened;
+        var pages = opened.Count;
+        game.Click(game.All<ShopCardNormal>().First(c => c.Product?.id?.EndsWith("product_gem_1", StringComparison.Ordinal) == true).BuyButton.Node);
+        if (ledger != "web") return;
+        Assert.True(game.WaitUntil(() => opened.Count > pages, 15), "The game opened no payment page.");
+        WebPurchaseTest.Browser(opened[^1], "pay");
+        WebPurchaseTest.ReturnToGame(game);
+    }
+}
