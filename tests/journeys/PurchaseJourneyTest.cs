@@ -68,6 +68,36 @@ public class PurchaseJourneyTest : GameTest
         });
     }
 
+    /// <summary>
+    /// A web pack whose page is open while the player links their own Google account: the player stays who they
+    /// were, so the purchase is theirs still, and paid it is credited; so is one bought after the link.
+    /// </summary>
+    [Fact]
+    public void A_web_pack_open_while_the_player_links_their_own_account_is_credited_once_paid() =>
+        Play(new GameSetup { Desktop = true, Store = "LandingPage" }, static game =>
+        {
+            var before = OpenShop(game);
+            var opened = ((global::Engine.Device.MemoryPlatform)global::Engine.Device.Platform.Services).Opened;
+            game.Click(game.All<ShopCardNormal>().First(c => c.Product?.id?.EndsWith("product_gem_1", StringComparison.Ordinal) == true).BuyButton.Node);
+            Assert.True(game.WaitUntil(() => opened.Count == 1, 15), "The game opened no payment page.");
+            WebPurchaseTest.CloseOverlay(game);
+
+            var player = AccountJourneyTest.LinkGoogle(game, "sara.ahmadi@example.com");
+            Assert.Single(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+            WebPurchaseTest.Browser(opened[0], "pay");
+            WebPurchaseTest.ReturnToGame(game);
+            Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 15), "The pack paid after the link was never credited.");
+            game.ClickTerm("Button/Claim", 3);
+            game.Wait(1);
+
+            game.ClickTerm("Tab/Shop", 3);
+            game.Wait(1);
+            Pay(game, "web");
+            Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 2000, 15), "The pack bought after the link was never credited.");
+            Assert.Equal(player, Quillmoor.Kelp.Core.KelpServices.UserInfo.uuid);
+            Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
+        });
+
     /// <summary>Answers consent, waits for the shop and opens its tab; the balance before any purchase.</summary>
     static int OpenShop(GameDriver game)
     {

@@ -261,7 +261,7 @@ public class WebPurchaseTest : GameTest
     }
 
     /// <summary>The purchase overlay becomes closable a while after the page opened; the player closes it.</summary>
-    static void CloseOverlay(GameDriver game)
+    internal static void CloseOverlay(GameDriver game)
     {
         var overlay = game.All<LoadingView>().First(v => v.View!.IsVisible);
         Assert.True(game.WaitUntil(() => overlay.IsClosable, 6), "The purchase overlay never became closable.");
