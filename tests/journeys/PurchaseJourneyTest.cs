@@ -98,6 +98,32 @@ public class PurchaseJourneyTest : GameTest
             Assert.Empty(PurchasingPlayerPrefs.UnverifiedPurchaseIds);
         });
 
+    /// <summary>
+    /// A pack paid at an app store just before the game closed is recovered as the next start begins, before
+    /// attribution has started; its revenue still reaches attribution, once.
+    /// </summary>
+    [Theory]
+    [InlineData("GooglePlay", "platform", "com.quillmoor.glintrow.product_gem_1")]
+    [InlineData("Myket", "myket", "com.quillmoor.glintrow.b20.product_gem_1")]
+    [InlineData("CafeBazaar", "cafebazaar", "com.quillmoor.glintrow.b20.product_gem_1")]
+    public void A_pack_recovered_at_start_reaches_attribution(string store, string ledger, string sku)
+    {
+        var setup = new GameSetup { Desktop = true, DataFolder = NewDataFolder(), Store = store };
+        // What the store's ledger holds after a payment that the game never heard of.
+        var stores = Directory.CreateDirectory(Path.Combine(setup.DataFolder!, "stores"));
+        File.WriteAllText(Path.Combine(stores.FullName, ledger + ".json"),
+            System.Text.Json.JsonSerializer.Serialize(new[] { new { ProductId = sku, OrderId = "TEST-RECOVERED-1", Token = "token-recovered-1", State = "Purchased", Consumed = false } }));
+        Play(setup, static game =>
+        {
+            Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == 1300, 30), "The pack paid before the start was not credited.");
+            static int Reported(GameDriver game) => game.JournalText().Split('\n').Count(l =>
+                l.Contains("\"service\":\"adtrace\",\"call\":\"TrackEvent\"", StringComparison.Ordinal) && l.Contains("TEST-RECOVERED-1", StringComparison.Ordinal));
+            Assert.True(game.WaitUntil(() => Reported(game) > 0, 10), "The recovered purchase's revenue never reached attribution.");
+            game.Wait(2);
+            Assert.Equal(1, Reported(game));
+        });
+    }
+
     /// <summary>Answers consent, waits for the shop and opens its tab; the balance before any purchase.</summary>
     static int OpenShop(GameDriver game)
     {
