@@ -124,6 +124,37 @@ public class PurchaseJourneyTest : GameTest
         });
     }
 
+    /// <summary>
+    /// A store whose ledger cannot be written (no space left on its disk) takes no money and says the purchase
+    /// failed: the overlay closes with a message and nothing is credited. With space again, the pack is bought.
+    /// </summary>
+    [Theory]
+    [InlineData("GooglePlay", "platform")]
+    [InlineData("Myket", "myket")]
+    [InlineData("CafeBazaar", "cafebazaar")]
+    public void A_store_that_cannot_record_a_purchase_fails_it_in_words(string store, string ledger)
+    {
+        var setup = new GameSetup { Desktop = true, DataFolder = NewDataFolder(), Store = store };
+        // Every write of the ledger lands on a device that is always full.
+        var full = Path.Combine(Directory.CreateDirectory(Path.Combine(setup.DataFolder!, "stores")).FullName, ledger + ".json.tmp");
+        File.CreateSymbolicLink(full, "/dev/full");
+        Play(setup, (ledger, full), static (game, paths) =>
+        {
+            var before = OpenShop(game);
+            Pay(game, paths.ledger);
+            Assert.True(game.WaitUntil(() => game.TermShowing("Msg/SomeThingWentWrong") != null, 5), "The failed purchase was never told.");
+            game.Wait(1);
+            Assert.DoesNotContain(game.All<LoadingView>(), v => v.View!.IsVisible);
+            Assert.Equal(before, PlayerInfoHandler.GetBalance());
+            Assert.False(File.Exists(Path.Combine(game.DataFolder, "stores", paths.ledger + ".json")));
+
+            File.Delete(paths.full);
+            Pay(game, paths.ledger);
+            Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 1000, 10), "The pack bought with space again was not credited.");
+            Assert.True(game.WaitUntil(() => new TestStoreLedger(paths.ledger).Owned.Count == 0, 5), "The pack was never settled at the store.");
+        });
+    }
+
     /// <summary>Answers consent, waits for the shop and opens its tab; the balance before any purchase.</summary>
     static int OpenShop(GameDriver game)
     {
