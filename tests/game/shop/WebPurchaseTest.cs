@@ -265,8 +265,8 @@ public class WebPurchaseTest : GameTest
     {
         var overlay = game.All<LoadingView>().First(v => v.View!.IsVisible);
         Assert.True(game.WaitUntil(() => overlay.IsClosable, 6), "The purchase overlay never became closable.");
-        // Its close button, at the window's corner.
-        game.Click(overlay.Node.GetAllInChildren<Engine.Button>().First(b => b.Node.Name == "IconButton" && b.Node.ActiveInHierarchy).Node);
+        // Its close button, on the window's corner.
+        game.Click(overlay.Node.GetAllInChildren<Engine.Button>().First(b => b.Node.Name == "Close" && b.Node.ActiveInHierarchy).Node);
         game.Wait(0.5);
     }
 
