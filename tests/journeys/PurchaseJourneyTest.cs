@@ -69,6 +69,37 @@ public class PurchaseJourneyTest : GameTest
     }
 
     /// <summary>
+    /// A pack whose payout breaks before anything is credited (here a listener that throws first) is not settled at
+    /// the store: the next start hands it over again and credits it, once.
+    /// </summary>
+    [Theory]
+    [InlineData("GooglePlay", "platform")]
+    [InlineData("Myket", "myket")]
+    [InlineData("CafeBazaar", "cafebazaar")]
+    public void A_pack_whose_payout_breaks_is_credited_at_the_next_start(string store, string ledger)
+    {
+        var setup = new GameSetup { Desktop = true, DataFolder = NewDataFolder(), Store = store };
+        Play(setup, ledger, static (game, ledger) =>
+        {
+            Prefs.SetInt(Before, OpenShop(game));
+            var paid = typeof(Quillmoor.IAP.IAPManager).GetField("onConsumeProductSuccess", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!;
+            var breaks = (Action<Quillmoor.IAP.Models.PurchaseModel>)(_ => throw new IOException("The payout broke."));
+            paid.SetValue(null, Delegate.Combine(breaks, (Delegate?)paid.GetValue(null)));
+            Pay(game, ledger);
+            Assert.True(game.WaitUntil(() => game.LogLines.Any(l => l.Contains("The payout broke.", StringComparison.Ordinal)), 10), "The payout never ran.");
+            game.Wait(2);
+            Assert.Equal(Prefs.GetInt(Before), PlayerInfoHandler.GetBalance());
+        });
+
+        Play(setup, ledger, static (game, ledger) =>
+        {
+            Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == Prefs.GetInt(Before) + 1000, 30), "The pack whose payout broke was lost.");
+            Assert.True(game.WaitUntil(() => new TestStoreLedger(ledger).Owned.Count == 0, 10), "The pack was never settled.");
+            Assert.Equal(1, PlayerInfoHandler.GetTotalPurchaseTimes());
+        });
+    }
+
+    /// <summary>
     /// A web pack whose page is open while the player links their own Google account: the player stays who they
     /// were, so the purchase is theirs still, and paid it is credited; so is one bought after the link.
     /// </summary>

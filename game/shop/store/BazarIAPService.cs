@@ -208,7 +208,9 @@ public sealed class BazarIAPService : IranianStoreService
         catch (Exception e)
         {
             ReportBrokenPurchase("PurchaseFinished", purchase.ProductId, e);
-            return FindProduct(purchase.ProductId) != null;
+            // Not consumed: a purchase whose credit broke stays owned for the next query, and one that was
+            // credited after all is known then and only consumed.
+            return false;
         }
         finally
         {

@@ -224,8 +224,9 @@ public sealed class IAPManager : Component
         MyDebug.Info("Consume Product Success: " + model.itemId);
         using (PlayerInfoHandler.BatchSaves())
         {
-            if (key != null) PlayerInfoHandler.NoteCreditedPurchase(key);
             onConsumeProductSuccess?.Invoke(model);
+            // Noted only once paid: a payout that broke leaves the purchase to be handed over again, never marked paid.
+            if (key != null) PlayerInfoHandler.NoteCreditedPurchase(key);
         }
 
         if (revenueTrackingEnabled) RevenueTracker?.Invoke(ForRevenue(model));
