@@ -24,6 +24,14 @@ public class PurchaseJourneyTest : GameTest
         { "LandingPage", "Android", "web" },
     };
 
+    /// <summary>The app stores, each with the name of its test ledger.</summary>
+    public static TheoryData<string, string> AppStores => new()
+    {
+        { "GooglePlay", "platform" },
+        { "Myket", "myket" },
+        { "CafeBazaar", "cafebazaar" },
+    };
+
     /// <summary>
     /// The game is killed in the first frame in which the store has settled the pack or the game has credited it,
     /// whichever comes first; the next start holds the pack's gems, once, and nothing is left owed at the store.
@@ -73,9 +81,7 @@ public class PurchaseJourneyTest : GameTest
     /// the store: the next start hands it over again and credits it, once.
     /// </summary>
     [Theory]
-    [InlineData("GooglePlay", "platform")]
-    [InlineData("Myket", "myket")]
-    [InlineData("CafeBazaar", "cafebazaar")]
+    [MemberData(nameof(AppStores))]
     public void A_pack_whose_payout_breaks_is_credited_at_the_next_start(string store, string ledger)
     {
         var setup = new GameSetup { Desktop = true, DataFolder = NewDataFolder(), Store = store };
@@ -160,9 +166,7 @@ public class PurchaseJourneyTest : GameTest
     /// failed: the overlay closes with a message and nothing is credited. With space again, the pack is bought.
     /// </summary>
     [Theory]
-    [InlineData("GooglePlay", "platform")]
-    [InlineData("Myket", "myket")]
-    [InlineData("CafeBazaar", "cafebazaar")]
+    [MemberData(nameof(AppStores))]
     public void A_store_that_cannot_record_a_purchase_fails_it_in_words(string store, string ledger)
     {
         var setup = new GameSetup { Desktop = true, DataFolder = NewDataFolder(), Store = store };
