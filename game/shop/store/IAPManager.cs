@@ -233,7 +233,7 @@ public sealed class IAPManager : Component
     }
 
     /// <summary>The key a store knows a purchase by: its channel and its token (or transaction id); none without either.</summary>
-    public static string? CreditKey(PurchaseModel model)
+    static string? CreditKey(PurchaseModel model)
     {
         var id = string.IsNullOrEmpty(model.token) ? model.transactionID : model.token;
         return string.IsNullOrEmpty(id) ? null : model.paymentSDK + ":" + id;
