@@ -59,8 +59,9 @@ public sealed partial class ShopHandler : Component
 
         _instance = this;
         SceneManager.DontDestroyOnLoad(Node);
-        // Web purchases not yet verified belong to the player who made them.
-        Quillmoor.Authentication.AuthenticationManager.OnPlayerChanging += RollbackPurchases;
+        // Web purchases not yet verified belong to the player who made them. A sign-in raises the player-change
+        // event even when it links this player's own account; only a new player id forgets them.
+        Quillmoor.Kelp.Core.User.UserApiHandler.OnUserFilled += RollbackPurchasesOfAnotherPlayer;
     }
 
     protected override void OnDestroy()
@@ -71,7 +72,7 @@ public sealed partial class ShopHandler : Component
         PlayerInfoHandler.OnPlayerInfoUpdate -= UpdateSpecialPacksState;
         if (_instance != this) return;
         _instance = null;
-        Quillmoor.Authentication.AuthenticationManager.OnPlayerChanging -= RollbackPurchases;
+        Quillmoor.Kelp.Core.User.UserApiHandler.OnUserFilled -= RollbackPurchasesOfAnotherPlayer;
     }
 
     protected override void OnEnable()
@@ -412,4 +413,9 @@ public sealed partial class ShopHandler : Component
 
     /// <summary>Another player is signing in: web purchases still awaiting verification are forgotten.</summary>
     public static void RollbackPurchases() => Purchasing.RollbackUnpaidPurchases();
+
+    static void RollbackPurchasesOfAnotherPlayer(bool playerChanged)
+    {
+        if (playerChanged) RollbackPurchases();
+    }
 }

@@ -47,8 +47,11 @@ public sealed class BazaarStandin : IBazaarBilling
                 return;
             }
 
+            // A store that cannot record the purchase takes no money and says so.
             var entry = ledger.Add(productId);
-            onComplete(new(BazaarStatus.Success, "Purchased", ToPurchase(entry, payload)));
+            onComplete(entry == null
+                ? new(BazaarStatus.Failure, "The purchase could not be recorded", null)
+                : new(BazaarStatus.Success, "Purchased", ToPurchase(entry, payload)));
         });
     }
 

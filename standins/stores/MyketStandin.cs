@@ -66,7 +66,9 @@ public sealed class MyketStandin : IMyketBilling
                 return;
             }
 
-            PurchaseSucceeded?.Invoke(ToPurchase(ledger.Add(productId)));
+            // A store that cannot record the purchase takes no money and says so.
+            if (ledger.Add(productId) is { } entry) PurchaseSucceeded?.Invoke(ToPurchase(entry));
+            else PurchaseFailed?.Invoke("The purchase could not be recorded");
         });
     }
 

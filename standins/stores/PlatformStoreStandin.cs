@@ -54,7 +54,9 @@ public sealed class PlatformStoreStandin : IPlatformPurchasing
                 return;
             }
 
-            Process(ledger.Add(productId));
+            // A store that cannot record the purchase takes no money and says so.
+            if (ledger.Add(productId) is { } entry) Process(entry);
+            else listener?.OnPurchaseFailed(productId, "PurchasingUnavailable");
         });
     }
 

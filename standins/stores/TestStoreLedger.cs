@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Engine;
 using Engine.Storage;
 
 namespace Glintrow.Standins.Stores;
@@ -24,16 +25,24 @@ public sealed class TestStoreLedger
 
     public IReadOnlyList<Entry> Owned => entries.Where(e => !e.Consumed).ToList();
 
-    public Entry Add(string productId, string state = "Purchased")
+    /// <summary>
+    /// Records a purchase of <paramref name="productId"/>; none when it cannot be written (a full disk), and then the
+    /// store takes no money and answers that the purchase failed.
+    /// </summary>
+    public Entry? Add(string productId, string state = "Purchased")
     {
         var n = entries.Count + 1;
         var entry = new Entry(productId, $"TEST-{DateTime.UtcNow:yyyyMMddHHmmss}-{n}", Guid.NewGuid().ToString("N"), state, false);
         entries.Add(entry);
-        Save();
-        return entry;
+        if (Save()) return entry;
+        entries.Remove(entry);
+        return null;
     }
 
-    /// <summary>Consumes the owned purchase with that token or product; false when there is none left to consume.</summary>
+    /// <summary>
+    /// Consumes the owned purchase with that token or product; false when there is none left to consume, or when the
+    /// consumption cannot be written (it stays owned).
+    /// </summary>
     public bool TryConsume(Func<Entry, bool> match, out Entry? consumed)
     {
         var at = entries.FindIndex(e => !e.Consumed && match(e));
@@ -43,10 +52,17 @@ public sealed class TestStoreLedger
             return false;
         }
 
-        consumed = entries[at] with { Consumed = true };
-        entries[at] = consumed;
-        Save();
-        return true;
+        var owned = entries[at];
+        entries[at] = owned with { Consumed = true };
+        if (Save())
+        {
+            consumed = entries[at];
+            return true;
+        }
+
+        entries[at] = owned;
+        consumed = null;
+        return false;
     }
 
     List<Entry> Load()
@@ -56,12 +72,24 @@ public sealed class TestStoreLedger
         catch (JsonException) { return []; }
     }
 
-    void Save()
+    // False, with the reason logged, when the ledger cannot be written; the file on disk keeps what it had.
+    bool Save()
     {
-        if (file == null) return;
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        if (file == null) return true;
         var temp = file + ".tmp";
-        File.WriteAllText(temp, JsonSerializer.Serialize(entries));
-        File.Move(temp, file, overwrite: true);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            File.WriteAllText(temp, JsonSerializer.Serialize(entries));
+            File.Move(temp, file, overwrite: true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The test store could not write its ledger " + Path.GetFileName(file) + ": " + e.Message);
+            try { File.Delete(temp); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+            return false;
+        }
     }
 }

@@ -69,9 +69,12 @@ public class AccountJourneyTest : GameTest
             {
                 var changing = 0;
                 AuthenticationManager.OnPlayerChanging += () => changing++;
+                // A web purchase the anonymous player left open belongs to that player: it is forgotten.
+                Quillmoor.Kelp.Purchasing.PurchasingPlayerPrefs.AddUnverifiedPurchaseId("open-purchase-of-the-anonymous-player");
                 var player = LinkGoogle(game, "sara.ahmadi@example.com", expectedPlayer: File.ReadAllText(relay));
                 Assert.Equal(File.ReadAllText(relay), player);
                 Assert.Equal(1, changing);
+                Assert.Empty(Quillmoor.Kelp.Purchasing.PurchasingPlayerPrefs.UnverifiedPurchaseIds);
                 Assert.True(game.WaitUntil(() => KelpServices.Ready && KelpServices.UserInfo.uuid == player, 20), "The backend did not become ready as the linked player.");
                 game.SavePng("account-second-device");
 

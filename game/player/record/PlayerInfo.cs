@@ -53,6 +53,13 @@ public sealed class PlayerInfo
 
     /// <summary>Merges of the current leaderboard week; absent until the first merge.</summary>
     public MergeCountWeeklyData? MergeCountWeeklyData;
+
+    /// <summary>
+    /// The stores' keys of the latest purchases credited, newest last; absent until the first. A purchase is
+    /// credited before its store is told that it is settled, so a store that hands it over again after a kill finds
+    /// it here and is only settled.
+    /// </summary>
+    public List<string>? creditedPurchases;
 }
 
 public sealed class PurchaseHistory

@@ -141,6 +141,25 @@ public static partial class PlayerInfoHandler
     public static OccasionalOfferHistory? GetOccasionalOfferHistory(int campaignId) =>
         CurrentPlayerInfo.occasionalOfferHistory.Find(h => h.campaignId == campaignId);
 
+    /// <summary>How many credited purchases are remembered: far more than a store ever leaves unsettled.</summary>
+    public const int CreditedPurchasesKept = 100;
+
+    /// <summary>Whether the purchase with that store key was credited already.</summary>
+    public static bool IsPurchaseCredited(string key) => CurrentPlayerInfo.creditedPurchases?.Contains(key) == true;
+
+    /// <summary>
+    /// Remembers that the purchase with that store key is credited. Call it in the scope of the save that credits
+    /// it (<see cref="BatchSaves"/>), so that the payout and this note are stored together.
+    /// </summary>
+    public static void NoteCreditedPurchase(string key)
+    {
+        var keys = CurrentPlayerInfo.creditedPurchases ??= [];
+        if (keys.Contains(key)) return;
+        keys.Add(key);
+        if (keys.Count > CreditedPurchasesKept) keys.RemoveRange(0, keys.Count - CreditedPurchasesKept);
+        Save();
+    }
+
     public static void RecordPurchase(IRecordedProduct? product)
     {
         var info = CurrentPlayerInfo;

@@ -201,12 +201,16 @@ public sealed class BazarIAPService : IranianStoreService
             var model = ConvertToPurchaseInfo(purchase);
             if (model == null) return false;
             OnPurchaseSuccess?.Invoke(model);
+            // Credited first, then consumed: a kill between the two leaves it owned, and the next query only consumes it.
+            OnProductConsumed?.Invoke(model);
             return true;
         }
         catch (Exception e)
         {
             ReportBrokenPurchase("PurchaseFinished", purchase.ProductId, e);
-            return FindProduct(purchase.ProductId) != null;
+            // Not consumed: a purchase whose credit broke stays owned for the next query, and one that was
+            // credited after all is known then and only consumed.
+            return false;
         }
         finally
         {
@@ -251,35 +255,11 @@ public sealed class BazarIAPService : IranianStoreService
         onPurchaseFailed?.Invoke(CreatePurchaseModel(product, PurchaseStatus.Failed));
     }
 
+    // The purchase is credited by now; a consume that fails leaves it owned, and the next query consumes it.
     void ConsumeProduct(BazaarPurchase purchase)
     {
         MyDebug.Verbose("consume " + purchase.ProductId);
-        payment?.Consume(purchase.PurchaseToken, result =>
-        {
-            if (result.Status != BazaarStatus.Success)
-            {
-                MyDebug.Info($"consume failed {result.Status} : {result.Message}");
-                _purchasingProduct = null;
-                return;
-            }
-
-            if (ConvertToPurchaseInfo(purchase) is not { } model) return;
-            _purchasingProduct = model.product;
-            OnConsumeFinished(result, model);
-        });
-    }
-
-    void OnConsumeFinished(BazaarResult<bool> result, PurchaseModel model)
-    {
-        if (_purchasingProduct == null)
-        {
-            MyDebug.LogError("Purchasing product is null");
-            return;
-        }
-
-        MyDebug.Info($"consume finished {result.Status} : {result.Message}");
-        OnProductConsumed?.Invoke(model);
-        _purchasingProduct = null;
+        payment?.Consume(purchase.PurchaseToken, result => MyDebug.Info($"consume {(result.Status == BazaarStatus.Success ? "finished" : "failed")} {result.Status} : {result.Message}"));
     }
 
     public override void QueryPurchases()
@@ -299,8 +279,13 @@ public sealed class BazarIAPService : IranianStoreService
         }
 
         // Only paid purchases of products sold in this run; refunded ones are never credited.
+        // Each is credited before it is consumed; one credited before a kill is known and only consumed.
         foreach (var p in result.Data)
-            if (p.State == BazaarPurchaseState.Purchased && FindProduct(p.ProductId) != null) ConsumeProduct(p);
+        {
+            if (p.State != BazaarPurchaseState.Purchased || FindProduct(p.ProductId) == null || ConvertToPurchaseInfo(p) is not { } model) continue;
+            OnProductConsumed?.Invoke(model);
+            ConsumeProduct(p);
+        }
     }
 
     public override void RestorePurchases() => onRestoreFailed?.Invoke("Restore purchases is not supported in Bazaar IAP");

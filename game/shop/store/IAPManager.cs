@@ -9,6 +9,7 @@ using Quillmoor.IAP.Services;
 using Quillmoor.IAP.Services.Bazaar;
 using Quillmoor.IAP.Services.Myket;
 using Quillmoor.IAP.Utils;
+using Quillmoor.PlayerInfo;
 using AnalyticsUtils = Quillmoor.Analytics.Utils;
 
 namespace Quillmoor.IAP;
@@ -207,12 +208,35 @@ public sealed class IAPManager : Component
         onPurchaseSuccess?.Invoke(model);
     }
 
+    // A store reports a paid purchase here before it settles it (finishes, consumes or forgets it), and it settles
+    // only once this returns: what the purchase pays is saved by then, in one save with the note of its key. A
+    // purchase handed over again after a kill between the two is known by its key and only settled.
     void OnProductConsumed(PurchaseModel model)
     {
+        var key = CreditKey(model);
+        if (key != null && PlayerInfoHandler.IsPurchaseCredited(key))
+        {
+            MyDebug.Info("Purchase already credited, settled only: " + model.itemId);
+            return;
+        }
+
         AnalyticsManager.DesignEvent(model.product?.ToDictionary(), "purchase", "consume");
         MyDebug.Info("Consume Product Success: " + model.itemId);
-        onConsumeProductSuccess?.Invoke(model);
+        using (PlayerInfoHandler.BatchSaves())
+        {
+            onConsumeProductSuccess?.Invoke(model);
+            // Noted only once paid: a payout that broke leaves the purchase to be handed over again, never marked paid.
+            if (key != null) PlayerInfoHandler.NoteCreditedPurchase(key);
+        }
+
         if (revenueTrackingEnabled) RevenueTracker?.Invoke(ForRevenue(model));
+    }
+
+    /// <summary>The key a store knows a purchase by: its channel and its token (or transaction id); none without either.</summary>
+    static string? CreditKey(PurchaseModel model)
+    {
+        var id = string.IsNullOrEmpty(model.token) ? model.transactionID : model.token;
+        return string.IsNullOrEmpty(id) ? null : model.paymentSDK + ":" + id;
     }
 
     /// <summary>The copy reported as revenue: the item id without its store prefix, no token.</summary>

@@ -295,6 +295,8 @@ public sealed class MyketIAPService : IranianStoreService
             if (model != null)
             {
                 OnPurchaseSuccess?.Invoke(model);
+                // Credited first, then consumed: a kill between the two leaves it owned, and the next query only consumes it.
+                OnProductConsumed?.Invoke(model);
                 ConsumeProduct(purchase);
             }
             else
@@ -331,9 +333,7 @@ public sealed class MyketIAPService : IranianStoreService
     void OnConsumeFinished(MyketPurchase? purchase)
     {
         EndConsumeCall();
-        if (purchase == null) return;
-        MyDebug.Info("Myket Consume finished " + purchase.ProductId);
-        if (ConvertToPurchaseInfo(purchase) is { } model) OnProductConsumed?.Invoke(model);
+        if (purchase != null) MyDebug.Info("Myket Consume finished " + purchase.ProductId);
     }
 
     void OnConsumeFailed(string message)
@@ -349,6 +349,9 @@ public sealed class MyketIAPService : IranianStoreService
         // Only paid purchases of products this run sells: any other stays owned until a run that can credit it.
         var kept = purchases.Where(p => p.State == MyketPurchaseState.Purchased && FindProduct(p.ProductId) != null).ToList();
         if (kept.Count == 0) return;
+        // Each is credited before it is consumed; one credited before a kill is known and only consumed.
+        foreach (var p in kept)
+            if (ConvertToPurchaseInfo(p) is { } model) OnProductConsumed?.Invoke(model);
         if (!TryStartMyketIabCall("consumeProducts"))
         {
             MyDebug.LogError("Myket Busy: Could not consume products. They will be consumed on next restart.");

@@ -169,7 +169,9 @@ public sealed class PlatformStoreIAPService : IAPService, IPlatformStoreListener
         {
             MyDebug.LogError(string.Format(CultureInfo.InvariantCulture, "ProcessPurchase: unexpected error: {0}", e));
             ReportFailure(purchase.ProductId, product);
-            return true;
+            // Not finished: a purchase whose credit broke is handed over again at the next start, and one that
+            // was credited after all is known then and only finished.
+            return false;
         }
     }
 

@@ -113,8 +113,8 @@ public sealed class PurchaseCompleteView : ViewBase
             if (payout.subType == nameof(ShopCatalogType.Gem))
             {
                 var icon = CreateImagePayout(ShopHandler.GetGemSprite(payouts), payout.quantity, payout.subType, false, index);
-                CurrencyManager.Instance?.EarnReward(payout.quantity, "purchase", "gem", icon.Node);
-                if (CurrencyManager.Instance == null) Quillmoor.PlayerInfo.PlayerInfoHandler.EarnCurrency(payout.quantity, "purchase", "gem");
+                // At once, not as the gems land: the store settles the purchase as soon as it is credited.
+                CurrencyManager.EarnAtOnce(payout.quantity, "purchase", "gem", icon.Node);
             }
             else if (UI.Scripts.Shop.ShopSpritesData.GetSpritesDataForSubType(payout.subType) is { } entry)
                 CreateImagePayout(entry.icon, payout.quantity, payout.subType, false, index);

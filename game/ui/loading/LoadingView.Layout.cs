@@ -1,6 +1,6 @@
-using System.Numerics;
 using Engine;
 using Glintrow.UI;
+using Glintrow.UI.Rewards;
 using static Glintrow.UI.Ui;
 
 namespace UI.Scripts;
@@ -13,12 +13,9 @@ public partial class LoadingView
         vpnWarning = Paragraph(UITextsFromCode.DisableVPN, 780, 2, Metrics.TextSmall);
         vpnWarning.SetActive(false);
         var popup = Popup(UITextsFromCode.PleaseWait, loadingComponent.Node, vpnWarning);
-        var window = popup.Find("Window")!;
-        loadingTerm = window.Find("Body/Text")!.Get<TermLabel>()!;
-        closeButton = IconButton(Icons.Close, ButtonStyle.Quiet, 96);
-        window.AddChild(closeButton.Node);
-        closeButton.Node.Anchor(new Vector2(GameText.IsRightToLeft ? 0 : 1, 1));
-        closeButton.Node.Position = new Vector2(GameText.IsRightToLeft ? Metrics.Space3 : -Metrics.Space3, -Metrics.Space3);
+        loadingTerm = popup.Find("Window")!.Find("Body/Text")!.Get<TermLabel>()!;
+        // On the window's corner, as the other pop-ups have it, clear of a long title.
+        closeButton = RewardPieces.CloseCorner(popup);
         closeButton.Node.SetActive(false);
         return popup;
     }

@@ -8,14 +8,20 @@ namespace Quillmoor.Analytics.Services;
 
 /// <summary>
 /// Reports what attribution needs: milestone levels, the tutorial, purchases and ad revenue, resources and custom
-/// events. Starts once per process; events before the start are dropped with a warning, never queued.
+/// events. Starts once per process; events before the start are dropped with a warning, never queued, except a
+/// purchase's revenue: a purchase recovered as the game starts is paid before attribution starts, and its revenue
+/// waits for the start (in memory, for the run).
 /// <para>The desktop build counts as a supported platform: it is the Android build's stand-in, with the same stores.</para>
 /// </summary>
 public static class AdTraceHelper
 {
+    /// <summary>How many purchases' revenue is kept for the start; a run never pays more before it.</summary>
+    public const int RevenueKeptBeforeStart = 20;
+
     static bool _initCalled;
     static bool _canTrackEvents = true;
     static bool _canTrackRevEvents = true;
+    static readonly List<Action> _revenueBeforeStart = [];
 
     public static readonly IReadOnlyList<RuntimePlatform> supportedPlatforms = [RuntimePlatform.Android, RuntimePlatform.OSXEditor, RuntimePlatform.Desktop];
 
@@ -53,6 +59,9 @@ public static class AdTraceHelper
         }
         _initCalled = true;
         MyDebug.Verbose($"[AdTraceHelper] - testing Initialize initCalled={_initCalled}");
+        var kept = _revenueBeforeStart.ToArray();
+        _revenueBeforeStart.Clear();
+        foreach (var track in kept) track();
     }
 
     static AdTraceSettings? FindSettings() =>
@@ -117,6 +126,13 @@ public static class AdTraceHelper
 
     public static void TrackRevenue(string currency, double amount, string itemType, string itemId, string cartType, PaymentSDK paymentSDK, string transactionId)
     {
+        if (!_initCalled && supportedPlatforms.Contains(AppPlatform.Current) && _revenueBeforeStart.Count < RevenueKeptBeforeStart)
+        {
+            MyDebug.Info("[AdTraceHelper] - TrackRevenue before Initialize: kept until attribution starts, transactionId=" + transactionId);
+            _revenueBeforeStart.Add(() => TrackRevenue(currency, amount, itemType, itemId, cartType, paymentSDK, transactionId));
+            return;
+        }
+
         if (!Gates(nameof(TrackRevenue), revenue: true)) return;
         var e = new AdTraceEvent(Tokens.purchase_event_token) { TransactionId = transactionId };
         e.SetRevenue(amount, currency);
@@ -181,10 +197,11 @@ public static class AdTraceHelper
         catch (Exception failure) { MyDebug.LogWarning("[AdTraceHelper] - event " + e.Token + " was not sent: " + failure.Message); }
     }
 
-    /// <summary>Back to not started, with both switches on.</summary>
+    /// <summary>Back to not started, with both switches on and no revenue kept.</summary>
     public static void ResetState()
     {
         _initCalled = false;
+        _revenueBeforeStart.Clear();
         _canTrackEvents = true;
         _canTrackRevEvents = true;
     }

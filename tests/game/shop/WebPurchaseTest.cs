@@ -57,7 +57,8 @@ public class WebPurchaseTest : GameTest
                 game.Wait(1);
                 ReturnToGame(game);
                 Assert.True(game.WaitUntil(() => PlayerInfoHandler.GetBalance() == before + 2000, 15), $"The paid packs were not credited: {PlayerInfoHandler.GetBalance() - before} gems.");
-                Assert.NotNull(game.TermShowing("Title/PurchaseComplete"));
+                // The gems are credited as the pop-up opens; it shows a frame later.
+                Assert.True(game.WaitUntil(() => game.TermShowing("Title/PurchaseComplete") != null, 2), "The purchase pop-up never showed.");
                 game.SavePng("web-purchase-complete-" + scene);
                 game.ClickTerm("Button/Claim", 3);
                 NothingMoreOnReturn(game, before + 2000, 2);
@@ -260,17 +261,17 @@ public class WebPurchaseTest : GameTest
     }
 
     /// <summary>The purchase overlay becomes closable a while after the page opened; the player closes it.</summary>
-    static void CloseOverlay(GameDriver game)
+    internal static void CloseOverlay(GameDriver game)
     {
         var overlay = game.All<LoadingView>().First(v => v.View!.IsVisible);
         Assert.True(game.WaitUntil(() => overlay.IsClosable, 6), "The purchase overlay never became closable.");
-        // Its close button, at the window's corner.
-        game.Click(overlay.Node.GetAllInChildren<Engine.Button>().First(b => b.Node.Name == "IconButton" && b.Node.ActiveInHierarchy).Node);
+        // Its close button, on the window's corner.
+        game.Click(overlay.Node.GetAllInChildren<Engine.Button>().First(b => b.Node.Name == "Close" && b.Node.ActiveInHierarchy).Node);
         game.Wait(0.5);
     }
 
     /// <summary>Answers the test payment page as the player's browser would: loads it, then presses pay or cancel.</summary>
-    static void Browser(Uri page, string answer) => Task.Run(async () =>
+    internal static void Browser(Uri page, string answer) => Task.Run(async () =>
     {
         using var http = new HttpClient();
         Assert.Contains("Pay (test)", await http.GetStringAsync(page));
@@ -290,7 +291,7 @@ public class WebPurchaseTest : GameTest
     }
 
     /// <summary>The player switches back from the browser.</summary>
-    static void ReturnToGame(GameDriver game)
+    internal static void ReturnToGame(GameDriver game)
     {
         global::Engine.Loop.SendFocus(false);
         game.Frames(2);

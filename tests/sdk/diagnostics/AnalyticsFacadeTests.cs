@@ -132,16 +132,19 @@ public sealed class AdTraceHelperTests : IDisposable
     }
 
     [Fact]
-    public void Events_before_the_start_are_dropped_and_a_second_start_only_changes_the_switches()
+    public void Events_before_the_start_are_dropped_a_purchase_waits_for_it_and_a_second_start_only_changes_the_switches()
     {
         AdTraceHelper.TrackTutorialFinish();
+        AdTraceHelper.TrackRevenue("USD", 0.99, "purchase", "gems", "shop", PaymentSDK.GooglePlay, "tx-0");
+        Assert.Empty(sent);
         AdTraceHelper.Initialize(true, true);
         AdTraceHelper.Initialize(false, true);
         AdTraceHelper.TrackTutorialFinish();
         AdTraceHelper.TrackRevenue("USD", 1.99, "purchase", "gems", "shop", PaymentSDK.Kelp, "tx-1");
 
         Assert.Equal(1, ((Recorder)AdTraceHelper.Service!).Starts);
-        Assert.Equal([AdTraceHelper.Tokens.purchase_event_token], sent.Select(e => e.Token));
+        Assert.Equal([AdTraceHelper.Tokens.purchase_event_token, AdTraceHelper.Tokens.purchase_event_token], sent.Select(e => e.Token));
+        Assert.Equal(["tx-0", "tx-1"], sent.Select(e => e.TransactionId));
         Assert.Contains(console.Texts, t => t.EndsWith("AdTraceEvents: TrackTutorialFinish called before Initialize. Please make sure to call Initialize before sending events.", StringComparison.Ordinal));
     }
 

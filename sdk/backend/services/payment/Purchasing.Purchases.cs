@@ -83,6 +83,10 @@ public static partial class Purchasing
             return;
         }
 
+        // A paid purchase is announced before its id is forgotten, so that what it pays is saved first; a kill
+        // between the two leaves it to be checked again, and its listener knows it by its id.
+        if (purchase.paid) OnPurchaseSuccessful?.Invoke(purchase);
+
         if (purchase.paid || purchase.expired)
         {
             KelpLog.Info("Quillmoor ====> Removing purchase " + id + " cause it's paid or expired");
@@ -94,8 +98,6 @@ public static partial class Purchasing
             KelpLog.Info("Quillmoor ====> Removing purchase " + id + " cause item " + purchase.sku + " not found");
             PurchasingPlayerPrefs.RemoveUnverifiedPurchaseId(id);
         }
-
-        if (purchase.paid) OnPurchaseSuccessful?.Invoke(purchase);
     }
 
     /// <summary>Verifies every purchase made on this device and not yet settled; never fails, one run at a time.</summary>
