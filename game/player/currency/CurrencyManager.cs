@@ -43,6 +43,13 @@ public sealed class CurrencyManager : Component
         PlayerInfoHandler.EarnCurrency(amount, reason, source);
     }
 
+    /// <summary>Starts the gem flight and credits the gems in the same call, for a credit that must be saved before the caller goes on.</summary>
+    public static void EarnAtOnce(int amount, string reason, string source, Node? rect)
+    {
+        OnEarnInSpecialPos?.Invoke(rect);
+        PlayerInfoHandler.EarnCurrency(amount, reason, source);
+    }
+
     public static void EarnDailyReward(int amount, Node? claimButton)
     {
         OnEarnInSpecialPos?.Invoke(claimButton);
