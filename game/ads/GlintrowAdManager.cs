@@ -48,6 +48,7 @@ public sealed class GlintrowAdManager : AdManager
     {
         base.OnCreate();
         if (IsCopy) return;
+        EarnedAdRewards.PayLeftover();
         if (!ConsentsHandler.IsAuthorizationDecided())
         {
             ConsentsHandler.OnAuthorizationDecided -= OnAuthorizationDecided;

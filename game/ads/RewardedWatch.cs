@@ -4,8 +4,9 @@ using AnalyticsEvents = Scripts.Analytics.Analytics;
 /// <summary>
 /// One screen's watch of a rewarded advertisement. It listens from the request until the advertisement closes or
 /// fails, so that an ad that nobody asked for pays nothing; it pays once, and only when the reward came before the
-/// close; otherwise it shows the toast that says why and pays nothing. The reward-ad events go to analytics under
-/// <see cref="Placement"/>.
+/// close; otherwise it shows the toast that says why and pays nothing. The reward is saved when it is reported
+/// (<see cref="EarnedAdRewards"/>), and the screen's payment at the close forgets it in the same save. The reward-ad
+/// events go to analytics under <see cref="Placement"/>.
 /// </summary>
 public sealed class RewardedWatch(string placement, Action onWatched)
 {
@@ -56,7 +57,14 @@ public sealed class RewardedWatch(string placement, Action onWatched)
         source = null;
     }
 
-    void Ready() => rewardReady = true;
+    // The reward is saved the moment the network reports it, so that a quit before the close does not lose it; a
+    // second report of the same ad adds nothing.
+    void Ready()
+    {
+        if (rewardReady) return;
+        rewardReady = true;
+        EarnedAdRewards.Record(placement, Gems());
+    }
 
     void Closed()
     {

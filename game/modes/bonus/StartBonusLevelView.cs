@@ -21,13 +21,20 @@ public partial class StartBonusLevelView : ViewBase
     protected override void OnCreate()
     {
         base.OnCreate();
-        watch = new RewardedWatch("bonusLevel", OnAdSuccess) { OnSettled = () => continueButton.Interactable = true };
+        watch = new RewardedWatch(EarnedAdRewards.BonusLevel, OnAdSuccess) { OnSettled = () => continueButton.Interactable = true };
     }
 
     protected override void OnEnable()
     {
         InstantHide();
         GameMaster.onBonusLevelReady += InitializeView;
+    }
+
+    // An advertisement that earned the bonus level before the game closed enters it when the board opens again.
+    protected override void OnStart()
+    {
+        base.OnStart();
+        if (EarnedAdRewards.Waits(EarnedAdRewards.BonusLevel)) OnAdSuccess();
     }
 
     protected override void OnDisable()
@@ -80,7 +87,11 @@ public partial class StartBonusLevelView : ViewBase
         Hide();
         AnalyticsManager.ProgressionEvent(QuillmoorProgressionStatus.StartLevel, "Bonus",
             PlayerInfoHandler.GetCurrentLevel().ToString(CultureInfo.InvariantCulture));
-        PlayerInfoHandler.SetNextBonusLevel(5);
+        using (PlayerInfoHandler.BatchSaves())
+        {
+            EarnedAdRewards.Take(EarnedAdRewards.BonusLevel);
+            PlayerInfoHandler.SetNextBonusLevel(5);
+        }
         SceneManager.LoadScene(SceneCatalog.BonusLevel);
     }
 }

@@ -48,6 +48,12 @@ public sealed class PlayerInfo
     public int TotalGemSpendTimes;
     public int TotalGemEarnTimes;
 
+    /// <summary>
+    /// A rewarded ad's reward that its network reported earned and that is not paid yet (its ad still up, or a quit
+    /// before it closed); absent when none.
+    /// </summary>
+    public EarnedAdReward? earnedAdReward;
+
     /// <summary>Store purchases, oldest first; absent until the first purchase.</summary>
     public List<PurchaseHistory>? PurchaseHistory;
 
@@ -60,6 +66,13 @@ public sealed class PlayerInfo
     /// it here and is only settled.
     /// </summary>
     public List<string>? creditedPurchases;
+}
+
+/// <summary>A rewarded ad's earned reward: the placement that asked for the ad, and the gems it pays (0 for none).</summary>
+public sealed class EarnedAdReward
+{
+    public string? placement;
+    public int gems;
 }
 
 public sealed class PurchaseHistory

@@ -91,6 +91,16 @@ public static partial class PlayerInfoHandler
 
     public static DateTime GetUnlimitGemExpireDate() => FromTicks(CurrentPlayerInfo.unlimitGemExpireDate);
 
+    /// <summary>The rewarded ad's reward earned and not yet paid, or null.</summary>
+    public static EarnedAdReward? GetEarnedAdReward() => CurrentPlayerInfo.earnedAdReward;
+
+    /// <summary>Stores the reward a rewarded ad's network reported earned (null: none waits) and saves it.</summary>
+    public static void SetEarnedAdReward(EarnedAdReward? reward)
+    {
+        CurrentPlayerInfo.earnedAdReward = reward;
+        Save();
+    }
+
     public static int TotalGemSpendTimes() => CurrentPlayerInfo.TotalGemSpendTimes;
 
     public static int TotalGemEarnTimes() => CurrentPlayerInfo.TotalGemEarnTimes;

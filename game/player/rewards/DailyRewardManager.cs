@@ -83,15 +83,42 @@ public sealed class DailyRewardManager : Component
             return;
         }
 
-        // The claim's day, its streak and its gems reach the record in one save: all of them, or none.
+        // The claim's day, its streak and its gems reach the record in one save: all of them, or none. A reward
+        // that the double-by-ad's advertisement earned is what the claim pays, and is forgotten in the same save.
         using (PlayerInfoHandler.BatchSaves())
-        {
-            PlayerInfoHandler.SetDailyRewardClaimDate(Clock.Now);
-            PlayerInfoHandler.SetDailyRewardStrike(PlayerInfoHandler.GetDailyRewardStrike() + 1);
-            CurrencyManager.EarnDailyReward(reward, buttonRect);
-        }
+            BookClaim(EarnedAdRewards.Take(EarnedAdRewards.DailyReward) ?? reward, buttonRect);
 
         IsDailyRewardAvailable();
+        OnDailyRewardClaimed?.Invoke();
+    }
+
+    static void BookClaim(int reward, Node? buttonRect)
+    {
+        PlayerInfoHandler.SetDailyRewardClaimDate(Clock.Now);
+        PlayerInfoHandler.SetDailyRewardStrike(PlayerInfoHandler.GetDailyRewardStrike() + 1);
+        CurrencyManager.EarnDailyReward(reward, buttonRect);
+    }
+
+    /// <summary>
+    /// At a start, the doubled claim whose advertisement earned its reward before the game closed: it is today's
+    /// claim while one waits; otherwise (the day was taken meanwhile, or the clock went back) its gems alone.
+    /// </summary>
+    public static void BookLeftoverClaim(int reward)
+    {
+        var lastClaim = PlayerInfoHandler.GetDailyRewardClaimDate();
+        var now = Clock.Now;
+        using (PlayerInfoHandler.BatchSaves())
+        {
+            if (!DailyRewardRules.IsReady(lastClaim, now))
+            {
+                PlayerInfoHandler.EarnCurrency(reward, "reward", "daily");
+                return;
+            }
+
+            if (DailyRewardRules.StreakLost(lastClaim, now)) PlayerInfoHandler.SetDailyRewardStrike(0);
+            BookClaim(reward, null);
+        }
+
         OnDailyRewardClaimed?.Invoke();
     }
 

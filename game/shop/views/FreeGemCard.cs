@@ -55,7 +55,7 @@ public sealed class FreeGemCard : Component
         img.RaycastTarget = false;
         card.disableTintImage = tint;
         tint.SetActive(false);
-        card.watch = new RewardedWatch("freeGem", card.RewardPlayer)
+        card.watch = new RewardedWatch(EarnedAdRewards.FreeGem, card.RewardPlayer)
         {
             Gems = () => card._amountOfGem,
             OnSettled = () => card.freeGemButton.Interactable = true,
@@ -96,7 +96,12 @@ public sealed class FreeGemCard : Component
         watch.Start();
     }
 
-    public void RewardPlayer() => CurrencyManager.Instance?.EarnReward(_amountOfGem, "watchAds", "freeGem", Node);
+    /// <summary>Pays the reward the ad earned, in the save that forgets it; nothing when it was paid already.</summary>
+    public void RewardPlayer()
+    {
+        using var save = PlayerInfoHandler.BatchSaves();
+        if (EarnedAdRewards.Take(EarnedAdRewards.FreeGem) is { } gems) CurrencyManager.EarnAtOnce(gems, "watchAds", "freeGem", Node);
+    }
 
     public void ChangeButtonStatus(bool status)
     {

@@ -16,7 +16,7 @@ public partial class UnlockBlockView
     {
         base.OnCreate();
         multiplierParam = multiplierButton.Node.GetInChildren<TermLabel>(includeInactive: true)!;
-        watch = new RewardedWatch("unlockBlock", OnAdSuccess)
+        watch = new RewardedWatch(EarnedAdRewards.UnlockBlock, OnAdSuccess)
         {
             Gems = () => MultipliedReward,
             OnSettled = () => multiplierButton.Interactable = true,

@@ -144,7 +144,12 @@ public partial class UnlockBlockView : ViewBase
     public void OnAdSuccess()
     {
         Hide();
-        Credit(MultipliedReward, "watchAds", "doubleReward");
+        // The gems the ad earned are paid in the save that forgets them, at once: a quit a frame later keeps both.
+        using (PlayerInfoHandler.BatchSaves())
+        {
+            if (EarnedAdRewards.Take(EarnedAdRewards.UnlockBlock) is { } gems)
+                CurrencyManager.EarnAtOnce(gems, "watchAds", "doubleReward", multiplierButton.Node);
+        }
         RaiseNewBlockUnlocked(_blockNumber);
     }
 

@@ -138,7 +138,7 @@ public partial class DailyRewardView : ViewBase
         Watch.Start();
     }
 
-    RewardedWatch Watch => watch ??= new RewardedWatch("dailyReward", OnAdsSucceed)
+    RewardedWatch Watch => watch ??= new RewardedWatch(EarnedAdRewards.DailyReward, OnAdsSucceed)
     {
         Gems = () => 2 * reward,
         OnSettled = () =>
