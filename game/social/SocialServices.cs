@@ -31,9 +31,7 @@ public static class SocialServices
             else if (!options.UseBackend) Constants.UseServer(Constants.NoServer);
             if (!string.IsNullOrEmpty(options.Link)) KelpEnvironment.LaunchLink = () => options.Link ?? "";
             PlayerInfoLinks.ComingWeeklyReset ??= WeeklyLeaderboardPlayerPrefs.GetComingResetTime;
-            PlayerInfoLinks.CachedServerWeeklyReset ??= () =>
-                WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(true).nextReset is > 0 and var r ? r
-                : WeeklyLeaderboardPlayerPrefs.CachedWeeklyLeaderboard(false).nextReset ?? 0;
+            PlayerInfoLinks.CachedServerWeeklyReset ??= static () => WeeklyLeaderboardPlayerPrefs.ServiceWeekEnd;
             WeeklyStanding.Current = new WeeklyStanding
             {
                 IsCachedWeeklyPlayerValid = WeeklyLeaderboardPlayerPrefs.IsCachedWeeklyPlayerValid,

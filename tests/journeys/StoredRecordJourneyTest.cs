@@ -64,6 +64,31 @@ public class StoredRecordJourneyTest : GameTest
     }
 
     [Fact]
+    public void A_stored_or_recorded_price_that_is_no_sum_of_money_counts_as_none_and_costs_only_itself()
+    {
+        var folder = NewDataFolder();
+        string Purchase(string price) => $"{{\"productId\": \"gems_1000\", \"purchaseDateTicks\": 1, \"price\": {price}, \"currency\": \"IRR\"}}";
+        StoredPrefs.Write(folder, PlayerInfoHandler.SaveKey, "{\"Currency\": 12345, \"IsTutorialPassed\": true, \"PurchaseHistory\": ["
+            + string.Join(", ", new[] { "\"NaN\"", "500000", "\"-Infinity\"", "-5", "\"Infinity\"" }.Select(Purchase)) + "]}");
+        Play(new GameSetup { Desktop = true, DataFolder = folder }, static game =>
+        {
+            Assert.Equal((12345, 5, 500000d), (PlayerInfoHandler.GetBalance(), PlayerInfoHandler.GetTotalPurchaseTimes(), PlayerInfoHandler.GetTotalPurchaseAmount("IRR")));
+            Assert.Contains(game.LogLines, l => l.Contains("Dropped the damaged parts of the stored player data and kept the rest: PurchaseHistory[0].price (NaN)", StringComparison.Ordinal));
+
+            // A product's price text that names no sum is recorded as none, and shown as none.
+            foreach (var price in new[] { "NaN", "Infinity", "-250000" })
+            {
+                var product = new Quillmoor.IAP.Models.ProductModel { id = "gems_1000", price = price, currency = "IRR" };
+                PlayerInfoHandler.RecordPurchase(product);
+                Assert.Equal((0d, 0d, "0 Toman"), (PlayerInfoHandler.CurrentPlayerInfo.PurchaseHistory![^1].price, product.PriceValue, global::UI.Scripts.ShopPrice.Format(global::UI.Scripts.ShopPrice.Amount(product), "IRR")));
+            }
+
+            Assert.Equal(500000d, PlayerInfoHandler.GetTotalPurchaseAmount("IRR"));
+        });
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Fact]
     public void Blocks_past_level_two_to_the_31st_merge_one_level_up()
     {
         const long Level = 3_000_000_000;

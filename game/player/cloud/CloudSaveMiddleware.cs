@@ -217,13 +217,27 @@ public sealed class CloudSaveMiddleware : Component
     static CloudPlayerInfo? ParseCopy(string? text)
     {
         if (string.IsNullOrEmpty(text)) return null;
-        try { return JsonRecord.FromJson<CloudPlayerInfo>(text); }
+        try { return ReadCopy(text); }
         catch (Exception e)
         {
             // An unreadable copy is no copy: the local record goes up over it.
             MyDebug.LogError("Failed to Parse PlayerInfo from Cloud: " + e.Message);
             return null;
         }
+    }
+
+    /// <summary>
+    /// The service's copy, checked as the stored record is: a damaged part (a number that cannot be read, a board whose
+    /// size does not match its cells, a balance below zero) is dropped and logged, and the rest comes in. Throws when
+    /// the text is no record at all.
+    /// </summary>
+    static CloudPlayerInfo? ReadCopy(string text)
+    {
+        var damage = new List<string>();
+        var copy = StoredRecord.ReadCloudCopy(text, damage);
+        if (damage.Count > 0)
+            MyDebug.LogError("Dropped the damaged parts of the cloud copy and kept the rest: " + string.Join("; ", damage) + " - " + text);
+        return copy;
     }
 
     static void TakeInAnotherDevicesCopy(CloudPlayerInfo cloud)
@@ -269,7 +283,7 @@ public sealed class CloudSaveMiddleware : Component
     {
         try
         {
-            _playerInfo ??= JsonRecord.FromJson<CloudPlayerInfo>(json);
+            _playerInfo ??= ReadCopy(json);
             SetProfileOnly();
         }
         catch (Exception e)

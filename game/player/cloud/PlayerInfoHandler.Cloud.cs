@@ -32,7 +32,9 @@ public static partial class PlayerInfoHandler
             SetCurrency(cloud.Currency);
             info.playerMoveCount = cloud.PlayerMoveCount;
             info.blocksMergeCount = cloud.BlocksMergeCount;
-            if (cloud.MergeCountWeeklyData is { } week && UnixNow() < week.nextReset) info.MergeCountWeeklyData = week;
+            // The copy's week comes in while it still counts; one the service has moved past is over, whatever the
+            // phone's clock says, and the local week stays.
+            if (cloud.MergeCountWeeklyData is { } week && WeekStillCounts(week)) info.MergeCountWeeklyData = week;
             SetTutorialPassingState(cloud.IsTutorialPassed || info.IsTutorialPassed);
             info.nextBonusLevel = cloud.NextBonusLevel;
             SetDailyRewardClaimDate(new DateTime(Math.Clamp(cloud.LastDailyRewardClaimDate, 0, DateTime.MaxValue.Ticks)));
@@ -131,8 +133,6 @@ public static partial class PlayerInfoHandler
 
         Save();
     }
-
-    static long UnixNow() => Clock.UtcNow.Subtract(DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
 
     static object ConvertField(string text, Type type)
     {

@@ -175,7 +175,7 @@ public static partial class PlayerInfoHandler
             return;
         }
 
-        if (!double.TryParse(product.Price, NumberStyles.Any, CultureInfo.InvariantCulture, out var price))
+        if (PriceText.Amount(product.Price, NumberStyles.Any) is not { } price)
         {
             MyDebug.LogException(new ArgumentException("Failed to parse product price: '" + product.Price + "' for product: " + product.Id));
             price = 0;

@@ -115,10 +115,12 @@ public static partial class PlayerInfoHandler
     {
         var server = PlayerInfoLinks.CachedServerWeeklyReset?.Invoke() ?? 0;
         if (server > 0 && server - week.nextReset >= 86_400) return false;
-        var now = Clock.UtcNow.Subtract(DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
+        var now = UnixNow();
         if (now < week.nextReset) return true;
         return server > 0 && now < server;
     }
+
+    static long UnixNow() => Clock.UtcNow.Subtract(DateTime.UnixEpoch).Ticks / TimeSpan.TicksPerSecond;
 
     /// <summary>
     /// Adds the whole seconds played since the later of the last recording and <paramref name="gameStartTime"/>, both

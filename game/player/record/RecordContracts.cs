@@ -12,14 +12,17 @@ namespace Quillmoor.PlayerInfo;
 /// </summary>
 static partial class RecordContracts
 {
-    public static readonly JsonTypeInfo<PlayerInfo> PlayerInfo = (JsonTypeInfo<PlayerInfo>)new JsonSerializerOptions(JsonRecord.Options)
-    {
-        TypeInfoResolver = Generated.Default,
-    }.GetTypeInfo(typeof(PlayerInfo));
+    static readonly JsonSerializerOptions Options = new(JsonRecord.Options) { TypeInfoResolver = Generated.Default };
+
+    public static readonly JsonTypeInfo<PlayerInfo> PlayerInfo = (JsonTypeInfo<PlayerInfo>)Options.GetTypeInfo(typeof(PlayerInfo));
+
+    /// <summary>The cloud copy of an account's progress, read by the same rules.</summary>
+    public static readonly JsonTypeInfo<Scripts.CloudPlayerInfo> CloudCopy = (JsonTypeInfo<Scripts.CloudPlayerInfo>)Options.GetTypeInfo(typeof(Scripts.CloudPlayerInfo));
 
     /// <summary>Makes the contract ready and reads and writes a record once, off the main thread.</summary>
     public static void Prepare() => JsonSerializer.Deserialize(JsonSerializer.Serialize(new PlayerInfo(), PlayerInfo), PlayerInfo);
 
     [JsonSerializable(typeof(PlayerInfo))]
+    [JsonSerializable(typeof(Scripts.CloudPlayerInfo))]
     sealed partial class Generated : JsonSerializerContext;
 }

@@ -34,12 +34,12 @@ public sealed class ProductModel : IRecordedProduct
     string? IRecordedProduct.Price => price;
     string? IRecordedProduct.CurrencyCode => currency;
 
-    /// <summary>The price as a number; 0 (with an error logged) when the text is not an invariant number.</summary>
+    /// <summary>The price as a number; 0 (with an error logged) when the text names no amount that can be paid.</summary>
     public double PriceValue
     {
         get
         {
-            if (double.TryParse(price, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return value;
+            if (PriceText.Amount(price) is { } value) return value;
             MyDebug.LogError("Invalid price '" + price + "' for product '" + id + "', defaulting to 0.");
             return 0;
         }

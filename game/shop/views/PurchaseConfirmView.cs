@@ -115,9 +115,7 @@ public sealed class PurchaseConfirmView : ViewBase
     public void SetPrice(ProductModel? productModel)
     {
         // The price text is invariant ("200000.00000"), whatever the player's culture.
-        var value = float.TryParse(productModel?.price, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : 0;
-        if (productModel?.currency == "IRR") value /= 10;
-        CalculatePrices(value);
+        CalculatePrices((float)ShopPrice.Amount(productModel));
         var unit = productModel?.currency;
         vatPrice.SetLiteral(ShopPrice.Format(_vat, unit));
         totalPrice.SetLiteral(ShopPrice.Format(_totalPrice, unit));

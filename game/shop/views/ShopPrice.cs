@@ -1,16 +1,17 @@
 using System.Globalization;
 using Glintrow.UI;
 using Quillmoor.IAP.Models;
+using Quillmoor.PlayerInfo;
 
 namespace UI.Scripts;
 
 /// <summary>How prices read: rials are shown as tomans (divided by 10), followed by the currency's unit.</summary>
 public static class ShopPrice
 {
-    /// <summary>The amount to show: the invariant price text, divided by 10 for "IRR"; 0 when it is not a number.</summary>
+    /// <summary>The amount to show: the invariant price text, divided by 10 for "IRR"; 0 when it names no amount that can be paid.</summary>
     public static double Amount(ProductModel? product)
     {
-        if (product == null || !double.TryParse(product.price, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) return 0;
+        if (product == null || PriceText.Amount(product.price) is not { } value) return 0;
         return product.currency == "IRR" ? value / 10 : value;
     }
 

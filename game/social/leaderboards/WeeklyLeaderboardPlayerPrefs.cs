@@ -52,6 +52,23 @@ public static class WeeklyLeaderboardPlayerPrefs
 
     public static string WeeklyCacheKey(bool isRelative) => isRelative ? RelativeCacheKey : TopCacheKey;
 
+    const string ServiceWeekEndKey = WeeklyPrefix + "ServiceWeekEnd";
+
+    /// <summary>
+    /// The end of the week (Unix seconds) that the service named last, on either board; 0 before it named one. It is
+    /// the service's calendar, not the player's: a change of player, which clears the boards, keeps it, so that a
+    /// cloud copy restored meanwhile is still judged by the service's week.
+    /// </summary>
+    public static long ServiceWeekEnd
+    {
+        get
+        {
+            if (CachedNextReset(true) is > 0 and var relative) return relative;
+            if (CachedNextReset(false) is > 0 and var top) return top;
+            return long.TryParse(Prefs.GetString(ServiceWeekEndKey), NumberStyles.None, CultureInfo.InvariantCulture, out var kept) ? kept : 0;
+        }
+    }
+
     static TimeZoneInfo ResolveOurTimeZone()
     {
         var ids = new List<string>();
@@ -131,6 +148,7 @@ public static class WeeklyLeaderboardPlayerPrefs
         {
             var text = model.boardText ?? JsonGeneral.ToJson(model);
             Prefs.SetString(WeeklyCacheKey(isRelative), text);
+            if (model.nextReset is > 0 and var reset) Prefs.SetString(ServiceWeekEndKey, reset.ToString(CultureInfo.InvariantCulture));
             // The board reads back as it was written, so the next read needs no parse.
             (isRelative ? relativeBoard : topBoard).Keep(text, model with { players = model.players == null ? null : [.. model.players], rowsText = null, boardText = null });
         }

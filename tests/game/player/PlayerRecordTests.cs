@@ -347,7 +347,7 @@ public sealed class PlayerRecordTests
 
     [Theory]
     [InlineData("12,000", 12000)]
-    [InlineData(" (4.99) ", -4.99)]
+    [InlineData(" (4.99) ", 0)] // reads as below zero, which no one paid
     [InlineData("1.5e3", 1500)]
     [InlineData("free", 0)]
     public void Purchases_are_recorded_with_their_price_read_leniently(string price, double recorded)
