@@ -31,7 +31,7 @@ public class AbilityPriceJourneyTest : GameTest
         var setup = new GameSetup { DataFolder = folder, Backend = service, Desktop = true, Scene = "Game" };
         await Task.Run(() => Play(setup, (serviceCost, storedBalance, storedLevel), (shownPrice, taken, balanceAfter), static (game, given, expected) =>
         {
-            Assert.Equal(given.storedBalance, PlayerInfoHandler.CurrentPlayerInfo.Currency);
+            Assert.Equal(Math.Max(0, given.storedBalance), PlayerInfoHandler.CurrentPlayerInfo.Currency);
             Assert.True(game.AnswerConsent(20), "The consent form never came up.");
             Assert.True(game.WaitForWorkers(() => !(RemoteConfigController.DataFilledOnce
                 && EconomyPlayerPrefs.CurrentInstance.abilitiesCosts[(int)AbilityName.Hint].cost == given.serviceCost), 40), "The service's hint cost never arrived.");

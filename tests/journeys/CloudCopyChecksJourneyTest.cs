@@ -36,7 +36,7 @@ public class CloudCopyChecksJourneyTest : GameTest
         { "a board of 70,000 x 70,000", Copy(snapshot: Snapshot(width: 70_000, height: 70_000)), 1200, 5000, false },
         { "a board's score of NaN", Copy(snapshot: Snapshot("{\"mantissa\": \"NaN\", \"exponent\": 3}")), 1200, 5000, false },
         { "a best score of NaN", Copy(topScore: "{\"mantissa\": \"NaN\", \"exponent\": 3}"), 1200, 4000, true },
-        { "a balance of -500", Copy(currency: -500), 300, 5000, true },
+        { "a balance of -500", Copy(currency: -500), 0, 5000, true },
     };
 
     [Theory]

@@ -8,8 +8,8 @@ namespace Quillmoor.PlayerInfo;
 /// <summary>
 /// Reads the stored text of the player record, and the cloud copy of an account's progress, so that a damaged part
 /// costs only itself: a member that cannot be read keeps its new-record value, an entry of a list that cannot be read
-/// is dropped from the list, a board snapshot whose size does not match its cells is dropped, and a balance below zero
-/// or a price that is no sum of money reads as a new record's. Each loss is named in the list of damage the reader fills.
+/// is dropped from the list, a board snapshot whose size does not match its cells is dropped, and a balance below zero or a
+/// price that is no sum of money reads as none. Each loss is named in the list of damage the reader fills.
 /// </summary>
 static class StoredRecord
 {
@@ -131,15 +131,14 @@ static class StoredRecord
 
     static string SizeOf(GameSnapshot snapshot) => $"a board of {snapshot.width} x {snapshot.height} with {snapshot.values?.Count ?? 0} cells";
 
-    // No balance lies below zero: one that does is damaged and reads as a new record's.
+    // No balance lies below zero: one that does is damaged and reads as none, as the game shows and spends it, rather
+    // than as a new record's gems, which nothing paid for.
     static int Balance(int stored, string member, List<string> damage)
     {
         if (stored >= 0) return stored;
         damage.Add($"{member} ({stored})");
-        return NewBalance;
+        return 0;
     }
-
-    static readonly int NewBalance = new PlayerInfo().Currency;
 
     // What reading a number or a member that is out of its range or of the wrong kind throws.
     static bool IsUnreadable(Exception e) =>

@@ -521,6 +521,7 @@ public sealed class PlayerRecordTests
         PurchaseHistory = [new PurchaseHistory { productId = "product_gem_7", purchaseDateTicks = 638_700_000_000_000_009, price = 7000000.5, currency = "IRR" }],
         MergeCountWeeklyData = new MergeCountWeeklyData { nextReset = 1_767_225_600, mergeCount = 42 },
         creditedPurchases = ["Myket:TOKEN-7"],
+        earnedAdReward = new EarnedAdReward { placement = "freeGem", gems = 83 },
     };
 
     static void AssertEveryMemberSet(PlayerInfo fixture)
