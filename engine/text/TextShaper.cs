@@ -47,10 +47,15 @@ public static class Fonts
     public static Loaded Load(byte[] data)
     {
         var typeface = SKTypeface.FromData(SKData.CreateCopy(data)) ?? throw new InvalidDataException("Unreadable font.");
-        // The font bytes live in native memory owned by the blob for the life of the process.
-        var memory = System.Runtime.InteropServices.Marshal.AllocHGlobal(data.Length);
-        System.Runtime.InteropServices.Marshal.Copy(data, 0, memory, data.Length);
-        return new Loaded(new Face(typeface, new Blob(memory, data.Length, MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(memory))));
+        // HarfBuzz copies the bytes into memory of its own, freed with the blob. A callback of ours to free them
+        // would stay registered with the native library for as long as the font lives, and with it this whole
+        // engine, which then could never be unloaded.
+        Blob blob;
+        unsafe
+        {
+            fixed (byte* bytes = data) blob = new Blob((IntPtr)bytes, data.Length, MemoryMode.Duplicate);
+        }
+        return new Loaded(new Face(typeface, blob));
     }
 
     public static void Register(FontWeight weight, Loaded font) => faces[weight] = font.Face;

@@ -1,0 +1,27 @@
+namespace Glintrow.Tests.Rig;
+
+/// <summary>
+/// Every whole-game test loads a copy of the game. A copy that something the process shares still holds (an event or
+/// a cache of a framework type, a thread, a timer, a callback the native libraries keep) is never unloaded, and a
+/// suite of such tests grows by a whole game each time. Run after every other test, this one finds every copy the
+/// suite left behind.
+/// </summary>
+[RunsAlone]
+public class UnloadTest : GameTest
+{
+    [Fact]
+    public void Every_finished_game_is_unloaded()
+    {
+        // A game of its own, on the desktop's composition with its local service, so that this test run alone has a
+        // finished game to look for.
+        Play(new GameSetup { Desktop = true, Scene = "Game" }, static game =>
+        {
+            Assert.True(game.AnswerConsent(), "No consent form came up.");
+            var (a, b) = Journeys.MergeJourneyTest.FindPair();
+            game.Drag(a.Node, b.Node);
+            game.Wait(2);
+        });
+        var held = IsolatedGame.StillLoaded(TimeSpan.FromSeconds(20));
+        Assert.True(held.Count == 0, $"Still loaded after their tests ended ({held.Count}): {string.Join(", ", held.Distinct().Order())}");
+    }
+}
