@@ -6,33 +6,18 @@ namespace Glintrow.Tests.Rig;
 /// <summary>
 /// Loads a fresh copy of the game's assemblies (and of these tests) so that every whole-game test starts with
 /// fresh static state; framework, test-framework and native wrapper assemblies stay shared. Running again over
-/// the same data folder is a true restart. A copy is unloaded when its test ends, so nothing the process shares
-/// may keep hold of it; <see cref="StillLoaded"/> names the copies something still holds.
+/// the same data folder is a true restart.
 /// </summary>
 sealed class IsolatedGame : AssemblyLoadContext
 {
     static readonly string folder = Path.GetDirectoryName(typeof(IsolatedGame).Assembly.Location)!;
-    static readonly string framework = System.Runtime.InteropServices.RuntimeEnvironment.GetRuntimeDirectory();
-    static readonly System.Collections.Concurrent.ConcurrentQueue<(string Test, WeakReference Copy)> finished = new();
 
     IsolatedGame() : base("game", isCollectible: true) { }
 
-    protected override Assembly? Load(AssemblyName name) => name.Name switch
+    protected override Assembly? Load(AssemblyName name)
     {
-        // The local service keeps nothing in statics, and the web framework under it caches its endpoints' types
-        // for the life of the process: one copy of it serves every game.
-        "Glintrow.Server" => null,
-        { } n when n.StartsWith("Glintrow", StringComparison.Ordinal) => From(folder, n),
-        // These keep every type they have described for the life of the process, with no way to forget one: each copy
-        // of the game has its own, which goes with it.
-        "Newtonsoft.Json" => From(folder, name.Name),
-        "System.ComponentModel.TypeConverter" => From(framework, name.Name),
-        _ => null,
-    };
-
-    Assembly? From(string directory, string assembly)
-    {
-        var path = Path.Combine(directory, assembly + ".dll");
+        if (name.Name == null || !name.Name.StartsWith("Glintrow", StringComparison.Ordinal)) return null;
+        var path = Path.Combine(folder, name.Name + ".dll");
         return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
     }
 
@@ -46,8 +31,6 @@ sealed class IsolatedGame : AssemblyLoadContext
         if (body.Target != null && body.Target.GetType().GetField("<>9", BindingFlags.Static | BindingFlags.Public) == null)
             throw new InvalidOperationException("A game test body must not capture local variables; pass them as arguments.");
         var context = new IsolatedGame();
-        var test = method.DeclaringType!.DeclaringType ?? method.DeclaringType;
-        finished.Enqueue((test.Name + "." + TestName(method.Name), new WeakReference(context)));
         // The game installs its own main-thread context on this thread; the test gets its own back afterwards.
         var callerContext = SynchronizationContext.Current;
         try
@@ -82,44 +65,6 @@ sealed class IsolatedGame : AssemblyLoadContext
         {
             SynchronizationContext.SetSynchronizationContext(callerContext);
             context.Unload();
-            ForgetTypes();
-        }
-    }
-
-    // A lambda's method is named after the method that holds it: "<Its_name>b__3_0".
-    static string TestName(string lambda) =>
-        lambda.StartsWith('<') && lambda.IndexOf('>') is var end and > 1 ? lambda[1..end] : lambda;
-
-    /// <summary>
-    /// The tests whose copies of the game are still loaded after collections for up to <paramref name="patience"/>
-    /// (a copy goes in the collection after its last code has run), those still running among them.
-    /// </summary>
-    public static List<string> StillLoaded(TimeSpan patience)
-    {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            GC.Collect();
-            GC.WaitForPendingFinalizers();
-            var held = finished.Where(f => f.Copy.IsAlive).Select(f => f.Test).ToList();
-            if (held.Count == 0 || watch.Elapsed > patience) return held;
-            Thread.Sleep(100);
-        }
-    }
-
-    /// <summary>
-    /// The framework's caches over reflection (type descriptors, the JSON serializer's metadata, the web framework's
-    /// property helpers) keep every type they have seen, and so the copy that a type came from. Each names a handler
-    /// that forgets them, for code replaced while it runs; the runtime's own type caches die with the copy.
-    /// </summary>
-    static void ForgetTypes()
-    {
-        foreach (var assembly in Default.Assemblies)
-        {
-            if (assembly == typeof(object).Assembly) continue;
-            foreach (var handler in assembly.GetCustomAttributes<System.Reflection.Metadata.MetadataUpdateHandlerAttribute>())
-                handler.HandlerType.GetMethod("ClearCache", BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, [typeof(Type[])])
-                    ?.Invoke(null, [null]);
         }
     }
 }

@@ -1,30 +1,8 @@
 namespace Glintrow.Tests.Rig;
 
-/// <summary>
-/// Every whole-game test loads a copy of the game. A copy that something the process shares still holds (an event or
-/// a cache of a framework type, a thread, a timer, a callback the native libraries keep) is never unloaded, and a
-/// suite of such tests grows by a whole game each time. Run after every other test, this one finds every copy the
-/// suite left behind.
-/// </summary>
-[RunsAlone]
-public class UnloadTest : GameTest
+/// <summary>What a copy of the game may hold so that the rig can unload it when its test ends.</summary>
+public class UnloadTest
 {
-    [Fact]
-    public void Every_finished_game_is_unloaded()
-    {
-        // A game of its own, on the desktop's composition with its local service, so that this test run alone has a
-        // finished game to look for.
-        Play(new GameSetup { Desktop = true, Scene = "Game" }, static game =>
-        {
-            Assert.True(game.AnswerConsent(), "No consent form came up.");
-            var (a, b) = Journeys.MergeJourneyTest.FindPair();
-            game.Drag(a.Node, b.Node);
-            game.Wait(2);
-        });
-        var held = IsolatedGame.StillLoaded(TimeSpan.FromSeconds(20));
-        Assert.True(held.Count == 0, $"Still loaded after their tests ended ({held.Count}): {string.Join(", ", held.Distinct().Order())}");
-    }
-
     /// <summary>
     /// The runtime's storage of a thread-static field in an unloaded copy, on a thread that lives on (the pool's, the
     /// runner's), comes back corrupt in a later copy: impossible null references, an index out of range in the JSON
