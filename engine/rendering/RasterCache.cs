@@ -150,14 +150,14 @@ public static class RasterCache
         var w = Math.Max(1, (int)MathF.Ceiling(width * pixelsPerUnit));
         var h = Math.Max(1, (int)MathF.Ceiling(height * pixelsPerUnit));
         var info = new SKImageInfo(w, h, SKColorType.Bgra8888, SKAlphaType.Premul);
-        if (w <= ScratchSide && h <= ScratchSide && !painting)
+        if (w <= ScratchSide && h <= ScratchSide && !painting.Value)
         {
             // Small drawings, made anew on animating frames (a tile changing level, a bar growing), are painted in
             // the corner of a kept bitmap and copied out: the image is then the only object the drawing makes.
             var scratch = Scratch(w, h);
             var canvas = scratch.Canvas;
             var saved = canvas.Save();
-            painting = true;
+            painting.Value = true;
             try
             {
                 canvas.ClipRect(new SKRect(0, 0, w, h));
@@ -167,7 +167,7 @@ public static class RasterCache
             }
             finally
             {
-                painting = false;
+                painting.Value = false;
                 canvas.RestoreToCount(saved);
             }
             var corner = scratch.Corner;
@@ -191,15 +191,18 @@ public static class RasterCache
     const int ScratchSide = 512;
 
     // One for each thread that rasterizes (the frame loop, and a worker preparing ahead of the first frame), grown
-    // to hold the largest drawing it has painted.
-    [ThreadStatic] static (SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner)? scratch;
+    // to hold the largest drawing it has painted. In the runtime's thread-local slots: plain thread-static fields of
+    // an engine unloaded while its threads live on (the test rig unloads its copy after every game) came back
+    // corrupt in the copy loaded next.
+    static readonly ThreadLocal<(SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner)?> kept = new();
 
     // A drawing that makes another while it paints gives that one a bitmap of its own.
-    [ThreadStatic] static bool painting;
+    static readonly ThreadLocal<bool> painting = new();
 
     static (SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner) Scratch(int w, int h)
     {
-        if (scratch is { } kept && kept.Bitmap.Width >= w && kept.Bitmap.Height >= h) return kept;
+        var scratch = kept.Value;
+        if (scratch is { } now && now.Bitmap.Width >= w && now.Bitmap.Height >= h) return now;
         // In powers of two, so that a drawing growing a little on every frame (a bar filling) does not grow it each time.
         var width = (int)Math.Min(ScratchSide, BitOperations.RoundUpToPowerOf2((uint)Math.Max(Math.Max(w, 128), scratch?.Bitmap.Width ?? 0)));
         var height = (int)Math.Min(ScratchSide, BitOperations.RoundUpToPowerOf2((uint)Math.Max(Math.Max(h, 128), scratch?.Bitmap.Height ?? 0)));
@@ -208,7 +211,7 @@ public static class RasterCache
         scratch?.Bitmap.Dispose();
         var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Bgra8888, SKAlphaType.Premul));
         var made = (bitmap, new SKCanvas(bitmap), new SKPixmap());
-        scratch = made;
+        kept.Value = made;
         return made;
     }
 }

@@ -59,7 +59,10 @@ public static class JsonGeneral
     // builder and the readers' and writers' buffers taken from a pool: stored boards and answers are written and read
     // on every few moves, and a serializer made per call costs more than the text it writes.
     static readonly Newtonsoft.Json.JsonSerializer serializer = CreateSerializer();
-    [ThreadStatic] static System.Text.StringBuilder? keptText;
+    // One for each thread that writes, in the runtime's thread-local slots: plain thread-static fields of an engine
+    // unloaded while its threads live on (the test rig unloads its copy after every game) came back corrupt in the
+    // copy loaded next.
+    static readonly ThreadLocal<System.Text.StringBuilder?> keptText = new();
 
     static Newtonsoft.Json.JsonSerializer CreateSerializer()
     {
@@ -72,8 +75,8 @@ public static class JsonGeneral
     public static string ToJson(object? value)
     {
         // A value whose converter writes JSON of its own gets a builder of its own.
-        var text = keptText ?? new System.Text.StringBuilder(1024);
-        keptText = null;
+        var text = keptText.Value ?? new System.Text.StringBuilder(1024);
+        keptText.Value = null;
         try
         {
             using (var writer = new JsonTextWriter(new StringWriter(text, System.Globalization.CultureInfo.InvariantCulture)))
@@ -87,7 +90,7 @@ public static class JsonGeneral
         finally
         {
             text.Clear();
-            keptText = text;
+            keptText.Value = text;
         }
     }
 

@@ -47,10 +47,15 @@ public static class Fonts
     public static Loaded Load(byte[] data)
     {
         var typeface = SKTypeface.FromData(SKData.CreateCopy(data)) ?? throw new InvalidDataException("Unreadable font.");
-        // The font bytes live in native memory owned by the blob for the life of the process.
-        var memory = System.Runtime.InteropServices.Marshal.AllocHGlobal(data.Length);
-        System.Runtime.InteropServices.Marshal.Copy(data, 0, memory, data.Length);
-        return new Loaded(new Face(typeface, new Blob(memory, data.Length, MemoryMode.ReadOnly, () => System.Runtime.InteropServices.Marshal.FreeHGlobal(memory))));
+        // HarfBuzz copies the bytes into memory of its own, freed with the blob. A callback of ours to free them
+        // would stay registered with the native library for as long as the font lives, and with it this whole
+        // engine, which then could never be unloaded.
+        Blob blob;
+        unsafe
+        {
+            fixed (byte* bytes = data) blob = new Blob((IntPtr)bytes, data.Length, MemoryMode.Duplicate);
+        }
+        return new Loaded(new Face(typeface, blob));
     }
 
     public static void Register(FontWeight weight, Loaded font) => faces[weight] = font.Face;
@@ -97,10 +102,13 @@ public readonly struct ShapedLine : IDisposable
 /// </summary>
 public static class TextShaper
 {
-    // Kept between calls: a label whose text changes on every frame (a score counting up) shapes it on every frame.
-    [ThreadStatic] static HbBuffer? buffer;
-    [ThreadStatic] static SKFont? shapingFont;
-    [ThreadStatic] static SKTextBlobBuilder? blobBuilder;
+    // Kept between calls, one of each for every thread that shapes: a label whose text changes on every frame (a
+    // score counting up) shapes it on every frame. In the runtime's thread-local slots: plain thread-static fields
+    // of an engine unloaded while its threads live on (the test rig unloads its copy after every game) came back
+    // corrupt in the copy loaded next.
+    static readonly ThreadLocal<HbBuffer?> buffer = new();
+    static readonly ThreadLocal<SKFont?> shapingFont = new();
+    static readonly ThreadLocal<SKTextBlobBuilder?> blobBuilder = new();
     // Asked once: each read of the default makes a new handle object.
     static readonly Language defaultLanguage = Language.Default;
 
@@ -123,11 +131,11 @@ public static class TextShaper
         var infos = b.GetGlyphInfoSpan();
         var positions = b.GetGlyphPositionSpan();
         var scale = size / face.UnitsPerEm;
-        var font = shapingFont ??= new SKFont { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
+        var font = shapingFont.Value ??= new SKFont { Subpixel = true, Edging = SKFontEdging.Antialias, Hinting = SKFontHinting.Slight };
         font.Typeface = face.Typeface;
         font.Size = size;
         // Building a blob leaves the builder empty for the next line.
-        var builder = blobBuilder ??= new SKTextBlobBuilder();
+        var builder = blobBuilder.Value ??= new SKTextBlobBuilder();
         var run = builder.AllocateRawPositionedRun(font, infos.Length);
         var glyphs = run.Glyphs;
         var points = run.Positions;
@@ -143,7 +151,7 @@ public static class TextShaper
 
     static HbBuffer Prepare(string text, Fonts.Face face)
     {
-        var b = buffer ??= new HbBuffer();
+        var b = buffer.Value ??= new HbBuffer();
         b.ClearContents();
         b.AddUtf16(text);
         b.Direction = Direction.LeftToRight;

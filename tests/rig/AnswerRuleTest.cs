@@ -2,7 +2,10 @@ using Glintrow.Server;
 
 namespace Glintrow.Tests.Rig;
 
-/// <summary>The proxy holds one endpoint's answers and gives them in the order the test chooses, the others passing freely.</summary>
+/// <summary>
+/// The proxy passes the service's answers on as they are, and holds one endpoint's answers to give them in the order
+/// the test chooses, the others passing freely.
+/// </summary>
 public class AnswerRuleTest
 {
     [Fact]
@@ -42,6 +45,26 @@ public class AnswerRuleTest
             health.ReleaseAll();
             using (var later = await http.GetAsync("/api/iap/health/")) Assert.True(later.IsSuccessStatusCode);
             await Until(() => health.Answered == 3);
+        }
+        finally { await server.StopAsync(); }
+    }
+
+    [Fact]
+    public async Task A_picture_passes_the_proxy_byte_for_byte()
+    {
+        var data = Path.Combine(Path.GetTempPath(), "glintrow-test-" + Guid.NewGuid().ToString("N"));
+        var server = await KelpServer.StartAsync(data, 0, new KelpServerOptions { Embedded = true, SeedSamplePlayers = false });
+        try
+        {
+            using var proxy = new FlakyBackend(server.Address);
+            using var http = new HttpClient();
+            // A house ad's picture, as the service draws it: a PNG, whose bytes are no text.
+            const string picture = "/media/houseads/banner.png";
+            var direct = await http.GetByteArrayAsync(new Uri(server.Address, picture));
+            Assert.True(direct.AsSpan().StartsWith((byte[])[0x89, (byte)'P', (byte)'N', (byte)'G']), "The service gave no PNG.");
+            using var passed = await http.GetAsync(proxy.Root + picture);
+            Assert.Equal("image/png", passed.Content.Headers.ContentType?.MediaType);
+            Assert.Equal(direct, await passed.Content.ReadAsByteArrayAsync());
         }
         finally { await server.StopAsync(); }
     }

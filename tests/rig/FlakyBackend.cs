@@ -277,14 +277,16 @@ public sealed class FlakyBackend : IDisposable
             if (!message.Headers.TryAddWithoutValidation(name, value)) message.Content?.Headers.TryAddWithoutValidation(name, value);
         }
         using var response = await forward.SendAsync(message, stop.Token);
-        var body = await response.Content.ReadAsStringAsync(stop.Token);
+        // As bytes: a picture or a video read as text comes out broken.
+        var body = await response.Content.ReadAsByteArrayAsync(stop.Token);
         var type = response.Content.Headers.ContentType?.ToString() ?? "application/json";
         return Response((int)response.StatusCode, response.ReasonPhrase ?? "", type, body);
     }
 
-    static byte[] Response(int status, string reason, string type, string body)
+    static byte[] Response(int status, string reason, string type, string body) => Response(status, reason, type, Encoding.UTF8.GetBytes(body));
+
+    static byte[] Response(int status, string reason, string type, byte[] bytes)
     {
-        var bytes = Encoding.UTF8.GetBytes(body);
         var head = $"HTTP/1.1 {status} {reason}\r\nContent-Type: {type}\r\nContent-Length: {bytes.Length}\r\n\r\n";
         return [.. Encoding.ASCII.GetBytes(head), .. bytes];
     }
