@@ -17,7 +17,11 @@ namespace Components;
 /// neighbour can only end a chain, which bounds how many of them a branch can cover. Once the best chain's length and
 /// sum are known, the chain is read off in listing order, stepping each time into the first neighbour whose best
 /// continuation still makes it. Sums are compared exactly. Boards nearly all of one level with a few blocks one level
-/// up are the slowest (up to about 0.07 s); random boards take a few milliseconds.
+/// up are the slowest (up to about 0.07 s on the 5 x 7 board); random boards take a few milliseconds.
+/// On a larger board such a region can hold more chains than any search can list: the number of remembered
+/// continuations grows without end (tens of gigabytes on 8 x 9). So the search stops after a fixed amount of work,
+/// the same on every machine, and the hint is then the best chain that a listing in the same order meets within a
+/// second fixed amount of work: a legal chain, long but not always the longest.
 /// </remarks>
 public static class HintSearch
 {
@@ -29,12 +33,81 @@ public static class HintSearch
             throw new ArgumentException($"A {shape.Width} x {shape.Height} board has {shape.Count} cells, not {levels.Count}.", nameof(levels));
         }
 
-        return shape.Count switch
+        try
         {
-            <= 64 => new Searcher<ulong>(levels, shape).Find(),
-            <= 128 => new Searcher<UInt128>(levels, shape).Find(),
-            _ => new Searcher<BigInteger>(levels, shape).Find(),
-        };
+            return shape.Count switch
+            {
+                <= 64 => new Searcher<ulong>(levels, shape).Find(),
+                <= 128 => new Searcher<UInt128>(levels, shape).Find(),
+                _ => new Searcher<BigInteger>(levels, shape).Find(),
+            };
+        }
+        catch (SearchTooLong)
+        {
+            return BoundedListing.Find([.. levels], shape);
+        }
+    }
+
+    // How many continuations the exact search may work out before it gives up: far above any 5 x 7 board (whose
+    // slowest take about a tenth of it), and a fraction of a second's work.
+    internal const int SearchBudget = 600_000;
+
+    // How many chains the listing that stands in for a search given up may extend.
+    internal const int ListingBudget = 400_000;
+
+    sealed class SearchTooLong : Exception;
+
+    // Lists chains in the search's order (start by start in flat order, then neighbours in neighbour order), keeping
+    // the longest, then greatest, met within the budget.
+    static class BoundedListing
+    {
+        public static int[] Find(long[] levels, BoardShape shape)
+        {
+            var neighbours = shape.NeighbourTable();
+            var low = levels.Length == 0 ? 0 : levels.Min();
+            var visited = new bool[levels.Length];
+            var chain = new List<int>();
+            var best = Array.Empty<int>();
+            (int Length, Int128 Sum) bestValue = (0, 0);
+            var steps = 0;
+
+            // Values relative to the lowest level, each at most 2^100, so that a chain's sum fits.
+            Int128 Value(int cell) => Int128.One << (int)Math.Min(100, levels[cell] - low);
+
+            void Extend(int cell, Int128 sum)
+            {
+                if (steps++ >= ListingBudget) return;
+                if (chain.Count >= 2 && (chain.Count, sum).CompareTo(bestValue) > 0)
+                {
+                    bestValue = (chain.Count, sum);
+                    best = [.. chain];
+                }
+
+                foreach (var next in neighbours[cell])
+                {
+                    if (visited[next]) continue;
+                    var fits = levels[next] == levels[cell] || (chain.Count >= 2 && levels[next] == levels[cell] + 1);
+                    if (!fits) continue;
+                    visited[next] = true;
+                    chain.Add(next);
+                    Extend(next, sum + Value(next));
+                    chain.RemoveAt(chain.Count - 1);
+                    visited[next] = false;
+                    if (steps >= ListingBudget) return;
+                }
+            }
+
+            for (var start = 0; start < levels.Length && steps < ListingBudget; start++)
+            {
+                visited[start] = true;
+                chain.Add(start);
+                Extend(start, Value(start));
+                chain.Clear();
+                visited[start] = false;
+            }
+
+            return best;
+        }
     }
 
     // The same search with a chosen width of cell set, for checking one width against another.
@@ -84,6 +157,7 @@ public static class HintSearch
         readonly int height;
         readonly Continuation?[] fresh;
         readonly Dictionary<(int Cell, bool First, TMask Free), Known> memo = [];
+        int work;
 
         public Searcher(IReadOnlyList<long> levels, BoardShape shape)
         {
@@ -245,6 +319,11 @@ public static class HintSearch
             if (memo.TryGetValue(key, out var known) && (known.Exact || known.Value.CompareTo(threshold) <= 0))
             {
                 return known.Value;
+            }
+
+            if (++work > SearchBudget)
+            {
+                throw new SearchTooLong();
             }
 
             var bound = Bound(cell, free);

@@ -134,6 +134,38 @@ public class HintSearchTests
         }, iter: 50);
 
     [Fact]
+    public async Task Boards_mostly_of_one_level_on_the_largest_board_get_a_legal_hint_in_a_bounded_time()
+    {
+        // Some of these boards hold more chains than any search can list: unbounded, the search ran for minutes and
+        // ran out of memory.
+        var shape = new BoardShape(BoardShape.MaximumWidth, BoardShape.MaximumHeight);
+        var random = new Random(1);
+        for (var n = 0; n < 12; n++)
+        {
+            var common = random.Next(1, 7);
+            var share = 0.75 + 0.22 * random.NextDouble();
+            var levels = Enumerable.Range(0, shape.Count).Select(_ => random.NextDouble() switch
+            {
+                var roll when roll < share => common,
+                var roll when roll < share + (1 - share) * 0.9 => common + 1L,
+                _ => common + 2L,
+            }).ToArray();
+
+            var search = Task.Run(() => HintSearch.FindLongestChain(levels, shape));
+            var ended = await Task.WhenAny(search, Task.Delay(TimeSpan.FromSeconds(30)));
+            Assert.True(ended == search, $"The hint search of board {n} did not end within 30 s.");
+            var chain = await search;
+            Assert.True(chain.Length >= 2, $"Board {n} got no hint.");
+            Assert.Equal(chain.Length, chain.Distinct().Count());
+            for (var i = 1; i < chain.Length; i++)
+            {
+                Assert.Contains(chain[i], shape.Neighbours(chain[i - 1]).ToArray());
+                Assert.True(ChainRule.IsAvailableMatch(chain[..i].Select(c => levels[c]).ToArray(), levels[chain[i]]));
+            }
+        }
+    }
+
+    [Fact]
     public void Large_boards_get_a_hint_too()
     {
         var random = new Random(1);
