@@ -52,7 +52,7 @@ public sealed record LifeResult
     public DateTime ClockEnd { get; set; }
     public string? Failure { get; set; }
 
-    /// <summary>Managed heap and resident memory, in megabytes, every thousand moves and at the end.</summary>
+    /// <summary>Moves, managed heap and resident memory in megabytes, every <see cref="SoakLife.MemoryEvery"/> moves and at the end.</summary>
     public List<double[]> Memory { get; set; } = [];
 
     /// <summary>The game's last log lines, kept for a failure.</summary>
@@ -70,6 +70,9 @@ sealed class SoakFailure(string message) : Exception(message);
 public static class SoakLife
 {
     const int Width = 540, Height = 960;
+
+    /// <summary>How many moves apart memory is measured, each time after a full collection.</summary>
+    public const int MemoryEvery = 250;
 
     // The scenes a player can reach; the playable advertisement and the store screenshots run on their own.
     static readonly string[] PlayerScenes = [SceneCatalog.Menu, SceneCatalog.Game, SceneCatalog.Game, SceneCatalog.Tutorial, SceneCatalog.BonusLevel];
@@ -166,7 +169,7 @@ public static class SoakLife
                     Move();
                     result.Moves++;
                     Check();
-                    if (result.Moves % 1000 == 0) SampleMemory();
+                    if (result.Moves % MemoryEvery == 0) SampleMemory();
                 }
                 if (plan.Quit)
                 {
