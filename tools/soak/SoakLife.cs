@@ -52,7 +52,10 @@ public sealed record LifeResult
     public DateTime ClockEnd { get; set; }
     public string? Failure { get; set; }
 
-    /// <summary>Moves, managed heap and resident memory in megabytes, every <see cref="SoakLife.MemoryEvery"/> moves and at the end.</summary>
+    /// <summary>
+    /// Moves, then in megabytes the managed heap, resident memory and the memory the collector holds for the managed
+    /// heap, every <see cref="SoakLife.MemoryEvery"/> moves and at the end.
+    /// </summary>
     public List<double[]> Memory { get; set; } = [];
 
     /// <summary>The game's last log lines, kept for a failure.</summary>
@@ -197,7 +200,9 @@ public static class SoakLife
         void SampleMemory()
         {
             using var self = System.Diagnostics.Process.GetCurrentProcess();
-            result.Memory.Add([result.Moves, GC.GetTotalMemory(true) / 1048576.0, self.WorkingSet64 / 1048576.0]);
+            var heap = GC.GetTotalMemory(true) / 1048576.0;
+            var committed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
+            result.Memory.Add([result.Moves, heap, self.WorkingSet64 / 1048576.0, committed]);
         }
 
         // ----- frames -----
