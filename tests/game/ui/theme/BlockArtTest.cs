@@ -32,7 +32,7 @@ public sealed class BlockArtTest
     }
 
     // The kept tiles are a cache: however many numbers and sizes a session goes through, they hold no more than
-    // their budget of pixel memory, and the tiles on screen stay kept.
+    // their budget of pixel memory, and still keep what is drawn.
     [Fact]
     public void The_kept_tiles_stay_within_their_budget_over_a_long_session() => Isolated.Run(static scene =>
     {
