@@ -73,7 +73,7 @@ static class SoakCommand
                     $"run {runs,4}: {life.Moves,5} moves ({played,7} in all), {turns,6} turns, level {topLevel,3}, heap {memory[1],5:0.0} MB, resident {memory[2],4:0} MB, requests {requests} ({failures} failed), {clock.Elapsed.TotalSeconds:0} s{growth}"));
                 if (life.Moves >= 2000)
                 {
-                    var thousands = life.Memory.Where(static m => m[0] % 1000 == 0 && m[0] > 0).Select(static m => string.Create(CultureInfo.InvariantCulture, $"{m[2]:0}/{m[2] - m[3]:0}"));
+                    var thousands = life.Memory.Where(static m => m[0] % 1000 == 0 && m[0] > 0).DistinctBy(static m => m[0]).Select(static m => string.Create(CultureInfo.InvariantCulture, $"{m[2]:0}/{m[2] - m[3]:0}"));
                     Console.WriteLine($"           resident / outside the managed heap at each 1,000 moves: {string.Join(" ", thousands)} MB");
                 }
                 if (SecondHalfGrowth(life.Memory, life.Moves) is { } perThousand)
