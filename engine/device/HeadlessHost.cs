@@ -19,6 +19,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(int width = 540, int height = 960, double frameRate = 60)
     {
         FrameTime = 1 / frameRate;
+        Renderer.BoundLibraryCache();
         surface = CreateSurface(width, height);
         Display.SetPixelSize(width, height);
         replaced = SynchronizationContext.Current;

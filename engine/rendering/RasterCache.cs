@@ -172,7 +172,11 @@ public static class RasterCache
             }
             var corner = scratch.Corner;
             corner.Reset(info, scratch.Bitmap.GetPixels(), scratch.Bitmap.RowBytes);
-            return SKImage.FromPixelCopy(corner);
+            // Copied through rows of the drawing's own width: a copy of the corner as it is keeps the kept
+            // bitmap's rows, up to 512 pixels long, and a small drawing then holds several times its own pixels.
+            var rows = TightRows(info.BytesSize64);
+            corner.ReadPixels(info, rows, info.RowBytes);
+            return SKImage.FromPixelCopy(info, rows, info.RowBytes);
         }
         // Painted into a bitmap through a canvas of its own rather than through a surface: the image then shares the
         // bitmap's pixels, and a surface's canvas costs a table of owned objects on every drawing made anew.
@@ -198,6 +202,21 @@ public static class RasterCache
 
     // A drawing that makes another while it paints gives that one a bitmap of its own.
     static readonly ThreadLocal<bool> painting = new();
+
+    // Where a drawing's pixels are gathered row against row before they are copied into its image; one for each
+    // thread that rasterizes, grown to the largest drawing it has made (a megabyte at most).
+    [ThreadStatic] static nint tightRows;
+    [ThreadStatic] static long tightBytes;
+
+    static unsafe nint TightRows(long bytes)
+    {
+        if (bytes > tightBytes)
+        {
+            tightRows = (nint)System.Runtime.InteropServices.NativeMemory.Realloc((void*)tightRows, (nuint)bytes);
+            tightBytes = bytes;
+        }
+        return tightRows;
+    }
 
     static (SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner) Scratch(int w, int h)
     {

@@ -76,6 +76,15 @@ public static class Renderer
 
     public static SKColor ClearColor { get; set; } = new(12, 10, 38);
 
+    /// <summary>
+    /// Bounds the drawing library's own cache of decoded pictures, their smaller copies and blurred masks, which a
+    /// host calls before its first frame. At the library's default it fills over a long session towards 32 MB, a
+    /// little with every pop-up of a new size; what it lets go is made again when it is next drawn.
+    /// </summary>
+    public static void BoundLibraryCache() => SKGraphics.SetResourceCacheTotalByteLimit(LibraryCacheBytes);
+
+    const long LibraryCacheBytes = 8 << 20;
+
     /// <summary>Makes the next frame paint every pixel, for a canvas whose pixels were lost.</summary>
     public static void RepaintAll() => repaintAll = true;
 

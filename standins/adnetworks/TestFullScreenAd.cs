@@ -25,6 +25,10 @@ public sealed class TestFullScreenAd : Component
     Node fill = null!;
     Node closeLabel = null!;
 
+    // The creative's pixels, a megabyte each ad: let go when the ad closes rather than when a full collection
+    // happens to find it.
+    SKImage? art;
+
     public static TestFullScreenAd Show(string network, bool isRewarded, SKColor accent, Action? onReward, Action onClosed)
     {
         var root = new Node("TestFullScreenAd " + network).Fill();
@@ -49,7 +53,8 @@ public sealed class TestFullScreenAd : Component
 
         // The creative is shown at its own size, as a network's would be.
         var jewel = new Node("Art");
-        jewel.Add<Image>().Bitmap = TestAdArt.Jewel(520, accent);
+        var art = TestAdArt.Jewel(520, accent);
+        jewel.Add<Image>().Bitmap = art;
         jewel.Add<global::UI.Scripts.ImageNativeSizeSetter>();
         var title = TestAdArt.Label(network + (isRewarded ? " rewarded test ad" : " test ad"), Metrics.TextTitle, new Vector2(960, 100));
         var note = TestAdArt.Label("A stand-in for a real advertisement. No network is asked and no money moves.", Metrics.TextBody, new Vector2(860, 130), Palette.TextSoft, wrap: true);
@@ -60,6 +65,7 @@ public sealed class TestFullScreenAd : Component
         column.AddChild(stack);
 
         var ad = root.Add<TestFullScreenAd>();
+        ad.art = art;
         ad.rewarded = isRewarded;
         ad.onReward = onReward;
         ad.onClosed = onClosed;
@@ -96,6 +102,8 @@ public sealed class TestFullScreenAd : Component
             : done ? "You can close the ad" : $"Ad ends in {seconds} s", verbatim: true);
         closeLabel.Alpha = done ? 1 : 0.7f;
     }
+
+    protected override void OnDestroy() => art?.Dispose();
 
     /// <summary>Closes the ad now; a reward not yet granted is lost.</summary>
     public void Close()

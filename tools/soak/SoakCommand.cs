@@ -71,6 +71,21 @@ static class SoakCommand
                 var growth = early == null || life.Moves < 3000 ? "" : string.Create(CultureInfo.InvariantCulture, $", from move 1000: heap {early[1]:0.0} -> {memory[1]:0.0} MB, resident {early[2]:0} -> {memory[2]:0} MB");
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"run {runs,4}: {life.Moves,5} moves ({played,7} in all), {turns,6} turns, level {topLevel,3}, heap {memory[1],5:0.0} MB, resident {memory[2],4:0} MB, requests {requests} ({failures} failed), {clock.Elapsed.TotalSeconds:0} s{growth}"));
+                if (life.Moves >= 2000)
+                {
+                    var thousands = life.Memory.Where(static m => m[0] % 1000 == 0 && m[0] > 0).DistinctBy(static m => m[0]).Select(static m => string.Create(CultureInfo.InvariantCulture, $"{m[2]:0}/{m[2] - m[3]:0}"));
+                    Console.WriteLine($"           resident / outside the managed heap at each 1,000 moves: {string.Join(" ", thousands)} MB");
+                }
+                if (SecondHalfGrowth(life.Memory, life.Moves) is { } perThousand)
+                {
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"           growth outside the managed heap over the second half: {perThousand:0.00} MB per 1,000 moves"));
+                    if (perThousand > GrowthBound)
+                    {
+                        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"soak failed, seed {seed}: the game's resident memory outside the managed heap grew {perThousand:0.00} MB per 1,000 moves over the second half of run {runs} ({life.Moves} moves), more than {GrowthBound} MB"));
+                        return 1;
+                    }
+                }
             }
         }
         finally
@@ -86,6 +101,28 @@ static class SoakCommand
         Console.WriteLine($"soak passed: seed {seed}, {played} moves ({chains} chains drawn, {turns} turns), {runs} runs, greatest level {topLevel}, {clock.Elapsed.TotalSeconds:0} s");
         Console.WriteLine($"screens seen ({screens.Count}): {string.Join(", ", screens)}");
         return 0;
+    }
+
+    /// <summary>How much a long run's native memory may grow for each 1,000 moves once it has warmed up.</summary>
+    const double GrowthBound = 2;
+
+    /// <summary>The shortest run whose memory is judged: its second half is long enough to show a trend.</summary>
+    const int JudgedMoves = 6000;
+
+    /// <summary>
+    /// The trend, in megabytes per 1,000 moves over the second half of a run, of its resident memory less what the
+    /// collector holds for the managed heap: the native memory (pictures, fonts, storage, compiled code) that a
+    /// long session must not pile up. The collector's own share rises and falls by several megabytes from one
+    /// sample to the next and would hide it. Null for a run too short to tell.
+    /// </summary>
+    internal static double? SecondHalfGrowth(IReadOnlyList<double[]> memory, int moves)
+    {
+        if (moves < JudgedMoves) return null;
+        var half = memory.Where(m => m[0] >= moves / 2.0).Select(static m => (x: m[0], y: m[2] - m[3])).ToList();
+        if (half.Count < 3) return null;
+        var (mx, my) = (half.Average(static p => p.x), half.Average(static p => p.y));
+        var spread = half.Sum(p => (p.x - mx) * (p.x - mx));
+        return spread == 0 ? null : half.Sum(p => (p.x - mx) * (p.y - my)) / spread * 1000;
     }
 
     /// <summary>Runs one life of the game in a process of its own.</summary>

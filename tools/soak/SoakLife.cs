@@ -52,7 +52,10 @@ public sealed record LifeResult
     public DateTime ClockEnd { get; set; }
     public string? Failure { get; set; }
 
-    /// <summary>Managed heap and resident memory, in megabytes, every thousand moves and at the end.</summary>
+    /// <summary>
+    /// Moves, then in megabytes the managed heap, resident memory and the memory the collector holds for the managed
+    /// heap, every <see cref="SoakLife.MemoryEvery"/> moves and at the end.
+    /// </summary>
     public List<double[]> Memory { get; set; } = [];
 
     /// <summary>The game's last log lines, kept for a failure.</summary>
@@ -70,6 +73,9 @@ sealed class SoakFailure(string message) : Exception(message);
 public static class SoakLife
 {
     const int Width = 540, Height = 960;
+
+    /// <summary>How many moves apart memory is measured, each time after a full collection.</summary>
+    public const int MemoryEvery = 250;
 
     // The scenes a player can reach; the playable advertisement and the store screenshots run on their own.
     static readonly string[] PlayerScenes = [SceneCatalog.Menu, SceneCatalog.Game, SceneCatalog.Game, SceneCatalog.Tutorial, SceneCatalog.BonusLevel];
@@ -166,7 +172,7 @@ public static class SoakLife
                     Move();
                     result.Moves++;
                     Check();
-                    if (result.Moves % 1000 == 0) SampleMemory();
+                    if (result.Moves % MemoryEvery == 0) SampleMemory();
                 }
                 if (plan.Quit)
                 {
@@ -194,7 +200,9 @@ public static class SoakLife
         void SampleMemory()
         {
             using var self = System.Diagnostics.Process.GetCurrentProcess();
-            result.Memory.Add([result.Moves, GC.GetTotalMemory(true) / 1048576.0, self.WorkingSet64 / 1048576.0]);
+            var heap = GC.GetTotalMemory(true) / 1048576.0;
+            var committed = GC.GetGCMemoryInfo().TotalCommittedBytes / 1048576.0;
+            result.Memory.Add([result.Moves, heap, self.WorkingSet64 / 1048576.0, committed]);
         }
 
         // ----- frames -----

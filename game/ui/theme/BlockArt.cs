@@ -71,8 +71,32 @@ public static class BlockArt
     }
 
     readonly record struct TileKey(SKColor Fill, string? Label, int PixelsWide, int PixelsHigh, float Lift, SKColor? TextColor);
-    static readonly Dictionary<TileKey, SKImage> kept = [];
+
+    sealed class KeptTile(SKImage image)
+    {
+        public readonly SKImage Image = image;
+        public readonly long Bytes = (long)image.Width * image.Height * 4;
+        public long LastDrawn;
+    }
+
+    // The tiles kept, up to a budget of pixel memory. A board shows a few dozen tiles at a time; the rest (the sizes
+    // a tile passes through while it grows, numbers no longer on the board, a large tile on a closed pop-up) are let
+    // go, least recently drawn first. Counted in tiles instead, a cache of mixed sizes holds tens of megabytes before
+    // it lets any go, and leaves the native heap scattered when it does.
+    static readonly Dictionary<TileKey, KeptTile> kept = [];
+    static readonly List<KeyValuePair<TileKey, KeptTile>> evicting = [];
+    static readonly Comparison<KeyValuePair<TileKey, KeptTile>> byLastDrawn = static (a, b) => a.Value.LastDrawn.CompareTo(b.Value.LastDrawn);
+    static long keptBytes;
     static readonly SKPaint blit = new() { IsAntialias = true };
+
+    /// <summary>
+    /// The pixel memory the kept tiles may hold: twice the window's pixels, and no less than 4 MB. Tiles drawn in the
+    /// current frame are kept beyond it.
+    /// </summary>
+    internal static long KeptBudget => Math.Max(4L << 20, 2L * 4 * (long)Display.PixelSize.X * (long)Display.PixelSize.Y);
+
+    /// <summary>The pixel memory the kept tiles hold now.</summary>
+    internal static long KeptBytes => keptBytes;
 
     /// <summary>
     /// Draws a tile as <see cref="Draw"/> does, from pixels kept for its colour, number and size: a board shows the
@@ -93,23 +117,38 @@ public static class BlockArt
         else
             (wide, high) = (Math.Max(4, (int)MathF.Round(r.Width * pixelsPerUnit / 4) * 4), Math.Max(4, (int)MathF.Round(r.Height * pixelsPerUnit / 4) * 4));
         var key = new TileKey(fill, label, wide, high, lift, textColor);
-        if (!kept.TryGetValue(key, out var image)) image = Keep(key, r.Width, r.Height, exact ? pixelsPerUnit : wide / r.Width);
+        if (!kept.TryGetValue(key, out var tile)) tile = Keep(key, r.Width, r.Height, exact ? pixelsPerUnit : wide / r.Width);
+        tile.LastDrawn = Renderer.Frame;
         blit.Color = SKColors.White.WithAlpha((byte)(255 * Math.Clamp(alpha, 0, 1)));
-        RasterCache.Blit(canvas, image, r, blit);
+        RasterCache.Blit(canvas, tile.Image, r, blit);
         if (fadingLabel != null) DrawLabel(canvas, r, fill, fadingLabel, lift, (byte)(255 * Math.Clamp(alpha, 0, 1)), textAlpha, textColor);
     }
 
     // A method of its own so that the lambda's captured state is allocated only when a tile is missing, not on every blit.
-    static SKImage Keep(TileKey key, float w, float h, float pixelsPerUnit)
+    static KeptTile Keep(TileKey key, float w, float h, float pixelsPerUnit)
     {
-        if (kept.Count >= 512)
+        var tile = new KeptTile(RasterCache.Rasterize(w, h, pixelsPerUnit, c => Draw(c, new SKRect(0, 0, w, h), key.Fill, key.Label, key.Lift, 1, 1, key.TextColor))) { LastDrawn = Renderer.Frame };
+        kept[key] = tile;
+        keptBytes += tile.Bytes;
+        if (keptBytes > KeptBudget) LetGo();
+        return tile;
+    }
+
+    // Down to three quarters of the budget at once, so that a full cache sorts its tiles now and then, not on
+    // every tile it makes.
+    static void LetGo()
+    {
+        var target = KeptBudget / 4 * 3;
+        evicting.AddRange(kept);
+        evicting.Sort(byLastDrawn);
+        foreach (var (key, tile) in evicting)
         {
-            foreach (var old in kept.Values) old.Dispose();
-            kept.Clear();
+            if (keptBytes <= target || tile.LastDrawn == Renderer.Frame) break;
+            kept.Remove(key);
+            keptBytes -= tile.Bytes;
+            tile.Image.Dispose();
         }
-        var image = RasterCache.Rasterize(w, h, pixelsPerUnit, c => Draw(c, new SKRect(0, 0, w, h), key.Fill, key.Label, key.Lift, 1, 1, key.TextColor));
-        kept[key] = image;
-        return image;
+        evicting.Clear();
     }
 
     /// <summary>The largest size at which the label fits the tile with a margin, in steps of the tile width.</summary>

@@ -131,6 +131,17 @@ public class RasterCacheTests
         Assert.InRange(host.PixelAt(270, 480).Blue, 124, 131);
     });
 
+    // A small drawing is painted in the corner of a larger kept bitmap; its image must hold its own pixels only,
+    // not the bitmap's longer rows.
+    [Fact]
+    public void A_small_drawing_is_kept_in_rows_of_its_own_width()
+    {
+        using var image = RasterCache.Rasterize(30, 20, 1, Panel);
+        using var pixels = image.PeekPixels();
+        Assert.Equal((30, 20), (image.Width, image.Height));
+        Assert.Equal(30 * 4, pixels.RowBytes);
+    }
+
     [Fact]
     public void A_growing_bar_whose_gradient_is_made_anew_at_every_width_allocates_no_more_than_its_new_picture() => Isolated.Run(static scene =>
     {
