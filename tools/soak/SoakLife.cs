@@ -181,7 +181,9 @@ public static class SoakLife
                 }
                 SampleMemory();
                 result.StoredBoard = StoredBoard();
-                result.Balance = PlayerInfoHandler.GetBalance();
+                // A rewarded ad's reward earned before the quit is paid as the next run starts.
+                var owed = PlayerInfoHandler.GetEarnedAdReward() is { placement: not EarnedAdRewards.BonusLevel } earned ? earned.gems : 0;
+                result.Balance = (int)Math.Min(int.MaxValue, (long)PlayerInfoHandler.GetBalance() + Math.Max(0, owed));
                 result.TopLevel = PlayerInfoHandler.GetTopLevel();
             }
             catch (Exception e) when (e is not SoakFailure)
