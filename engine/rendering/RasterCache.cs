@@ -196,8 +196,8 @@ public static class RasterCache
 
     // One for each thread that rasterizes (the frame loop, and a worker preparing ahead of the first frame), grown
     // to hold the largest drawing it has painted. In the runtime's thread-local slots: plain thread-static fields of
-    // an engine unloaded while its threads live on (the test rig unloads its copy after every game) came back
-    // corrupt in the copy loaded next.
+    // an engine unloaded while its threads live on (a test rig's copy of the game) came back corrupt in the copy
+    // loaded next.
     static readonly ThreadLocal<(SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner)?> kept = new();
 
     // A drawing that makes another while it paints gives that one a bitmap of its own.
@@ -205,17 +205,17 @@ public static class RasterCache
 
     // Where a drawing's pixels are gathered row against row before they are copied into its image; one for each
     // thread that rasterizes, grown to the largest drawing it has made (a megabyte at most).
-    [ThreadStatic] static nint tightRows;
-    [ThreadStatic] static long tightBytes;
+    static readonly ThreadLocal<(nint Rows, long Bytes)> tight = new();
 
     static unsafe nint TightRows(long bytes)
     {
-        if (bytes > tightBytes)
+        var now = tight.Value;
+        if (bytes > now.Bytes)
         {
-            tightRows = (nint)System.Runtime.InteropServices.NativeMemory.Realloc((void*)tightRows, (nuint)bytes);
-            tightBytes = bytes;
+            now = ((nint)System.Runtime.InteropServices.NativeMemory.Realloc((void*)now.Rows, (nuint)bytes), bytes);
+            tight.Value = now;
         }
-        return tightRows;
+        return now.Rows;
     }
 
     static (SKBitmap Bitmap, SKCanvas Canvas, SKPixmap Corner) Scratch(int w, int h)
