@@ -50,11 +50,7 @@ public sealed class CurrencyManager : Component
         PlayerInfoHandler.EarnCurrency(amount, reason, source);
     }
 
-    public static void EarnDailyReward(int amount, Node? claimButton)
-    {
-        OnEarnInSpecialPos?.Invoke(claimButton);
-        PlayerInfoHandler.EarnCurrency(amount, "reward", "daily");
-    }
+    public static void EarnDailyReward(int amount, Node? claimButton) => EarnAtOnce(amount, "reward", "daily", claimButton);
 
     /// <summary>Listener of the board's block-created event: a chain of more than seven blocks earns one gem.</summary>
     internal void EarnGemOnCombo(long level, BlockController? block, int chainLength)
